@@ -1,0 +1,45 @@
+namespace Blockway.Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene and can be destroyed: objects and their components.
+/// A destroyed object stays a valid reference but reports <see cref="IsDestroyed"/>; use
+/// <see cref="EngineObjectExtensions.Exists"/> to test "set and not destroyed" in one step.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextId;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref s_nextId);
+    }
+
+    public int InstanceId { get; }
+
+    /// <summary>True once the end-of-frame destruction has happened.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the call to Destroy until the end of the frame that carries it out.</summary>
+    public bool IsPendingDestroy { get; internal set; }
+
+    /// <summary>Destroys the object (and its whole tree) or the component at the end of the frame.</summary>
+    public static void Destroy(EngineObject? target) => GameEngine.Current.Destroy(target);
+
+    /// <summary>Destroys after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(EngineObject? target, float delay) => GameEngine.Current.Destroy(target, delay);
+
+    /// <summary>Keeps the root of <paramref name="target"/>'s tree alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject target) => GameEngine.Current.Scenes.MarkPersistent(target);
+
+    /// <summary>Builds a fresh copy of <paramref name="template"/> (see <see cref="GameEngine.Instantiate"/>).</summary>
+    public static GameObject Instantiate(Template template) => GameEngine.Current.Instantiate(template, null, null, null);
+
+    public static GameObject Instantiate(Template template, Transform? parent) =>
+        GameEngine.Current.Instantiate(template, null, null, parent);
+
+    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        GameEngine.Current.Instantiate(template, position, rotation, parent);
+
+    /// <summary>The first active component of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public static T? FindFirstObjectByType<T>() where T : class => GameEngine.Current.Scenes.FindFirst<T>();
+}

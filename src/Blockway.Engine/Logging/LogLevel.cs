@@ -1,0 +1,8 @@
+namespace Blockway.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+
+namespace Blockway.Engine;
+
+/// <summary>A running routine: an iterator resumed once per frame after Update, owned by a component.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsFinished { get; private set; }
+
+    internal YieldInstruction? Waiting;
+
+    internal int ResumeFrame;
+
+    internal override bool KeepWaiting(GameEngine engine) => !IsFinished;
+
+    internal void Finish()
+    {
+        IsFinished = true;
+        _stack.Clear();
+        Waiting = null;
+    }
+
+    /// <summary>Runs the routine up to its next wait. Nested iterators run inline.</summary>
+    internal void Advance(GameEngine engine)
+    {
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Finish();
+                engine.ReportException(ex, Owner);
+                return;
+            }
+
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    Waiting = null;
+                    ResumeFrame = engine.Time.FrameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case YieldInstruction wait:
+                    wait.Begin(engine);
+                    Waiting = wait;
+                    ResumeFrame = engine.Time.FrameCount + 1;
+                    return;
+                default:
+                    // Any other value waits one frame, as null does.
+                    Waiting = null;
+                    ResumeFrame = engine.Time.FrameCount + 1;
+                    return;
+            }
+        }
+
+        Finish();
+    }
+}
