@@ -427,13 +427,15 @@ public sealed class UiSystem
         var walk = parent;
         var components = go.Components;
         var masked = false;
+        var placed = isRoot; // the root canvas covers the screen whatever its own rect says
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case RectTransform rt when !isRoot && !rt.IsDestroyed:
+                case RectTransform rt when !placed && !rt.IsDestroyed:
                     var frame = rt.ResolveUnder(parent.Frame, parent.Source, parent.Revision, out var revision);
                     walk = walk with { Frame = frame, Source = rt, Revision = revision };
+                    placed = true;
                     break;
                 case CanvasGroup { Enabled: true, IsDestroyed: false } group:
                     walk = walk with { Alpha = walk.Alpha * group.Alpha, Blocks = walk.Blocks && group.BlocksRaycasts };
