@@ -16,7 +16,8 @@ public static class Easing
     /// Eased fraction at <paramref name="elapsed"/> seconds of <paramref name="duration"/>: 0 at the
     /// start, the curve's end value at the end (1 for all but the flash eases). For back eases the
     /// amplitude is the overshoot; for elastic eases amplitude and period shape the oscillation; for
-    /// flash eases the amplitude is the number of flashes and the period their power.
+    /// flash eases the amplitude is the number of flashes and the period their power. An unknown ease
+    /// reads as the default one.
     /// </summary>
     public static float Evaluate(Ease ease, float elapsed, float duration, float amplitude = DefaultAmplitude,
         float period = DefaultPeriod)
@@ -174,7 +175,9 @@ public static class Easing
             case Ease.InOutFlash:
                 return Flash(ease, t, d, amplitude, period);
             default:
-                throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
+                // A value outside the enum is read as the default curve rather than failing mid-frame.
+                t /= d;
+                return -t * (t - 2f);
         }
     }
 

@@ -221,9 +221,6 @@ public abstract class Tween
 
     internal void MarkDead() => _dead = true;
 
-    /// <summary>An inert tween: the factories hand it out for bad arguments so fluent chains still work.</summary>
-    internal void MakeInert() => _dead = true;
-
     internal void Step(float dt)
     {
         if (_dead)

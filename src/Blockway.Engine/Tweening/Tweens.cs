@@ -80,7 +80,7 @@ public static class Tweens
     internal static Tween Inert()
     {
         var tween = new InertTween();
-        tween.MakeInert();
+        tween.MarkDead();
         return tween;
     }
 
