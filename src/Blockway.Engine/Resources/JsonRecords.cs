@@ -51,7 +51,14 @@ public static partial class JsonRecords
         }
         catch (JsonException ex)
         {
-            throw new JsonRecordException(sourceName, ex.Path, ex.LineNumber + 1, ex.BytePositionInLine, SettingsFile.StripPosition(ex.Message), ex);
+            var problem = SettingsFile.StripPosition(ex.Message);
+            if (ex.InnerException is InvalidOperationException or FormatException)
+            {
+                // "could not be converted to Stage" names the record; the inner message names the token.
+                problem += " " + ex.InnerException.Message;
+            }
+
+            throw new JsonRecordException(sourceName, ex.Path, ex.LineNumber + 1, ex.BytePositionInLine, problem, ex);
         }
         catch (NotSupportedException ex)
         {

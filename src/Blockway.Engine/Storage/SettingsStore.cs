@@ -7,9 +7,9 @@ namespace Blockway.Engine;
 /// <c>flushInterval</c> seconds of real time after the first unsaved change.
 /// </summary>
 /// <remarks>
-/// Nothing here throws into the game. A file that cannot be read is kept aside and the backup is
-/// used; a write that fails keeps the values in memory and is tried again at the next flush.
-/// Main thread only.
+/// The file is read on first use. Nothing here throws into the game: a file that cannot be read
+/// is kept aside as <c>settings.json.corrupt-&lt;n&gt;</c> and the backup is used; a write that fails
+/// keeps the values in memory and is tried again at the next flush. Main thread only.
 /// </remarks>
 public sealed class SettingsStore
 {
@@ -25,16 +25,17 @@ public sealed class SettingsStore
     private long _version;
     private long _savedVersion;
     private double? _dirtySince;
+    private string? _lastError;
     private bool _flushing;
     private bool _flushAgain;
     private bool _writeFailing;
+    private bool _loaded;
 
     internal SettingsStore(GameEngine engine, string path, float flushInterval)
     {
         _engine = engine;
         Path = path;
         _flushInterval = Math.Max(0f, flushInterval);
-        Load();
     }
 
     /// <summary>The settings file.</summary>
@@ -49,22 +50,42 @@ public sealed class SettingsStore
     public bool IsDirty => _version != _savedVersion;
 
     /// <summary>The last fault met while reading or writing the file; a successful write clears it.</summary>
-    public string? LastError { get; private set; }
+    public string? LastError
+    {
+        get
+        {
+            EnsureLoaded();
+            return _lastError;
+        }
 
-    public int Count => _values.Count;
+        private set => _lastError = value;
+    }
 
-    public IEnumerable<string> Keys => _values.Keys;
+    public int Count => Values.Count;
+
+    public IEnumerable<string> Keys => Values.Keys;
+
+    // Read on first use rather than in the constructor, so a fault in the file reaches the log
+    // sinks the host adds after creating the engine.
+    private Dictionary<string, SettingValue> Values
+    {
+        get
+        {
+            EnsureLoaded();
+            return _values;
+        }
+    }
 
     // --- Values --------------------------------------------------------------------------------
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.Int ? v.Int : defaultValue;
+        Values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.Float ? v.Float : defaultValue;
+        Values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.String ? v.String! : defaultValue;
+        Values.TryGetValue(SettingText.Clean(key), out var v) && v.Kind == SettingKind.String ? v.String! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
 
@@ -76,11 +97,11 @@ public sealed class SettingsStore
         Set(key, SettingValue.Of(SettingText.Clean(value)));
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(SettingText.Clean(key));
+    public bool HasKey(string key) => Values.ContainsKey(SettingText.Clean(key));
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(SettingText.Clean(key)))
+        if (Values.Remove(SettingText.Clean(key)))
         {
             _version++;
         }
@@ -88,7 +109,7 @@ public sealed class SettingsStore
 
     public void DeleteAll()
     {
-        if (_values.Count > 0)
+        if (Values.Count > 0)
         {
             _values.Clear();
             _version++;
@@ -100,7 +121,7 @@ public sealed class SettingsStore
         // Keys and strings live in the file as UTF-8, so a lone surrogate could never come back;
         // cleaning them here makes a read now return what a read after a restart would.
         key = SettingText.Clean(key);
-        if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+        if (Values.TryGetValue(key, out var old) && old.SameAs(value))
         {
             return;
         }
@@ -201,7 +222,7 @@ public sealed class SettingsStore
         {
             TryDelete(TempPath);
             var fault = $"Stored settings could not be written to '{Path}': {ex.Message} The values are kept in memory and the write is tried again at the next flush.";
-            if (fault != LastError)
+            if (fault != _lastError)
             {
                 // A full disk fails every few seconds; one line per distinct fault is enough.
                 LastError = fault;
@@ -252,6 +273,15 @@ public sealed class SettingsStore
     }
 
     // --- Reading -------------------------------------------------------------------------------
+
+    private void EnsureLoaded()
+    {
+        if (!_loaded)
+        {
+            _loaded = true;
+            Load();
+        }
+    }
 
     private void Load()
     {
