@@ -119,6 +119,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Tweens_of_anchored_position_and_scale_move_the_cached_rect_and_end_where_they_started()
+    {
+        RectTransform box = null!;
+        using var ui = UiFixture.Create(f => box = UiFixture.Box("box", f.Canvas.Transform, 100f, 100f, 100f, 100f));
+        _ = box.ScreenRect;
+
+        box.TweenAnchorPos(new Vector2(300f, -100f), 1f).SetEase(Ease.Linear);
+        ui.Host.RunSeconds(0.5f);
+        Assert.InRange(box.ScreenRect.X, 190f, 210f);
+        ui.Host.RunSeconds(0.6f);
+        AssertRect(new Rect(300f, 100f, 100f, 100f), box.ScreenRect);
+
+        box.TweenPunchAnchorPos(new Vector2(-10f, 0f), 0.5f, vibrato: 0, elasticity: 1f);
+        box.Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.5f, vibrato: 7, elasticity: 0.4f);
+        ui.Host.RunSeconds(0.25f);
+        Assert.NotEqual(new Rect(300f, 100f, 100f, 100f), box.ScreenRect);
+        ui.Host.RunSeconds(0.5f);
+        AssertRect(new Rect(300f, 100f, 100f, 100f), box.ScreenRect);
+    }
+
+    [Fact]
     public void Non_finite_values_are_refused_with_a_warning_and_the_old_value_kept()
     {
         RectTransform box = null!;
