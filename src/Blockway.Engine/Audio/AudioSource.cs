@@ -12,6 +12,7 @@ namespace Blockway.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _minDistance = 1f;
@@ -19,7 +20,25 @@ public sealed class AudioSource : Component
     private float _time;
     private int _startedFrame = -1;
 
-    public AudioClip? Clip { get; set; }
+    /// <summary>The main clip. Changing it while the source plays stops the source.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value))
+            {
+                return;
+            }
+
+            if (IsPlaying || IsPaused)
+            {
+                Stop();
+            }
+
+            _clip = value;
+        }
+    }
 
     public bool Loop { get; set; }
 
@@ -75,9 +94,6 @@ public sealed class AudioSource : Component
             SeekVersion++;
         }
     }
-
-    /// <summary>Rises with every <see cref="Play"/>, so the backend can tell a restart from a continuation.</summary>
-    public int PlayVersion { get; private set; }
 
     /// <summary>Rises whenever <see cref="Time"/> is set from outside.</summary>
     public int SeekVersion { get; private set; }
@@ -255,7 +271,6 @@ public sealed class AudioSource : Component
         IsPaused = false;
         _time = 0f;
         _startedFrame = audio.Frame;
-        PlayVersion++;
         audio.Enqueue(new AudioEvent(AudioEventKind.Play, this, clip, 1f));
         if (!Mute && !audio.MasterMute)
         {

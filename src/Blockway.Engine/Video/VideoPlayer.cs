@@ -143,9 +143,9 @@ public sealed class VideoPlayer : Component
         IsPrepared = true;
         // Time starts on the frame after the picture first exists.
         _runFromFrame = engine.Time.FrameCount + 1;
-        if (Prepared is { } handler)
+        if (Prepared is not null)
         {
-            engine.RunGuarded(() => handler(this), this);
+            Raise(engine, Prepared);
         }
     }
 
@@ -172,11 +172,14 @@ public sealed class VideoPlayer : Component
             IsPlaying = false;
         }
 
-        if (LoopPointReached is { } handler)
+        if (LoopPointReached is not null)
         {
-            engine.RunGuarded(() => handler(this), this);
+            Raise(engine, LoopPointReached);
         }
     }
+
+    // Kept apart from the callers: a lambda there would allocate its closure on every call, raised or not.
+    private void Raise(GameEngine engine, Action<VideoPlayer> handler) => engine.RunGuarded(() => handler(this), this);
 
     protected internal override void OnEnable()
     {

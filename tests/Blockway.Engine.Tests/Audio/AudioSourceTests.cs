@@ -170,7 +170,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Disabling_stops_the_source_and_enabling_plays_it_again_when_it_plays_on_awake()
+    public void Disabling_or_changing_the_clip_stops_the_source_and_enabling_plays_it_again_when_it_plays_on_awake()
     {
         var (host, _, source) = Setup();
         using var __ = host;
@@ -188,6 +188,11 @@ public class AudioSourceTests
         Assert.Contains(source, audio.Sources);
         Assert.Equal(AudioEventKind.Play, audio.PendingEvents[^1].Kind);
         Assert.Single(audio.History);
+
+        // A new clip stops the old one rather than carrying its position over.
+        source.Clip = Beep;
+        Assert.False(source.IsPlaying);
+        Assert.Equal(AudioEventKind.Stop, audio.PendingEvents[^1].Kind);
 
         // Asking a disabled source to play is refused with a warning, not an exception.
         source.Enabled = false;
