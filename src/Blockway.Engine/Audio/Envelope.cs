@@ -8,6 +8,12 @@ namespace Blockway.Engine;
 /// </summary>
 public readonly record struct Envelope
 {
+    /// <summary>Same as <see cref="Flat"/>.</summary>
+    public Envelope()
+        : this(0f, 0f, 1f, 0f)
+    {
+    }
+
     public Envelope(float attack, float decay, float sustain, float release)
     {
         Attack = NonNegative(attack);

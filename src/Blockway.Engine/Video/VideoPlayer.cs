@@ -97,6 +97,12 @@ public sealed class VideoPlayer : Component
             return;
         }
 
+        if (_time >= _clip.Length)
+        {
+            // A clip that ran to its end plays again from the start.
+            _time = 0;
+        }
+
         IsPlaying = true;
         IsPaused = false;
         _runFromFrame = GameObject.Engine.Time.FrameCount + 1;

@@ -124,6 +124,13 @@ public class VideoPlayerTests
         Assert.Equal(expected, player.Time, 3);
         Assert.Equal(playing, player.IsPlaying);
         Assert.Equal(frames >= 120 ? 1 : 0, ends);
+
+        // Play carries on a playing clip and starts an ended one over.
+        var before = player.Time;
+        player.Play();
+        host.Frames(2);
+        Assert.True(player.IsPlaying);
+        Assert.Equal((playing ? before : 0.0) + 2 / 60.0, player.Time, 3);
     }
 
     [Fact]
