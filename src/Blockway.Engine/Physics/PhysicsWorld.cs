@@ -19,7 +19,7 @@ public sealed class PhysicsWorld
     /// <summary>Solid shapes this close count as touching, so a body resting on a box keeps its contact.</summary>
     public const float ContactSkin = 0.01f;
 
-    /// <summary>Vertical overlaps up to this depth are resolved upwards or downwards: resting contacts, seams, low steps.</summary>
+    /// <summary>Overlaps up to this depth below a body's feet are resolved upwards: resting contacts, seams, low steps.</summary>
     public const float RestingDepth = 0.05f;
 
     // Overlaps below this are float noise from the last push, not contacts to resolve.
@@ -406,6 +406,7 @@ public sealed class PhysicsWorld
     private void Resolve(Rigidbody rb)
     {
         var shapes = rb.Colliders;
+        var restUp = _gravity.Y <= 0f;
         for (var pass = 0; pass < MaxResolvePasses; pass++)
         {
             var moved = false;
@@ -427,7 +428,7 @@ public sealed class PhysicsWorld
                 for (var k = 0; k < _candidates.Count; k++)
                 {
                     var c = _candidates[k];
-                    if (ReferenceEquals(c, b) || c.IsTrigger || ReferenceEquals(c.Body, rb) || !TryPush(b, c, out var push, out var normal))
+                    if (ReferenceEquals(c, b) || c.IsTrigger || ReferenceEquals(c.Body, rb) || !TryPush(b, c, restUp, out var push, out var normal))
                     {
                         continue;
                     }
@@ -453,7 +454,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The shortest sensible move taking <paramref name="b"/> out of <paramref name="c"/>.</summary>
-    private static bool TryPush(Collider b, Collider c, out Vector3 push, out Vector3 normal)
+    private static bool TryPush(Collider b, Collider c, bool restUp, out Vector3 push, out Vector3 normal)
     {
         push = normal = default;
         var bb = b.Box;
@@ -469,11 +470,12 @@ public sealed class PhysicsWorld
 
         int axis;
         float sign;
-        if (MathF.Min(plus.Y, minus.Y) <= RestingDepth)
+        // Resting on a surface (against gravity): stay on top, even across seams and tiny steps.
+        var rest = restUp ? plus.Y : minus.Y;
+        if (rest <= RestingDepth && rest <= (restUp ? minus.Y : plus.Y))
         {
-            // Resting on (or brushing) a surface: stay on top, even across seams between boxes.
             axis = 1;
-            sign = plus.Y <= minus.Y ? 1f : -1f;
+            sign = restUp ? 1f : -1f;
         }
         else if (!b.HasPrev || !EntryAxis(b.PrevBox, bb, cb, plus, minus, out axis, out sign))
         {
