@@ -5,6 +5,21 @@ namespace Blockway.Game;
 /// <summary>The runner: walks by itself along the path of blocks.</summary>
 public sealed class Player : Component
 {
+    public const string PlayerTag = "Player";
+    public const string RightTriggerTag = "RightTrigger";
+    public const string LeftTriggerTag = "LeftTrigger";
+    public const string HoldingblockTriggerTag = "HoldingblockTrigger";
+    public const string JumpTriggerTag = "JumpTrigger";
+    public const string SlideTriggerTag = "SlideTrigger";
+    public const string ResetSlideTriggerTag = "ResetSlideTrigger";
+    public const string RespawnTag = "Respawn";
+    public const string SpikeTag = "Spike";
+    public const string TurnComingUpTag = "TurnComingUpCallback";
+    public const string FinishTag = "Finish";
+    public const string TutorialStartTag = "TutorialStart";
+    public const string TutorialMidTag = "TutorialMid";
+    public const string TutorialEndTag = "TutorialEnd";
+
     public static Player? Instance;
 
     public float baseSpeed = 9.5f;
