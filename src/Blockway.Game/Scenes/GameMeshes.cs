@@ -70,7 +70,7 @@ internal static class GameMeshes
         (Mesh.Box(new Vector3(1.3f, 0.04f, 0.1f)), 0f, 0.16f, -0.55f));
 
     /// <summary>Nine spikes on a block's top, in world units; their base at y 0.</summary>
-    public static Mesh Spikes { get; } = Combine("Spikes", SpikeParts());
+    public static Mesh Spikes { get; } = Mesh.Combine("Spikes", SpikeParts());
 
     public static Mesh JumpPad { get; } = Combine("JumpPad",
         (Chevron(), 0f, 0f, 0f),
@@ -142,7 +142,7 @@ internal static class GameMeshes
 
     public static Mesh FinishFloor { get; } = Mesh.RoundedBox(new Vector3(20f, 5f, 15f), 0.3f, 2);
 
-    public static Mesh FinishChecker { get; } = Combine("FinishChecker", CheckerParts());
+    public static Mesh FinishChecker { get; } = Mesh.Combine("FinishChecker", CheckerParts());
 
     public static Mesh FinishArch { get; } = Combine("FinishArch",
         (Mesh.RoundedBox(new Vector3(1.2f, 11f, 1.2f), 0.3f, 2), 0f, 5.5f, -7f),

@@ -30,8 +30,8 @@ internal static class WayLibrary
         new("slide", new[] { P, P, P, P, P, P, P, P }),
         new("drawbridges", new[] { P, P, R, P, P, P, R, P }),
         new("drifting blocks", new[] { P, P, O, P, P, P, O, P }),
-        new("jump", new[] { P, P, P, P, P, P, P, P }, JumpFrom: 3.5f, JumpTo: 5.6f),
-        new("spikes", new[] { P, P, P, P, S, P, P, P }, JumpFrom: 2.5f, JumpTo: 3.55f),
+        new("jump", new[] { P, P, P, P, P, P, P, P }, JumpFrom: 4.2f, JumpTo: 5.05f),
+        new("spikes", new[] { P, P, P, P, S, P, P, P }, JumpFrom: 3.05f, JumpTo: 4.15f),
         new("mixed", new[] { P, U, P, P, H, P, R, P }),
         new("gauntlet", new[] { P, O, P, P, U, P, H, P }),
     };
