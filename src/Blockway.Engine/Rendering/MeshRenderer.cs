@@ -1,0 +1,39 @@
+namespace Blockway.Engine;
+
+/// <summary>Draws the mesh of its object's <see cref="MeshFilter"/> with its own material. Disabled, it is hidden.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _material;
+    private MeshFilter? _filter;
+
+    internal int RenderIndex = -1;
+
+    /// <summary>This renderer's own material instance, made on first use.</summary>
+    public Material Material
+    {
+        get => _material ??= new Material();
+        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>The mesh drawn: its object's filter's, or null.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed)
+            {
+                _filter = GetComponent<MeshFilter>();
+            }
+
+            return _filter?.Mesh;
+        }
+    }
+
+    protected internal override void Awake() => _material ??= new Material();
+
+    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+
+    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Blockway.Engine;
+
+/// <summary>
+/// A simple emitter simulated by the engine itself, after the frame's updates, on game time and
+/// the engine's seeded random source: the same seed and inputs give the same particles.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private const float Gravity = 9.81f;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private float _cycleTime;
+    private float _emitCarry;
+    private bool _playing;
+    private bool _emitting;
+
+    internal int RenderIndex = -1;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Starts a new cycle (with its burst) every <see cref="Duration"/> seconds instead of stopping.</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Seconds each particle lives.</summary>
+    public float StartLifetime { get; set; } = 1f;
+
+    public float StartSpeed { get; set; } = 5f;
+
+    /// <summary>Diameter of a new particle in world units.</summary>
+    public float StartSize { get; set; } = 0.3f;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Particles emitted at once at the start of every cycle.</summary>
+    public int Burst { get; set; }
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at the end of a particle's life; the colour blends from the start colour.</summary>
+    public Color EndColor { get; set; } = new(1f, 1f, 1f, 0f);
+
+    /// <summary>How strongly gravity pulls the particles down (0 = not at all, 1 = as hard as a falling body).</summary>
+    public float GravityModifier { get; set; }
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Sphere;
+
+    public Vector3 ShapeSize { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>Half-angle in degrees of a cone shape.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>Particles keep their world position when the emitter moves; otherwise they move with it.</summary>
+    public bool WorldSpace { get; set; } = true;
+
+    public int MaxParticles { get; set; } = 500;
+
+    /// <summary>Size at the end of a particle's life, as a multiple of <see cref="StartSize"/>.</summary>
+    public float SizeOverLifetimeEnd { get; set; } = 1f;
+
+    /// <summary>Removes its object when a non-looping system has finished.</summary>
+    public bool DestroyOnFinish { get; set; }
+
+    public bool IsPlaying => _playing;
+
+    /// <summary>Whether new particles are still being emitted (false once stopped or a single cycle ended).</summary>
+    public bool IsEmitting => _emitting;
+
+    public int ParticleCount => _count;
+
+    public void Play()
+    {
+        if (_emitting)
+        {
+            return;
+        }
+
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _emitCarry = 0f;
+        Emit(Burst);
+    }
+
+    /// <summary>Stops emitting; the particles alive go on until their lifetime ends.</summary>
+    public void Stop() => _emitting = false;
+
+    /// <summary>Removes every particle at once.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>The particle at <paramref name="index"/> in world space: position, size and colour.</summary>
+    public ParticleItem GetParticle(int index)
+    {
+        if ((uint)index >= (uint)_count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        return ToItem(in _particles[index], WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix);
+    }
+
+    protected internal override void OnEnable()
+    {
+        GameEngine.Current.Render.Add(this);
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameEngine.Current.Render.Remove(this);
+        _emitting = false;
+        _playing = false;
+        _count = 0;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var dt = GameEngine.Current.Time.DeltaTime;
+        Simulate(dt);
+        if (_emitting)
+        {
+            _cycleTime += dt;
+            _emitCarry += MathF.Max(0f, EmissionRate) * dt;
+            var due = (int)_emitCarry;
+            _emitCarry -= due;
+            Emit(due);
+            if (_cycleTime >= Duration)
+            {
+                if (Loop && Duration > 0f)
+                {
+                    _cycleTime %= Duration;
+                    Emit(Burst);
+                }
+                else
+                {
+                    _emitting = false;
+                }
+            }
+        }
+
+        if (!_emitting && _playing && _count == 0)
+        {
+            _playing = false;
+            if (DestroyOnFinish && !Loop)
+            {
+                Destroy(GameObject);
+            }
+        }
+    }
+
+    internal void AppendTo(RenderSnapshot snapshot)
+    {
+        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
+        for (var i = 0; i < _count; i++)
+        {
+            snapshot.AddParticle(ToItem(in _particles[i], toWorld));
+        }
+    }
+
+    private ParticleItem ToItem(in Particle p, Matrix4x4 toWorld)
+    {
+        var t = p.Lifetime > 0f ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+        var size = StartSize * Mathx.LerpUnclamped(1f, SizeOverLifetimeEnd, t);
+        var position = WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+        return new ParticleItem(position, MathF.Max(0f, size), Color.Lerp(StartColor, EndColor, t));
+    }
+
+    private void Simulate(float dt)
+    {
+        var fall = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
+        for (var i = 0; i < _count;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private void Emit(int count)
+    {
+        var max = Math.Max(0, MaxParticles);
+        if (count <= 0 || _count >= max)
+        {
+            return;
+        }
+
+        if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, max);
+        }
+
+        var random = GameEngine.Current.Random;
+        var t = Transform;
+        var rotation = t.Rotation;
+        var origin = t.Position;
+        for (var n = 0; n < count && _count < max; n++)
+        {
+            var (position, direction) = SampleShape(random);
+            if (WorldSpace)
+            {
+                position = origin + Vector3.Transform(position * t.LossyScale, rotation);
+                direction = Vector3.Transform(direction, rotation);
+            }
+
+            _particles[_count++] = new Particle
+            {
+                Position = position,
+                Velocity = direction * StartSpeed,
+                Lifetime = MathF.Max(1e-3f, StartLifetime),
+            };
+        }
+    }
+
+    private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Cone:
+            {
+                var a = random.Value * MathF.Tau;
+                var r = MathF.Sqrt(random.Value) * ShapeSize.X;
+                var spread = MathF.Sqrt(random.Value) * Math.Clamp(ConeAngle, 0f, 90f) * Angles.Deg2Rad;
+                var radial = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                var dir = Directions.Up * MathF.Cos(spread) + radial * MathF.Sin(spread);
+                return (radial * r, dir);
+            }
+
+            case ParticleShape.Box:
+            {
+                var p = new Vector3(random.Value - 0.5f, random.Value - 0.5f, random.Value - 0.5f) * ShapeSize;
+                return (p, Directions.Up);
+            }
+
+            default:
+            {
+                var z = random.Value * 2f - 1f;
+                var a = random.Value * MathF.Tau;
+                var ring = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                var dir = new Vector3(ring * MathF.Cos(a), z, ring * MathF.Sin(a));
+                var r = MathF.Cbrt(random.Value) * ShapeSize.X;
+                return (dir * r, dir);
+            }
+        }
+    }
+
+    private struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+    }
+}

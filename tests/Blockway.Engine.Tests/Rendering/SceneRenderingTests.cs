@@ -1,0 +1,177 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Engine.Tests.Rendering;
+
+public class SceneRenderingTests
+{
+    private static GameObject Block(string name, Vector3 position, Color color, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.AddComponent<MeshFilter>().Mesh = Mesh.Box(Vector3.One);
+        go.AddComponent<MeshRenderer>().Material.Color = color;
+        return go;
+    }
+
+    private static GameObject CameraObject(string name, string? tag = null, bool enabled = true)
+    {
+        var go = new GameObject(name);
+        if (tag is not null)
+        {
+            go.Tag = tag;
+        }
+
+        var camera = go.AddComponent<Camera>();
+        camera.Enabled = enabled;
+        return go;
+    }
+
+    [Fact]
+    public void Main_camera_prefers_the_tagged_enabled_one_and_falls_back_to_the_first_enabled()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            CameraObject("plain");
+            CameraObject("tagged but off", Camera.MainCameraTag, enabled: false);
+            CameraObject("tagged", Camera.MainCameraTag);
+        }));
+        host.Boot("S");
+        Assert.Equal("tagged", Camera.Main!.Name);
+
+        GameObject.Find("tagged")!.SetActive(false);
+        Assert.Equal("plain", Camera.Main!.Name);
+
+        GameObject.Find("plain")!.GetComponent<Camera>()!.Enabled = false;
+        Assert.Null(Camera.Main);
+        GameObject.Find("tagged but off")!.GetComponent<Camera>()!.Enabled = true;
+        Assert.Equal("tagged but off", Camera.Main!.Name);
+    }
+
+    [Fact]
+    public void Snapshot_holds_shown_renderers_with_world_matrix_and_material_values_only()
+    {
+        var red = new Color(1, 0, 0);
+        var glass = new Color(0.5f, 0.8f, 1f, 0.4f);
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            var cam = CameraObject("cam", Camera.MainCameraTag);
+            cam.GetComponent<Camera>()!.FieldOfView = 75f;
+            cam.Transform.Position = new Vector3(0, 2, -10);
+
+            var parent = new GameObject("parent");
+            parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+            parent.Transform.LocalScale = new Vector3(2, 2, 2);
+            Block("child", new Vector3(1, 0, 0), red, parent.Transform).GetComponent<MeshRenderer>()!.Material.Emission = Color.White;
+
+            Block("hidden", Vector3.Zero, Color.White).GetComponent<MeshRenderer>()!.Enabled = false;
+            Block("inactive", Vector3.Zero, Color.White).SetActive(false);
+            var noMesh = new GameObject("no mesh");
+            noMesh.AddComponent<MeshRenderer>();
+
+            var near = Block("near glass", new Vector3(0, 0, -5), glass);
+            var far = Block("far glass", new Vector3(0, 0, 20), glass);
+            near.GetComponent<MeshRenderer>()!.Material.Transparent = true;
+            far.GetComponent<MeshRenderer>()!.Material.Transparent = true;
+        }));
+        host.Boot("S");
+        host.Frame();
+
+        var snapshot = new RenderSnapshot();
+        host.Engine.Render.BuildSnapshot(snapshot);
+
+        Assert.True(snapshot.HasCamera);
+        Assert.Equal(75f, snapshot.FieldOfView);
+        Assert.Equal(new Vector3(0, 2, -10), snapshot.CameraPosition);
+
+        var opaque = Assert.Single(snapshot.Opaque.ToArray());
+        Assert.Equal("child", opaque.Renderer.Name);
+        Assert.Equal(red, opaque.Color);
+        Assert.Equal(Color.White, opaque.Emission);
+        Assert.Equal(new Vector3(12, 0, 0), opaque.World.Translation);
+        Assert.Equal(2f, opaque.World.M11);
+
+        Assert.Equal(new[] { "far glass", "near glass" }, snapshot.Transparent.ToArray().Select(i => i.Renderer.Name));
+
+        // Recolouring a block shows in the next snapshot; hiding it removes it.
+        var child = GameObject.Find("child")!.GetComponent<MeshRenderer>()!;
+        child.Material.Color = Color.Green;
+        host.Engine.Render.BuildSnapshot(snapshot);
+        Assert.Equal(Color.Green, snapshot.Opaque[0].Color);
+        child.Enabled = false;
+        host.Engine.Render.BuildSnapshot(snapshot);
+        Assert.Equal(0, snapshot.OpaqueCount);
+    }
+
+    [Fact]
+    public void Snapshot_carries_the_environment_lights_post_profile_and_sky_values()
+    {
+        var profile = new PostProcessProfile("warm") { Saturation = 20, Tint = new Color(1, 0.9f, 0.8f), BloomIntensity = 2 };
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            var sun = new GameObject("sun");
+            sun.Transform.Rotation = Angles.Euler(90, 0, 0); // shining straight down
+            sun.AddComponent<Light>().Color = new Color(1, 0.9f, 0.7f);
+            var lamp = new GameObject("lamp");
+            lamp.Transform.Position = new Vector3(0, 3, 0);
+            var point = lamp.AddComponent<Light>();
+            point.Type = LightType.Point;
+            point.Range = 7;
+            new GameObject("volume").AddComponent<PostProcessVolume>().Profile = profile;
+            new GameObject("empty volume").AddComponent<PostProcessVolume>();
+        }));
+        host.Boot("S");
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogEndDistance = 75;
+        RenderSettings.AmbientGroundColor = Color.Red;
+        Shader.SetGlobalVector("_SunDirection", new Vector4(0, 1, 0, 0));
+        Shader.SetGlobalColor("_Directional", Color.Yellow);
+        Assert.Equal(Color.Yellow, Shader.GetGlobalColor("_Directional"));
+        Assert.Equal(Vector4.Zero, Shader.GetGlobalVector("unknown"));
+        host.Frame();
+
+        var snapshot = new RenderSnapshot();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        Assert.True(snapshot.Fog);
+        Assert.Equal(FogMode.Linear, snapshot.FogMode);
+        Assert.Equal(75f, snapshot.FogEndDistance);
+        Assert.Equal(Color.Red, snapshot.AmbientGroundColor);
+        Assert.Equal(Vector3.UnitY, snapshot.SunDirection);
+        Assert.Equal(Color.Yellow, snapshot.SunColor);
+
+        var lights = snapshot.Lights.ToArray();
+        Assert.Equal(2, lights.Length);
+        Assert.True(Mathx.Approximately(lights[0].Direction, -Vector3.UnitY));
+        Assert.Equal((LightType.Point, new Vector3(0, 3, 0), 7f), (lights[1].Type, lights[1].Position, lights[1].Range));
+        Assert.Equal(2, Light.All.Count);
+
+        Assert.True(snapshot.HasPostProcess);
+        Assert.Equal((20f, 2f), (snapshot.Saturation, snapshot.BloomIntensity));
+
+        // Swapping the profile, as a world change does, shows at once.
+        GameObject.Find("volume")!.GetComponent<PostProcessVolume>()!.Profile = new PostProcessProfile("grey") { Saturation = -100 };
+        host.Engine.Render.BuildSnapshot(snapshot);
+        Assert.Equal(-100f, snapshot.Saturation);
+    }
+
+    [Fact]
+    public void Camera_projects_points_with_a_vertical_field_of_view_at_any_aspect()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var camera = Camera.Main!;
+        camera.FieldOfView = 90f;
+        foreach (var (w, h) in new[] { (720, 1280), (1280, 720) })
+        {
+            host.Engine.SetScreenSize(w, h);
+            // With a 90 degree vertical view, a point 1 up at distance 1 is on the top edge...
+            Assert.True(Mathx.Approximately(new Vector3(w / 2f, h, 1f), camera.WorldToScreenPoint(new Vector3(0, 1, 1)), 1e-2f));
+            // ...and the right edge is aspect units to the side.
+            Assert.True(Mathx.Approximately(new Vector3(w, h / 2f, 1f), camera.WorldToScreenPoint(new Vector3(w / (float)h, 0, 1)), 1e-2f));
+            var (origin, direction) = camera.ScreenPointToRay(new Vector2(w / 2f, h));
+            Assert.Equal(Vector3.Zero, origin);
+            Assert.True(Mathx.Approximately(Vector3.Normalize(new Vector3(0, 1, 1)), direction));
+        }
+    }
+}
