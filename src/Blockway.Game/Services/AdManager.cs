@@ -62,7 +62,7 @@ public sealed class AdManager : Component
         videoID = config.AdRewardedVideoId;
         _properties = new AdProperties { IsTesting = true };
 
-        ad = Guarded("start the SDK", () => SdkFactory().GetClient());
+        ad = GuardedCreate("start the SDK", () => SdkFactory().GetClient());
         if (ad is not null)
         {
             ad.BannerEvent += HandleBannerEvent;
@@ -163,7 +163,7 @@ public sealed class AdManager : Component
         }
     }
 
-    private static T? Guarded<T>(string what, Func<T> call) where T : class
+    private static T? GuardedCreate<T>(string what, Func<T> call) where T : class
     {
         try
         {
