@@ -73,6 +73,9 @@ public static class GameSetup
         return files;
     }
 
+    /// <summary>The gameplay scene under another name, so that loading it builds no level (benchmarks lay one out themselves).</summary>
+    public static void BuildGameplaySceneForBench(Scene scene) => GameplayScene.Build(scene);
+
     /// <summary>The game's own statics start afresh with every new engine.</summary>
     private static void ResetStatics()
     {

@@ -110,12 +110,14 @@ internal static class BlockFactory
         Visual(go, GameMeshes.CarriageRing, Color.White, 0.6f);
         Box(go, new Vector3(0.3f, 0.08f, 0.3f), new Vector3(0f, -0.9f, 0f), trigger: true);
 
-        var walk = Node("Walkable", go.Transform, Vector3.Zero, new Vector3(90f, 0f, 0f), tag: Platform.BlockingTag);
-        Part("Top", walk.Transform, GameMeshes.BlockTop, style.Accent.Scaled(1.05f), smoothness: 0.5f);
-        Part("Body", walk.Transform, GameMeshes.BlockBody, style.BlockTrim, smoothness: 0.2f);
-        Part("Grip", walk.Transform, GameMeshes.GripStripes, style.Start, smoothness: 0.4f);
+        // The walkable block keeps the carriage's turned frame (its own up runs across the path, which is
+        // the way holding pulls it), so its meshes are the upright ones turned into that frame.
+        var walk = Node("Walkable", go.Transform, Vector3.Zero, tag: Platform.BlockingTag);
+        Part("Top", walk.Transform, GameMeshes.TurnedBlockTop, style.Accent.Scaled(1.05f), smoothness: 0.5f);
+        Part("Body", walk.Transform, GameMeshes.TurnedBlockBody, style.BlockTrim, smoothness: 0.2f);
+        Part("Grip", walk.Transform, GameMeshes.TurnedGripStripes, style.Start, smoothness: 0.4f);
         Box(walk, new Vector3(BlockMesh, BlockMesh, BlockMesh));
-        Marker("HoldingTrigger", Player.HoldingblockTriggerTag, walk.Transform, new Vector3(-0.35f, 1.1f, 0f),
+        Marker("HoldingTrigger", Player.HoldingblockTriggerTag, walk.Transform, new Vector3(-0.35f, 0f, 1.1f),
             new Vector3(0.15f, 0.6f, 0.6f));
 
         // Static guides in the piece: the stop where the block is in line, the stopper two lanes out.
@@ -128,7 +130,7 @@ internal static class BlockFactory
         platform.turn = turn;
         platform.isHoldingBlockSystem = true;
         platform.HoldingBlock = walk;
-        platform.BlockSpeed = 3.2f;
+        platform.BlockSpeed = 4f;
         AddCue(slot, platform, style);
         return platform;
     }

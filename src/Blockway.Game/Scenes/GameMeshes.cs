@@ -22,6 +22,11 @@ internal static class GameMeshes
 
     public static Mesh UpperUnderside => s_upperUnderside.Value;
 
+    /// <summary>The upright block meshes turned into a frame whose z is up (the drifting block's).</summary>
+    public static Mesh TurnedBlockTop { get; } = Rotated(s_blockTop.Value, 90f, 0f);
+
+    public static Mesh TurnedBlockBody { get; } = Rotated(s_blockBody.Value, 90f, 0f);
+
     /// <summary>Halves are modelled in the split block's turned frame: x along the path, y across, z up.</summary>
     public static Mesh HalfTop => s_halfTop.Value;
 
@@ -44,10 +49,10 @@ internal static class GameMeshes
     public static Mesh CarriageRing { get; } = Combine("Carriage",
         (Rotated(Mesh.Cylinder(0.22f, 0.05f, 16), 90f, 0f), 0f, 0f, -0.78f));
 
-    public static Mesh GripStripes { get; } = Combine("Grip",
+    public static Mesh TurnedGripStripes { get; } = Rotated(Combine("Grip",
         (Mesh.Box(new Vector3(0.08f, 0.02f, 1.25f)), -0.4f, 0.755f, 0f),
         (Mesh.Box(new Vector3(0.08f, 0.02f, 1.25f)), 0f, 0.755f, 0f),
-        (Mesh.Box(new Vector3(0.08f, 0.02f, 1.25f)), 0.4f, 0.755f, 0f));
+        (Mesh.Box(new Vector3(0.08f, 0.02f, 1.25f)), 0.4f, 0.755f, 0f)), 90f, 0f);
 
     /// <summary>The track the drifting block slides along, in world units under lanes 0 to 2.</summary>
     public static Mesh DriftRail { get; } = Combine("DriftRail",
