@@ -95,5 +95,6 @@ public static class GameSetup
         ParticleAndEffectManager.ResetStatics();
         RendererManager.ResetStatics();
         GameManagerDemo.ResetStatics();
+        NewTutorialManager.ResetStatics();
     }
 }
