@@ -186,7 +186,7 @@ public sealed class AdManagerTests
         ads.DestroyBanner();
         host.RunSeconds(7f);
 
-        Assert.True(host.Engine.Log.ErrorCount > 0 || failingOperation == nameof(IAdSdk.GetClient));
+        Assert.True(host.Engine.Log.ErrorCount > 0);
         Assert.Contains(host.Engine.Log.Entries, e => e.Message.StartsWith("Ads: ", StringComparison.Ordinal));
         Assert.Equal(failingOperation == nameof(IAdSdk.GetClient), ads.ad is null);
     }
