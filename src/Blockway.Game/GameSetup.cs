@@ -90,6 +90,8 @@ public static class GameSetup
         UIManager.ResetStatics();
         MenuLevelManager.ResetStatics();
         FlurryController.ResetStatics();
+        AdManager.ResetStatics();
+        FacebookAnalytics.ResetStatics();
         SoundManager.ResetStatics();
         SpecialEffectsManager.ResetStatics();
         ParticleAndEffectManager.ResetStatics();
