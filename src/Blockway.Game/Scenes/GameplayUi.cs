@@ -109,10 +109,10 @@ internal static class GameplayUi
         var row = Element("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(760f, 260f));
         for (var i = 0; i < 3; i++)
         {
-            var x = (i - 1) * 240f;
-            var size = i == 1 ? 230f : 190f;
-            var y = i == 1 ? 20f : -10f;
-            var glow = Element($"StarGlow{i}", row.Transform, Centre, new Vector2(x, y), new Vector2(size * 1.35f, size * 1.35f), active: false);
+            var x = (i - 1) * 250f;
+            var size = i == 1 ? 230f : 180f;
+            var y = i == 1 ? 20f : -14f;
+            var glow = Element($"StarGlow{i}", row.Transform, Centre, new Vector2(x, y), new Vector2(size * 1.12f, size * 1.12f), active: false);
             var halo = glow.AddComponent<Image>();
             halo.Shape = ImageShape.Circle;
             halo.Color = Gold.WithAlpha(0.35f);
@@ -126,13 +126,12 @@ internal static class GameplayUi
             screen.stars.Add(star);
         }
 
-        var next = TextButton("NextButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(620f, 140f), "Next level", Primary,
+        TextButton("NextButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(660f, 140f), "Next level", Primary,
             screen.nextLevel, UiIcon.Next, 58f);
-        _ = next;
-        TextButton("ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(-160f, 110f), new Vector2(300f, 130f), "Replay", Secondary,
-            screen.LoadGamePlay, UiIcon.Retry, 48f);
-        TextButton("MenuButton", card, new Vector2(0.5f, 0f), new Vector2(160f, 110f), new Vector2(300f, 130f), "Menu", Ink,
-            screen.LoadMainMenu, UiIcon.Home, 48f);
+        TextButton("ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(-170f, 110f), new Vector2(320f, 130f), "Replay", Secondary,
+            screen.LoadGamePlay, UiIcon.Retry, 44f);
+        TextButton("MenuButton", card, new Vector2(0.5f, 0f), new Vector2(170f, 110f), new Vector2(320f, 130f), "Menu", Ink,
+            screen.LoadMainMenu, UiIcon.Home, 44f);
         return shade;
     }
 
@@ -203,8 +202,6 @@ internal static class GameplayUi
         Panel(shade, Shade, 0f);
         var card = Element("Card", shade.Transform, Centre, Vector2.Zero, size);
         Panel(card, Paper, 56f, outline: accent, outlineWidth: 10f);
-        var ribbon = Element("Ribbon", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(size.X - 112f, 16f));
-        Panel(ribbon, accent, 8f, raycast: false);
         return (shade, card.Transform);
     }
 
