@@ -12,6 +12,9 @@ public static class SceneManager
 
     public static Scene ActiveScene => GameEngine.Current.Scenes.ActiveScene;
 
+    /// <summary>Whether a scene of that name (any letter case) is registered.</summary>
+    public static bool IsRegistered(string name) => GameEngine.Current.Scenes.IsRegistered(name);
+
     /// <summary>Replaces the current scene at the end of this frame.</summary>
     public static void LoadScene(string name) => GameEngine.Current.Scenes.LoadScene(name);
 

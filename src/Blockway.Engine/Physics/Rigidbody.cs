@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Blockway.Engine;
+
+/// <summary>
+/// Makes its object take part in physics: a dynamic body falls under gravity, moves by its velocity
+/// and is pushed out of solid colliders; a kinematic body stays where its transform puts it but
+/// still makes contacts. Colliders on its object and on descendants without a body of their own
+/// belong to it. Bodies never rotate.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private Vector3 _velocity;
+    private float _mass = 1f;
+    private bool _isKinematic;
+
+    internal PhysicsWorld? World;
+    internal int Slot = -1;
+
+    // Rebuilt by the world whenever colliders or bodies come and go.
+    internal readonly List<Collider> Colliders = new();
+
+    /// <summary>Kinematic bodies ignore gravity and are never pushed; switching to kinematic drops the velocity.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (value && !_isKinematic)
+            {
+                _velocity = Vector3.Zero;
+            }
+
+            _isKinematic = value;
+        }
+    }
+
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>Rotation never changes in this physics; the flag is kept for scene data that sets it.</summary>
+    public bool FreezeRotation { get; set; }
+
+    /// <summary>World-space velocity in units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentException($"Velocity of the rigid body on '{Name}' must be finite, got {value}.", nameof(value));
+            }
+
+            _velocity = value;
+        }
+    }
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of the rigid body on '{Name}' must be a positive number.");
+            }
+
+            _mass = value;
+        }
+    }
+
+    /// <summary>Registered with the world: enabled on a live object.</summary>
+    internal bool IsSimulated => World is not null;
+
+    protected internal override void OnEnable() => GameObject.Engine.Physics.Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    internal void SetVelocityUnchecked(Vector3 v) => _velocity = v;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>A coin or gem pick-up riding 7 units above its block; the runner's touch adds it to the wallet.</summary>
+public sealed class Coin : Component
+{
+    public const string CoinsKey = "Coins";
+    public const string GemsKey = "Gems";
+
+    /// <summary>Seconds per full spin.</summary>
+    public float coinspeed = 1f;
+
+    public Template? coinCollectionEffect;
+    public Template? DesertStarEffect;
+
+    /// <summary>True on the gem template.</summary>
+    public bool isStar;
+
+    /// <summary>The block the pick-up rides on.</summary>
+    public Transform? target;
+
+    protected override void Start() =>
+        Transform.TweenRotate(new Vector3(0f, 360f, 0f), coinspeed, RotateMode.WorldAxisAdd).SetLoops(-1, LoopType.Restart);
+
+    protected override void Update()
+    {
+        if (target.Exists())
+        {
+            Transform.Position = target.Position + new Vector3(0f, 7f, 0f);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(Player.PlayerTag) || GameObject.IsPendingDestroy)
+        {
+            return;
+        }
+
+        Template? effect;
+        if (isStar)
+        {
+            StoredSettings.SetInt(GemsKey, StoredSettings.GetInt(GemsKey, 0) + 1);
+            effect = ParticleAndEffectManager.levelInt == 3 ? DesertStarEffect : coinCollectionEffect;
+        }
+        else
+        {
+            StoredSettings.SetInt(CoinsKey, StoredSettings.GetInt(CoinsKey, 0) + 10);
+            effect = coinCollectionEffect;
+        }
+
+        if (effect is not null)
+        {
+            Instantiate(effect, Transform.Position, Quaternion.Identity);
+        }
+
+        var sounds = SoundManager.Instance;
+        if (sounds?.coinSound is not null)
+        {
+            sounds.PlaySound(sounds.coinSound);
+        }
+
+        Destroy(GameObject);
+    }
+}

@@ -1,0 +1,47 @@
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>Plays one-shot sound effects unless the game is muted.</summary>
+public sealed class SoundManager : Component
+{
+    private static SoundManager? _instance;
+
+    /// <summary>True while sound effects are silenced; mirrors the music source's mute every frame.</summary>
+    public static bool isMute;
+
+    public AudioClip? moveBlockSound;
+    public AudioClip? stuckBlockSound;
+    public AudioClip? coinSound;
+
+    public static SoundManager? Instance
+    {
+        get
+        {
+            if (!_instance.Exists())
+            {
+                _instance = FindFirstObjectByType<SoundManager>();
+            }
+
+            return _instance;
+        }
+    }
+
+    public void PlaySound(AudioClip clip)
+    {
+        if (isMute)
+        {
+            return;
+        }
+
+        var camera = Camera.Main;
+        var at = camera is null ? System.Numerics.Vector3.Zero : camera.Transform.Position;
+        AudioSource.PlayClipAtPoint(clip, at, 0.093f);
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        isMute = false;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The one object that lives from the first frame to the end: the player's choice of world and
+/// level, the scene changes between the menu and a level, the load progress, the pause flag and
+/// the mirror of the music's mute flag.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>Name the gameplay scene is requested by; the registry finds "Gameplay".</summary>
+    public const string GameplaySceneRequest = "GamePlay";
+
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>Index (from 0) of the level to play within the chosen world's level file.</summary>
+    public int level;
+
+    /// <summary>The music player; its mute flag is the game's one mute setting.</summary>
+    public AudioSource? AudioSc;
+
+    /// <summary>Progress of the gameplay load running now, 0..1; keeps its last value between loads.</summary>
+    public static float loadProgress;
+
+    public bool gamePaused;
+
+    public World currentWorld = World.Monsoon;
+
+    public static GameManager? Instance;
+
+    /// <summary>A message for the main menu to show once it has loaded (a level that cannot be played, a world completed).</summary>
+    public static string? pendingMenuMessage;
+
+    protected override void Awake()
+    {
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameFirstLaunch, true);
+        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameLaunch, false);
+        if (Instance.Exists() && !ReferenceEquals(Instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (AudioSc.Exists())
+        {
+            SoundManager.isMute = AudioSc.Mute;
+        }
+    }
+
+    public void SetWorld(int world)
+    {
+        currentWorld = (World)world;
+        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMode, false);
+        LoadGamePlay();
+    }
+
+    public void LoadGamePlay()
+    {
+        Time.TimeScale = 1f;
+        StartCoroutine(LoadRoutine());
+    }
+
+    public World GetCurrentSelectedWorld() => currentWorld;
+
+    public void LoadMainMenu()
+    {
+        SceneManager.LoadScene(MainMenuScene);
+        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMainMenu, false);
+    }
+
+    /// <summary>Back to the menu, which then shows <paramref name="message"/> to the player.</summary>
+    public void ReturnToMenuWithMessage(string message)
+    {
+        pendingMenuMessage = message;
+        Time.TimeScale = 1f;
+        gamePaused = false;
+        LoadMainMenu();
+    }
+
+    public void ExitApplication() => Application.Quit();
+
+    private static IEnumerator LoadRoutine()
+    {
+        var load = SceneManager.LoadSceneAsync(GameplaySceneRequest);
+        while (!load.IsDone)
+        {
+            loadProgress = Math.Clamp(load.Progress / 0.9f, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        loadProgress = 0f;
+        pendingMenuMessage = null;
+    }
+}

@@ -1,0 +1,49 @@
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>The scene hook: reacts to every finished scene load.</summary>
+public sealed class ScenesManager : Component
+{
+    public const string GameplayScene = "Gameplay";
+
+    public static ScenesManager? Instance;
+
+    /// <summary>World number of the level button pressed last.</summary>
+    public static int CurrentWorldIndex;
+
+    protected override void Awake()
+    {
+        if (Instance.Exists() && !ReferenceEquals(Instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (string.Equals(scene.Name, GameManager.MainMenuScene, StringComparison.Ordinal))
+        {
+            MenuLevelManager.Instance!.LocateMenuLevelDisplayGameObject();
+        }
+
+        if (string.Equals(scene.Name, GameplayScene, StringComparison.Ordinal))
+        {
+            UIManager.Instance!.GenerateLevel(GameManager.Instance!.level);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        CurrentWorldIndex = 0;
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// One square block of the runner's path. It sits in a lane (in line at lane 0) and knows how to
+/// place itself, slide one lane, drop when it is an upper block, join its halves, hold, rotate and
+/// colour itself. The player never addresses it directly: the controller forwards each action to
+/// its current block.
+/// </summary>
+public sealed class Platform : Component
+{
+    public const string BlockingTag = "Blocking";
+    public const string HoldingBlockStopperTag = "HoldingBlockStopper";
+    public const string HoldingBlockRstopTag = "HoldingBlockRstop";
+    public const string IsRotatedTrigger = "IsRotated";
+
+    /// <summary>Uniform scale a revealed block grows to.</summary>
+    public const float RevealedScale = 3.35f;
+
+    /// <summary>Lane number; 0 is on the centre line, positive lanes lie on the runner's left.</summary>
+    public int currentPos;
+
+    public Vector3 endPos;
+
+    /// <summary>Width of one lane in the parent's local units.</summary>
+    public float stepSize = 5f;
+
+    public Vector3 startRotation;
+    public float startYPos;
+    public MeshRenderer? rendererMat;
+    public Material? StartMaterial;
+    public bool isFixed;
+
+    /// <summary>1-based running number of the block within the level.</summary>
+    public int currentIndex;
+
+    public bool isUpperBlock;
+    public GameObject? upperBlockFenceRef;
+    public GameObject? LeftFence;
+    public GameObject? RightFence;
+    public bool isHalfBlockSystem;
+    public GameObject? halfBlockLeft;
+    public GameObject? halfBlockRight;
+    public GameObject? currentCoin;
+    public bool isHoldingBlockSystem;
+    public float BlockSpeed = 2f;
+    public GameObject? HoldingBlock;
+    public bool isStopping;
+    public bool isRightStop;
+    public bool isRotatingBlock;
+    public GameObject? RotatingBlock;
+    public Animator? RotatingBlockAnimator;
+    public Turn turn = Turn.Straight;
+
+    /// <summary>Duration of a lane move and of a drop, from the runner's speed.</summary>
+    public float PlatformSpeed = 0.35f;
+
+    private const float ShakeDuration = 0.35f;
+    private const float ShakeStrength = 5f;
+    private const int ShakeVibrato = 10;
+    private const float ShakeRandomness = 10f;
+
+    protected override void Awake()
+    {
+        rendererMat = GetComponent<MeshRenderer>();
+        StartMaterial = rendererMat?.Material;
+        var unaligned = PlatformMovement.Instance?.GetUnallignedPlatformColor() ?? Color.White;
+        if (isUpperBlock)
+        {
+            Paint(unaligned);
+        }
+
+        if (isHalfBlockSystem)
+        {
+            PaintHalves(unaligned);
+        }
+    }
+
+    protected override void Start()
+    {
+        startRotation = Transform.EulerAngles;
+        startYPos = Transform.Position.Y;
+        endPos += Transform.Right * Transform.LocalScale.X;
+    }
+
+    protected override void Update()
+    {
+        if (currentPos == 0 && !isUpperBlock && !isHalfBlockSystem)
+        {
+            Paint(Color.White);
+        }
+
+        if (isHalfBlockSystem && halfBlockLeft.Exists() && halfBlockRight.Exists())
+        {
+            var joined = halfBlockLeft.Transform.LocalPosition.Y > -1.1f && halfBlockRight.Transform.LocalPosition.Y < 1.1f;
+            PaintHalves(joined ? Color.White : PlatformMovement.Instance?.GetUnallignedPlatformColor() ?? Color.White);
+        }
+
+        var controller = PlatformMovement.Instance;
+        if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding)
+        {
+            Transform.Translate(-Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
+        }
+
+        var speed = Player.Instance?.speed ?? 0f;
+        PlatformSpeed = speed <= 0f ? 0.35f : Math.Clamp(3.9025f / speed, 0.22f, 0.35f);
+    }
+
+    /// <summary>Places the block in its start lane (or raised, for slot 3) and sets an upper block's fences.</summary>
+    public void SetPlatform(int slot)
+    {
+        if (isUpperBlock)
+        {
+            RightFence?.SetActive(slot < 0);
+            LeftFence?.SetActive(slot > 0);
+            if (upperBlockFenceRef.Exists() && slot is -1 or 1)
+            {
+                var fence = upperBlockFenceRef.Transform;
+                var p = fence.LocalPosition;
+                fence.LocalPosition = new Vector3(p.X, p.Y, slot < 0 ? -2.24f : 2.24f);
+                fence.LocalEulerAngles = new Vector3(-90f, slot < 0 ? 270f : 90f, 0f);
+            }
+        }
+
+        var local = Transform.LocalPosition;
+        if (slot == 3)
+        {
+            // Raised: lifted three lanes' worth, the old height moving into z.
+            Transform.LocalPosition = new Vector3(local.X, 3f * stepSize, local.Y);
+            return;
+        }
+
+        currentPos = slot;
+        var offset = slot * stepSize;
+        Transform.LocalPosition = turn switch
+        {
+            Turn.Left => new Vector3(offset, local.Y, local.Z),
+            Turn.Right => new Vector3(-offset, local.Y, local.Z),
+            _ => new Vector3(local.X, local.Y, offset),
+        };
+    }
+
+    /// <summary>One lane to the runner's right (lane number down by one).</summary>
+    public void MoveRight()
+    {
+        if (IsHidden)
+        {
+            return;
+        }
+
+        if (isUpperBlock || isHalfBlockSystem || isHoldingBlockSystem || currentPos <= -2)
+        {
+            StuckFeedback();
+            return;
+        }
+
+        PlaySound(s => s.moveBlockSound);
+        var shake = Shake(Transform);
+        currentPos--;
+        shake.OnStart(StartLaneTween);
+    }
+
+    /// <summary>One lane to the runner's left (lane number up by one).</summary>
+    public void MoveLeft()
+    {
+        if (IsHidden)
+        {
+            return;
+        }
+
+        if (isUpperBlock || isHalfBlockSystem || isHoldingBlockSystem || currentPos >= 2)
+        {
+            StuckFeedback();
+            return;
+        }
+
+        PlaySound(s => s.moveBlockSound);
+        var shake = Shake(Transform);
+        currentPos++;
+        shake.OnStart(StartLaneTween);
+    }
+
+    /// <summary>Drops an upper block into the path.</summary>
+    public void MoveDown()
+    {
+        if (IsHidden || !isUpperBlock)
+        {
+            return;
+        }
+
+        PlaySound(s => s.moveBlockSound);
+        var shake = Shake(Transform);
+        isUpperBlock = false;
+        shake.OnStart(() => Transform.TweenLocalMoveY(-6.5f, PlatformSpeed).OnComplete(ResetTransform));
+    }
+
+    /// <summary>Moves the two halves together.</summary>
+    public void JoinHalfBlocksInOne()
+    {
+        if (!isHalfBlockSystem || !halfBlockLeft.Exists() || !halfBlockRight.Exists() ||
+            halfBlockLeft.Transform.LocalScale == Vector3.Zero)
+        {
+            return;
+        }
+
+        PlaySound(s => s.moveBlockSound);
+        var left = halfBlockLeft.Transform;
+        var right = halfBlockRight.Transform;
+        Shake(left).OnStart(() => left.TweenLocalMoveY(-0.4f, 0.2f));
+        Shake(right).OnStart(() => right.TweenLocalMoveY(0.4f, 0.2f));
+    }
+
+    /// <summary>Pushes the holding part along its own up axis, once per frame while a control is held.</summary>
+    public void MoveHoldingPlatform()
+    {
+        if (!HoldingBlock.Exists() || HoldingBlock.Transform.LocalScale == Vector3.Zero || !isHoldingBlockSystem || isRightStop)
+        {
+            return;
+        }
+
+        HoldingBlock.Transform.Translate(Directions.Up * (BlockSpeed * Time.DeltaTime));
+    }
+
+    /// <summary>Plays the rotation of a rotating block's turning part, once.</summary>
+    public void MoveRotatingplatform()
+    {
+        if (!RotatingBlock.Exists() || RotatingBlock.Transform.LocalScale == Vector3.Zero || !isRotatingBlock)
+        {
+            return;
+        }
+
+        RotatingBlockAnimator?.SetTrigger(IsRotatedTrigger);
+        isRotatingBlock = false;
+    }
+
+    /// <summary>Settle step after a completed lane move or drop.</summary>
+    public void ResetTransform()
+    {
+        ResetPlatformColor();
+        Transform.EulerAngles = startRotation;
+    }
+
+    /// <summary>Spawns the settle effect and, when the block is in line, reveals its coin.</summary>
+    public void ResetPlatformColor()
+    {
+        var effects = SpecialEffectsManager.Instance;
+        if (effects?.brickSettleEffect is not null)
+        {
+            effects.InstantiateEffect(effects.brickSettleEffect, Transform.Position + new Vector3(0f, 4f, 0f));
+        }
+
+        if (currentPos == 0 && currentCoin.Exists())
+        {
+            currentCoin.Transform.TweenScale(new Vector3(3f, 3f, 3f), 0.1f);
+        }
+    }
+
+    /// <summary>Reveals the block's coin as the block pops up.</summary>
+    public void CoinScale()
+    {
+        if (currentCoin.Exists())
+        {
+            currentCoin.Transform.TweenScale(new Vector3(3f, 3f, 3f), 0.1f).SetEase(Ease.InOutElastic);
+        }
+    }
+
+    /// <summary>The block's own material colour (no-op without a renderer).</summary>
+    public void Paint(Color color)
+    {
+        if (rendererMat.Exists())
+        {
+            rendererMat.Material.Color = color;
+        }
+    }
+
+    public Color CurrentColor => rendererMat.Exists() ? rendererMat.Material.Color : Color.White;
+
+    /// <summary>Hidden while its way piece has not popped up.</summary>
+    public bool IsHidden => Transform.LocalScale == Vector3.Zero;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(HoldingBlockStopperTag))
+        {
+            isStopping = true;
+        }
+        else if (other.CompareTag(HoldingBlockRstopTag))
+        {
+            isRightStop = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(HoldingBlockStopperTag))
+        {
+            isStopping = false;
+        }
+        else if (other.CompareTag(HoldingBlockRstopTag))
+        {
+            isRightStop = false;
+        }
+    }
+
+    private void StartLaneTween()
+    {
+        var target = stepSize * currentPos;
+        var tween = turn switch
+        {
+            Turn.Left => Transform.TweenLocalMoveX(target, PlatformSpeed),
+            Turn.Right => Transform.TweenLocalMoveX(-target, PlatformSpeed),
+            _ => Transform.TweenLocalMoveZ(target, PlatformSpeed),
+        };
+        tween.OnComplete(ResetTransform);
+    }
+
+    private void StuckFeedback()
+    {
+        PlaySound(s => s.stuckBlockSound);
+        Shake(Transform);
+    }
+
+    private static Tween Shake(Transform t) =>
+        t.TweenShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, true);
+
+    private static void PlaySound(Func<SoundManager, AudioClip?> pick)
+    {
+        var sounds = SoundManager.Instance;
+        var clip = sounds is null ? null : pick(sounds);
+        if (clip is not null)
+        {
+            sounds!.PlaySound(clip);
+        }
+    }
+
+    private void PaintHalves(Color color)
+    {
+        PaintHalf(halfBlockLeft, color);
+        PaintHalf(halfBlockRight, color);
+    }
+
+    private static void PaintHalf(GameObject? half, Color color)
+    {
+        var r = half.Exists() ? half.GetComponent<MeshRenderer>() : null;
+        if (r is not null)
+        {
+            r.Material.Color = color;
+        }
+    }
+}

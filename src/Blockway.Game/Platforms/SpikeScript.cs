@@ -1,0 +1,17 @@
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>Spikes that ride along with whatever moves their holder.</summary>
+public sealed class SpikeScript : Component
+{
+    public Transform? SpikeHolderTransform;
+
+    protected override void Update()
+    {
+        if (SpikeHolderTransform.Exists())
+        {
+            Transform.SetPositionAndRotation(SpikeHolderTransform.Position, SpikeHolderTransform.Rotation);
+        }
+    }
+}

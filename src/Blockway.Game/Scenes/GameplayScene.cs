@@ -1,0 +1,158 @@
+using System.Numerics;
+using Blockway.Engine;
+using static Blockway.Game.PathGeometry;
+using static Blockway.Game.SceneKit;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The gameplay scene ("Gameplay"). It holds every world's templates and looks; the components
+/// pick the chosen world's on creation. Objects that others need in their creation step come first.
+/// </summary>
+internal static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var defaults = Node("RenderDefaults", null).AddComponent<SceneRenderDefaults>();
+        defaults.fogDensity = 0.012f;
+        defaults.fogColor = WorldStyle.Lava.Fog;
+        defaults.ambientSky = WorldStyle.Lava.Sky;
+        defaults.ambientEquator = WorldStyle.Lava.Equator;
+        defaults.ambientGround = WorldStyle.Lava.Ground;
+        var controller = Node("PlatformMovement", null).AddComponent<PlatformMovement>();
+        controller.unallignedMonsoonPlaformColor = WorldStyle.Monsoon.Unaligned;
+        controller.unallignedIcePlatformColor = WorldStyle.Ice.Unaligned;
+        controller.unallignedLavaPlatformColor = WorldStyle.Lava.Unaligned;
+        controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
+
+        Node("LevelManager", null).AddComponent<LevelManager>();
+        BuildGenerator();
+        var effects = BuildEffects();
+        var runner = BuildRunner();
+        BuildEnvironment(runner, effects);
+        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
+        GameplayUi.Build();
+    }
+
+    private static void BuildGenerator()
+    {
+        var g = Node("LevelGenerator", null).AddComponent<LevelGenerator>();
+        var m = WorldTemplates.For(World.Monsoon);
+        var i = WorldTemplates.For(World.Ice);
+        var l = WorldTemplates.For(World.Lava);
+        var d = WorldTemplates.For(World.Desert);
+        (g.monsoonStartPlatform, g.monsoonWayPrefabs, g.monsoonFinsihPlatform, g.monsoon_Unalligned_Mat) = (m.Start, m.Ways, m.Finish, m.Style.Unaligned);
+        (g.iceStartPlatform, g.iceWayPrefabs, g.iceFinsihPlatform, g.ice_Unalligned_Mat) = (i.Start, i.Ways, i.Finish, i.Style.Unaligned);
+        (g.lavaStartPlatform, g.lavaWayPrefabs, g.lavaFinsihPlatform, g.lava_Unalligned_Mat) = (l.Start, l.Ways, l.Finish, l.Style.Unaligned);
+        (g.desertStartPlatform, g.desertWayPrefabs, g.desertFinsihPlatform, g.desert_Unalligned_Mat) = (d.Start, d.Ways, d.Finish, d.Style.Unaligned);
+        g.coinPrefab = new[] { WorldTemplates.Coin, WorldTemplates.Gem };
+    }
+
+    private static SpecialEffectsManager BuildEffects()
+    {
+        var sounds = Node("SoundManager", null).AddComponent<SoundManager>();
+        sounds.moveBlockSound = GameSounds.Move;
+        sounds.stuckBlockSound = GameSounds.Stuck;
+        sounds.coinSound = GameSounds.Coin;
+        var effects = Node("SpecialEffectsManager", null).AddComponent<SpecialEffectsManager>();
+        effects.auraEffect = EffectTemplates.Aura;
+        effects.brickSettleEffect = EffectTemplates.SnowBrickSettle;
+        effects.textEffect = EffectTemplates.TextEffect;
+        return effects;
+    }
+
+    private static GameObject BuildRunner()
+    {
+        var runner = Node("Runner", null, RunnerStart, new Vector3(0f, 90f, 0f), tag: Player.PlayerTag);
+        var body = runner.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        Box(runner, new Vector3(2f * RunnerHalfWidth, RunnerHeight, 2f * RunnerHalfDepth), new Vector3(0f, RunnerHeight / 2f, 0f));
+        runner.AddComponent<Player>();
+
+        // The rig sits on the runner; it rests turned so that the start swing (a flash-eased
+        // half-turn that settles 0.298 of the way) ends right behind the runner.
+        var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraRestYaw, 0f));
+        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 10.5f, -13.5f), new Vector3(27f, 0f, 0f), tag: Camera.MainCameraTag);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 95f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 600f;
+        cameraObject.AddComponent<AudioListener>();
+        return runner;
+    }
+
+    /// <summary>How far the flash-eased half-turn of 180 degrees gets: 2 - 1.70158 of the way.</summary>
+    public const float FlashHalfTurnEnd = 180f * (2f - 1.70158f);
+
+    public const float CameraRestYaw = FlashHalfTurnEnd;
+
+    private static void BuildEnvironment(GameObject runner, SpecialEffectsManager effects)
+    {
+        var env = Node("Environment", null);
+        var look = env.AddComponent<RendererManager>();
+        (look.monsoonFogColor, look.iceFogColor, look.lavaFogColor, look.desertFogColor) =
+            (WorldStyle.Monsoon.Fog, WorldStyle.Ice.Fog, WorldStyle.Lava.Fog, WorldStyle.Desert.Fog);
+        (look.monsoonSkyColor, look.monsoonEquatorColor, look.monsoonGroundColor) = (WorldStyle.Monsoon.Sky, WorldStyle.Monsoon.Equator, WorldStyle.Monsoon.Ground);
+        (look.iceSkyColor, look.iceEquatorColor, look.iceGroundColor) = (WorldStyle.Ice.Sky, WorldStyle.Ice.Equator, WorldStyle.Ice.Ground);
+        (look.desertSkyColor, look.desertEquatorColor, look.desertGroundColor) = (WorldStyle.Desert.Sky, WorldStyle.Desert.Equator, WorldStyle.Desert.Ground);
+        look.monsoonProfile = new PostProcessProfile("Monsoon") { Saturation = 12f, Contrast = 6f, Vignette = 0.22f, BloomIntensity = 0.35f, BloomThreshold = 0.85f };
+        look.desertProfile = new PostProcessProfile("Desert") { Saturation = 8f, Contrast = 8f, Tint = Color.FromHex("#FFF3E6"), Vignette = 0.25f, BloomIntensity = 0.3f, BloomThreshold = 0.9f };
+        look.lavaProfile = new PostProcessProfile("Lava") { Saturation = 18f, Contrast = 14f, Tint = Color.FromHex("#FFE3D6"), Vignette = 0.4f, BloomIntensity = 0.8f, BloomThreshold = 0.7f };
+        look.volume = Node("PostProcess", env.Transform).AddComponent<PostProcessVolume>();
+        look.monsoonDirectionalLight = Sun("MonsoonSun", env.Transform, WorldStyle.Monsoon, new Vector3(50f, -35f, 0f));
+        look.desertDirectionalLight = Sun("DesertSun", env.Transform, WorldStyle.Desert, new Vector3(42f, -20f, 0f));
+        look.lavaDirectionalLight = Sun("LavaSun", env.Transform, WorldStyle.Lava, new Vector3(38f, 30f, 0f));
+        var lavaGlow = Node("LavaGlow", runner.Transform, new Vector3(0f, -8f, 12f), active: false).AddComponent<Light>();
+        lavaGlow.Type = LightType.Point;
+        lavaGlow.Color = WorldStyle.Lava.Surface;
+        lavaGlow.Intensity = 2.2f;
+        lavaGlow.Range = 45f;
+        lavaGlow.Shadows = false;
+        look.lavaPointLight = lavaGlow;
+
+        // The ground under the path follows the runner 19 units down: water, ice, sand or lava.
+        var water = Node("Water", env.Transform, new Vector3(0f, -15f, 0f));
+        Visual(water, GameMeshes.WaterPlane, WorldStyle.Monsoon.Surface, 0.85f);
+        water.AddComponent<WaterFollowScript>();
+        var sand = Node("Sand", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        Visual(sand, GameMeshes.WaterPlane, WorldStyle.Desert.Surface, 0.1f);
+        sand.AddComponent<WaterFollowScript>();
+        var ice = Node("IceSheet", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        Visual(ice, GameMeshes.WaterPlane, WorldStyle.Ice.Surface, 0.9f);
+        ice.AddComponent<WaterFollowScript>();
+        var lava = Node("Lava", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        Visual(lava, GameMeshes.WaterPlane, WorldStyle.Lava.Surface, 0.6f, WorldStyle.Lava.Surface.Scaled(0.55f));
+        lava.AddComponent<WaterFollowScript>();
+
+        var rain = Node("Rain", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
+        EffectTemplates.AddWeather(rain, snow: false);
+        var snow = Node("Snow", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
+        EffectTemplates.AddWeather(snow, snow: true);
+        look.envFX = Node("MonsoonFX", env.Transform, active: false);
+
+        var particles = env.AddComponent<ParticleAndEffectManager>();
+        particles.MonsoonFallingParticle = rain;
+        particles.IceFallingParticle = snow;
+        particles.watertile = water;
+        particles.desertUndertile = sand;
+        particles.SnowBrickSettle = EffectTemplates.SnowBrickSettle;
+        particles.DesertBrickSettle = EffectTemplates.DesertBrickSettle;
+        _ = effects;
+        var surfaces = env.AddComponent<WorldSurfaces>();
+        surfaces.ice = ice;
+        surfaces.lava = lava;
+    }
+
+    private static Light Sun(string name, Transform parent, WorldStyle style, Vector3 euler)
+    {
+        var go = Node(name, parent, new Vector3(0f, 60f, 0f), euler, active: false);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = style.Sun;
+        light.Intensity = style.SunIntensity;
+        return light;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>Builders for the game's interface: panels, labels and buttons in one consistent look.</summary>
+internal static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#1D2B53");
+    public static readonly Color Paper = Color.FromHex("#FFFDF7");
+    public static readonly Color Shade = new(0.05f, 0.07f, 0.15f, 0.55f);
+    public static readonly Color Primary = Color.FromHex("#FF7A45");
+    public static readonly Color Secondary = Color.FromHex("#2EC4B6");
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    public static readonly Color Muted = Color.FromHex("#9AA5B1");
+
+    public static GameObject Canvas(string name, int sortOrder)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    /// <summary>An element anchored at <paramref name="anchor"/> (0..1, y up) at an offset, with a size in reference pixels.</summary>
+    public static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        if (!active)
+        {
+            go.SetActive(false);
+        }
+
+        return go;
+    }
+
+    /// <summary>An element stretched over its parent, inset by the given margins.</summary>
+    public static GameObject Fill(string name, Transform parent, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch(left, top, right, bottom);
+        if (!active)
+        {
+            go.SetActive(false);
+        }
+
+        return go;
+    }
+
+    public static Image Panel(GameObject go, Color color, float radius = 36f, bool raycast = true, Color? outline = null, float outlineWidth = 0f)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = radius > 0f ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        if (outline is { } o)
+        {
+            image.OutlineColor = o;
+            image.OutlineWidth = outlineWidth;
+        }
+
+        return image;
+    }
+
+    public static Text Label(Transform parent, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter,
+        bool bold = false, string name = "Label")
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var label = go.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Bold = bold;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    public static Image Icon(Transform parent, UiIcon icon, Color color, Vector2 size, Vector2 position = default, Vector2? anchor = null, string name = "Icon")
+    {
+        var go = Element(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        var image = go.AddComponent<Image>();
+        image.Icon = icon;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded button with a label (and an optional icon left of it).</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        Action? onClick = null, UiIcon icon = UiIcon.None, float fontSize = 52f, Color? textColor = null)
+    {
+        var go = Element(name, parent, anchor, position, size);
+        var image = Panel(go, color, Math.Min(size.Y / 2f, 44f), outline: color.Scaled(0.75f), outlineWidth: 5f);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
+        button.PressedColor = new Color(0.82f, 0.82f, 0.85f);
+        button.DisabledColor = new Color(0.62f, 0.62f, 0.66f, 0.85f);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        var ink = textColor ?? Color.White;
+        if (icon != UiIcon.None)
+        {
+            Icon(go.Transform, icon, ink, new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(0f, 0.5f));
+            var label = Label(go.Transform, text, fontSize, ink, bold: true);
+            label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.8f, 0f, 16f, 0f);
+        }
+        else
+        {
+            Label(go.Transform, text, fontSize, ink, bold: true);
+        }
+
+        return button;
+    }
+
+    /// <summary>A round button showing only an icon.</summary>
+    public static Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, UiIcon icon, Color color,
+        Action? onClick = null, Color? iconColor = null)
+    {
+        var go = Element(name, parent, anchor, position, new Vector2(diameter, diameter));
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.Circle;
+        image.Color = color;
+        image.OutlineColor = color.Scaled(0.72f);
+        image.OutlineWidth = 5f;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
+        button.PressedColor = new Color(0.82f, 0.82f, 0.85f);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        Icon(go.Transform, icon, iconColor ?? Color.White, new Vector2(diameter * 0.55f, diameter * 0.55f));
+        return button;
+    }
+}

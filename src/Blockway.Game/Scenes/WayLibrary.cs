@@ -1,0 +1,142 @@
+using System.Numerics;
+using Blockway.Engine;
+using static Blockway.Game.PathGeometry;
+using static Blockway.Game.SceneKit;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The way templates every world shares, by template index: 3 and 4 are the turn pieces, 5 the
+/// slide piece, the others straight pieces that each carry one block kind (or a mix). The worlds
+/// build the same designs in their own colours.
+/// </summary>
+internal static class WayLibrary
+{
+    private const BlockKind P = BlockKind.Plain;
+    private const BlockKind U = BlockKind.Upper;
+    private const BlockKind H = BlockKind.Half;
+    private const BlockKind O = BlockKind.Holding;
+    private const BlockKind R = BlockKind.Rotating;
+    private const BlockKind S = BlockKind.Spiked;
+    private const BlockKind C = BlockKind.Corner;
+
+    public static IReadOnlyList<WayDesign> Designs { get; } = new WayDesign[]
+    {
+        new("straight", new[] { P, P, P, P, P, P, P, P }),
+        new("lifted blocks", new[] { P, P, U, P, P, U, P, P }),
+        new("split blocks", new[] { P, P, H, P, P, P, H, P }),
+        new("right turn", new[] { P, P, P, C, P, P, P, P }),
+        new("left turn", new[] { P, P, P, C, P, P, P, P }),
+        new("slide", new[] { P, P, P, P, P, P, P, P }),
+        new("drawbridges", new[] { P, P, R, P, P, P, R, P }),
+        new("drifting blocks", new[] { P, P, O, P, P, P, O, P }),
+        new("jump", new[] { P, P, P, P, P, P, P, P }, JumpFrom: 4.2f, JumpTo: 5.05f),
+        new("spikes", new[] { P, P, P, P, S, P, P, P }, JumpFrom: 3.05f, JumpTo: 4.15f),
+        new("mixed", new[] { P, U, P, P, H, P, R, P }),
+        new("gauntlet", new[] { P, O, P, P, U, P, H, P }),
+    };
+
+    /// <summary>What the level checker knows of the templates (the same for every world).</summary>
+    public static WayCatalog Catalog { get; } = new(Designs
+        .Select(d => new WayInfo(d.Name, d.Blocks.Length,
+            d.Blocks.Select((k, i) => (k, i)).Where(p => p.k == BlockKind.Corner).Select(p => p.i).ToArray()))
+        .ToArray());
+
+    public static Template[] BuildTemplates(WorldStyle style) =>
+        Designs.Select((d, i) => new Template($"{style.World}Way{i}", root => BuildPiece(root, d, WayCatalog.ShapeOf(i), style))).ToArray();
+
+    private static void BuildPiece(GameObject root, WayDesign design, WayShape shape, WorldStyle style)
+    {
+        switch (shape)
+        {
+            case WayShape.RightTurn:
+            case WayShape.LeftTurn:
+                BuildTurn(root, design, style, shape == WayShape.RightTurn);
+                break;
+            case WayShape.Slide:
+                BuildSlide(root, design, style);
+                break;
+            default:
+                BuildStraight(root, design, style);
+                break;
+        }
+    }
+
+    private static void BuildStraight(GameObject root, WayDesign design, WorldStyle style)
+    {
+        var t = root.Transform;
+        for (var k = 0; k < design.Blocks.Length; k++)
+        {
+            var slot = Node($"Slot{k}", t, new Vector3(BlockX(k), 0f, 0f));
+            BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
+        }
+
+        if (design.JumpFrom is { } from && design.JumpTo is { } to)
+        {
+            var x0 = BlockX(0) - Lane / 2f + from * Lane;
+            var x1 = BlockX(0) - Lane / 2f + to * Lane;
+            Marker("JumpZone", Player.JumpTriggerTag, t, new Vector3((x0 + x1) / 2f, Top + 2f, 0f), new Vector3(x1 - x0, 4f, Lane));
+            Part("JumpPad", t, GameMeshes.JumpPad, style.Accent, new Vector3(x0 + 1f, Top + 0.02f, 0f), smoothness: 0.5f,
+                emission: style.Accent.Scaled(0.5f));
+        }
+
+        KillZone(t, new Vector3(2.5f, -14f, 0f), new Vector3(44f, 6f, 30f));
+    }
+
+    /// <summary>
+    /// A turn piece has its corner block on its origin: three blocks arrive along the old heading
+    /// (the piece's local z), four leave along the new one (local +x). Arriving blocks slide along
+    /// the piece's x axis, so their lane axis is Left or Right by the side the runner's left lies on.
+    /// </summary>
+    private static void BuildTurn(GameObject root, WayDesign design, WorldStyle style, bool right)
+    {
+        var t = root.Transform;
+        var arriving = right ? -1f : 1f;
+        var turn = right ? Turn.Right : Turn.Left;
+        for (var k = 0; k < design.Blocks.Length; k++)
+        {
+            Vector3 at;
+            var lanes = Turn.Straight;
+            if (k < 3)
+            {
+                at = new Vector3(0f, 0f, arriving * (15f - 5f * k));
+                lanes = turn;
+            }
+            else
+            {
+                at = new Vector3(5f * (k - 3), 0f, 0f);
+            }
+
+            var slot = Node($"Slot{k}", t, at);
+            BlockFactory.Build(design.Blocks[k], slot.Transform, style, lanes);
+        }
+
+        var before = right ? RightTurnTriggerBeforeCorner : LeftTurnTriggerBeforeCorner;
+        Marker("TurnComingUp", Player.TurnComingUpTag, t, new Vector3(0f, Top + 2f, arriving * 14f), new Vector3(Lane, 4f, 0.5f));
+        Marker(right ? "RightTurn" : "LeftTurn", right ? Player.RightTriggerTag : Player.LeftTriggerTag, t,
+            new Vector3(0f, Top + 2f, arriving * (before - 0.25f)), new Vector3(Lane, 4f, 0.5f));
+        KillZone(t, new Vector3(6.25f, -14f, arriving * 3.75f), new Vector3(37.5f, 6f, 32.5f));
+    }
+
+    /// <summary>
+    /// A slide piece steps the path down 16.5 units over its 8 blocks. Child 1 of the root is the
+    /// slide-reset marker, which the generator turns off when another slide piece follows.
+    /// </summary>
+    private static void BuildSlide(GameObject root, WayDesign design, WorldStyle style)
+    {
+        var t = root.Transform;
+        var step = SlideDrop / design.Blocks.Length;
+        Marker("SlideStart", Player.SlideTriggerTag, t, new Vector3(-16.5f, Top + 2f, 0f), new Vector3(0.5f, 4f, Lane));
+        Marker("SlideReset", Player.ResetSlideTriggerTag, t, new Vector3(21.5f, Top - SlideDrop + 2f, 0f), new Vector3(0.5f, 6f, Lane));
+        for (var k = 0; k < design.Blocks.Length; k++)
+        {
+            var slot = Node($"Slot{k}", t, new Vector3(BlockX(k), -step * k, 0f));
+            BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
+        }
+
+        KillZone(t, new Vector3(2.5f, -26f, 0f), new Vector3(44f, 10f, 30f));
+    }
+
+    private static void KillZone(Transform piece, Vector3 center, Vector3 size) =>
+        Marker("KillZone", Player.RespawnTag, piece, center, size);
+}

@@ -1,0 +1,115 @@
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>The colours and surfaces of one world. The worlds share their geometry; this is what differs.</summary>
+internal sealed record WorldStyle(
+    World World,
+    Color Unaligned,
+    Color BlockBody,
+    Color BlockTrim,
+    Color Accent,
+    Color Hazard,
+    Color Start,
+    Color Surface,
+    Color SurfaceDeep,
+    Color Fog,
+    Color Sky,
+    Color Equator,
+    Color Ground,
+    Color Sun,
+    float SunIntensity,
+    Color PropA,
+    Color PropB,
+    Color PropC)
+{
+    public static readonly WorldStyle Monsoon = new(
+        World.Monsoon,
+        Unaligned: Color.FromHex("#FF7A45"),
+        BlockBody: Color.FromHex("#6FA86A"),
+        BlockTrim: Color.FromHex("#4F7F53"),
+        Accent: Color.FromHex("#FFD166"),
+        Hazard: Color.FromHex("#D7263D"),
+        Start: Color.FromHex("#E9F5DB"),
+        Surface: Color.FromHex("#2E9CCA"),
+        SurfaceDeep: Color.FromHex("#1B6A8F"),
+        Fog: Color.FromHex("#A9D6E5"),
+        Sky: Color.FromHex("#CFEAFF"),
+        Equator: Color.FromHex("#A8D5BA"),
+        Ground: Color.FromHex("#5C7A5A"),
+        Sun: Color.FromHex("#FFF4E0"),
+        SunIntensity: 1.05f,
+        PropA: Color.FromHex("#3E8E41"),
+        PropB: Color.FromHex("#8D6E63"),
+        PropC: Color.FromHex("#F6BD60"));
+
+    public static readonly WorldStyle Ice = new(
+        World.Ice,
+        Unaligned: Color.FromHex("#8E6CFF"),
+        BlockBody: Color.FromHex("#9CC9E8"),
+        BlockTrim: Color.FromHex("#6E9CC4"),
+        Accent: Color.FromHex("#FF8FAB"),
+        Hazard: Color.FromHex("#3A0CA3"),
+        Start: Color.FromHex("#F1FAFF"),
+        Surface: Color.FromHex("#DDEFFF"),
+        SurfaceDeep: Color.FromHex("#A7C7E7"),
+        Fog: Color.FromHex("#DCEBFA"),
+        Sky: Color.FromHex("#EAF4FF"),
+        Equator: Color.FromHex("#C9DDF2"),
+        Ground: Color.FromHex("#8FA9C7"),
+        Sun: Color.FromHex("#F4F8FF"),
+        SunIntensity: 1f,
+        PropA: Color.FromHex("#BFE3FF"),
+        PropB: Color.FromHex("#7FA7D1"),
+        PropC: Color.FromHex("#FFFFFF"));
+
+    public static readonly WorldStyle Lava = new(
+        World.Lava,
+        Unaligned: Color.FromHex("#FFC300"),
+        BlockBody: Color.FromHex("#4A3B3B"),
+        BlockTrim: Color.FromHex("#2E2424"),
+        Accent: Color.FromHex("#FF6B35"),
+        Hazard: Color.FromHex("#FFE66D"),
+        Start: Color.FromHex("#D9C5B2"),
+        Surface: Color.FromHex("#FF5400"),
+        SurfaceDeep: Color.FromHex("#9D0208"),
+        Fog: Color.FromHex("#5C2A2A"),
+        Sky: Color.FromHex("#FF9E6D"),
+        Equator: Color.FromHex("#B5533C"),
+        Ground: Color.FromHex("#3D1F1F"),
+        Sun: Color.FromHex("#FFB38A"),
+        SunIntensity: 0.9f,
+        PropA: Color.FromHex("#2B2B2B"),
+        PropB: Color.FromHex("#6B4226"),
+        PropC: Color.FromHex("#FF7F11"));
+
+    public static readonly WorldStyle Desert = new(
+        World.Desert,
+        Unaligned: Color.FromHex("#1FA7A7"),
+        BlockBody: Color.FromHex("#D9A566"),
+        BlockTrim: Color.FromHex("#B7814A"),
+        Accent: Color.FromHex("#E76F51"),
+        Hazard: Color.FromHex("#5E2B1F"),
+        Start: Color.FromHex("#FFF1D6"),
+        Surface: Color.FromHex("#F2CC8F"),
+        SurfaceDeep: Color.FromHex("#D4A373"),
+        Fog: Color.FromHex("#F7DCB4"),
+        Sky: Color.FromHex("#FFE8C2"),
+        Equator: Color.FromHex("#F4C98B"),
+        Ground: Color.FromHex("#B08150"),
+        Sun: Color.FromHex("#FFE9C7"),
+        SunIntensity: 1.1f,
+        PropA: Color.FromHex("#5A9E5A"),
+        PropB: Color.FromHex("#C08552"),
+        PropC: Color.FromHex("#E9C46A"));
+
+    public static WorldStyle For(World world) => world switch
+    {
+        World.Ice => Ice,
+        World.Lava => Lava,
+        World.Desert => Desert,
+        _ => Monsoon,
+    };
+
+    public static IReadOnlyList<WorldStyle> All { get; } = new[] { Monsoon, Ice, Lava, Desert };
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using static Blockway.Engine.Tests.Physics.PhysicsKit;
+
+namespace Blockway.Engine.Tests.Physics;
+
+public class ContactEventTests
+{
+    [Fact]
+    public void Trigger_enter_and_exit_reach_both_sides_with_the_other_colliders_tag()
+    {
+        using var host = PhysicsKit.Boot();
+        Box("Floor", Vector3.Zero, new Vector3(2, 1, 40));
+        var zone = Box("Zone", new Vector3(0, 1.5f, 6), new Vector3(2, 2, 2), trigger: true, tag: "JumpTrigger");
+        var zoneLog = zone.With<Recorder>();
+
+        // Body on the root, its collider on a child: both objects hear about the contact, once each.
+        var runner = new GameObject("Runner");
+        runner.Transform.Position = new Vector3(0, 1, 0);
+        var rb = runner.AddComponent<Rigidbody>();
+        var rootLog = runner.AddComponent<Recorder>();
+        var walker = runner.AddComponent<Walker>();
+        var child = new GameObject("RunnerShape", runner.Transform) { Tag = "Player" };
+        child.AddComponent<BoxCollider>();
+        var childLog = child.AddComponent<Recorder>();
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        host.Frame();
+        walker.Velocity = new Vector3(0, 0, 10);
+        host.Frames(150);
+
+        var expected = new[] { "collide+ Floor [Untagged]", "trigger+ Zone [JumpTrigger]", "trigger- Zone", "collide- Floor" };
+        Assert.Equal(expected, rootLog.Events);
+        Assert.Equal(expected, childLog.Events);
+        Assert.Equal(new[] { "trigger+ RunnerShape [Player]", "trigger- RunnerShape" }, zoneLog.Events);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_through_a_trigger_enters_and_leaves_it()
+    {
+        using var host = PhysicsKit.Boot();
+        var zone = Box("Zone", new Vector3(5, 0, 0), Vector3.One, trigger: true, tag: "Finish");
+        var zoneLog = zone.With<Recorder>();
+        var mover = Body("Mover", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = mover.With<Recorder>();
+        var walker = mover.With<Walker>();
+        host.Frame();
+        walker.Velocity = new Vector3(5, 0, 0);
+
+        host.Frames(100);
+        Assert.Equal(new[] { "trigger+ Zone [Finish]", "trigger- Zone" }, log.Events);
+        Assert.Equal(new[] { "trigger+ Mover [Player]", "trigger- Mover" }, zoneLog.Events);
+        Assert.Equal(0f, mover.Transform.Position.Y);
+    }
+
+    public enum Removal
+    {
+        DisableCollider,
+        DeactivateObject,
+        DestroyObject,
+    }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider, 1)]
+    [InlineData(Removal.DeactivateObject, 0)]
+    [InlineData(Removal.DestroyObject, 0)]
+    public void Removing_the_box_under_a_body_ends_the_contact_and_the_body_falls(Removal removal, int exitsOnBox)
+    {
+        using var host = PhysicsKit.Boot();
+        var ground = Box("Ground", Vector3.Zero, new Vector3(4, 1, 4));
+        var groundLog = ground.With<Recorder>();
+        var body = Body("Body", new Vector3(0, 1, 0), Vector3.One);
+        var log = body.With<Recorder>();
+        host.Frames(10);
+
+        switch (removal)
+        {
+            case Removal.DisableCollider:
+                ground.Enabled = false;
+                break;
+            case Removal.DeactivateObject:
+                ground.GameObject.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(ground.GameObject);
+                break;
+        }
+
+        host.Frames(2);
+        Assert.Equal(new[] { "collide+ Ground [Untagged]", "collide- Ground" }, log.Events);
+        Assert.Equal(exitsOnBox, groundLog.Count("collide-"));
+        host.Frames(30);
+        Assert.True(body.Transform.Position.Y < 0f);
+        Assert.Equal(0, Engine.Physics.PairCount);
+        var left = new List<Collider>();
+        Engine.Physics.OverlapBox(new Bounds(Vector3.Zero, new Vector3(4, 1, 4)), left);
+        Assert.DoesNotContain(left, c => c.Name == "Ground");
+    }
+
+    [Fact]
+    public void Disabled_body_collider_leaves_triggers_and_comes_back_as_a_new_contact()
+    {
+        using var host = PhysicsKit.Boot();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, tag: "JumpTrigger");
+        var zoneLog = zone.With<Recorder>();
+        var body = Body("Body", Vector3.Zero, Vector3.One, kinematic: true);
+        var shape = body.GetComponent<BoxCollider>()!;
+        var log = body.With<Recorder>();
+        host.Frames(3);
+
+        shape.Enabled = false;
+        host.Frames(3);
+        shape.Enabled = true;
+        host.Frames(3);
+
+        Assert.Equal(new[] { "trigger+ Zone [JumpTrigger]", "trigger- Zone", "trigger+ Zone [JumpTrigger]" }, log.Events);
+        Assert.Equal(3, zoneLog.Events.Count);
+    }
+
+    [Fact]
+    public void Static_colliders_never_contact_each_other_even_when_moved_through_one_another()
+    {
+        using var host = PhysicsKit.Boot();
+        var solid = Box("Solid", Vector3.Zero, new Vector3(2, 2, 2));
+        var trigger = Box("Trigger", new Vector3(-4, 0, 0), Vector3.One, trigger: true);
+        var logs = new[] { solid.With<Recorder>(), trigger.With<Recorder>() };
+        Box("Other", new Vector3(0.5f, 0, 0), Vector3.One);
+
+        for (var i = 0; i < 40; i++)
+        {
+            trigger.Transform.Position += new Vector3(0.2f, 0, 0);
+            host.Frame();
+        }
+
+        Assert.All(logs, l => Assert.Empty(l.Events));
+        Assert.Equal(0, Engine.Physics.PairCount);
+    }
+
+    [Fact]
+    public void Handlers_may_destroy_or_deactivate_objects_and_the_world_carries_on()
+    {
+        using var host = PhysicsKit.Boot();
+        // All four overlap the body on its first step; their pairs are made in this order.
+        var coin = Box("Coin", new Vector3(0, 0, 0.2f), Vector3.One, trigger: true, tag: "Coin");
+        var gem = Box("Gem", new Vector3(0, 0, 0.4f), Vector3.One, trigger: true, tag: "Gem");
+        var bomb = Box("Bomb", new Vector3(0, 0, 0.6f), Vector3.One, trigger: true, tag: "Bomb");
+        var late = Box("Late", new Vector3(0, 0, 0.8f), Vector3.One, trigger: true, tag: "Late");
+        var lateLog = late.With<Recorder>();
+        var coinLog = coin.With<Recorder>();
+        coinLog.OnEnter = (self, _) => EngineObject.Destroy(self.GameObject); // destroys itself too
+
+        var body = Body("Body", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        log.OnEnter = (self, other) =>
+        {
+            switch (other.Tag)
+            {
+                case "Coin":
+                    EngineObject.Destroy(other.GameObject);
+                    break;
+                case "Gem":
+                    other.GameObject.SetActive(false);
+                    break;
+                case "Bomb":
+                    self.GameObject.SetActive(false);
+                    EngineObject.Destroy(other.GameObject);
+                    break;
+            }
+        };
+
+        host.Frame();
+        Assert.Equal(new[] { "trigger+ Coin [Coin]", "trigger+ Gem [Gem]", "trigger+ Bomb [Bomb]" }, log.Events);
+        Assert.Empty(lateLog.Events); // its pair ended before its turn came
+
+        host.Frames(3);
+        Assert.True(coin.GameObject.IsDestroyed);
+        Assert.True(bomb.GameObject.IsDestroyed);
+        Assert.False(gem.GameObject.ActiveSelf);
+        Assert.Equal(0, Engine.Physics.PairCount);
+
+        body.GameObject.SetActive(true);
+        host.Frame();
+        Assert.Equal("trigger+ Body [Player]", lateLog.Events.Single());
+        Assert.Equal(new[] { "trigger+ Late [Late]" }, log.Events.Skip(3));
+    }
+
+    [Fact]
+    public void Handler_loading_another_scene_ends_every_contact_cleanly()
+    {
+        using var host = PhysicsKit.Boot();
+        var zone = Box("Zone", Vector3.Zero, Vector3.One, trigger: true, tag: "Finish");
+        var body = Body("Body", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        log.OnEnter = (_, _) => SceneManager.LoadScene("Other");
+
+        host.Frames(3);
+        Assert.True(zone.GameObject.IsDestroyed);
+        Assert.Equal("Other", SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Engine.Physics.PairCount);
+        Assert.Single(log.Events);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_others_still_run()
+    {
+        using var host = PhysicsKit.Boot(rethrow: false);
+        Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        var body = Body("Body", Vector3.Zero, Vector3.One, kinematic: true);
+        var first = body.With<Recorder>();
+        first.OnEnter = (_, _) => throw new InvalidOperationException("boom");
+        var second = body.With<Recorder>();
+
+        host.Frames(2);
+        Assert.Single(first.Events);
+        Assert.Single(second.Events);
+        Assert.Equal(1, Engine.ComponentExceptionCount);
+        Assert.Contains(host.LogLines, l => l.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Flipping_the_trigger_flag_turns_a_collision_into_a_trigger_contact()
+    {
+        using var host = PhysicsKit.Boot();
+        var block = Box("Block", Vector3.Zero, Vector3.One);
+        var body = Body("Body", new Vector3(0.5f, 0, 0), Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        host.Frames(2);
+        block.IsTrigger = true;
+        host.Frames(2);
+        Assert.Equal(new[] { "collide+ Block [Untagged]", "collide- Block", "trigger+ Block [Untagged]" }, log.Events);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Flat_triggers_meet_in_the_xy_plane_only_with_a_body_on_one_side(bool withBody, int enters)
+    {
+        using var host = PhysicsKit.Boot();
+        var letter = new GameObject("Letter");
+        letter.Transform.Position = new Vector3(3, 1, 50); // depth is ignored
+        letter.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var letterLog = letter.AddComponent<Recorder>();
+
+        var runner = new GameObject("Runner") { Tag = "Player" };
+        if (withBody)
+        {
+            runner.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        runner.AddComponent<BoxCollider2D>().Size = new Vector2(1, 2);
+        var log = runner.AddComponent<Recorder>();
+        var walker = runner.AddComponent<Walker>();
+        host.Frame();
+        walker.Velocity = new Vector3(5, 0.2f, 0);
+        host.Frames(100);
+
+        Assert.Equal(enters, log.Count("trigger2d+ Letter"));
+        Assert.Equal(enters, log.Count("trigger2d- Letter"));
+        Assert.Equal(enters, letterLog.Count("trigger2d+ Runner [Player]"));
+    }
+
+    private static GameEngine Engine => GameEngine.Current;
+}

@@ -1,0 +1,93 @@
+using Blockway.Engine;
+using static Blockway.Game.Tests.GameHost;
+
+namespace Blockway.Game.Tests.Levels;
+
+[Collection("Game")]
+public class LevelFileTests
+{
+    private const string Eight = "[0,0,0,0,0,0,0,0]";
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[", "line 1" },
+        { "{\"level\":[{\"levelNumber\":1}]}", "ways" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[],\"speed\":3}]}", "speed" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":" + Eight + "}]},{\"levelNumber\":2,\"ways\":[{\"wayPrefabIndex\":12,\"platformSlots\":" + Eight + "}]}]}",
+            "level 2 (index 1), way 1 (index 0): wayPrefabIndex 12 has no way template" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":" + Eight + "},{\"wayPrefabIndex\":1,\"platformSlots\":[0,0,0]}]}]}",
+            "level 1 (index 0), way 2 (index 1): 3 platformSlots, but way template 1 (lifted blocks) has 8 blocks" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":[0,0,4,0,0,0,0,0]}]}]}",
+            "way 1 (index 0): slot 2 has the value 4" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":4,\"platformSlots\":[0,0,0,1,0,0,0,0]}]}]}",
+            "slot 3 is the corner block of left turn and must start in line" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":3,\"platformSlots\":" + Eight + "},{\"wayPrefabIndex\":4,\"platformSlots\":" + Eight + "}]}]}",
+            "way 2 (index 1): a left turn from heading 90 to 0 places the turn piece away from the path" },
+        { "{\"level\":[]}", "the file holds no levels" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[]}]}", "level 1 (index 0): the level has no ways" },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":null}]}]}", "platformSlots" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_file_is_reported_with_its_file_level_and_way(string json, string expected)
+    {
+        var faults = GameSetup.ValidateLevelFile(json, "Custom");
+        var all = string.Join("\n", faults);
+        Assert.NotEmpty(faults);
+        Assert.StartsWith("Custom", all, StringComparison.Ordinal);
+        Assert.Contains(expected, all, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_passes_the_checks_and_has_its_level_count()
+    {
+        var counts = new Dictionary<string, int> { ["Monsoon"] = 20, ["Desert"] = 15, ["Ice"] = 10, ["Lava"] = 10 };
+        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        {
+            Assert.Empty(GameSetup.ValidateLevelFile(text, name));
+            var model = LevelFile.Parse(text, name, out _)!;
+            Assert.Equal(counts[name], model.level.Count);
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_levels_keep_their_first_three_ways_straight()
+    {
+        var files = GameSetup.ShippedLevelFiles().ToDictionary(f => f.Name, f => LevelFile.Parse(f.Text, f.Name, out _)!);
+        foreach (var (world, number) in new[] { ("Monsoon", 1), ("Monsoon", 8), ("Monsoon", 13), ("Monsoon", 20), ("Desert", 3), ("Desert", 7), ("Ice", 5) })
+        {
+            var ways = files[world].level[number - 1].ways;
+            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayCatalog.ShapeOf(w.wayPrefabIndex)));
+        }
+    }
+
+    [Fact]
+    public void The_chosen_world_picks_its_file_and_levels_play_in_file_order_whatever_their_numbers()
+    {
+        var json = "{\"level\":[" +
+                   "{\"levelNumber\":9,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":" + Eight + "}]}," +
+                   "{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":" + Eight + "},{\"wayPrefabIndex\":1,\"platformSlots\":" + Eight + "}]}]}";
+        using var host = StartLevel(World.Desert, 2, json);
+        Assert.Equal(World.Desert, LevelGenerator.Instance!.world);
+        Assert.Equal(2, LevelGenerator.Instance.ways.Count);
+        Assert.Equal(2, LevelGenerator.Instance.currentLevel);
+    }
+
+    [Fact]
+    public void A_level_that_fails_its_checks_is_not_played_and_the_menu_says_why()
+    {
+        var json = "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":[0,9,0,0,0,0,0,0]}]}]}";
+        using var host = Create(new GameLaunchOptions { World = "Ice", LevelNumber = 1 }, configure: e => e.Resources.AddText("Ice", json));
+        host.Boot(GameSetup.StartupScene);
+        var settingsBefore = host.Engine.Settings.Count;
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 120));
+        Assert.Empty(LevelGenerator.Instance?.ways ?? new List<GameObject>());
+        Assert.Contains("slot 1 has the value 9", GameManager.pendingMenuMessage ?? MenuMessage(host), StringComparison.Ordinal);
+        Assert.Equal(settingsBefore, host.Engine.Settings.Count);
+        Assert.Contains(host.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Ice, level 1 (index 0), way 1 (index 0)", StringComparison.Ordinal));
+    }
+
+    private static string MenuMessage(HeadlessHost host) =>
+        string.Join("\n", host.LogLines.Where(l => l.Contains("cannot", StringComparison.OrdinalIgnoreCase)));
+}
