@@ -94,37 +94,4 @@ public static class GameSetup
         ParticleAndEffectManager.ResetStatics();
         RendererManager.ResetStatics();
     }
-
-    // Host hook added for the desktop executable's "validate" command; a minimal stand-in until the
-    // game's own level checker takes its place.
-    /// <summary>
-    /// Checks level files (the packaged levels when none are given), writing one line per file to
-    /// <paramref name="output"/>; returns 0 when every file is good, 1 otherwise.
-    /// </summary>
-    public static int ValidateLevels(IReadOnlyList<string> files, TextWriter output)
-    {
-        ArgumentNullException.ThrowIfNull(files);
-        ArgumentNullException.ThrowIfNull(output);
-        var failures = 0;
-        foreach (var file in files)
-        {
-            try
-            {
-                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-                output.WriteLine($"{file}: ok");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
-            {
-                failures++;
-                output.WriteLine($"{file}: {ex.Message}");
-            }
-        }
-
-        if (files.Count == 0)
-        {
-            output.WriteLine("No level files given.");
-        }
-
-        return failures == 0 ? 0 : 1;
-    }
 }

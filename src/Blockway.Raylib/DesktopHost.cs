@@ -21,12 +21,9 @@ public sealed class DesktopHost : IDisposable
     private readonly GpuTextures _textures = new();
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
-#if BLOCKWAY_AUDIO
     private Blockway.Raylib.Audio.RaylibAudio? _audio;
-#endif
-#if BLOCKWAY_VIDEO
     private Blockway.Raylib.Video.RaylibVideo? _video;
-#endif
+    private Font _videoFont;
     private bool _windowOpen;
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
@@ -113,12 +110,11 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-#if BLOCKWAY_AUDIO
         _audio = Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log);
-#endif
-#if BLOCKWAY_VIDEO
-        _video = new Blockway.Raylib.Video.RaylibVideo(_textures);
-#endif
+        _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
+        _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
+        _video.TextureReleased += texture => _textures.Unregister(texture);
+        LoadVideoFont();
         _engine.Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
@@ -158,14 +154,10 @@ public sealed class DesktopHost : IDisposable
 
             _engine.SetScreenSize(width, height);
             _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
-#if BLOCKWAY_AUDIO
             _audio?.Update(_engine.Audio);
-#endif
             _engine.Render.BuildSnapshot(_snapshot);
             _ui.Collect(_engine);
-#if BLOCKWAY_VIDEO
             _video?.Update(_engine.Video);
-#endif
             Raylib_cs.Raylib.BeginDrawing();
             _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             _ui.Draw(width, height);
@@ -193,6 +185,22 @@ public sealed class DesktopHost : IDisposable
 
         _engine.Log.Info($"Frames run: {FramesRun}");
         return FramesRun;
+    }
+
+    private void LoadVideoFont()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
+        var font = Raylib_cs.Raylib.LoadFontEx(path, 48, null, 0);
+        // raylib hands back its built-in font, silently, when the file cannot be loaded.
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            _engine.Log.Warning($"The font '{path}' could not be loaded; video captions use raylib's built-in font.");
+            return;
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _videoFont = font;
+        _video!.SetFont(font);
     }
 
     private void FitToMonitor()
@@ -284,14 +292,16 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-#if BLOCKWAY_VIDEO
         _video?.Dispose();
         _video = null;
-#endif
-#if BLOCKWAY_AUDIO
+        if (_videoFont.Texture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadFont(_videoFont);
+            _videoFont = default;
+        }
+
         _audio?.Dispose();
         _audio = null;
-#endif
         _ui?.Dispose();
         _ui = null;
         _scene?.Dispose();

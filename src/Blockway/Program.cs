@@ -24,7 +24,7 @@ public static class Program
 
         if (options.Validate)
         {
-            return GameSetup.ValidateLevels(options.Files, Console.Out);
+            return LevelCheck.Run(options.Files, Console.Out, Console.Error);
         }
 
         try

@@ -478,14 +478,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        // Scenes lit "hot" (bright ambient plus a strong sun) would wash out to white: scale all the
+        // light so an upward face of a white surface lands near full brightness.
+        var exposure = Exposure(s, dirs > 0 ? _dirDirections[0] : -Vector3.UnitY, dirs > 0 ? _dirColors[0] : Vector3.Zero);
+        if (exposure < 1f)
+        {
+            for (var i = 0; i < dirs; i++)
+            {
+                _dirColors[i] *= exposure;
+            }
+
+            for (var i = 0; i < points; i++)
+            {
+                _pointColors[i] *= exposure;
+            }
+        }
+
         var l = Lit(kind, dirs, points, FogModeOf(s), shadows);
         l.Program.Bind();
         GlProgram.SetMatrix(l.ViewProj, viewProj);
         GlProgram.SetMatrix(l.ShadowViewProj, shadowViewProj);
         GlProgram.Set(l.ViewPos, s.CameraPosition);
-        GlProgram.Set(l.AmbientSky, Rgb(s.AmbientSkyColor));
-        GlProgram.Set(l.AmbientEquator, Rgb(s.AmbientEquatorColor));
-        GlProgram.Set(l.AmbientGround, Rgb(s.AmbientGroundColor));
+        GlProgram.Set(l.AmbientSky, Rgb(s.AmbientSkyColor) * exposure);
+        GlProgram.Set(l.AmbientEquator, Rgb(s.AmbientEquatorColor) * exposure);
+        GlProgram.Set(l.AmbientGround, Rgb(s.AmbientGroundColor) * exposure);
         GlProgram.Set(l.DirDirection, _dirDirections.AsSpan(0, dirs));
         GlProgram.Set(l.DirColor, _dirColors.AsSpan(0, dirs));
         GlProgram.Set(l.PointPosition, _pointPositions.AsSpan(0, points));
@@ -501,6 +517,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GlProgram.Set(l.ShadowTexel, new Vector2(1f / _shadow.Width, 1f / _shadow.Height));
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    private static float Exposure(RenderSnapshot s, Vector3 sunDirection, Vector3 sunColor)
+    {
+        static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+        var up = Math.Clamp((-sunDirection.Y + 0.2f) / 1.2f, 0f, 1f);
+        var key = Luma(Rgb(s.AmbientSkyColor)) + Luma(sunColor) * up;
+        return key > 1.2f ? 1.2f / key : 1f;
     }
 
     private static int FogModeOf(RenderSnapshot s) => !s.Fog ? 0 : s.FogMode switch
