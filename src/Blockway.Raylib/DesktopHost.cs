@@ -156,11 +156,10 @@ public sealed class DesktopHost : IDisposable
             _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
             _audio?.Update(_engine.Audio);
             _engine.Render.BuildSnapshot(_snapshot);
-            _ui.Collect(_engine);
             _video?.Update(_engine.Video);
             Raylib_cs.Raylib.BeginDrawing();
             _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-            _ui.Draw(width, height);
+            _ui.Draw(_snapshot.Ui, width, height);
             FramesRun++;
             if (FramesRun == limit && _options.ScreenshotPath is { } path)
             {

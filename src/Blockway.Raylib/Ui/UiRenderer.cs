@@ -12,7 +12,6 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly GpuTextures _textures;
     private readonly LogSystem _log;
-    private readonly List<UiDrawCommand> _commands = new(256);
     private readonly UiBatch _batch;
     private readonly UiPainter _painter;
     private readonly TextLayout _layout;
@@ -34,15 +33,10 @@ internal sealed class UiRenderer : IDisposable
         _layout = new TextLayout(_font);
     }
 
-    public IReadOnlyList<UiDrawCommand> Commands => _commands;
-
-    /// <summary>Takes this frame's draw list from the engine.</summary>
-    public void Collect(GameEngine engine) => engine.Ui.BuildDrawList(_commands);
-
-    public void Draw(int width, int height)
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         _batch.Begin(width, height);
-        foreach (var c in _commands)
+        foreach (ref readonly var c in commands)
         {
             _batch.SetClip(c.Clip);
             switch (c.Kind)

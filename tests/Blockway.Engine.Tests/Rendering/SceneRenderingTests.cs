@@ -174,4 +174,23 @@ public class SceneRenderingTests
             Assert.True(Mathx.Approximately(Vector3.Normalize(new Vector3(0, 1, 1)), direction));
         }
     }
+
+    [Fact]
+    public void Field_of_view_tweens_on_game_time_and_stops_with_its_camera()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var camera = Camera.Main!;
+        camera.FieldOfView = 60f;
+        camera.TweenFieldOfView(120f, 1f).SetEase(Ease.Linear);
+        host.RunSeconds(0.5f);
+        Assert.InRange(camera.FieldOfView, 85f, 95f);
+        host.RunSeconds(0.6f);
+        Assert.Equal(120f, camera.FieldOfView);
+
+        camera.TweenFieldOfView(60f, 1f);
+        EngineObject.Destroy(camera.GameObject);
+        host.Frames(5); // a tween of a destroyed camera ends without touching it
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }
