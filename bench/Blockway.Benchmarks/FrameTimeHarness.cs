@@ -17,7 +17,7 @@ public static class FrameTimeHarness
     {
         var mode = args.Length > 0 ? args[0] : "frametime";
         var frames = IntArg(args, "--frames") ?? DefaultFrames;
-        var shadows = !args.Contains("--no-shadows");
+        var shadows = args.Contains("--no-shadows") ? ShadowMode.Off : args.Contains("--shadows") ? ShadowMode.On : ShadowMode.Auto;
         var screenshot = StringArg(args, "--screenshot");
         return mode switch
         {
@@ -27,14 +27,13 @@ public static class FrameTimeHarness
         };
     }
 
-    private static int RunEngine(int frames, bool shadows, string? screenshot)
+    private static int RunEngine(int frames, ShadowMode shadows, string? screenshot)
     {
         var started = Process.GetCurrentProcess().StartTime;
         NativeAllocator.KeepFreedMemory();
         var data = Path.Combine(Path.GetTempPath(), "blockway-frametime-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         using var engine = new GameEngine(new EngineOptions { DataDirectory = data, Seed = 1, ScreenWidth = 720, ScreenHeight = 1280 });
-        FrameTimeScene.Register(engine);
         FrameTimeUi.Register(engine);
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
@@ -44,6 +43,7 @@ public static class FrameTimeHarness
             Uncapped = true,
             RecordFrames = true,
             Shadows = shadows,
+            Audio = false,
             ScreenshotPath = screenshot,
         });
         if (!host.Open(out var error))
@@ -93,7 +93,7 @@ public static class FrameTimeHarness
     {
         var self = Environment.ProcessPath!;
         var dll = typeof(FrameTimeHarness).Assembly.Location;
-        var extra = args.Contains("--no-shadows") ? " --no-shadows" : string.Empty;
+        var extra = args.Contains("--no-shadows") ? " --no-shadows" : args.Contains("--shadows") ? " --shadows" : string.Empty;
         var results = new Dictionary<string, Dictionary<string, double>>();
         foreach (var side in new[] { "bare", "engine" })
         {

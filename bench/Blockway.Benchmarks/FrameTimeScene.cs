@@ -38,9 +38,15 @@ public static class FrameTimeScene
         return (new Vector3(0f, 7.5f, z), new Vector3(0f, 0f, z + 14f));
     }
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build());
+    /// <summary>Builds the 3D scene, then <paramref name="more"/> (the UI) in the same scene.</summary>
+    public static void Build(Scene scene, Action? more = null)
+    {
+        _ = scene;
+        BuildWorld();
+        more?.Invoke();
+    }
 
-    private static void Build()
+    private static void BuildWorld()
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();

@@ -70,6 +70,8 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
+        // The text atlas takes a while to make and needs no window: make it while the window opens.
+        var font = UiRenderer.PrepareFont();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.Uncapped && _engine.Application.VSyncCount > 0)
@@ -101,8 +103,8 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            _scene = new SceneRenderer { Shadows = _options.Shadows };
-            _ui = new UiRenderer(_textures, _engine.Log);
+            _scene = new SceneRenderer { Shadows = _options.Shadows != ShadowMode.Off };
+            _ui = new UiRenderer(_textures, _engine.Log, font);
         }
         catch (RendererException ex)
         {
@@ -110,7 +112,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        _audio = Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log);
+        _audio = _options.Audio ? Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log) : null;
         _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
@@ -179,6 +181,8 @@ public sealed class DesktopHost : IDisposable
                 FrameAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             }
 
+            WatchBudget(end - start);
+
             WaitForNextFrame(clock, start);
         }
 
@@ -200,6 +204,30 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _videoFont = font;
         _video!.SetFont(font);
+    }
+
+    private readonly double[] _recent = new double[60];
+    private readonly double[] _sorted = new double[60];
+
+    /// <summary>Turns the shadow map off for good when the frames, measured over a while, overrun their budget.</summary>
+    private void WatchBudget(double seconds)
+    {
+        _recent[FramesRun % _recent.Length] = seconds;
+        if (_options.Shadows != ShadowMode.Auto || !_scene!.Shadows || FramesRun < _recent.Length || FramesRun % _recent.Length != 0)
+        {
+            return;
+        }
+
+        Array.Copy(_recent, _sorted, _recent.Length);
+        Array.Sort(_sorted);
+        var median = _sorted[_sorted.Length / 2];
+        var budget = 0.8 / (_appliedFps > 0 ? _appliedFps : 60);
+        if (median > budget)
+        {
+            _scene.Shadows = false;
+            _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Shadows off: frames take {median * 1000:0.0} ms, over the {budget * 1000:0.0} ms budget"));
+        }
     }
 
     private void FitToMonitor()

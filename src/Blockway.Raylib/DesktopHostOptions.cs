@@ -24,6 +24,20 @@ public sealed record DesktopHostOptions
     /// <summary>Keep per-frame CPU times and managed allocations for a report.</summary>
     public bool RecordFrames { get; init; }
 
-    /// <summary>Disable the shadow map (measurements, slow drivers).</summary>
-    public bool Shadows { get; init; } = true;
+    /// <summary>Open the audio device (measurements leave it closed).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Whether the sun casts a shadow map; by default only while frames stay inside their budget.</summary>
+    public ShadowMode Shadows { get; init; } = ShadowMode.Auto;
+}
+
+/// <summary>How the sun's shadow map is used.</summary>
+public enum ShadowMode
+{
+    Off,
+
+    /// <summary>On, until frames run over their budget (a software driver): then off for the rest of the run.</summary>
+    Auto,
+
+    On,
 }

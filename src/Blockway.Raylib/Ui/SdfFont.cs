@@ -50,10 +50,50 @@ internal sealed unsafe class SdfFont : IDisposable
         return list.Distinct().ToArray();
     }
 
-    /// <summary>Builds the atlas from the regular and bold font files; null (and a message) when a file cannot be used.</summary>
-    public static SdfFont? Load(string regularPath, string boldPath, out string? problem)
+    /// <summary>The fonts' distance fields, made on the CPU (any thread); <see cref="Upload"/> puts them on the GPU.</summary>
+    public sealed class Prepared
     {
-        problem = null;
+        internal Prepared(SdfFont? font, byte[]? atlas, int height, string? problem)
+        {
+            Font = font;
+            Atlas = atlas;
+            Height = height;
+            Problem = problem;
+        }
+
+        internal SdfFont? Font { get; }
+
+        internal byte[]? Atlas { get; }
+
+        internal int Height { get; }
+
+        public string? Problem { get; }
+    }
+
+    /// <summary>Starts building the fields of the game's two faces in the background.</summary>
+    public static Task<Prepared> PrepareAsync(string regularPath, string boldPath) => Task.Run(() => Prepare(regularPath, boldPath));
+
+    /// <summary>Puts prepared glyphs on the GPU (with the GL context current); null with the reason when there are none.</summary>
+    public static SdfFont? Upload(Prepared prepared, out string? problem)
+    {
+        problem = prepared.Problem;
+        if (prepared.Font is not { } font || prepared.Atlas is not { } atlas)
+        {
+            return null;
+        }
+
+        fixed (byte* p = atlas)
+        {
+            font.TextureId = Rlgl.LoadTexture(p, AtlasWidth, prepared.Height, PixelFormat.UncompressedGrayscale, 1);
+        }
+
+        Rlgl.TextureParameters(font.TextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(font.TextureId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return font;
+    }
+
+    private static Prepared Prepare(string regularPath, string boldPath)
+    {
         var font = new SdfFont();
         var codepoints = Codepoints();
         var bitmaps = new List<(int Face, int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int Advance, byte[] Field)>();
@@ -66,8 +106,7 @@ internal sealed unsafe class SdfFont : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problem = $"The font '{path}' cannot be read: {ex.Message}";
-                return null;
+                return new Prepared(null, null, 0, $"The font '{path}' cannot be read: {ex.Message}");
             }
 
             GlyphInfo* glyphs;
@@ -79,17 +118,20 @@ internal sealed unsafe class SdfFont : IDisposable
 
             if (glyphs == null)
             {
-                problem = $"The font '{path}' is not a TrueType font raylib can read.";
-                return null;
+                return new Prepared(null, null, 0, $"The font '{path}' is not a TrueType font raylib can read.");
             }
 
+            var fields = new byte[codepoints.Length][];
+            var faceGlyphs = glyphs;
+            Parallel.For(0, codepoints.Length, i =>
+            {
+                var g = faceGlyphs[i];
+                fields[i] = DistanceField((byte*)g.Image.Data, g.Image.Width, g.Image.Height);
+            });
             for (var i = 0; i < codepoints.Length; i++)
             {
                 var g = glyphs[i];
-                var w = g.Image.Width;
-                var h = g.Image.Height;
-                var field = DistanceField((byte*)g.Image.Data, w, h);
-                bitmaps.Add((face, g.Value, w, h, g.OffsetX, g.OffsetY, g.AdvanceX, field));
+                bitmaps.Add((face, g.Value, g.Image.Width, g.Image.Height, g.OffsetX, g.OffsetY, g.AdvanceX, fields[i]));
             }
 
             Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
@@ -147,13 +189,6 @@ internal sealed unsafe class SdfFont : IDisposable
             }
         }
 
-        fixed (byte* p = atlas)
-        {
-            font.TextureId = Rlgl.LoadTexture(p, AtlasWidth, height, PixelFormat.UncompressedGrayscale, 1);
-        }
-
-        Rlgl.TextureParameters(font.TextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(font.TextureId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         font.AtlasHeight = height;
         var capital = font.Find('H', bold: false);
         if (capital >= 0)
@@ -163,7 +198,7 @@ internal sealed unsafe class SdfFont : IDisposable
             font.Ascent = g.OffsetY + g.Height - Spread;
         }
 
-        return font;
+        return new Prepared(font, atlas, height, null);
     }
 
     /// <summary>The glyph of a character, falling back to '?' for characters the atlas lacks.</summary>

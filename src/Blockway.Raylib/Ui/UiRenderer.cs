@@ -17,14 +17,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayout _layout;
     private readonly SdfFont? _font;
 
-    public UiRenderer(GpuTextures textures, LogSystem log)
+    public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
     {
         _textures = textures;
         _log = log;
         _batch = new UiBatch();
         _painter = new UiPainter(_batch);
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
-        _font = SdfFont.Load(Path.Combine(fonts, "Comfortaa-Regular.ttf"), Path.Combine(fonts, "Comfortaa-Bold.ttf"), out var problem);
+        _font = SdfFont.Upload((font ?? PrepareFont()).GetAwaiter().GetResult(), out var problem);
         if (_font is null)
         {
             _log.Error($"{problem} Text is drawn with raylib's small built-in font.");
@@ -54,6 +53,13 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _batch.End();
+    }
+
+    /// <summary>Starts making the game's text atlas; it needs no window, so it can overlap opening one.</summary>
+    public static Task<SdfFont.Prepared> PrepareFont()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        return SdfFont.PrepareAsync(Path.Combine(fonts, "Comfortaa-Regular.ttf"), Path.Combine(fonts, "Comfortaa-Bold.ttf"));
     }
 
     private void DrawRect(in UiDrawCommand c)
