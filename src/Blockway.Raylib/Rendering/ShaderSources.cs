@@ -21,7 +21,6 @@ internal static class ShaderSources
         layout(location = 15) in vec4 instEmission;
 
         uniform mat4 viewProj;
-        uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
@@ -42,6 +41,10 @@ internal static class ShaderSources
         // Diffuse light gathered per vertex: the sun's share (shadowed per pixel) and the rest.
         out vec3 fragSun;
         out vec3 fragLight;
+        #if KIND == 0
+        uniform vec3 viewPos;
+        out vec3 fragSpec;
+        #endif
         #if SHADOWS
         uniform mat4 shadowViewProj;
         out vec4 fragShadowPos;
@@ -83,6 +86,17 @@ internal static class ShaderSources
         #endif
             fragSun = sun;
             fragLight = light;
+        #if KIND == 0
+            // Matte surfaces take a soft highlight per vertex: it shows on the rounded edges.
+            vec3 spec = vec3(0.0);
+        #if DIR_COUNT > 0
+            float smoothness = fract(instEmission.w);
+            vec3 l = -dirDirection[0];
+            vec3 h = normalize(l + normalize(viewPos - world.xyz));
+            spec = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
+        #endif
+            fragSpec = spec;
+        #endif
         #if SHADOWS
             fragShadowPos = shadowViewProj * world;
         #endif
@@ -97,6 +111,9 @@ internal static class ShaderSources
         in vec4 fragEmission;
         in vec3 fragSun;
         in vec3 fragLight;
+        #if KIND == 0
+        in vec3 fragSpec;
+        #endif
 
         uniform vec3 viewPos;
         uniform vec3 fogParams;
@@ -156,6 +173,9 @@ internal static class ShaderSources
             float shadow = 1.0;
         #endif
             vec3 color = base * (fragLight + fragSun * shadow) + fragEmission.rgb;
+        #if KIND == 0
+            color += fragSpec * shadow;
+        #endif
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
             float smoothness = fract(fragEmission.w);

@@ -69,6 +69,13 @@ public class SceneRenderingTests
             var noMesh = new GameObject("no mesh");
             noMesh.AddComponent<MeshRenderer>();
 
+            var canvas = new GameObject("canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>().Stretch();
+            var panel = new GameObject("panel", canvas.Transform);
+            panel.AddComponent<RectTransform>().Stretch();
+            panel.AddComponent<Image>().Color = red;
+
             var near = Block("near glass", new Vector3(0, 0, -5), glass);
             var far = Block("far glass", new Vector3(0, 0, 20), glass);
             near.GetComponent<MeshRenderer>()!.Material.Transparent = true;
@@ -92,6 +99,8 @@ public class SceneRenderingTests
         Assert.Equal(2f, opaque.World.M11);
 
         Assert.Equal(new[] { "far glass", "near glass" }, snapshot.Transparent.ToArray().Select(i => i.Renderer.Name));
+        var ui = Assert.Single(snapshot.Ui.ToArray());
+        Assert.Equal((red, host.Engine.ScreenWidth), (ui.Color, (int)ui.ScreenRect.Width));
 
         // Recolouring a block shows in the next snapshot; hiding it removes it.
         var child = GameObject.Find("child")!.GetComponent<MeshRenderer>()!;
