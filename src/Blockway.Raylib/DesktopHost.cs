@@ -39,6 +39,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Why the run stopped early (the graphics driver failed), or null.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>CPU seconds of each frame, from input to present, without the wait for the next one.</summary>
     public List<double> FrameTimes { get; } = new();
 
@@ -160,8 +163,19 @@ public sealed class DesktopHost : IDisposable
             _engine.Render.BuildSnapshot(_snapshot);
             _video?.Update(_engine.Video);
             Raylib_cs.Raylib.BeginDrawing();
-            _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-            _ui.Draw(_snapshot.Ui, width, height);
+            try
+            {
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+                _ui.Draw(_snapshot.Ui, width, height);
+            }
+            catch (RendererException ex)
+            {
+                // A shader variant this driver cannot build: stop cleanly with the reason.
+                Raylib_cs.Raylib.EndDrawing();
+                Failure = ex.Message;
+                break;
+            }
+
             FramesRun++;
             if (FramesRun == limit && _options.ScreenshotPath is { } path)
             {

@@ -94,16 +94,17 @@ public static class Program
             LevelNumber = options.Level,
         });
 
-        var firstScene = GameSetup.StartupScene;
-        if (options.Scene is { } scene)
+        // The game's start-up scene sets up its managers and then goes where the launch options say.
+        if (options.Scene is { } scene && !engine.Scenes.IsRegistered(scene))
         {
-            if (!engine.Scenes.IsRegistered(scene))
-            {
-                Console.Error.WriteLine($"blockway: there is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
-                return 2;
-            }
+            Console.Error.WriteLine($"blockway: there is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
+            return 2;
+        }
 
-            firstScene = scene;
+        if (options.World is { } world && !GameSetup.WorldNames.Contains(world, StringComparer.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"blockway: there is no world '{world}'. Worlds: {string.Join(", ", GameSetup.WorldNames)}.");
+            return 2;
         }
 
         using var host = new DesktopHost(engine, new DesktopHostOptions
@@ -120,9 +121,15 @@ public static class Program
             return 1;
         }
 
-        engine.Boot(firstScene);
+        engine.Boot(GameSetup.StartupScene);
         host.Run();
         engine.Shutdown();
+        if (host.Failure is { } failure)
+        {
+            engine.Log.Error(failure);
+            return 1;
+        }
+
         return 0;
     }
 }

@@ -83,6 +83,7 @@ public class WindowTests
     [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames wants a whole number")]
     [InlineData(new[] { "--scene", "Nowhere", "--frames", "1" }, 2, "there is no scene 'Nowhere'")]
+    [InlineData(new[] { "--world", "Mars", "--level", "1" }, 2, "there is no world 'Mars'")]
     [InlineData(new[] { "--help" }, 0, "Usage: Blockway")]
     [InlineData(new[] { "validate" }, 0, "All 4 level files are sound.")]
     public void The_command_line_answers_before_any_window_opens(string[] args, int expectedCode, string message)
