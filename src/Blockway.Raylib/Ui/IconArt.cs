@@ -44,12 +44,14 @@ internal static class IconArt
                 p.Box(R(50, 50, 6, 18), dark, S(5));
                 break;
             case UiIcon.Gem:
-                p.Triangle(P(50, 90), P(10, 40), P(90, 40), color, S(3));
-                p.Box(R(50, 31, 30, 13), color, S(4));
-                p.Triangle(P(22, 44), P(78, 44), P(50, 18), color, S(3));
-                p.Segment(P(14, 44), P(86, 44), S(4), dark);
-                p.Segment(P(36, 44), P(50, 84), S(4), dark);
-                p.Segment(P(64, 44), P(50, 84), S(4), dark);
+                // A cut stone: a table-topped crown over a pointed pavilion, with its facets.
+                p.Triangle(P(8, 40), P(92, 40), P(50, 90), color, S(3));
+                p.Box(R(50, 31, 24, 11), color, S(2));
+                p.Triangle(P(8, 42), P(27, 20), P(27, 42), color, S(2));
+                p.Triangle(P(92, 42), P(73, 20), P(73, 42), color, S(2));
+                p.Segment(P(10, 42), P(90, 42), S(4), dark);
+                p.Segment(P(32, 42), P(50, 84), S(4), dark);
+                p.Segment(P(68, 42), P(50, 84), S(4), dark);
                 break;
             case UiIcon.Pause:
                 p.Box(R(33, 50, 11, 36), color, S(6));
