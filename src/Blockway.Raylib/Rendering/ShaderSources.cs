@@ -144,13 +144,10 @@ internal static class ShaderSources
         }
 
         #if SHADOWS
-        float shadowAt()
+        // Bilinear filtering of four depth comparisons: soft edges one texel wide.
+        float shadowTap(vec2 uv, float z)
         {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.002;
-            // Bilinear filtering of four depth comparisons: soft edges one texel wide.
-            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 t = uv / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 b = (floor(t) + 0.5) * shadowTexel;
             float s00 = step(z, texture(shadowMap, b).r);
@@ -158,6 +155,17 @@ internal static class ShaderSources
             float s01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel.y)).r);
             float s11 = step(z, texture(shadowMap, b + shadowTexel).r);
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+
+        float shadowAt()
+        {
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.002;
+            // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
+            vec2 o = shadowTexel * 0.5;
+            return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
+                         + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
         }
         #endif
 
