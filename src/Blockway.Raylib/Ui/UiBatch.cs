@@ -11,7 +11,7 @@ namespace Blockway.Raylib.Ui;
 /// </summary>
 internal sealed unsafe class UiBatch : IDisposable
 {
-    private const int MaxQuads = 16000;
+    private const int MaxQuads = 4096;
 
     private readonly GlProgram _program;
     private readonly int _screenSize;
