@@ -21,7 +21,8 @@ internal sealed record WorldStyle(
     float SunIntensity,
     Color PropA,
     Color PropB,
-    Color PropC)
+    Color PropC,
+    Color Zenith)
 {
     public static readonly WorldStyle Monsoon = new(
         World.Monsoon,
@@ -31,17 +32,18 @@ internal sealed record WorldStyle(
         Accent: Color.FromHex("#FFD166"),
         Hazard: Color.FromHex("#D7263D"),
         Start: Color.FromHex("#E9F5DB"),
-        Surface: Color.FromHex("#2E9CCA"),
+        Surface: Color.FromHex("#2C86B8"),
         SurfaceDeep: Color.FromHex("#1B6A8F"),
         Fog: Color.FromHex("#A9D6E5"),
-        Sky: Color.FromHex("#CFEAFF"),
-        Equator: Color.FromHex("#A8D5BA"),
-        Ground: Color.FromHex("#5C7A5A"),
+        Sky: Color.FromHex("#5F7E96"),
+        Equator: Color.FromHex("#56786A"),
+        Ground: Color.FromHex("#3A4E3C"),
         Sun: Color.FromHex("#FFF4E0"),
-        SunIntensity: 1.05f,
+        SunIntensity: 0.78f,
         PropA: Color.FromHex("#3E8E41"),
         PropB: Color.FromHex("#8D6E63"),
-        PropC: Color.FromHex("#F6BD60"));
+        PropC: Color.FromHex("#F6BD60"),
+        Zenith: Color.FromHex("#78B4E8"));
 
     public static readonly WorldStyle Ice = new(
         World.Ice,
@@ -54,14 +56,15 @@ internal sealed record WorldStyle(
         Surface: Color.FromHex("#DDEFFF"),
         SurfaceDeep: Color.FromHex("#A7C7E7"),
         Fog: Color.FromHex("#DCEBFA"),
-        Sky: Color.FromHex("#EAF4FF"),
-        Equator: Color.FromHex("#C9DDF2"),
-        Ground: Color.FromHex("#8FA9C7"),
+        Sky: Color.FromHex("#6C7E96"),
+        Equator: Color.FromHex("#5E7189"),
+        Ground: Color.FromHex("#47586E"),
         Sun: Color.FromHex("#F4F8FF"),
-        SunIntensity: 1f,
+        SunIntensity: 0.72f,
         PropA: Color.FromHex("#BFE3FF"),
         PropB: Color.FromHex("#7FA7D1"),
-        PropC: Color.FromHex("#FFFFFF"));
+        PropC: Color.FromHex("#FFFFFF"),
+        Zenith: Color.FromHex("#A9CFF2"));
 
     public static readonly WorldStyle Lava = new(
         World.Lava,
@@ -74,14 +77,15 @@ internal sealed record WorldStyle(
         Surface: Color.FromHex("#FF5400"),
         SurfaceDeep: Color.FromHex("#9D0208"),
         Fog: Color.FromHex("#5C2A2A"),
-        Sky: Color.FromHex("#FF9E6D"),
-        Equator: Color.FromHex("#B5533C"),
-        Ground: Color.FromHex("#3D1F1F"),
+        Sky: Color.FromHex("#7A4A3A"),
+        Equator: Color.FromHex("#6A3326"),
+        Ground: Color.FromHex("#3A1A14"),
         Sun: Color.FromHex("#FFB38A"),
-        SunIntensity: 0.9f,
+        SunIntensity: 0.7f,
         PropA: Color.FromHex("#2B2B2B"),
         PropB: Color.FromHex("#6B4226"),
-        PropC: Color.FromHex("#FF7F11"));
+        PropC: Color.FromHex("#FF7F11"),
+        Zenith: Color.FromHex("#3B1414"));
 
     public static readonly WorldStyle Desert = new(
         World.Desert,
@@ -90,18 +94,19 @@ internal sealed record WorldStyle(
         BlockTrim: Color.FromHex("#B7814A"),
         Accent: Color.FromHex("#E76F51"),
         Hazard: Color.FromHex("#5E2B1F"),
-        Start: Color.FromHex("#FFF1D6"),
-        Surface: Color.FromHex("#F2CC8F"),
+        Start: Color.FromHex("#FFF8EC"),
+        Surface: Color.FromHex("#E0A866"),
         SurfaceDeep: Color.FromHex("#D4A373"),
-        Fog: Color.FromHex("#F7DCB4"),
-        Sky: Color.FromHex("#FFE8C2"),
-        Equator: Color.FromHex("#F4C98B"),
-        Ground: Color.FromHex("#B08150"),
+        Fog: Color.FromHex("#F3E6D0"),
+        Sky: Color.FromHex("#8A7A62"),
+        Equator: Color.FromHex("#7E6A4C"),
+        Ground: Color.FromHex("#5A4330"),
         Sun: Color.FromHex("#FFE9C7"),
-        SunIntensity: 1.1f,
+        SunIntensity: 0.8f,
         PropA: Color.FromHex("#5A9E5A"),
         PropB: Color.FromHex("#C08552"),
-        PropC: Color.FromHex("#E9C46A"));
+        PropC: Color.FromHex("#E9C46A"),
+        Zenith: Color.FromHex("#7FB2DA"));
 
     public static WorldStyle For(World world) => world switch
     {
