@@ -94,7 +94,7 @@ internal static class GameplayScene
         // half-turn that settles 0.298 of the way) ends right behind the runner.
         var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraRestYaw, 0f));
         rig.AddComponent<CameraFollowPlayer>();
-        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 10.5f, -13.5f), new Vector3(27f, 0f, 0f), tag: Camera.MainCameraTag);
+        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 14f, -12.5f), new Vector3(33f, 0f, 0f), tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CameraFollowPlayer.RestFieldOfView;
         camera.NearClip = 0.5f;
