@@ -7,8 +7,10 @@ namespace Blockway.Game.Tests.Runner;
 /// Plays a level as a player would, through the keys and swipes: it watches the controller's
 /// current block and presses what that block needs (left or right for a lane, down for a lifted
 /// block, both for a split block, holding for a drifting block, a press for a drawbridge) and
-/// swipes up once in every jump zone. Blocks it is told to ignore are left as they are, so a test
-/// can make the runner die on purpose.
+/// swipes up once in every jump zone. While a drifting block lies within the next eight blocks it
+/// keeps its last press held, since holding stops every drift and a fresh press would move the
+/// current block. Blocks it is told to ignore are left as they are, so a test can make the runner
+/// die on purpose.
 /// </summary>
 internal sealed class LevelPilot
 {
@@ -18,6 +20,9 @@ internal sealed class LevelPilot
     private int _frame;
     private int _busyUntil;
     private bool _jumpedInZone;
+
+    /// <summary>The key kept down for drifting blocks, if one is.</summary>
+    private Key? _held;
 
     public LevelPilot(HeadlessHost host)
     {
@@ -125,8 +130,6 @@ internal sealed class LevelPilot
             ReleaseHoldUnless(holdWanted);
         }
     }
-
-    private Key? _held;
 
     /// <summary>
     /// A drifting block not yet passed lies within the next piece's length: a press made now is
