@@ -102,5 +102,6 @@ public static class GameSetup
         RendererManager.ResetStatics();
         GameManagerDemo.ResetStatics();
         NewTutorialManager.ResetStatics();
+        TutorialManager.ResetStatics();
     }
 }

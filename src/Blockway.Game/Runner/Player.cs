@@ -291,18 +291,25 @@ public sealed class Player : Component
             case JumpTriggerTag:
                 JumpingAllowed = false;
                 break;
-            case TutorialStartTag when Transform.Position.Y > TutorialFallHeight:
+            case TutorialStartTag when PassesTutorialZone:
                 Time.TimeScale = 1f;
                 NewTutorialManager.Instance?.showPopUp();
                 NewTutorialManager.Instance?.HideStartPanels();
                 break;
-            case TutorialMidTag when Transform.Position.Y > TutorialFallHeight:
+            case TutorialMidTag when PassesTutorialZone:
                 NewTutorialManager.TutorialMid = false;
                 NewTutorialManager.Instance?.showPopUp2();
                 NewTutorialManager.Instance?.TutPhase2Image?.SetActive(false);
                 break;
         }
     }
+
+    /// <summary>
+    /// Leaving a tutorial zone upright passes it. A fall does not, and neither does the exit that
+    /// physics reports when a rewind switches the collider off with the runner still in the zone.
+    /// </summary>
+    private bool PassesTutorialZone =>
+        Transform.Position.Y > TutorialFallHeight && GetComponent<BoxCollider>() is not { Enabled: false };
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -355,6 +362,9 @@ public sealed class Player : Component
         Log.Info("start Tutorial");
         NewTutorialManager.TutorialStart = true;
         NewTutorialManager.istutorial = true;
+        // A rewind can bring the runner back here from the middle zone: its phase is over.
+        NewTutorialManager.TutorialMid = false;
+        NewTutorialManager.Instance?.TutPhase2Image?.SetActive(false);
         var world = ScenesManager.CurrentWorldIndex;
         if (!NewTutorialManager.IsTutorialLevel(lvl, world))
         {

@@ -92,10 +92,12 @@ public sealed class UIManager : Component
 
     /// <summary>
     /// Pausing is for a run in play. Over the win, game-over, loading and revive panels it would
-    /// wake the game on resume (the revive offer holds the game at a crawl), so it is not offered.
+    /// wake the game on resume (the revive offer and the video tutorial hold the game at a crawl),
+    /// so it is not offered.
     /// </summary>
     public bool CanPause =>
         !_leaving &&
+        TutorialManager.Showing is null &&
         winPanelScreen is not { ActiveSelf: true } &&
         GameOverPanel is not { ActiveSelf: true } &&
         NextLevelLoadPanel is not { ActiveSelf: true } &&

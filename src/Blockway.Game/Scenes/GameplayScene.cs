@@ -35,6 +35,7 @@ internal static class GameplayScene
         BuildEnvironment(runner, effects);
         Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
+        TutorialScene.Build(scene, player);
     }
 
     private static void BuildGenerator()

@@ -12,6 +12,14 @@ public sealed class Tutorial : Component
 
     public void ToggleTutorial()
     {
+        if (string.IsNullOrWhiteSpace(tutorialKey))
+        {
+            // Without a key the hint could never be remembered as shown: it stays hidden.
+            Log.Error($"The hint on '{GameObject.Name}' has no settings key; it is not shown.");
+            tutorialText?.GameObject.SetActive(false);
+            return;
+        }
+
         if (StoredSettings.HasKey(tutorialKey))
         {
             tutorialText?.GameObject.SetActive(false);

@@ -5,6 +5,9 @@ namespace Blockway.Game;
 /// <summary>The video tutorial panel: one clip per chosen level of the first world, until the player presses Next.</summary>
 public sealed class TutorialManager : Component
 {
+    /// <summary>Game seconds before Next can be pressed; the clip's slow-down stretches them.</summary>
+    public const float NextButtonDelay = 1.04f;
+
     public GameObject? TutorialPanel;
     public Button? NextButton;
     public RendererManager? RendMan;
@@ -13,42 +16,67 @@ public sealed class TutorialManager : Component
     public bool finishedTutorial;
     public int next;
 
+    private Action? _nextButtonActivator;
+
+    /// <summary>The manager whose panel is up, if one is: the in-game screen offers no pause over it.</summary>
+    public static TutorialManager? Showing { get; private set; }
+
+    /// <summary>The levels of the first world that open with a clip, and the clip each shows.</summary>
+    public static int? ClipFor(int level) => level switch
+    {
+        1 => 0,
+        3 => 1,
+        8 => 2,
+        13 => 3,
+        21 => 5,
+        31 => 4,
+        _ => null,
+    };
+
+    protected override void Awake() => _nextButtonActivator = NextButtonActivator;
+
     protected override void Update()
     {
         var n = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;
         var monsoon = RendMan.Exists() && RendMan.world == World.Monsoon;
-        var wanted = n is 1 or 3 or 8 or 13 or 21 or 31 && !finishedTutorial && monsoon;
-        GameObject.SetActive(wanted);
-        if (!monsoon)
+        GameObject.SetActive(ClipFor(n) is not null && !finishedTutorial && monsoon);
+        if (!monsoon || ClipFor(n) is not { } clip)
         {
             return;
         }
 
-        int clip;
-        switch (n)
-        {
-            case 1: clip = 0; break;
-            case 3: clip = 1; break;
-            case 8: clip = 2; break;
-            case 13: clip = 3; break;
-            case 21: clip = 5; break;
-            case 31: clip = 4; break;
-            default: return;
-        }
-
         TutorialPanel?.SetActive(true);
-        Invoke(NextButtonActivator, 1.04f);
+        Showing = this;
+        Invoke(_nextButtonActivator!, NextButtonDelay);
         if (VideoPlayerObject.Exists() && clip < TutorialVids.Count)
         {
             VideoPlayerObject.Clip = TutorialVids[clip];
         }
 
-        if (next == 1)
+        // On a desktop, Enter or Space presses Next too, once it is offered (Alt+Enter is the full screen's).
+        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        var key = Input.GetKeyDown(Key.Space) || (Input.GetKeyDown(Key.Enter) && !alt);
+        if (key && NextButton is { } button && button.IsInteractable())
+        {
+            NextTutorial();
+        }
+
+        // Presses are counted until the frame sees them; two in one frame still finish the panel.
+        if (next >= 1)
         {
             Time.TimeScale = 1f;
             finishedTutorial = true;
             TutorialPanel?.SetActive(false);
+            Showing = null;
             GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Showing, this))
+        {
+            Showing = null;
         }
     }
 
@@ -61,4 +89,6 @@ public sealed class TutorialManager : Component
     }
 
     public void NextTutorial() => next++;
+
+    internal static void ResetStatics() => Showing = null;
 }

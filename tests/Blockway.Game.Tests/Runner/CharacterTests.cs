@@ -10,7 +10,8 @@ public class CharacterTests
 {
     private static HeadlessHost StartWithCharacter(int index)
     {
-        var host = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 },
+        // Level 2: the first level opens with the video tutorial, which holds the game at a crawl.
+        var host = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 2 },
             configure: _ => CharacterSelector.index = index);
         host.Boot(GameSetup.StartupScene);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 200));

@@ -6,10 +6,10 @@ namespace Blockway.Game.Tests.Runner;
 /// <summary>
 /// Plays a level as a player would, through the keys and swipes: it watches the controller's
 /// current block and presses what that block needs (left or right for a lane, down for a lifted
-/// block, both for a split block, holding for a drifting block, a press for a drawbridge) and
-/// swipes up once in every jump zone. While a drifting block lies within the next eight blocks it
-/// keeps its last press held, since holding stops every drift and a fresh press would move the
-/// current block. Blocks it is told to ignore are left as they are, so a test can make the runner
+/// block, both for a split block, holding for a drifting block, a press for a drawbridge),
+/// swipes up once in every jump zone, and presses Next on a video tutorial. While a drifting
+/// block lies within the next eight blocks it keeps its last press held, since holding stops
+/// every drift and a fresh press would move the current block. Blocks it is told to ignore are left as they are, so a test can make the runner
 /// die on purpose.
 /// </summary>
 internal sealed class LevelPilot
@@ -79,7 +79,22 @@ internal sealed class LevelPilot
             return;
         }
 
-        if (_frame < _busyUntil || Time.TimeScale < 0.5f)
+        if (_frame < _busyUntil)
+        {
+            return;
+        }
+
+        // A level that opens with the video tutorial waits for its Next, pressed once it is offered.
+        if (TutorialManager.Showing is { NextButton: { } next } && next.IsInteractable() && next.IsActiveAndEnabled)
+        {
+            var at = RunnerHost.CentreOf(next);
+            _host.PointerDown(at);
+            _later.Enqueue((_frame + 1, () => _host.PointerUp(at)));
+            _busyUntil = _frame + 3;
+            return;
+        }
+
+        if (Time.TimeScale < 0.5f)
         {
             return;
         }

@@ -59,7 +59,8 @@ public class ScreenTests
     [Fact]
     public void Escape_and_losing_the_window_open_the_pause_panel_but_not_over_the_revive_offer()
     {
-        using var host = StartLevel(World.Monsoon, 1);
+        // Level 2: the first level opens with the video tutorial, over which there is no pause.
+        using var host = StartLevel(World.Monsoon, 2);
         host.Tap(Key.Escape);
         Assert.True(Hud.PausePanel!.ActiveSelf);
         host.Tap(Key.Escape);
