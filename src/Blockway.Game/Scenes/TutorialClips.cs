@@ -65,7 +65,7 @@ internal static class TutorialClips
         Controls(c, left: false, right: press);
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "TAP → TO SLIDE IT IN");
+        Caption(c, "TAP RIGHT TO SLIDE IT IN");
         Seam(c, t, length);
     }
 
@@ -126,7 +126,7 @@ internal static class TutorialClips
             Ripple(c, RightControlX, ControlY, t, 1.6f);
         }
 
-        Caption(c, "DROP IT, THEN TAP →");
+        Caption(c, "DROP IT, THEN TAP RIGHT");
         Seam(c, t, length);
     }
 
@@ -172,7 +172,7 @@ internal static class TutorialClips
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, LeftControlX, ControlY, t, 0.8f);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "PRESS ← AND → TOGETHER");
+        Caption(c, "PRESS BOTH SIDES AT ONCE");
         Seam(c, t, length);
     }
 
@@ -312,6 +312,7 @@ internal static class TutorialClips
         }
     }
 
+    /// <summary>A caption across the top. Plain letters only: the clip canvas's font has no arrows.</summary>
     private static void Caption(IVideoCanvas c, string text)
     {
         c.FillRoundedRect(12f, 8f, Width - 24f, 36f, 14f, new Color(0.11f, 0.17f, 0.33f, 0.82f));

@@ -177,7 +177,7 @@ internal static class TutorialScene
         {
             var outOfLine = i == 1;
             var block = Element($"Block{i}", art, Centre, new Vector2(outOfLine ? -44f : 24f, 60f - 60f * i), new Vector2(52f, 52f));
-            Panel(block, outOfLine ? Primary : Color.White, 10f, raycast: false, outline: Ink.WithAlpha(0.35f), outlineWidth: 3f);
+            Panel(block, outOfLine ? WorldStyle.Monsoon.Unaligned : Color.White, 10f, raycast: false, outline: Ink.WithAlpha(0.35f), outlineWidth: 3f);
         }
 
         Icon(art, UiIcon.ArrowRight, Ink, new Vector2(44f, 44f), new Vector2(-8f, 0f));
