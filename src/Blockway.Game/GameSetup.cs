@@ -41,7 +41,7 @@ public static class GameSetup
         engine.Resources.AddAssembly(typeof(GameSetup).Assembly);
         engine.Physics.Gravity = Gravity;
         engine.Scenes.Register(StartupScene, Game.StartupScene.Build);
-        engine.Scenes.Register(GameManager.MainMenuScene, LevelListMenu.Build);
+        engine.Scenes.Register(GameManager.MainMenuScene, MainMenuScene.Build);
         engine.Scenes.Register(ScenesManager.GameplayScene, GameplayScene.Build);
     }
 
@@ -88,6 +88,9 @@ public static class GameSetup
         SwipeInput.ResetStatics();
         UIManager.ResetStatics();
         MenuLevelManager.ResetStatics();
+        WorldChangerScript.ResetStatics();
+        MainMenuController.ResetStatics();
+        TextManager.ResetStatics();
         FlurryController.ResetStatics();
         SoundManager.ResetStatics();
         SpecialEffectsManager.ResetStatics();

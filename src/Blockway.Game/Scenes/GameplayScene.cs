@@ -29,6 +29,7 @@ internal static class GameplayScene
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
 
         Node("LevelManager", null).AddComponent<LevelManager>();
+        Node("TextManager", null).AddComponent<TextManager>();
         BuildGenerator();
         var effects = BuildEffects();
         var runner = BuildRunner();

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Blockway.Engine;
+using static Blockway.Game.SceneKit;
+
+namespace Blockway.Game;
+
+/// <summary>The letter meshes (A to Z, chunky voxel capitals) and the letter pick-up that floats over the path.</summary>
+internal static class LetterTemplates
+{
+    /// <summary>Side of one voxel of a letter; a letter is 5 by 7 voxels.</summary>
+    public const float Voxel = 0.42f;
+
+    public static readonly Color LetterColor = Color.FromHex("#FFF3B0");
+
+    // Each letter as 7 rows of 5 cells, top row first.
+    private static readonly string[] s_glyphs =
+    {
+        ".###.|#...#|#...#|#####|#...#|#...#|#...#", // A
+        "####.|#...#|#...#|####.|#...#|#...#|####.", // B
+        ".####|#....|#....|#....|#....|#....|.####", // C
+        "####.|#...#|#...#|#...#|#...#|#...#|####.", // D
+        "#####|#....|#....|####.|#....|#....|#####", // E
+        "#####|#....|#....|####.|#....|#....|#....", // F
+        ".####|#....|#....|#.###|#...#|#...#|.###.", // G
+        "#...#|#...#|#...#|#####|#...#|#...#|#...#", // H
+        "#####|..#..|..#..|..#..|..#..|..#..|#####", // I
+        "..###|...#.|...#.|...#.|#..#.|#..#.|.##..", // J
+        "#...#|#..#.|#.#..|##...|#.#..|#..#.|#...#", // K
+        "#....|#....|#....|#....|#....|#....|#####", // L
+        "#...#|##.##|#.#.#|#.#.#|#...#|#...#|#...#", // M
+        "#...#|##..#|#.#.#|#..##|#...#|#...#|#...#", // N
+        ".###.|#...#|#...#|#...#|#...#|#...#|.###.", // O
+        "####.|#...#|#...#|####.|#....|#....|#....", // P
+        ".###.|#...#|#...#|#...#|#.#.#|#..#.|.##.#", // Q
+        "####.|#...#|#...#|####.|#.#..|#..#.|#...#", // R
+        ".####|#....|#....|.###.|....#|....#|####.", // S
+        "#####|..#..|..#..|..#..|..#..|..#..|..#..", // T
+        "#...#|#...#|#...#|#...#|#...#|#...#|.###.", // U
+        "#...#|#...#|#...#|#...#|.#.#.|.#.#.|..#..", // V
+        "#...#|#...#|#...#|#.#.#|#.#.#|##.##|#...#", // W
+        "#...#|.#.#.|..#..|..#..|..#..|.#.#.|#...#", // X
+        "#...#|.#.#.|..#..|..#..|..#..|..#..|..#..", // Y
+        "#####|....#|...#.|..#..|.#...|#....|#####", // Z
+    };
+
+    private static readonly Lazy<Mesh[]> s_meshes = new(() =>
+        s_glyphs.Select((g, k) => Mesh.FromVoxels(g.Replace('|', '\n'), Voxel, 2, "Letter" + (char)('A' + k))).ToArray());
+
+    /// <summary>Entry k shows the letter 'A' + k.</summary>
+    public static Mesh[] Meshes => s_meshes.Value;
+
+    /// <summary>
+    /// A letter pick-up over block <paramref name="block"/> of a way piece: hidden until the block
+    /// has grown, spelling the next letter of the level's word. Its trigger reaches down to the
+    /// runner wherever the letter is in its hop.
+    /// </summary>
+    public static GameObject AddLetterPickUp(Transform piece, Vector3 localPosition, Platform block)
+    {
+        var letter = Node("Letter", piece, localPosition + new Vector3(0f, PathGeometry.Top + 2.2f, 0f), new Vector3(0f, 90f, 0f));
+        var renderer = Visual(letter, Meshes[0], LetterColor, 0.6f, LetterColor.Scaled(0.45f));
+        renderer.Enabled = false;
+        Box(letter, new Vector3(2.6f, 12f, 2.6f), new Vector3(0f, -2.5f, 0f), trigger: true);
+        var select = letter.AddComponent<RandomMeshFilterSelect>();
+        select.meshes = Meshes;
+        select.meshFilter = letter.GetComponent<MeshFilter>();
+        letter.AddComponent<ActivateOnSpawnBlock>().SpawnBlock = block.GameObject;
+        letter.AddComponent<TextCollectible>();
+        return letter;
+    }
+}
