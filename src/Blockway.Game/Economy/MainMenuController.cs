@@ -47,13 +47,17 @@ public sealed class MainMenuController : Component
         messagePanel?.SetActive(true);
     }
 
-    protected override void Update()
+    // After the frame's routines, so the bar shows this frame's progress of the load.
+    protected override void LateUpdate()
     {
         if (LoadingBar is not null)
         {
             LoadingBar.FillAmount = GameManager.loadProgress;
         }
+    }
 
+    protected override void Update()
+    {
         var musicOn = toggleIndex % 2 == 0;
         SetActive(ToggleOn, musicOn);
         SetActive(ToggleOff, !musicOn);
