@@ -43,6 +43,7 @@ public static class GameSetup
         engine.Scenes.Register(StartupScene, Game.StartupScene.Build);
         engine.Scenes.Register(GameManager.MainMenuScene, MainMenuScene.Build);
         engine.Scenes.Register(ScenesManager.GameplayScene, GameplayScene.Build);
+        engine.Scenes.Register(GameManagerDemo.SceneName, LevelMapScene.Build);
     }
 
     /// <summary>Checks level files as the game reads them; each fault names the file, the level and the way.</summary>
@@ -92,9 +93,13 @@ public static class GameSetup
         MainMenuController.ResetStatics();
         TextManager.ResetStatics();
         FlurryController.ResetStatics();
+        AdManager.ResetStatics();
+        FacebookAnalytics.ResetStatics();
         SoundManager.ResetStatics();
         SpecialEffectsManager.ResetStatics();
         ParticleAndEffectManager.ResetStatics();
         RendererManager.ResetStatics();
+        GameManagerDemo.ResetStatics();
+        NewTutorialManager.ResetStatics();
     }
 }

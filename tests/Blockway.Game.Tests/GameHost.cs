@@ -9,11 +9,17 @@ internal static class GameHost
     /// <summary>The gameplay scene under another name, so loading it does not build a level by itself.</summary>
     public const string BenchScene = "LevelBench";
 
+    /// <summary>The advertising SDK of the game created last.</summary>
+    public static FakeAdSdk Ads { get; private set; } = new();
+
     public static HeadlessHost Create(GameLaunchOptions? launch = null, string? dataDirectory = null, int seed = 7,
         Action<GameEngine>? configure = null) =>
         new(engine =>
         {
             GameSetup.Register(engine, launch);
+            // Ads load on real-time timers in the shipped SDK; game tests drive a fake one instead.
+            Ads = new FakeAdSdk();
+            AdManager.SdkFactory = () => Ads;
             engine.Scenes.Register(BenchScene, scene => GameplaySceneForTests.Build(scene));
             configure?.Invoke(engine);
         }, dataDirectory, seed);

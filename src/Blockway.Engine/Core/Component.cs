@@ -188,7 +188,7 @@ public abstract class Component : EngineObject
             mask |= StepMask.LateUpdate;
         }
 
-        if (Overrides(type, nameof(OnApplicationPause)) || Overrides(type, nameof(OnApplicationQuit)))
+        if (Overrides(type, nameof(OnApplicationPause), typeof(bool)) || Overrides(type, nameof(OnApplicationQuit)))
         {
             mask |= StepMask.Application;
         }
@@ -196,9 +196,9 @@ public abstract class Component : EngineObject
         return mask;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 

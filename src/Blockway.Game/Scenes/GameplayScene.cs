@@ -99,9 +99,9 @@ internal static class GameplayScene
         (look.monsoonSkyColor, look.monsoonEquatorColor, look.monsoonGroundColor) = (WorldStyle.Monsoon.Sky, WorldStyle.Monsoon.Equator, WorldStyle.Monsoon.Ground);
         (look.iceSkyColor, look.iceEquatorColor, look.iceGroundColor) = (WorldStyle.Ice.Sky, WorldStyle.Ice.Equator, WorldStyle.Ice.Ground);
         (look.desertSkyColor, look.desertEquatorColor, look.desertGroundColor) = (WorldStyle.Desert.Sky, WorldStyle.Desert.Equator, WorldStyle.Desert.Ground);
-        look.monsoonProfile = new PostProcessProfile("Monsoon") { Saturation = 12f, Contrast = 6f, Vignette = 0.22f, BloomIntensity = 0.35f, BloomThreshold = 0.85f };
-        look.desertProfile = new PostProcessProfile("Desert") { Saturation = 8f, Contrast = 8f, Tint = Color.FromHex("#FFF3E6"), Vignette = 0.25f, BloomIntensity = 0.3f, BloomThreshold = 0.9f };
-        look.lavaProfile = new PostProcessProfile("Lava") { Saturation = 18f, Contrast = 14f, Tint = Color.FromHex("#FFE3D6"), Vignette = 0.4f, BloomIntensity = 0.8f, BloomThreshold = 0.7f };
+        look.monsoonProfile = new PostProcessProfile("Monsoon") { Saturation = 6f, Contrast = 6f, Vignette = 0.22f, BloomIntensity = 0.18f, BloomThreshold = 0.95f };
+        look.desertProfile = new PostProcessProfile("Desert") { Saturation = 4f, Contrast = 8f, Tint = Color.FromHex("#FFF3E6"), Vignette = 0.25f, BloomIntensity = 0.15f, BloomThreshold = 0.95f };
+        look.lavaProfile = new PostProcessProfile("Lava") { Saturation = 10f, Contrast = 12f, Tint = Color.FromHex("#FFE3D6"), Vignette = 0.38f, BloomIntensity = 0.5f, BloomThreshold = 0.8f };
         look.volume = Node("PostProcess", env.Transform).AddComponent<PostProcessVolume>();
         look.monsoonDirectionalLight = Sun("MonsoonSun", env.Transform, WorldStyle.Monsoon, new Vector3(50f, -35f, 0f));
         look.desertDirectionalLight = Sun("DesertSun", env.Transform, WorldStyle.Desert, new Vector3(42f, -20f, 0f));

@@ -13,6 +13,8 @@ internal static class StartupScene
     {
         _ = scene;
         Node("FlurryController", null).AddComponent<FlurryController>();
+        Node("AdManager", null).AddComponent<AdManager>();
+        Node("FacebookAnalytics", null).AddComponent<FacebookAnalytics>();
         var manager = Node("GameManager", null);
         var music = manager.AddComponent<AudioSource>();
         music.Clip = GameSounds.Music;

@@ -84,6 +84,7 @@ internal static class WayLibrary
         }
 
         KillZone(t, new Vector3(2.5f, -14f, 0f), new Vector3(44f, 6f, 30f));
+        Scenery(t, style, new Vector3(-6f, -16f, 24f), new Vector3(14f, -16f, -26f));
     }
 
     /// <summary>
@@ -119,6 +120,7 @@ internal static class WayLibrary
         Marker(right ? "RightTurn" : "LeftTurn", right ? Player.RightTriggerTag : Player.LeftTriggerTag, t,
             new Vector3(0f, Top + 2f, arriving * (before - 0.25f)), new Vector3(Lane, 4f, 0.5f));
         KillZone(t, new Vector3(6.25f, -14f, arriving * 3.75f), new Vector3(37.5f, 6f, 32.5f));
+        Scenery(t, style, new Vector3(-24f, -16f, -arriving * 12f), new Vector3(16f, -16f, arriving * 26f));
     }
 
     /// <summary>
@@ -138,6 +140,15 @@ internal static class WayLibrary
         }
 
         KillZone(t, new Vector3(2.5f, -26f, 0f), new Vector3(44f, 10f, 30f));
+    }
+
+    /// <summary>Props on anchors well clear of the lanes, below the path.</summary>
+    private static void Scenery(Transform piece, WorldStyle style, params Vector3[] anchors)
+    {
+        var props = Node("Scenery", piece);
+        var generator = props.AddComponent<PropsGenerator>();
+        generator.props = PropTemplates.For(style);
+        generator.propsTransform = anchors.Select((a, i) => Node($"Anchor{i}", props.Transform, a, new Vector3(0f, 37f * i, 0f)).Transform).ToArray();
     }
 
     // --- Letters of the level's word -----------------------------------------------------------

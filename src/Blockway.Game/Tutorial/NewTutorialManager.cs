@@ -1,0 +1,178 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The in-run tutorial: on seven levels a zone on the path shows the panel for that level's new
+/// obstacle, may slow the game down, and turns deaths into free rewinds while the runner is in it.
+/// </summary>
+public sealed class NewTutorialManager : Component
+{
+    public static NewTutorialManager? Instance;
+
+    /// <summary>Tutorial mode: the runner is between the start and the end of a zone.</summary>
+    public static bool istutorial;
+
+    public static bool TutorialStart;
+    public static bool TutorialMid;
+    public static bool TutorialEnd;
+
+    public int lvl;
+    public bool startOnce;
+    public GameObject? TutorialPanel;
+    public GameObject? GreatPopUp;
+    public GameObject? GreatPopUp2;
+    public GameObject? GameIntro;
+    public GameObject? TutStartCubeLv1;
+    public GameObject? TutMidCubeLv1;
+    public GameObject? TutEndCubeLv1;
+    public GameObject? TutPhase1Image;
+    public GameObject? TutPhase2Image;
+    public GameObject? SwipeDownImagePanel;
+    public GameObject? SwipeDownTapImagePanel;
+    public GameObject? TapOnBothSidesImagePanel;
+    public GameObject? SlidingBlockImagePanel;
+    public GameObject? SpikeBlockImagePanel;
+    public GameObject? JumpingBlockImagePanel;
+
+    /// <summary>The seven tutorial levels: display number and world; a number only counts with its world.</summary>
+    public static bool IsTutorialLevel(int level, int world) => (level, world) switch
+    {
+        (1, 0) or (3, 3) or (5, 1) or (7, 3) or (8, 0) or (13, 0) or (20, 0) => true,
+        _ => false,
+    };
+
+    /// <summary>The panel shown on entering the start zone of a tutorial level.</summary>
+    public GameObject? PanelFor(int level, int world) => (level, world) switch
+    {
+        (1, 0) => TutPhase1Image,
+        (3, 3) => JumpingBlockImagePanel,
+        (5, 1) => SlidingBlockImagePanel,
+        (7, 3) => SpikeBlockImagePanel,
+        (8, 0) => SwipeDownImagePanel,
+        (13, 0) => SwipeDownTapImagePanel,
+        (20, 0) => TapOnBothSidesImagePanel,
+        _ => null,
+    };
+
+    /// <summary>The time scale set on entering the start zone, or null to leave it.</summary>
+    public static float? SlowMotionFor(int level, int world) => (level, world) switch
+    {
+        (8, 0) or (13, 0) => 0.75f,
+        (20, 0) => 0.7f,
+        _ => null,
+    };
+
+    protected override void Start()
+    {
+        lvl = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;
+        Instance = this;
+        TutorialStart = false;
+        TutorialMid = false;
+        TutorialEnd = false;
+        istutorial = false;
+        var world = ScenesManager.CurrentWorldIndex;
+        if (!IsTutorialLevel(lvl, world))
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+
+        var endAt = new Vector3(105.2f, 0f, 0f);
+        switch ((lvl, world))
+        {
+            case (1, 0):
+                Invoke(introStart, 2.5f);
+                return;
+            case (3, 3):
+                endAt = new Vector3(90f, 0f, 0f);
+                break;
+            case (13, 0):
+                Place(TutStartCubeLv1, new Vector3(50.5f, 0f, 0f), new Vector3(53.63f, 1.5f, 1.5f));
+                break;
+            case (20, 0):
+                Place(TutStartCubeLv1, new Vector3(51.5f, 0f, 0f), new Vector3(57f, 1.5f, 1.5f));
+                break;
+        }
+
+        TutMidCubeLv1?.SetActive(false);
+        if (TutEndCubeLv1.Exists())
+        {
+            TutEndCubeLv1.Transform.Position = endAt;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (TutorialStart && !startOnce)
+        {
+            TutorialPanel?.SetActive(true);
+            startOnce = true;
+        }
+
+        if (TutorialMid)
+        {
+            TutPhase2Image?.SetActive(true);
+        }
+
+        if (TutorialEnd)
+        {
+            TutorialPanel?.SetActive(false);
+        }
+    }
+
+    public void introStart()
+    {
+        GameIntro?.SetActive(true);
+        Invoke(introEnd, 3f);
+    }
+
+    public void introEnd() => GameIntro?.SetActive(false);
+
+    public void showPopUp()
+    {
+        GreatPopUp?.SetActive(true);
+        Invoke(popUpInactive, 1.4f);
+    }
+
+    public void popUpInactive() => GreatPopUp?.SetActive(false);
+
+    public void showPopUp2()
+    {
+        GreatPopUp2?.SetActive(true);
+        Invoke(popUpInactive2, 1.4f);
+    }
+
+    public void popUpInactive2() => GreatPopUp2?.SetActive(false);
+
+    /// <summary>Hides every instruction panel of the start zone (on leaving it upright).</summary>
+    public void HideStartPanels()
+    {
+        TutPhase1Image?.SetActive(false);
+        SwipeDownImagePanel?.SetActive(false);
+        SwipeDownTapImagePanel?.SetActive(false);
+        JumpingBlockImagePanel?.SetActive(false);
+        SpikeBlockImagePanel?.SetActive(false);
+        SlidingBlockImagePanel?.SetActive(false);
+        TapOnBothSidesImagePanel?.SetActive(false);
+    }
+
+    private static void Place(GameObject? zone, Vector3 position, Vector3 scale)
+    {
+        if (zone.Exists())
+        {
+            zone.Transform.Position = position;
+            zone.Transform.LocalScale = scale;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        istutorial = false;
+        TutorialStart = false;
+        TutorialMid = false;
+        TutorialEnd = false;
+    }
+}
