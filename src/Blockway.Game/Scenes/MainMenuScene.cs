@@ -111,6 +111,19 @@ internal static class MainMenuScene
         return canvas.AddComponent<AudioSource>();
     }
 
+    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
+    private static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        UiIcon icon)
+    {
+        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
+        var iconSize = size.Y * 0.5f;
+        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
+        return button;
+    }
+
     private static void Wire(Button button, ButtonSound sound, Action action)
     {
         button.OnClick.AddListener(sound.pressSound);
@@ -136,23 +149,23 @@ internal static class MainMenuScene
     {
         var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
         Panel(chip, Chip, 48f, raycast: false);
-        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(54f, 0f), new Vector2(0f, 0.5f));
+        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
         var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
-        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 20f, 0f);
+        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
         return text.GameObject;
     }
 
     private static void BuildBottomBar(Transform panel, MainMenuController controller, ButtonSound sound)
     {
         var bar = Element("BottomBar", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 130f));
-        var music = TextButton("MusicToggle", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(320f, 120f), string.Empty,
+        var music = TextButton("MusicToggle", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(350f, 120f), string.Empty,
             Secondary);
         Wire(music, sound, controller.MusicToggle);
         controller.ToggleOn = ToggleLook(music.Transform, "ToggleOn", UiIcon.MusicOn, "MUSIC ON", active: true);
         controller.ToggleOff = ToggleLook(music.Transform, "ToggleOff", UiIcon.MusicOff, "MUSIC OFF", active: false);
 
-        var characters = TextButton("CustomizationButton", bar.Transform, new Vector2(0f, 0.5f), new Vector2(350f, 0f), new Vector2(320f, 120f),
-            "RUNNERS", Primary, icon: UiIcon.Character, fontSize: 46f);
+        var characters = IconTextButton("CustomizationButton", bar.Transform, new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(330f, 120f),
+            "RUNNERS", Primary, UiIcon.Character);
         Wire(characters, sound, controller.TurnOnCustomization);
         controller.customizationButton = characters.GameObject;
 
@@ -165,9 +178,10 @@ internal static class MainMenuScene
     private static GameObject ToggleLook(Transform button, string name, UiIcon icon, string text, bool active)
     {
         var look = Fill(name, button, active: active);
-        Icon(look.Transform, icon, Color.White, new Vector2(64f, 64f), new Vector2(66f, 0f), new Vector2(0f, 0.5f));
-        var label = Label(look.Transform, text, 44f, Color.White, bold: true);
-        label.GetComponent<RectTransform>()!.Stretch(96f, 0f, 14f, 0f);
+        Icon(look.Transform, icon, Color.White, new Vector2(60f, 60f), new Vector2(34f, 0f), new Vector2(0f, 0.5f));
+        var label = Label(look.Transform, text, 42f, Color.White, bold: true);
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(100f, 0f, 18f, 0f);
         return look;
     }
 
@@ -232,10 +246,17 @@ internal static class MainMenuScene
             fontSize: 64f);
         button.OnClick.AddListener(sound.pressSound);
 
-        // The lock icon is the child named "Image": a dimming plate with a padlock.
+        // The lock icon is the child named "Image": a plate dimming the number, with a padlock badge.
         var lockIcon = Fill(ClickToLoadLevel.LockIconName, button.Transform);
-        Panel(lockIcon, Ink.WithAlpha(0.55f), 40f, raycast: false);
-        Icon(lockIcon.Transform, UiIcon.Lock, Color.White, new Vector2(70f, 70f));
+        Panel(lockIcon, Ink.WithAlpha(0.5f), 40f, raycast: false);
+        var badge = Element("Badge", lockIcon.Transform, new Vector2(1f, 1f), new Vector2(12f, 12f), new Vector2(60f, 60f));
+        var plate = badge.AddComponent<Image>();
+        plate.Shape = ImageShape.Circle;
+        plate.Color = Ink;
+        plate.OutlineColor = Paper;
+        plate.OutlineWidth = 4f;
+        plate.RaycastTarget = false;
+        Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(34f, 34f));
 
         var level = button.GameObject.AddComponent<ClickToLoadLevel>();
         level.loadLevelInt = levelIndex;
@@ -247,7 +268,7 @@ internal static class MainMenuScene
     private static GameObject WorldLock(Transform panel, string text)
     {
         var cover = Element("WorldLockImage", panel, new Vector2(0.5f, 1f), new Vector2(0f, -GridAreaTop + 10f), new Vector2(900f, GridAreaHeight - 20f));
-        Panel(cover, Ink.WithAlpha(0.82f), 36f);
+        Panel(cover, Ink.WithAlpha(0.93f), 36f);
         Icon(cover.Transform, UiIcon.Lock, Gold, new Vector2(150f, 150f), new Vector2(0f, 100f));
         var message = Element("Message", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 150f));
         Label(message.Transform, text, 48f, Color.White, bold: true);
@@ -305,8 +326,8 @@ internal static class MainMenuScene
         controller.characterNameText = name;
         var note = Element("Note", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 140f));
         Label(note.Transform, "More runners are on their way.", 44f, Muted);
-        var back = TextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "BACK", Secondary,
-            icon: UiIcon.ArrowLeft);
+        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "BACK", Secondary,
+            UiIcon.ArrowLeft);
         back.GameObject.SetActive(false);
         Wire(back, sound, controller.TurnOffCustomization);
         controller.backButton = back.GameObject;
@@ -324,8 +345,8 @@ internal static class MainMenuScene
         Label(body.Transform,
             "BLOCKWAY\n\nDesign, code, art and sound\nby the Blockway team\n\nDrawn with Raylib\n\nThanks for playing!",
             46f, Ink);
-        var close = TextButton("CloseCredits", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "CLOSE", Primary,
-            icon: UiIcon.Close);
+        var close = IconTextButton("CloseCredits", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "CLOSE", Primary,
+            UiIcon.Close);
         Wire(close, sound, controller.closeCredits);
         return overlay;
     }
@@ -353,8 +374,8 @@ internal static class MainMenuScene
         CardTitle(card.Transform, "NOTICE");
         var body = Element("Message", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(800f, 380f));
         controller.messageText = Label(body.Transform, string.Empty, 42f, Ink);
-        var ok = TextButton("OkButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 120f), "OK", Secondary,
-            icon: UiIcon.Check);
+        var ok = IconTextButton("OkButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 120f), "OK", Secondary,
+            UiIcon.Check);
         Wire(ok, sound, controller.CloseMessage);
     }
 
@@ -380,8 +401,8 @@ internal static class MainMenuScene
     {
         var root = new GameObject("MenuParticles");
         var control = root.AddComponent<ParticleControlScript>();
-        control.MenuParticle = Drift(root.Transform, "MenuBubbles", Vector3.Zero, Color.White.WithAlpha(0.55f), Color.FromHex("#DFF3FF").WithAlpha(0f),
-            size: 1.1f, speed: 1.4f, rate: 7f);
+        control.MenuParticle = Drift(root.Transform, "MenuBubbles", Vector3.Zero, Color.White.WithAlpha(0.7f), Color.FromHex("#DFF3FF").WithAlpha(0f),
+            size: 1.3f, speed: 1.6f, rate: 10f);
         control.CharacterParticle = Drift(root.Transform, "CharacterSparkles", Vector3.Zero, Color.FromHex("#FFE27A"),
             Color.FromHex("#FF9ECF").WithAlpha(0f), size: 0.55f, speed: 2.2f, rate: 16f);
 
@@ -411,7 +432,7 @@ internal static class MainMenuScene
         ps.StartColor = start;
         ps.EndColor = end;
         ps.Shape = ParticleShape.Box;
-        ps.ShapeSize = new Vector3(150f, 150f, 30f);
+        ps.ShapeSize = new Vector3(100f, 100f, 16f);
         ps.SizeOverLifetimeEnd = 0.6f;
         ps.MaxParticles = (int)(rate * 14f);
         ps.WorldSpace = true;
