@@ -8,9 +8,9 @@ namespace Blockway.Game;
 internal static class LetterTemplates
 {
     /// <summary>Side of one voxel of a letter; a letter is 5 by 7 voxels.</summary>
-    public const float Voxel = 0.42f;
+    public const float Voxel = 0.6f;
 
-    public static readonly Color LetterColor = Color.FromHex("#FFF3B0");
+    public static readonly Color LetterColor = Color.FromHex("#FFB703");
 
     // Each letter as 7 rows of 5 cells, top row first.
     private static readonly string[] s_glyphs =
@@ -56,10 +56,10 @@ internal static class LetterTemplates
     /// </summary>
     public static GameObject AddLetterPickUp(Transform piece, Vector3 localPosition, Platform block)
     {
-        var letter = Node("Letter", piece, localPosition + new Vector3(0f, PathGeometry.Top + 2.2f, 0f), new Vector3(0f, 90f, 0f));
-        var renderer = Visual(letter, Meshes[0], LetterColor, 0.6f, LetterColor.Scaled(0.45f));
+        var letter = Node("Letter", piece, localPosition + new Vector3(0f, PathGeometry.Top + 2.8f, 0f), new Vector3(0f, 90f, 0f));
+        var renderer = Visual(letter, Meshes[0], LetterColor, 0.6f, LetterColor.Scaled(0.35f));
         renderer.Enabled = false;
-        Box(letter, new Vector3(2.6f, 12f, 2.6f), new Vector3(0f, -2.5f, 0f), trigger: true);
+        Box(letter, new Vector3(3f, 12f, 3f), new Vector3(0f, -2.5f, 0f), trigger: true);
         var select = letter.AddComponent<RandomMeshFilterSelect>();
         select.meshes = Meshes;
         select.meshFilter = letter.GetComponent<MeshFilter>();
