@@ -114,5 +114,6 @@ public sealed class MainMenuController : Component
         }
     }
 
-    internal static void ResetStatics() => toggleIndex = 0;
+    /// <summary>A run started muted starts with the toggle on "off", so the menu keeps the music silent.</summary>
+    internal static void ResetStatics() => toggleIndex = GameSetup.Launch.Mute ? 1 : 0;
 }

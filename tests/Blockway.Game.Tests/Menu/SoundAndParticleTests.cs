@@ -39,6 +39,19 @@ public class SoundAndParticleTests
     }
 
     [Fact]
+    public void A_game_launched_muted_opens_the_menu_with_the_music_off_and_one_press_turns_it_on()
+    {
+        using var host = GameHost.Create(new GameLaunchOptions { Mute = true });
+        host.Boot(GameSetup.StartupScene);
+        host.Frames(4);
+        Assert.Equal(GameManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.True(GameManager.Instance!.AudioSc!.Mute);
+        Assert.True(Find("ToggleOff").ActiveSelf);
+        Click(host, "MusicToggle");
+        Assert.False(GameManager.Instance.AudioSc.Mute);
+    }
+
+    [Fact]
     public void The_menu_particles_follow_the_page_and_the_customisation_view()
     {
         using var host = StartMenu();
