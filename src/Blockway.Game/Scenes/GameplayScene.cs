@@ -61,7 +61,7 @@ internal static class GameplayScene
         var effects = Node("SpecialEffectsManager", null).AddComponent<SpecialEffectsManager>();
         effects.auraEffect = EffectTemplates.Aura;
         effects.brickSettleEffect = EffectTemplates.SnowBrickSettle;
-        effects.textEffect = EffectTemplates.TextEffect;
+        effects.textEffect = LetterTemplates.Sparkle;
         return effects;
     }
 

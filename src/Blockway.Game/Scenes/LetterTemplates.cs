@@ -49,6 +49,30 @@ internal static class LetterTemplates
     /// <summary>Entry k shows the letter 'A' + k.</summary>
     public static Mesh[] Meshes => s_meshes.Value;
 
+    /// <summary>The burst where a letter is taken: gold and coral flakes, bright against any world's sky.</summary>
+    public static Template Sparkle { get; } = new("LetterSparkle", root =>
+    {
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.8f;
+        ps.Burst = 46;
+        ps.EmissionRate = 0f;
+        ps.StartSpeed = 9f;
+        ps.StartSize = 0.55f;
+        ps.StartLifetime = 0.8f;
+        ps.StartColor = Color.FromHex("#FFD23F");
+        ps.EndColor = Color.FromHex("#FF6B6B").WithAlpha(0f);
+        ps.GravityModifier = 0.35f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeSize = new Vector3(1.2f, 1.2f, 1.2f);
+        ps.SizeOverLifetimeEnd = 0.25f;
+        ps.MaxParticles = 46;
+        ps.DestroyOnFinish = true;
+    })
+    {
+        Active = false,
+    };
+
     /// <summary>
     /// A letter pick-up over block <paramref name="block"/> of a way piece: hidden until the block
     /// has grown, spelling the next letter of the level's word. Its trigger reaches down to the

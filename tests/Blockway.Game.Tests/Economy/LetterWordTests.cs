@@ -77,7 +77,7 @@ public class LetterWordTests
         host.Frames(2);
         Assert.True(first.IsDestroyed);
         Assert.Contains(host.Engine.Audio.History, s => s.ClipName == "Coin");
-        Assert.NotNull(GameObject.Find("TextEffect"));
+        Assert.NotNull(GameObject.Find("LetterSparkle"));
         Assert.Equal(0, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0));
         Assert.Equal(0, StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0));
     }
