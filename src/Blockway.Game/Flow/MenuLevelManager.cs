@@ -64,6 +64,9 @@ public sealed class MenuLevelManager : Component
             return;
         }
 
+        // The manager outlives every menu: buttons of menus gone by would pile up here.
+        levelButtons.RemoveAll(b => b.IsDestroyed);
+
         var k = 0;
         foreach (var child in levelDisplayCanvas.Transform.Children)
         {
