@@ -191,22 +191,12 @@ public sealed class Transform : Component
     }
 
     /// <summary>Turns by Euler angles in degrees, about this object's axes unless told otherwise.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
-    {
-        var q = Angles.Euler(eulerDegrees);
-        if (relativeTo == Space.Self)
-        {
-            LocalRotation = _localRotation * q;
-        }
-        else
-        {
-            Rotation = q * Rotation;
-        }
-    }
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self) => Rotate(Angles.Euler(eulerDegrees), relativeTo);
 
-    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self) => Rotate(Angles.AngleAxis(degrees, axis), relativeTo);
+
+    private void Rotate(Quaternion q, Space relativeTo)
     {
-        var q = Angles.AngleAxis(degrees, axis);
         if (relativeTo == Space.Self)
         {
             LocalRotation = _localRotation * q;

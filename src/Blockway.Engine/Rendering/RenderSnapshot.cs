@@ -14,6 +14,7 @@ public sealed class RenderSnapshot
     private LightItem[] _lights = new LightItem[8];
     private ParticleItem[] _particles = new ParticleItem[1024];
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
+    private readonly List<UiDrawCommand> _ui = new(256);
 
     public int ScreenWidth { get; internal set; }
 
@@ -110,6 +111,11 @@ public sealed class RenderSnapshot
     public ReadOnlySpan<LightItem> Lights => _lights.AsSpan(0, LightCount);
 
     public ReadOnlySpan<ParticleItem> Particles => _particles.AsSpan(0, ParticleCount);
+
+    /// <summary>The interface to draw over the scene, bottom to top.</summary>
+    public ReadOnlySpan<UiDrawCommand> Ui => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ui);
+
+    internal List<UiDrawCommand> UiList => _ui;
 
     /// <summary>The global shader values as they were when the snapshot was built.</summary>
     public IReadOnlyDictionary<string, Vector4> Globals => _globals;

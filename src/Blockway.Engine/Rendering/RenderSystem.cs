@@ -178,6 +178,8 @@ public sealed class RenderSystem
         {
             ps.AppendTo(into);
         }
+
+        _engine.Ui.BuildDrawList(into.UiList);
     }
 
     private static Color DefaultZenith(Color ambientSky, Color horizon) =>

@@ -19,18 +19,7 @@ public sealed class PlayVideoOnUI : Component
             yield break;
         }
 
-        videoPlayer.Prepare();
-        if (!videoPlayer.IsPrepared)
-        {
-            yield return new WaitForSeconds(0.8f);
-        }
-
-        if (rawImage is not null)
-        {
-            rawImage.Texture = videoPlayer.Texture;
-        }
-
-        videoPlayer.Play();
+        yield return VideoRoutine.PrepareAndPlay(videoPlayer, rawImage, 0.8f);
         yield return new WaitForSeconds(0.22f);
         LoadingHidePanel?.SetActive(false);
     }

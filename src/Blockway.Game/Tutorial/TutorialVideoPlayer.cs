@@ -18,18 +18,7 @@ public sealed class TutorialVideoPlayer : Component
             yield break;
         }
 
-        videoPlayer.Prepare();
-        if (!videoPlayer.IsPrepared)
-        {
-            yield return new WaitForSeconds(1f);
-        }
-
-        if (rawImage is not null)
-        {
-            rawImage.Texture = videoPlayer.Texture;
-        }
-
-        videoPlayer.Play();
+        yield return VideoRoutine.PrepareAndPlay(videoPlayer, rawImage, 1f);
         Time.TimeScale = 0.01f;
     }
 }

@@ -69,6 +69,13 @@ public class SceneRenderingTests
             var noMesh = new GameObject("no mesh");
             noMesh.AddComponent<MeshRenderer>();
 
+            var canvas = new GameObject("canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>().Stretch();
+            var panel = new GameObject("panel", canvas.Transform);
+            panel.AddComponent<RectTransform>().Stretch();
+            panel.AddComponent<Image>().Color = red;
+
             var near = Block("near glass", new Vector3(0, 0, -5), glass);
             var far = Block("far glass", new Vector3(0, 0, 20), glass);
             near.GetComponent<MeshRenderer>()!.Material.Transparent = true;
@@ -92,6 +99,8 @@ public class SceneRenderingTests
         Assert.Equal(2f, opaque.World.M11);
 
         Assert.Equal(new[] { "far glass", "near glass" }, snapshot.Transparent.ToArray().Select(i => i.Renderer.Name));
+        var ui = Assert.Single(snapshot.Ui.ToArray());
+        Assert.Equal((red, host.Engine.ScreenWidth), (ui.Color, (int)ui.ScreenRect.Width));
 
         // Recolouring a block shows in the next snapshot; hiding it removes it.
         var child = GameObject.Find("child")!.GetComponent<MeshRenderer>()!;
@@ -173,5 +182,24 @@ public class SceneRenderingTests
             Assert.Equal(Vector3.Zero, origin);
             Assert.True(Mathx.Approximately(Vector3.Normalize(new Vector3(0, 1, 1)), direction));
         }
+    }
+
+    [Fact]
+    public void Field_of_view_tweens_on_game_time_and_stops_with_its_camera()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var camera = Camera.Main!;
+        camera.FieldOfView = 60f;
+        camera.TweenFieldOfView(120f, 1f).SetEase(Ease.Linear);
+        host.RunSeconds(0.5f);
+        Assert.InRange(camera.FieldOfView, 85f, 95f);
+        host.RunSeconds(0.6f);
+        Assert.Equal(120f, camera.FieldOfView);
+
+        camera.TweenFieldOfView(60f, 1f);
+        EngineObject.Destroy(camera.GameObject);
+        host.Frames(5); // a tween of a destroyed camera ends without touching it
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 }

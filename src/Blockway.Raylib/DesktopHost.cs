@@ -1,0 +1,356 @@
+using System.Diagnostics;
+using Blockway.Engine;
+using Blockway.Raylib.Input;
+using Blockway.Raylib.Rendering;
+using Blockway.Raylib.Ui;
+using Raylib_cs;
+
+namespace Blockway.Raylib;
+
+/// <summary>
+/// The desktop window around a game: opens it portrait and resizable, feeds input to the engine,
+/// steps it with the real clock, draws each frame's snapshot and presents it, until the window
+/// closes, the game quits or the frame budget of a scripted run is spent.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly DesktopHostOptions _options;
+    private readonly RenderSnapshot _snapshot = new();
+    private readonly InputBridge _input = new();
+    private readonly GpuTextures _textures = new();
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private Blockway.Raylib.Audio.RaylibAudio? _audio;
+    private Blockway.Raylib.Video.RaylibVideo? _video;
+    private Font _videoFont;
+    private bool _windowOpen;
+    private int _appliedFps = int.MinValue;
+    private int _appliedVsync = int.MinValue;
+
+    public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _options = options ?? new DesktopHostOptions();
+    }
+
+    /// <summary>The GPU pictures of engine textures (video output, pictures) the UI can show.</summary>
+    public GpuTextures Textures => _textures;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Why the run stopped early (the graphics driver failed), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>CPU seconds of each frame, from input to present, without the wait for the next one.</summary>
+    public List<double> FrameTimes { get; } = new();
+
+    /// <summary>Managed bytes allocated on the main thread during each frame.</summary>
+    public List<long> FrameAllocations { get; } = new();
+
+    /// <summary>Stopwatch ticks when the first frame was presented.</summary>
+    public long FirstPresentTimestamp { get; private set; }
+
+    /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Blockway needs a desktop session; under a headless machine run it inside xvfb-run.";
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the window and loads the renderer; false with a message when that cannot be done.</summary>
+    public bool Open(out string? error)
+    {
+        error = DisplayProblem();
+        if (error is not null)
+        {
+            return false;
+        }
+
+        // The text atlas takes a while to make and needs no window: make it while the window opens.
+        var font = UiRenderer.PrepareFont();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.Uncapped && _engine.Application.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(_options.Width ?? 540, _options.Height ?? 960, _options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = "The game window could not be opened: the display refused an OpenGL 3.3 window.";
+            return false;
+        }
+
+        _windowOpen = true;
+        // Escape belongs to the game (pause); raylib would close the window on it.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        if (_options.Width is null || _options.Height is null)
+        {
+            FitToMonitor();
+        }
+
+        if (_options.Fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+
+        try
+        {
+            _scene = new SceneRenderer { Shadows = _options.Shadows != ShadowMode.Off };
+            _ui = new UiRenderer(_textures, _engine.Log, font);
+        }
+        catch (RendererException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+
+        _audio = _options.Audio ? Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log) : null;
+        _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
+        _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
+        _video.TextureReleased += texture => _textures.Unregister(texture);
+        LoadVideoFont();
+        _engine.Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached; returns the frames run.</summary>
+    public int Run()
+    {
+        if (!_windowOpen || _scene is null || _ui is null)
+        {
+            throw new InvalidOperationException("Open the window first.");
+        }
+
+        var limit = _options.Frames ?? int.MaxValue;
+        if (_options.RecordFrames && _options.Frames is { } f)
+        {
+            FrameTimes.Capacity = f;
+            FrameAllocations.Capacity = f;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var delta = (float)(start - last);
+            last = start;
+            ApplyTiming();
+
+            var width = Raylib_cs.Raylib.GetScreenWidth();
+            var height = Raylib_cs.Raylib.GetScreenHeight();
+            _input.Poll(_engine, height);
+            if (_input.FullscreenRequested)
+            {
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            }
+
+            _engine.SetScreenSize(width, height);
+            _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
+            _audio?.Update(_engine.Audio);
+            _engine.Render.BuildSnapshot(_snapshot);
+            _video?.Update(_engine.Video);
+            Raylib_cs.Raylib.BeginDrawing();
+            try
+            {
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+                _ui.Draw(_snapshot.Ui, width, height);
+            }
+            catch (RendererException ex)
+            {
+                // A shader variant this driver cannot build: stop cleanly with the reason.
+                Raylib_cs.Raylib.EndDrawing();
+                Failure = ex.Message;
+                break;
+            }
+
+            FramesRun++;
+            if (FramesRun == limit && _options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+
+            Raylib_cs.Raylib.EndDrawing();
+            var end = clock.Elapsed.TotalSeconds;
+            if (FramesRun == 1)
+            {
+                FirstPresentTimestamp = Stopwatch.GetTimestamp();
+            }
+
+            if (_options.RecordFrames)
+            {
+                FrameTimes.Add(end - start);
+                FrameAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
+
+            WatchBudget(end - start);
+
+            WaitForNextFrame(clock, start);
+        }
+
+        _engine.Log.Info($"Frames run: {FramesRun}");
+        return FramesRun;
+    }
+
+    private void LoadVideoFont()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
+        var font = Raylib_cs.Raylib.LoadFontEx(path, 48, null, 0);
+        // raylib hands back its built-in font, silently, when the file cannot be loaded.
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            _engine.Log.Warning($"The font '{path}' could not be loaded; video captions use raylib's built-in font.");
+            return;
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _videoFont = font;
+        _video!.SetFont(font);
+    }
+
+    private readonly double[] _recent = new double[60];
+    private readonly double[] _sorted = new double[60];
+
+    /// <summary>Turns the shadow map off for good when the frames, measured over a while, overrun their budget.</summary>
+    private void WatchBudget(double seconds)
+    {
+        _recent[FramesRun % _recent.Length] = seconds;
+        if (_options.Shadows != ShadowMode.Auto || !_scene!.Shadows || FramesRun < _recent.Length || FramesRun % _recent.Length != 0)
+        {
+            return;
+        }
+
+        Array.Copy(_recent, _sorted, _recent.Length);
+        Array.Sort(_sorted);
+        var median = _sorted[_sorted.Length / 2];
+        var budget = 0.8 / (_appliedFps > 0 ? _appliedFps : 60);
+        if (median > budget)
+        {
+            _scene.Shadows = false;
+            _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Shadows off: frames take {median * 1000:0.0} ms, over the {budget * 1000:0.0} ms budget"));
+        }
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var mw = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        // The phone game is portrait: 9:16 at 85 % of the monitor's height, narrower if the monitor is.
+        var h = (int)(mh * 0.85f);
+        var w = h * 9 / 16;
+        if (w > mw * 0.95f)
+        {
+            w = (int)(mw * 0.95f);
+            h = w * 16 / 9;
+        }
+
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        var pos = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        Raylib_cs.Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+    }
+
+    private void ApplyTiming()
+    {
+        var vsync = _options.Uncapped ? 0 : _engine.Application.VSyncCount;
+        if (vsync != _appliedVsync)
+        {
+            _appliedVsync = vsync;
+            if (vsync > 0)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        _appliedFps = _options.Uncapped ? 0 : _engine.Application.TargetFrameRate;
+    }
+
+    private void WaitForNextFrame(Stopwatch clock, double frameStart)
+    {
+        if (_appliedFps <= 0)
+        {
+            return;
+        }
+
+        var due = frameStart + 1.0 / _appliedFps;
+        var remaining = due - clock.Elapsed.TotalSeconds;
+        if (remaining > 0.002)
+        {
+            Thread.Sleep((int)((remaining - 0.0015) * 1000));
+        }
+
+        while (clock.Elapsed.TotalSeconds < due)
+        {
+            Thread.SpinWait(64);
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok)
+            {
+                _engine.Log.Info($"Screenshot written: {full}");
+            }
+            else
+            {
+                _engine.Log.Error($"The screenshot could not be written to '{full}'.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"The screenshot could not be written to '{path}': {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _video?.Dispose();
+        _video = null;
+        if (_videoFont.Texture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadFont(_videoFont);
+            _videoFont = default;
+        }
+
+        _audio?.Dispose();
+        _audio = null;
+        _ui?.Dispose();
+        _ui = null;
+        _scene?.Dispose();
+        _scene = null;
+        if (_windowOpen)
+        {
+            _windowOpen = false;
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace Blockway.Raylib;
+
+/// <summary>How the desktop window starts and how long it runs.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Blockway";
+
+    /// <summary>Window size in pixels; unset, a portrait window 85 % of the monitor's height.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Ignore the game's frame-rate target and vertical sync (measurements).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Keep per-frame CPU times and managed allocations for a report.</summary>
+    public bool RecordFrames { get; init; }
+
+    /// <summary>Open the audio device (measurements leave it closed).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Whether the sun casts a shadow map; by default only while frames stay inside their budget.</summary>
+    public ShadowMode Shadows { get; init; } = ShadowMode.Auto;
+}
+
+/// <summary>How the sun's shadow map is used.</summary>
+public enum ShadowMode
+{
+    Off,
+
+    /// <summary>On, until frames run over their budget (a software driver): then off for the rest of the run.</summary>
+    Auto,
+
+    On,
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Blockway.Engine;
+using Raylib_cs;
+
+namespace Blockway.Raylib.Input;
+
+/// <summary>
+/// Turns raylib's keyboard, mouse and gamepad state into the engine's input events once per frame,
+/// and pauses the game when the window loses focus.
+/// </summary>
+internal sealed class InputBridge
+{
+    private static readonly (KeyboardKey From, Key To)[] s_keys = BuildKeyMap();
+
+    private readonly bool[] _keyboard = new bool[(int)Key.Count];
+    private readonly bool[] _pad = new bool[(int)Key.Count];
+    private readonly bool[] _sent = new bool[(int)Key.Count];
+    private bool _pointerDown;
+    private Vector2 _pointer = new(float.NaN);
+    private bool _wasFocused;
+    private bool _pausedByFocus;
+
+    /// <summary>Whether this frame asked to toggle fullscreen (F11 or Alt+Enter).</summary>
+    public bool FullscreenRequested { get; private set; }
+
+    public void Poll(GameEngine engine, int screenHeight)
+    {
+        var input = engine.Input;
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+        {
+            // Losing focus pauses, and nothing stays held while the player is elsewhere.
+            Array.Clear(_keyboard);
+            Array.Clear(_pad);
+            SendKeys(input);
+            input.ReleaseAll();
+            _pointerDown = false;
+            _pausedByFocus = true;
+            engine.Application.SetPaused(true);
+        }
+        else if (focused && _pausedByFocus)
+        {
+            _pausedByFocus = false;
+            engine.Application.SetPaused(false);
+        }
+
+        _wasFocused = focused;
+        if (!focused)
+        {
+            FullscreenRequested = false;
+            return;
+        }
+
+        Array.Clear(_keyboard);
+        foreach (var (from, to) in s_keys)
+        {
+            _keyboard[(int)to] |= Raylib_cs.Raylib.IsKeyDown(from);
+        }
+
+        var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenRequested = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter));
+
+        PollGamepad();
+        SendKeys(input);
+
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
+        if (pointer != _pointer)
+        {
+            _pointer = pointer;
+            input.PointerMoved(pointer);
+        }
+
+        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed && !down && !_pointerDown)
+        {
+            // Pressed and released between two frames: still a click.
+            input.PointerButton(true);
+            input.PointerButton(false);
+        }
+        else if (down != _pointerDown)
+        {
+            input.PointerButton(down);
+        }
+
+        _pointerDown = down;
+        var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Scrolled(wheel);
+        }
+    }
+
+    private void PollGamepad()
+    {
+        Array.Clear(_pad);
+        if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+
+        var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        _pad[(int)Key.LeftArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f;
+        _pad[(int)Key.RightArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f;
+        _pad[(int)Key.DownArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)
+                                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+        _pad[(int)Key.UpArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)
+                                 || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+        _pad[(int)Key.Escape] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+    }
+
+    private void SendKeys(InputSystem input)
+    {
+        for (var i = 1; i < _sent.Length; i++)
+        {
+            var held = _keyboard[i] || _pad[i];
+            if (held != _sent[i])
+            {
+                _sent[i] = held;
+                input.KeyEvent((Key)i, held);
+            }
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+
+        map.AddRange(new[]
+        {
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow),
+            (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        });
+        return map.ToArray();
+    }
+}

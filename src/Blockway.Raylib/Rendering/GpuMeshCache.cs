@@ -1,0 +1,145 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineMesh = Blockway.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Blockway.Raylib.Rendering;
+
+/// <summary>The GPU copy of an engine mesh, uploaded once and again only when the mesh's version changes.</summary>
+internal sealed class GpuMesh
+{
+    public RlMesh Native;
+    public int Version;
+    public int ElementCount;
+    public bool Indexed;
+    public float BoundingRadius;
+    public System.Numerics.Vector3 Center;
+
+    // Per-frame batch bookkeeping by surface kind, reset by the renderer.
+    public readonly int[] Stamp = { -1, -1, -1 };
+    public readonly int[] Count = new int[3];
+    public readonly int[] Start = new int[3];
+    public readonly int[] Written = new int[3];
+}
+
+/// <summary>Uploads engine meshes on first use, keyed by the mesh object, and frees them when asked.</summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly ConditionalWeakTable<EngineMesh, GpuMesh> _byMesh = new();
+    private readonly List<(WeakReference<EngineMesh> Mesh, GpuMesh Gpu)> _all = new();
+    private EngineMesh? _lastMesh;
+    private GpuMesh? _lastGpu;
+
+    public int Count => _all.Count;
+
+    public GpuMesh Get(EngineMesh mesh)
+    {
+        // Blocks come in runs of one mesh: skip the table for a repeat.
+        if (ReferenceEquals(mesh, _lastMesh) && _lastGpu!.Version == mesh.Version)
+        {
+            return _lastGpu;
+        }
+
+        _lastMesh = mesh;
+        _lastGpu = GetSlow(mesh);
+        return _lastGpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nobody holds any more.</summary>
+    public void Collect()
+    {
+        for (var i = _all.Count - 1; i >= 0; i--)
+        {
+            if (!_all[i].Mesh.TryGetTarget(out _))
+            {
+                Raylib_cs.Raylib.UnloadMesh(_all[i].Gpu.Native);
+                _all.RemoveAt(i);
+            }
+        }
+    }
+
+    private GpuMesh GetSlow(EngineMesh mesh)
+    {
+        if (_byMesh.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version)
+            {
+                return gpu;
+            }
+
+            Raylib_cs.Raylib.UnloadMesh(gpu.Native);
+            Upload(mesh, gpu);
+            return gpu;
+        }
+
+        gpu = new GpuMesh();
+        Upload(mesh, gpu);
+        _byMesh.Add(mesh, gpu);
+        _all.Add((new WeakReference<EngineMesh>(mesh), gpu));
+        return gpu;
+    }
+
+    private static void Upload(EngineMesh mesh, GpuMesh gpu)
+    {
+        var src = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var uvs = mesh.UVs;
+        var indices = mesh.Indices;
+        // raylib draws 16-bit indices; bigger meshes are drawn as plain triangle lists.
+        var indexed = src.Length <= ushort.MaxValue;
+        var count = indexed ? src.Length : indices.Length;
+
+        var native = new RlMesh { VertexCount = count, TriangleCount = indices.Length / 3 };
+        native.AllocVertices();
+        native.AllocNormals();
+        native.AllocColors();
+        native.AllocTexCoords();
+        var pv = native.VerticesAs<System.Numerics.Vector3>();
+        var pn = native.NormalsAs<System.Numerics.Vector3>();
+        var pc = native.ColorsAs<Color>();
+        var pt = native.TexCoordsAs<System.Numerics.Vector2>();
+        for (var i = 0; i < count; i++)
+        {
+            var s = indexed ? i : indices[i];
+            pv[i] = src[s];
+            pn[i] = normals[s];
+            var c = colors is null ? Blockway.Engine.Color.White : colors[s];
+            pc[i] = new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            pt[i] = uvs is null ? default : uvs[s];
+        }
+
+        if (indexed)
+        {
+            native.AllocIndices();
+            var pi = native.IndicesAs<ushort>();
+            for (var i = 0; i < indices.Length; i++)
+            {
+                pi[i] = (ushort)indices[i];
+            }
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref native, false);
+        gpu.Native = native;
+        gpu.Version = mesh.Version;
+        gpu.Indexed = indexed;
+        gpu.ElementCount = indexed ? indices.Length : count;
+        gpu.Center = mesh.Center;
+        gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _all)
+        {
+            Raylib_cs.Raylib.UnloadMesh(gpu.Native);
+        }
+
+        _all.Clear();
+        _byMesh.Clear();
+        _lastMesh = null;
+        _lastGpu = null;
+    }
+}

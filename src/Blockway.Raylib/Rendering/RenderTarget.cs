@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Blockway.Raylib.Rendering;
+
+/// <summary>An off-screen framebuffer: a colour texture (half-float where the driver allows) and optionally depth.</summary>
+internal sealed unsafe class RenderTarget : IDisposable
+{
+    private RenderTarget(uint fbo, uint color, uint depth, int width, int height)
+    {
+        Fbo = fbo;
+        Color = color;
+        Depth = depth;
+        Width = width;
+        Height = height;
+    }
+
+    public uint Fbo { get; }
+
+    public uint Color { get; }
+
+    public uint Depth { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>A colour target; with <paramref name="depth"/> a depth buffer too, as a texture when <paramref name="depthTexture"/>.</summary>
+    public static RenderTarget Create(int width, int height, bool hdr, bool depth, bool depthTexture = false)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        foreach (var format in hdr ? new[] { PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR8G8B8A8 } : new[] { PixelFormat.UncompressedR8G8B8A8 })
+        {
+            var fbo = Rlgl.LoadFramebuffer();
+            Rlgl.EnableFramebuffer(fbo);
+            var color = Rlgl.LoadTexture(null, width, height, format, 1);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            uint depthId = 0;
+            if (depth)
+            {
+                depthId = Rlgl.LoadTextureDepth(width, height, !depthTexture);
+                Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth,
+                    depthTexture ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+                if (depthTexture)
+                {
+                    Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                    Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+                }
+            }
+
+            var complete = Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            if (complete)
+            {
+                return new RenderTarget(fbo, color, depthId, width, height);
+            }
+
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(color);
+        }
+
+        throw new RendererException($"The graphics driver cannot make a {width}x{height} off-screen picture.");
+    }
+
+    public void Bind()
+    {
+        Rlgl.EnableFramebuffer(Fbo);
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    public void Dispose()
+    {
+        // raylib frees the depth attachment with the framebuffer, the colour texture on its own.
+        Rlgl.UnloadFramebuffer(Fbo);
+        Rlgl.UnloadTexture(Color);
+    }
+}

@@ -1,0 +1,436 @@
+namespace Blockway.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer. Attribute locations are fixed so one vertex array fits every shader.</summary>
+internal static class ShaderSources
+{
+    public const int MaxDirectionalLights = 4;
+    public const int MaxPointLights = 8;
+
+    // Locations 0, 2 and 3 are raylib's own for position, normal and colour; instances use 10 and up.
+    // The lit shaders are compiled per light setup (DIR_COUNT, POINT_COUNT, FOG_MODE, SHADOWS):
+    // straight-line code runs far faster than loops on software drivers.
+    public const string LitVertex = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 10) in vec4 instRow0;
+        layout(location = 11) in vec4 instRow1;
+        layout(location = 12) in vec4 instRow2;
+        layout(location = 13) in vec4 instRow3;
+        layout(location = 14) in vec4 instColor;
+        layout(location = 15) in vec4 instEmission;
+
+        uniform mat4 viewProj;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        #if DIR_COUNT > 0
+        uniform vec3 dirDirection[DIR_COUNT];
+        uniform vec3 dirColor[DIR_COUNT];
+        #endif
+        #if POINT_COUNT > 0
+        uniform vec3 pointPosition[POINT_COUNT];
+        uniform vec3 pointColor[POINT_COUNT];
+        uniform float pointRange[POINT_COUNT];
+        #endif
+
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        // Diffuse light gathered per vertex: the sun's share (shadowed per pixel) and the rest.
+        out vec3 fragSun;
+        out vec3 fragLight;
+        #if KIND == 0
+        uniform vec3 viewPos;
+        out vec3 fragSpec;
+        #endif
+        #if SHADOWS
+        uniform mat4 shadowViewProj;
+        out vec4 fragShadowPos;
+        #endif
+
+        void main()
+        {
+            mat4 model = mat4(instRow0, instRow1, instRow2, instRow3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            // For rotation times scale, m / scale^2 is the inverse transpose: normals stay true under stretching.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragNormal = n;
+            fragPos = world.xyz;
+            fragColor = vertexColor * instColor;
+            fragEmission = instEmission;
+
+            vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 sun = vec3(0.0);
+        #if DIR_COUNT > 0
+            for (int i = 0; i < DIR_COUNT; i++)
+            {
+                // A little wrap keeps the shaded sides of the blocks from going flat.
+                float diffuse = clamp((dot(n, -dirDirection[i]) + 0.2) * 0.8333, 0.0, 1.0);
+                if (i == 0) sun = dirColor[0] * diffuse;
+                else light += dirColor[i] * diffuse;
+            }
+        #endif
+        #if POINT_COUNT > 0
+            for (int i = 0; i < POINT_COUNT; i++)
+            {
+                vec3 d = pointPosition[i] - world.xyz;
+                float len = length(d);
+                float r = len / max(pointRange[i], 1e-3);
+                float atten = clamp(1.0 - r * r, 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, d / max(len, 1e-4)), 0.0) * atten * atten);
+            }
+        #endif
+            fragSun = sun;
+            fragLight = light;
+        #if KIND == 0
+            // Matte surfaces take a soft highlight per vertex: it shows on the rounded edges.
+            vec3 spec = vec3(0.0);
+        #if DIR_COUNT > 0
+            float smoothness = fract(instEmission.w);
+            vec3 l = -dirDirection[0];
+            vec3 h = normalize(l + normalize(viewPos - world.xyz));
+            spec = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
+        #endif
+            fragSpec = spec;
+        #endif
+        #if SHADOWS
+            fragShadowPos = shadowViewProj * world;
+        #endif
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragEmission;
+        in vec3 fragSun;
+        in vec3 fragLight;
+        #if KIND == 0
+        in vec3 fragSpec;
+        #endif
+
+        uniform vec3 viewPos;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        uniform float bloomThreshold;
+        uniform int blended;
+        #if DIR_COUNT > 0
+        uniform vec3 dirDirection[DIR_COUNT];
+        uniform vec3 dirColor[DIR_COUNT];
+        #endif
+        #if SHADOWS
+        in vec4 fragShadowPos;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
+        #endif
+
+        out vec4 finalColor;
+
+        // Alpha of an opaque pixel carries how far it outshines the bloom threshold; blended
+        // surfaces keep their opacity there (their blending leaves the target's alpha alone).
+        vec4 finish(vec3 color)
+        {
+            float m = max(color.r, max(color.g, color.b));
+            // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
+            vec3 over = max(color - 0.8, 0.0);
+            vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
+            return vec4(shaped, blended == 1 ? fragColor.a : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+        }
+
+        #if SHADOWS
+        // Bilinear filtering of four depth comparisons: soft edges one texel wide.
+        float shadowTap(vec2 uv, float z)
+        {
+            vec2 t = uv / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) * shadowTexel;
+            float s00 = step(z, texture(shadowMap, b).r);
+            float s10 = step(z, texture(shadowMap, b + vec2(shadowTexel.x, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel.y)).r);
+            float s11 = step(z, texture(shadowMap, b + shadowTexel).r);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+
+        float shadowAt()
+        {
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.002;
+            // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
+            vec2 o = shadowTexel * 0.5;
+            return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
+                         + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
+        }
+        #endif
+
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+        #if KIND == 2
+            vec3 color = base + fragEmission.rgb;
+        #else
+        #if SHADOWS
+            float shadow = mix(0.4, 1.0, shadowAt());
+        #else
+            float shadow = 1.0;
+        #endif
+            vec3 color = base * (fragLight + fragSun * shadow) + fragEmission.rgb;
+        #if KIND == 0
+            color += fragSpec * shadow;
+        #endif
+        #if KIND == 1 && DIR_COUNT > 0
+            // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
+            float smoothness = fract(fragEmission.w);
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 l = -dirDirection[0];
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), exp2(10.0 * smoothness + 1.0)) * smoothness * smoothness * 0.6;
+            color += dirColor[0] * (spec * shadow * step(0.0, dot(n, l)));
+        #endif
+        #endif
+            // Fog per pixel: large faces such as the water span the whole fog range.
+            float dist = length(viewPos - fragPos);
+        #if FOG_MODE == 1
+            color = mix(fogColor, color, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
+        #elif FOG_MODE == 2
+            color = mix(fogColor, color, exp(-fogParams.z * dist));
+        #elif FOG_MODE == 3
+            float k = fogParams.z * dist;
+            color = mix(fogColor, color, exp(-k * k));
+        #endif
+            finalColor = finish(color);
+        }
+        """;
+
+    /// <summary>The lit program's sources for one light setup and surface kind (0 matte, 1 glossy, 2 unlit).</summary>
+    public static (string Vertex, string Fragment) Lit(int kind, int dirs, int points, int fogMode, bool shadows)
+    {
+        if (kind == 2)
+        {
+            dirs = 0;
+            points = 0;
+            shadows = false;
+        }
+
+        var header = $"#version 330\n#define KIND {kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {fogMode}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        return (header + LitVertex, header + LitFragment);
+    }
+
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in vec4 instRow0;
+        layout(location = 11) in vec4 instRow1;
+        layout(location = 12) in vec4 instRow2;
+        layout(location = 13) in vec4 instRow3;
+        layout(location = 15) in vec4 instEmission;
+        uniform mat4 viewProj;
+        void main()
+        {
+            mat4 model = mat4(instRow0, instRow1, instRow2, instRow3);
+            gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
+            // Renderers that cast no shadow collapse outside the map.
+            if (instEmission.w >= 20.0) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A triangle that covers the screen; the fragment stage gets the screen position in 0..1.</summary>
+    public const string FullscreenVertex = """
+        #version 330
+        layout(location = 0) in vec2 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 uv;
+        uniform mat4 invViewProj;
+        uniform vec3 viewPos;
+        uniform vec3 horizonColor;
+        uniform vec3 zenithColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec2 skyOffset;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        void main()
+        {
+            vec4 far = invViewProj * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            float h = dir.y;
+            vec3 color;
+            if (h >= 0.0)
+            {
+                color = mix(horizonColor, zenithColor, pow(h, 0.55));
+                // Soft clouds on a flat layer above, drifting with the camera.
+                vec2 p = dir.xz / (h + 0.12) * 1.6 + skyOffset * 0.35 + vec2(time * 0.01, 0.0);
+                float c = noise(p) * 0.6 + noise(p * 2.3 + 7.0) * 0.3 + noise(p * 5.1 + 3.0) * 0.1;
+                c = smoothstep(0.55, 0.85, c) * smoothstep(0.0, 0.25, h);
+                color = mix(color, mix(vec3(1.0), horizonColor, 0.25), c * 0.55);
+            }
+            else
+            {
+                color = mix(horizonColor, groundColor, smoothstep(0.0, 0.35, -h));
+            }
+
+            float glow = 0.0;
+            float sunLen = length(sunDirection);
+            if (sunLen > 0.0)
+            {
+                float s = max(dot(dir, sunDirection / sunLen), 0.0);
+                float disc = pow(s, 900.0);
+                color += sunColor * (disc * 3.0 + pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
+                glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
+            }
+
+            // Alpha is the bloom mask: the sun glows.
+            finalColor = vec4(color, glow);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        layout(location = 0) in vec2 vertexPosition;
+        layout(location = 10) in vec4 instPositionSize;
+        layout(location = 11) in vec4 instColor;
+        uniform mat4 viewProj;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 viewPos;
+        out vec2 corner;
+        out vec4 fragColor;
+        out float fragDistance;
+        void main()
+        {
+            vec3 center = instPositionSize.xyz;
+            float size = instPositionSize.w * 0.5;
+            vec3 world = center + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * size;
+            corner = vertexPosition;
+            fragColor = instColor;
+            fragDistance = length(center - viewPos);
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 corner;
+        in vec4 fragColor;
+        in float fragDistance;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(corner);
+            float a = fragColor.a * (1.0 - smoothstep(0.55, 1.0, r));
+            if (a <= 0.003) discard;
+            float f = 1.0;
+            if (fogMode == 1) f = clamp((fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * fragDistance);
+            else if (fogMode == 3) { float k = fogParams.z * fragDistance; f = exp(-k * k); }
+            // A brighter core makes the discs read as glowing specks rather than flat dots.
+            vec3 c = fragColor.rgb * (1.0 + 0.35 * (1.0 - smoothstep(0.0, 0.5, r)));
+            finalColor = vec4(mix(fogColor, c, f), a);
+        }
+        """;
+
+    /// <summary>Quarter-size copy of what outshines the threshold: colour weighted by the alpha the surfaces wrote.</summary>
+    public const string BrightFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 a = texture(source, uv + texel * vec2(-1.0, -1.0));
+            vec4 b = texture(source, uv + texel * vec2(1.0, -1.0));
+            vec4 c = texture(source, uv + texel * vec2(-1.0, 1.0));
+            vec4 d = texture(source, uv + texel * vec2(1.0, 1.0));
+            vec3 glow = a.rgb * a.a + b.rgb * b.a + c.rgb * c.a + d.rgb * d.a;
+            finalColor = vec4(glow * 0.5, 1.0);
+        }
+        """;
+
+    public const string BlurFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform vec2 direction;
+        out vec4 finalColor;
+        void main()
+        {
+            // Nine-tap gaussian folded into five bilinear reads.
+            vec3 c = texture(source, uv).rgb * 0.227027;
+            c += texture(source, uv + direction * 1.384615).rgb * 0.316216;
+            c += texture(source, uv - direction * 1.384615).rgb * 0.316216;
+            c += texture(source, uv + direction * 3.230769).rgb * 0.070270;
+            c += texture(source, uv - direction * 3.230769).rgb * 0.070270;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D scene;
+        uniform sampler2D bloom;
+        uniform float bloomIntensity;
+        uniform float saturation;
+        uniform float contrast;
+        uniform vec3 tint;
+        uniform float vignette;
+        uniform float aspect;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(scene, uv).rgb;
+            if (bloomIntensity > 0.0) c += texture(bloom, uv).rgb * bloomIntensity;
+            c *= tint;
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = max(mix(vec3(l), c, 1.0 + saturation), 0.0);
+            c = (c - 0.5) * (1.0 + contrast) + 0.5;
+            if (vignette > 0.0)
+            {
+                vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
+                c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
+            }
+
+            // A hair of noise hides banding in the smooth sky.
+            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            c += (n - 0.5) / 255.0;
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

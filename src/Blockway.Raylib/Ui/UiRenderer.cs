@@ -1,0 +1,135 @@
+using System.Numerics;
+using Blockway.Engine;
+using Raylib_cs;
+
+namespace Blockway.Raylib.Ui;
+
+/// <summary>
+/// Draws the engine's UI draw list over the 3D picture: shapes, icons, pictures and text, in the
+/// list's order, at the window's full resolution.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly GpuTextures _textures;
+    private readonly LogSystem _log;
+    private readonly UiBatch _batch;
+    private readonly UiPainter _painter;
+    private readonly TextLayout _layout;
+    private readonly SdfFont? _font;
+
+    public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
+    {
+        _textures = textures;
+        _log = log;
+        _batch = new UiBatch();
+        _painter = new UiPainter(_batch);
+        _font = SdfFont.Upload((font ?? PrepareFont()).GetAwaiter().GetResult(), out var problem);
+        if (_font is null)
+        {
+            _log.Error($"{problem} Text is drawn with raylib's small built-in font.");
+        }
+
+        _layout = new TextLayout(_font);
+    }
+
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        _batch.Begin(width, height);
+        foreach (ref readonly var c in commands)
+        {
+            _batch.SetClip(c.Clip);
+            switch (c.Kind)
+            {
+                case UiDrawKind.Text:
+                    DrawText(in c);
+                    break;
+                case UiDrawKind.RawImage:
+                    DrawImage(in c, c.Texture);
+                    break;
+                default:
+                    DrawRect(in c);
+                    break;
+            }
+        }
+
+        _batch.End();
+    }
+
+    /// <summary>Starts making the game's text atlas; it needs no window, so it can overlap opening one.</summary>
+    public static Task<SdfFont.Prepared> PrepareFont()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        return SdfFont.PrepareAsync(Path.Combine(fonts, "Comfortaa-Regular.ttf"), Path.Combine(fonts, "Comfortaa-Bold.ttf"));
+    }
+
+    private void DrawRect(in UiDrawCommand c)
+    {
+        if (c.Icon != UiIcon.None)
+        {
+            IconArt.Draw(_painter, c.Icon, c.ScreenRect, c.Color);
+            return;
+        }
+
+        if (c.Texture is not null)
+        {
+            DrawImage(in c, c.Texture);
+            return;
+        }
+
+        var r = c.ScreenRect;
+        var radius = c.Shape switch
+        {
+            ImageShape.Circle => MathF.Min(r.Width, r.Height) * 0.5f,
+            ImageShape.RoundedRectangle => c.CornerRadius,
+            _ => 0f,
+        };
+        var rect = r;
+        if (c.Shape == ImageShape.Circle && MathF.Abs(r.Width - r.Height) > 0.5f)
+        {
+            // A circle in a non-square rectangle keeps round: centre it in the shorter side.
+            var d = MathF.Min(r.Width, r.Height);
+            rect = new Rect(r.X + (r.Width - d) * 0.5f, r.Y + (r.Height - d) * 0.5f, d, d);
+        }
+
+        _painter.Box(rect, c.Color, radius, c.OutlineColor, c.OutlineWidth, c.FillAmount, c.FillHorizontal);
+    }
+
+    private void DrawImage(in UiDrawCommand c, Blockway.Engine.Texture? texture)
+    {
+        if (texture is not null && _textures.TryGet(texture, out var gpu, out var flipY))
+        {
+            _painter.Image(gpu.Id, c.ScreenRect, c.Color, flipY);
+            return;
+        }
+
+        // No picture yet (a video still preparing): a plain panel in its colour.
+        _painter.Box(c.ScreenRect, c.Color, 0f);
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f)
+        {
+            return;
+        }
+
+        if (_font is null)
+        {
+            _batch.Flush();
+            var r = c.ScreenRect;
+            var color = new Raylib_cs.Color(UiPainter.Pack(c.Color) & 0xFF, (UiPainter.Pack(c.Color) >> 8) & 0xFF, (UiPainter.Pack(c.Color) >> 16) & 0xFF, UiPainter.Pack(c.Color) >> 24);
+            Raylib_cs.Raylib.DrawText(c.Text, (int)r.X, (int)r.Y, (int)MathF.Max(10f, c.FontSize), color);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+
+        _batch.SetTexture(_font.TextureId);
+        _layout.Draw(_painter, c.Text, c.ScreenRect, c.FontSize, c.Alignment, c.Wrap, c.Bold, c.Color, c.OutlineColor, c.OutlineWidth);
+    }
+
+    public void Dispose()
+    {
+        _font?.Dispose();
+        _batch.Dispose();
+    }
+}

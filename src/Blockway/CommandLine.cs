@@ -1,0 +1,253 @@
+using System.Globalization;
+
+namespace Blockway;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Help { get; init; }
+
+    /// <summary>Check level files instead of playing.</summary>
+    public bool Validate { get; init; }
+
+    public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Mute { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? World { get; init; }
+
+    public int? Level { get; init; }
+
+    /// <summary>Run this many frames, then quit.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Blockway [options]
+               Blockway validate [FILES...]
+
+        Options:
+          --size WxH         window size in pixels (default: portrait, 85% of the screen's height)
+          --fullscreen       start in fullscreen (F11 or Alt+Enter toggles it)
+          --data-dir DIR     folder for saves and the log (default: the user's data folder)
+          --seed N           seed of the game's random numbers
+          --mute             start with the sound off
+          --scene NAME       start straight in a scene
+          --world NAME       start straight in a level of this world (with --level)
+          --level N          display number of that level (1 = the first)
+          --frames N         run N frames, then quit
+          --screenshot FILE  write a PNG of the last frame
+          --autoplay         let the game play itself
+          --help             show this help
+
+        Commands:
+          validate [FILES...]  check level files (the game's own levels when none are given)
+        """;
+
+    /// <summary>The options, or an error message naming what was wrong.</summary>
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new CommandLineOptions();
+        var files = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            if (o.Validate && !arg.StartsWith('-'))
+            {
+                files.Add(arg);
+                continue;
+            }
+
+            string? error = null;
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+
+                error = $"{arg} needs a value.";
+                return string.Empty;
+            }
+
+            bool Flag()
+            {
+                if (inline is not null)
+                {
+                    error = $"{arg} takes no value.";
+                }
+
+                return true;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = Flag() };
+                    break;
+                case "validate" when i == 0:
+                    o = o with { Validate = true };
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (TryParseSize(v, out var w, out var h))
+                        {
+                            o = o with { Width = w, Height = h };
+                        }
+                        else
+                        {
+                            error = $"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), not '{v}'.";
+                        }
+                    }
+
+                    break;
+                }
+
+                case "--fullscreen":
+                    o = o with { Fullscreen = Flag() };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--data-dir needs a folder.";
+                    }
+
+                    o = o with { DataDirectory = v };
+                    break;
+                }
+
+                case "--seed":
+                    o = o with { Seed = Int(arg, Value(), int.MinValue, ref error) };
+                    break;
+                case "--mute":
+                    o = o with { Mute = Flag() };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = Flag() };
+                    break;
+                case "--scene":
+                    o = o with { Scene = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--world":
+                    o = o with { World = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--level":
+                    o = o with { Level = Int(arg, Value(), 1, ref error) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = Int(arg, Value(), 1, ref error) };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = NonEmpty(arg, Value(), ref error) };
+                    if (error is null && !o.Screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG picture: give a file name ending in .png, not '{o.Screenshot}'.";
+                    }
+
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"Unknown option '{arg}'. Run with --help to see the options."
+                        : $"Unexpected argument '{arg}'. Run with --help to see the options.";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return (null, error);
+            }
+        }
+
+        if (o.Level is not null && o.World is null)
+        {
+            return (null, "--level needs --world to say which world the level is in.");
+        }
+
+        if (o.World is not null && o.Level is null)
+        {
+            return (null, "--world needs --level to say which level to start (1 = the first).");
+        }
+
+        if (o.Scene is not null && o.World is not null)
+        {
+            return (null, "Give either --scene or --world with --level, not both.");
+        }
+
+        return (o with { Files = files }, null);
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+               && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static int? Int(string option, string text, int min, ref string? error)
+    {
+        if (error is not null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min)
+        {
+            return v;
+        }
+
+        error = min > int.MinValue
+            ? $"{option} wants a whole number of at least {min}, not '{text}'."
+            : $"{option} wants a whole number, not '{text}'.";
+        return null;
+    }
+
+    private static string? NonEmpty(string option, string text, ref string? error)
+    {
+        if (error is null && string.IsNullOrWhiteSpace(text))
+        {
+            error = $"{option} needs a value.";
+        }
+
+        return text;
+    }
+}
