@@ -6,9 +6,10 @@ namespace Blockway.Game.Tests.Menu;
 /// <summary>The game from its start-up scene to the main menu, and the menu's objects by name.</summary>
 internal static class MenuKit
 {
-    public static HeadlessHost StartMenu(string? dataDirectory = null, Action<GameEngine>? configure = null, Action<GameEngine>? beforeBoot = null)
+    public static HeadlessHost StartMenu(string? dataDirectory = null, Action<GameEngine>? configure = null, Action<GameEngine>? beforeBoot = null,
+        GameLaunchOptions? launch = null)
     {
-        var host = GameHost.Create(dataDirectory: dataDirectory, configure: configure);
+        var host = GameHost.Create(launch, dataDirectory: dataDirectory, configure: configure);
         beforeBoot?.Invoke(host.Engine);
         host.Boot(GameSetup.StartupScene);
         if (!host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 20))
@@ -35,6 +36,10 @@ internal static class MenuKit
 
         throw new InvalidOperationException($"No object named '{name}' in {SceneManager.ActiveScene.Name}.");
     }
+
+    /// <summary>An object by name under <paramref name="root"/>, shown or not.</summary>
+    public static GameObject Find(GameObject root, string name) =>
+        Search(root.Transform, name) ?? throw new InvalidOperationException($"No object named '{name}' under {root.Name}.");
 
     public static MainMenuController Controller => EngineObject.FindFirstObjectByType<MainMenuController>()!;
 
