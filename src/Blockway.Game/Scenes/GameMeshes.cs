@@ -143,6 +143,9 @@ internal static class GameMeshes
 
     public static Mesh WaterPlane { get; } = Mesh.Plane(900f, 900f, 8);
 
+    /// <summary>The dome the sky is drawn on; its material only gives the zenith colour.</summary>
+    public static Mesh SkyDome { get; } = Mesh.Sphere(500f, 8);
+
     public static Mesh StartSlab { get; } = Mesh.RoundedBox(new Vector3(40f, 5f, 5f), 0.25f, 2);
 
     public static Mesh FinishFloor { get; } = Mesh.RoundedBox(new Vector3(20f, 5f, 15f), 0.3f, 2);

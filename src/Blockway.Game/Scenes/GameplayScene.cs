@@ -17,7 +17,7 @@ internal static class GameplayScene
     {
         _ = scene;
         var defaults = Node("RenderDefaults", null).AddComponent<SceneRenderDefaults>();
-        defaults.fogDensity = 0.012f;
+        defaults.fogDensity = 0.0075f;
         defaults.fogColor = WorldStyle.Lava.Fog;
         defaults.ambientSky = WorldStyle.Lava.Sky;
         defaults.ambientEquator = WorldStyle.Lava.Equator;
@@ -154,6 +154,11 @@ internal static class GameplayScene
         light.Type = LightType.Directional;
         light.Color = style.Sun;
         light.Intensity = style.SunIntensity;
+
+        // The sky dome follows the sun of the world shown: it wakes with its light.
+        var sky = Node("Sky", go.Transform);
+        Visual(sky, GameMeshes.SkyDome, style.Zenith).Material.Sky = true;
+        sky.AddComponent<skyController>().directional = light;
         return light;
     }
 }

@@ -21,7 +21,8 @@ internal sealed record WorldStyle(
     float SunIntensity,
     Color PropA,
     Color PropB,
-    Color PropC)
+    Color PropC,
+    Color Zenith)
 {
     public static readonly WorldStyle Monsoon = new(
         World.Monsoon,
@@ -41,7 +42,8 @@ internal sealed record WorldStyle(
         SunIntensity: 0.78f,
         PropA: Color.FromHex("#3E8E41"),
         PropB: Color.FromHex("#8D6E63"),
-        PropC: Color.FromHex("#F6BD60"));
+        PropC: Color.FromHex("#F6BD60"),
+        Zenith: Color.FromHex("#78B4E8"));
 
     public static readonly WorldStyle Ice = new(
         World.Ice,
@@ -61,7 +63,8 @@ internal sealed record WorldStyle(
         SunIntensity: 0.72f,
         PropA: Color.FromHex("#BFE3FF"),
         PropB: Color.FromHex("#7FA7D1"),
-        PropC: Color.FromHex("#FFFFFF"));
+        PropC: Color.FromHex("#FFFFFF"),
+        Zenith: Color.FromHex("#A9CFF2"));
 
     public static readonly WorldStyle Lava = new(
         World.Lava,
@@ -81,7 +84,8 @@ internal sealed record WorldStyle(
         SunIntensity: 0.7f,
         PropA: Color.FromHex("#2B2B2B"),
         PropB: Color.FromHex("#6B4226"),
-        PropC: Color.FromHex("#FF7F11"));
+        PropC: Color.FromHex("#FF7F11"),
+        Zenith: Color.FromHex("#3B1414"));
 
     public static readonly WorldStyle Desert = new(
         World.Desert,
@@ -90,10 +94,10 @@ internal sealed record WorldStyle(
         BlockTrim: Color.FromHex("#B7814A"),
         Accent: Color.FromHex("#E76F51"),
         Hazard: Color.FromHex("#5E2B1F"),
-        Start: Color.FromHex("#FFF1D6"),
-        Surface: Color.FromHex("#F2CC8F"),
+        Start: Color.FromHex("#FFF8EC"),
+        Surface: Color.FromHex("#E0A866"),
         SurfaceDeep: Color.FromHex("#D4A373"),
-        Fog: Color.FromHex("#F7DCB4"),
+        Fog: Color.FromHex("#F3E6D0"),
         Sky: Color.FromHex("#8A7A62"),
         Equator: Color.FromHex("#7E6A4C"),
         Ground: Color.FromHex("#5A4330"),
@@ -101,7 +105,8 @@ internal sealed record WorldStyle(
         SunIntensity: 0.8f,
         PropA: Color.FromHex("#5A9E5A"),
         PropB: Color.FromHex("#C08552"),
-        PropC: Color.FromHex("#E9C46A"));
+        PropC: Color.FromHex("#E9C46A"),
+        Zenith: Color.FromHex("#7FB2DA"));
 
     public static WorldStyle For(World world) => world switch
     {
