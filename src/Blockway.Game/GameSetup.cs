@@ -86,6 +86,10 @@ public static class GameSetup
         LevelGenerator.ResetStatics();
         PlatformMovement.ResetStatics();
         Player.ResetStatics();
+        TimeRewind.ResetStatics();
+        NewTutorialTimeRewind.ResetStatics();
+        CharacterSelection.ResetStatics();
+        CharacterSelector.ResetStatics();
         SwipeInput.ResetStatics();
         UIManager.ResetStatics();
         MenuLevelManager.ResetStatics();

@@ -60,6 +60,8 @@ public sealed class Platform : Component
     private const float ShakeDuration = 0.35f;
     private const float ShakeStrength = 5f;
     private const int ShakeVibrato = 10;
+
+    private Tween? _shake;
     private const float ShakeRandomness = 10f;
 
     protected override void Awake()
@@ -99,7 +101,9 @@ public sealed class Platform : Component
         }
 
         var controller = PlatformMovement.Instance;
-        if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding)
+        // A block drifts only once its piece has popped up: drifting unseen, it would be gone before
+        // the player could hold it.
+        if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding && !IsHidden)
         {
             Transform.Translate(-Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
         }
@@ -157,7 +161,7 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = Shake(Transform);
+        var shake = ShakeBlock();
         currentPos--;
         shake.OnStart(StartLaneTween);
     }
@@ -177,7 +181,7 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = Shake(Transform);
+        var shake = ShakeBlock();
         currentPos++;
         shake.OnStart(StartLaneTween);
     }
@@ -191,7 +195,7 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = Shake(Transform);
+        var shake = ShakeBlock();
         isUpperBlock = false;
         shake.OnStart(() => Transform.TweenLocalMoveY(-6.5f, PlatformSpeed).OnComplete(ResetTransform));
     }
@@ -216,6 +220,13 @@ public sealed class Platform : Component
     public void MoveHoldingPlatform()
     {
         if (!HoldingBlock.Exists() || HoldingBlock.Transform.LocalScale == Vector3.Zero || !isHoldingBlockSystem || isRightStop)
+        {
+            return;
+        }
+
+        // Only a block that has grown is pulled: a step taken while it is hidden or still growing
+        // is blown up by the growth and throws the held part off the path.
+        if (Transform.LocalScale.X < RevealedScale - 0.05f)
         {
             return;
         }
@@ -319,7 +330,23 @@ public sealed class Platform : Component
     private void StuckFeedback()
     {
         PlaySound(s => s.stuckBlockSound);
-        Shake(Transform);
+        ShakeBlock();
+    }
+
+    /// <summary>
+    /// Shakes the block itself. A shake still running is finished first: a new shake starts from
+    /// the pose it finds, and one started mid-shake would leave the block tilted for good, its
+    /// box standing proud of the path.
+    /// </summary>
+    private Tween ShakeBlock()
+    {
+        if (_shake is { IsActive: true })
+        {
+            _shake.Complete();
+        }
+
+        _shake = Shake(Transform);
+        return _shake;
     }
 
     private static Tween Shake(Transform t) =>

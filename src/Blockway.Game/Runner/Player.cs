@@ -1,8 +1,14 @@
+using System.Globalization;
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game;
 
-/// <summary>The runner: walks by itself along the path of blocks.</summary>
+/// <summary>
+/// The runner: walks by itself along the path of blocks at the level's speed, turns, jumps and
+/// slides at the path's markers, tells the controller which block it stands on, and ends the run
+/// at the finish line or by dying, with one revive for a rewarded video.
+/// </summary>
 public sealed class Player : Component
 {
     public const string PlayerTag = "Player";
@@ -20,6 +26,26 @@ public sealed class Player : Component
     public const string TutorialMidTag = "TutorialMid";
     public const string TutorialEndTag = "TutorialEnd";
 
+    public const string SpeedParameter = "speed";
+    public const string SlideParameter = "slideTrigger";
+    public const string WonParameter = "isWon";
+
+    /// <summary>No level walks faster than this, in units per second.</summary>
+    public const float MaxSpeed = 22.85f;
+
+    public const float RightTurnSpeed = 12f;
+    public const float LeftTurnSpeed = 18f;
+    public const float TurnSeconds = 0.34f;
+    public const float JumpRiseSpeed = 45f;
+    public const float JumpSeconds = 0.5f;
+    public const float WinScreenDelay = 2f;
+
+    /// <summary>Time scale while the revive is offered: the game all but stands still.</summary>
+    public const float ReviveOfferTimeScale = 0.001f;
+
+    /// <summary>Leaving a tutorial zone at or below this height is a fall, not a pass.</summary>
+    public const float TutorialFallHeight = -3f;
+
     public static Player? Instance;
 
     public float baseSpeed = 9.5f;
@@ -27,6 +53,12 @@ public sealed class Player : Component
 
     /// <summary>Current forward speed in units per second of game time.</summary>
     public float speed;
+
+    /// <summary>The level's walking speed, restored after a turn.</summary>
+    public float tempSpeed;
+
+    /// <summary>Target orientation of the latest turn, as Euler angles.</summary>
+    public Vector3 rotation;
 
     public bool isSliding;
     public bool IsJumping;
@@ -37,7 +69,399 @@ public sealed class Player : Component
     /// <summary>currentIndex of the block the runner landed on last; 0 before the first landing.</summary>
     public int currentPlatformIndex;
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The level number, read on the first frame.</summary>
+    public int lvl;
+
+    public CameraFollowPlayer? cameraFollower;
+    public Animator? anim;
+    public GameObject? smokeParticles;
+
+    /// <summary>A rewarded-video revive has been granted in this run.</summary>
+    public bool RevivedOnce;
+
+    public GameObject? revivePanel;
+    public GameObject? FinishParticles;
+
+    private Action? _jumpStop;
+    private Action? _gameOverScreen;
+    private Action? _turnDone;
+    private AdEventHandler? _rewardHandler;
+    private IAdClient? _subscribedTo;
+    private bool _finished;
+    private bool _reviveOffered;
+
+    /// <summary>The run has reached the finish line.</summary>
+    public bool IsFinished => _finished;
+
+    /// <summary>The revive is offered and has been neither granted nor declined.</summary>
+    public bool IsReviveOffered => _reviveOffered && (revivePanel is null || revivePanel is { IsLive: true });
+
+    protected override void Awake()
+    {
+        FinishParticles?.SetActive(false);
+        Instance = this;
+        var selection = CharacterSelection.Instance;
+        if (selection.Exists())
+        {
+            selection.InstantiateCharacter(Transform);
+            if (selection.useDebugSpeedSliders)
+            {
+                baseSpeed = selection.debugBaseSpeed;
+                speedMultiplierPerLevel = selection.deubgLevelSpeedMultiplier;
+            }
+        }
+
+        anim = GetComponentInChildren<Animator>();
+        cameraFollower = GetComponentInChildren<CameraFollowPlayer>();
+        _jumpStop = jumpStop;
+        _gameOverScreen = GameOverScreen;
+        _turnDone = RestoreSpeedAfterTurn;
+    }
+
+    protected override void OnEnable()
+    {
+        var client = AdManager.Instance?.ad;
+        if (client is null || _subscribedTo is not null)
+        {
+            return;
+        }
+
+        _rewardHandler ??= onRewardedVideoEvent;
+        client.RewardedVideoEvent += _rewardHandler;
+        _subscribedTo = client;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribedTo is not null && _rewardHandler is not null)
+        {
+            _subscribedTo.RewardedVideoEvent -= _rewardHandler;
+        }
+
+        _subscribedTo = null;
+    }
+
+    protected override void Start()
+    {
+        isSliding = false;
+        rotation = Transform.EulerAngles;
+        lvl = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var t = Transform;
+        var dt = Time.DeltaTime;
+        t.Position += t.Forward * (dt * speed);
+        if (IsJumping)
+        {
+            t.Translate(Directions.Up * (JumpRiseSpeed * dt));
+            // Rescheduled on every jumping step; the first one due ends the jump.
+            Invoke(_jumpStop!, JumpSeconds);
+        }
+    }
+
+    // --- Walking ---------------------------------------------------------------------------------
+
+    /// <summary>The walking speed of level number <paramref name="levelNumber"/>.</summary>
+    public float SpeedForLevel(int levelNumber) => MathF.Min(baseSpeed + speedMultiplierPerLevel * levelNumber, MaxSpeed);
+
+    public void StartWalking()
+    {
+        speed = SpeedForLevel(LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0);
+        tempSpeed = speed;
+        Log.Info("<color=red><b>Player Speed :: </b></color>" + speed.ToString(CultureInfo.InvariantCulture));
+        smokeParticles?.SetActive(true);
+        anim?.SetFloat(SpeedParameter, 1f);
+        cameraFollower?.StartRotation();
+    }
+
+    public void jump()
+    {
+        if (JumpingAllowed)
+        {
+            IsJumping = true;
+        }
+    }
+
+    public void jumpStop() => IsJumping = false;
+
+    public void RotateRight() => Turn(RightTurnSpeed, 90f);
+
+    public void RotateLeft() => Turn(LeftTurnSpeed, -90f);
+
+    private void Turn(float turnSpeed, float degrees)
+    {
+        speed = turnSpeed;
+        rotation.Y = Transform.EulerAngles.Y + degrees;
+        Transform.TweenRotate(rotation, TurnSeconds).SetEase(Ease.InOutSine).OnComplete(_turnDone);
+    }
+
+    private void RestoreSpeedAfterTurn()
+    {
+        // A runner that has finished stays where it stopped.
+        if (!_finished)
+        {
+            speed = tempSpeed;
+        }
+    }
+
+    public void TriggerSlideAnimation()
+    {
+        if (isSliding)
+        {
+            return;
+        }
+
+        isSliding = true;
+        cameraFollower?.SetSlidingRotation();
+        anim?.SetBool(SlideParameter, true);
+    }
+
+    public void ResetSlideAnimation()
+    {
+        if (!isSliding)
+        {
+            return;
+        }
+
+        isSliding = false;
+        cameraFollower?.ReSetSlidingRotation();
+        anim?.SetBool(SlideParameter, false);
+    }
+
+    // --- Contacts --------------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case RightTriggerTag:
+                RotateRight();
+                break;
+            case LeftTriggerTag:
+                RotateLeft();
+                break;
+            case HoldingblockTriggerTag:
+                EnterHoldingBlock(other);
+                break;
+            case JumpTriggerTag:
+                JumpingAllowed = true;
+                break;
+            case SlideTriggerTag:
+                TriggerSlideAnimation();
+                break;
+            case ResetSlideTriggerTag:
+                ResetSlideAnimation();
+                break;
+            case RespawnTag:
+                Log.Info("Respawn");
+                if (!NewTutorialManager.istutorial)
+                {
+                    Log.Info("respawn callback");
+                    Log.Info(other.GameObject.Name);
+                }
+
+                Die();
+                break;
+            case TutorialStartTag:
+                EnterTutorialStart();
+                break;
+            case TutorialMidTag:
+                NewTutorialManager.TutorialMid = true;
+                NewTutorialManager.Instance?.TutPhase1Image?.SetActive(false);
+                break;
+            case TutorialEndTag:
+                NewTutorialManager.TutorialEnd = true;
+                NewTutorialManager.istutorial = false;
+                break;
+            case SpikeTag:
+                Die();
+                break;
+            case TurnComingUpTag:
+                cameraFollower?.ZoomOutCamera();
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case JumpTriggerTag:
+                JumpingAllowed = false;
+                break;
+            case TutorialStartTag when Transform.Position.Y > TutorialFallHeight:
+                Time.TimeScale = 1f;
+                NewTutorialManager.Instance?.showPopUp();
+                NewTutorialManager.Instance?.HideStartPanels();
+                break;
+            case TutorialMidTag when Transform.Position.Y > TutorialFallHeight:
+                NewTutorialManager.TutorialMid = false;
+                NewTutorialManager.Instance?.showPopUp2();
+                NewTutorialManager.Instance?.TutPhase2Image?.SetActive(false);
+                break;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag(FinishTag))
+        {
+            Finish();
+        }
+
+        // The halves of a split block, a drifting block's walkable part and a drawbridge's plank
+        // are the block's own children: the block is the nearest one up the tree.
+        var block = other.GetComponentInParent<Platform>();
+        if (block is null)
+        {
+            return;
+        }
+
+        if (other.CompareTag(Platform.BlockingTag))
+        {
+            currentPlatformIndex = block.currentIndex;
+            PlatformMovement.Instance?.EnableNextWay(currentPlatformIndex);
+        }
+
+        if (block.isUpperBlock)
+        {
+            Die();
+        }
+    }
+
+    private void EnterHoldingBlock(Collider trigger)
+    {
+        Log.Info("Entered Trigger");
+        var block = trigger.GetComponentInParent<Platform>();
+        // Only the first pass counts: a runner rewound to before the block passes it again, and
+        // the controller must not skip the block after it.
+        if (block is not { isHoldingBlockSystem: true })
+        {
+            return;
+        }
+
+        block.isHoldingBlockSystem = false;
+        if (PlatformMovement.Instance is { } controller)
+        {
+            controller.currentPlatform++;
+        }
+    }
+
+    private void EnterTutorialStart()
+    {
+        Log.Info("start Tutorial");
+        NewTutorialManager.TutorialStart = true;
+        NewTutorialManager.istutorial = true;
+        var world = ScenesManager.CurrentWorldIndex;
+        if (!NewTutorialManager.IsTutorialLevel(lvl, world))
+        {
+            return;
+        }
+
+        NewTutorialManager.Instance?.PanelFor(lvl, world)?.SetActive(true);
+        if (NewTutorialManager.SlowMotionFor(lvl, world) is { } scale)
+        {
+            Time.TimeScale = scale;
+        }
+    }
+
+    // --- End of the run --------------------------------------------------------------------------
+
+    private void Finish()
+    {
+        // A runner that bounces on the finish floor finishes once: the level unlocks once.
+        if (_finished)
+        {
+            return;
+        }
+
+        _finished = true;
+        smokeParticles?.SetActive(false);
+        anim?.SetBool(WonParameter, true);
+        cameraFollower?.SetWinningRotation();
+        var effects = SpecialEffectsManager.Instance;
+        if (effects?.auraEffect is { } aura)
+        {
+            effects.InstantiateEffect(aura, Transform.Position);
+        }
+
+        speed = 0f;
+        MenuLevelManager.Instance?.IncrementLevelUnlock();
+        FlurryController.Instance?.PostEvent(FlurryController.EventID.LevelComplete, false);
+        Invoke(_gameOverScreen!, WinScreenDelay);
+    }
+
+    /// <summary>The win screen, two seconds after the finish (with an interstitial from level index 4 on).</summary>
+    public void GameOverScreen()
+    {
+        if (GameManager.Instance is { level: > 3 })
+        {
+            Log.Info("Ad callback");
+            AdManager.Instance?.ShowInterstitial();
+        }
+
+        var screen = UIManager.Instance;
+        screen?.winPanelScreen?.SetActive(true);
+        screen?.ActivateStars();
+        FinishParticles?.SetActive(true);
+    }
+
+    private void Die()
+    {
+        if (NewTutorialManager.istutorial)
+        {
+            NewTutorialTimeRewind.isRevived = true;
+            return;
+        }
+
+        if (RevivedOnce)
+        {
+            UIManager.Instance?.ActivateGameOverPanel();
+            return;
+        }
+
+        _reviveOffered = true;
+        revivePanel?.SetActive(true);
+        Time.TimeScale = ReviveOfferTimeScale;
+    }
+
+    /// <summary>The revive panel's video control.</summary>
+    public void ShowAd() => AdManager.Instance?.ShowRewardedVideo();
+
+    /// <summary>The revive panel's decline: the offer ends and the game-over panel shows.</summary>
+    public void DeclineRevive()
+    {
+        _reviveOffered = false;
+        revivePanel?.SetActive(false);
+        UIManager.Instance?.RestartGame();
+    }
+
+    public void onRewardedVideoEvent(string eventName, string msg)
+    {
+        Log.Info("handler onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
+        if (!string.Equals(eventName, IAdClient.RewardedEventName, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        // A reward pays for the revive on offer; one that arrives with no offer up (declined,
+        // already granted, or earned elsewhere) must not move the runner or unpause the game.
+        if (!IsReviveOffered)
+        {
+            Log.Info("No revive is on offer; the reward is not used here.");
+            return;
+        }
+
+        Log.Info("ad completed");
+        _reviveOffered = false;
+        RevivedOnce = true;
+        revivePanel?.SetActive(false);
+        Time.TimeScale = 1f;
+        TimeRewind.isRevived = true;
+    }
 
     internal static void ResetStatics() => Instance = null;
 }

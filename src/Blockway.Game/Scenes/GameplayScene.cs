@@ -32,10 +32,10 @@ internal static class GameplayScene
         Node("TextManager", null).AddComponent<TextManager>();
         BuildGenerator();
         var effects = BuildEffects();
-        var runner = BuildRunner();
+        var (runner, player, finishParticles) = BuildRunner();
         BuildEnvironment(runner, effects);
         Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
-        GameplayUi.Build();
+        player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
     }
 
     private static void BuildGenerator()
@@ -65,24 +65,43 @@ internal static class GameplayScene
         return effects;
     }
 
-    private static GameObject BuildRunner()
+    /// <summary>
+    /// The runner: its body and collider, the walk and its rewinds, the effects it carries, and the
+    /// camera rig. The character model is added by the runner itself as it wakes.
+    /// </summary>
+    private static (GameObject Runner, Player Player, GameObject FinishParticles) BuildRunner()
     {
         var runner = Node("Runner", null, RunnerStart, new Vector3(0f, 90f, 0f), tag: Player.PlayerTag);
         var body = runner.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
         Box(runner, new Vector3(2f * RunnerHalfWidth, RunnerHeight, 2f * RunnerHalfDepth), new Vector3(0f, RunnerHeight / 2f, 0f));
-        runner.AddComponent<Player>();
+        // The walk comes before the rewinds, so a playback step lands the runner exactly on each recorded pose.
+        var player = runner.AddComponent<Player>();
+        var rewind = runner.AddComponent<TimeRewind>();
+        var tutorialRewind = runner.AddComponent<NewTutorialTimeRewind>();
+
+        var smoke = Node("Smoke", runner.Transform, new Vector3(0f, 0.15f, -0.5f), new Vector3(-60f, 0f, 0f), active: false);
+        RunnerEffects.AddDust(smoke);
+        player.smokeParticles = smoke;
+        var finish = Node("FinishParticles", runner.Transform, new Vector3(0f, 7f, 0f), new Vector3(90f, 0f, 0f));
+        EffectTemplates.AddConfetti(finish);
+        player.FinishParticles = finish;
+        var halo = Node("ReviveHalo", runner.Transform, Vector3.Zero, active: false);
+        RunnerEffects.AddHalo(halo);
+        rewind.Revivehalo = halo;
+        tutorialRewind.Revivehalo = halo;
 
         // The rig sits on the runner; it rests turned so that the start swing (a flash-eased
         // half-turn that settles 0.298 of the way) ends right behind the runner.
         var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraRestYaw, 0f));
-        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 10.5f, -13.5f), new Vector3(27f, 0f, 0f), tag: Camera.MainCameraTag);
+        rig.AddComponent<CameraFollowPlayer>();
+        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 14f, -12.5f), new Vector3(33f, 0f, 0f), tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 95f;
+        camera.FieldOfView = CameraFollowPlayer.RestFieldOfView;
         camera.NearClip = 0.5f;
         camera.FarClip = 600f;
         cameraObject.AddComponent<AudioListener>();
-        return runner;
+        return (runner, player, finish);
     }
 
     /// <summary>How far the flash-eased half-turn of 180 degrees gets: 2 - 1.70158 of the way.</summary>

@@ -25,6 +25,7 @@ internal static class StartupScene
         manager.AddComponent<GameManager>().AudioSc = music;
         Node("ScenesManager", null).AddComponent<ScenesManager>();
         Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
+        Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
         var launch = GameSetup.Launch;
         if (launch.World is not null || launch.Scene is not null)
         {

@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Blockway.Engine;
+using static Blockway.Game.Tests.Runner.RunnerHost;
+
+namespace Blockway.Game.Tests.Runner;
+
+/// <summary>Every shipped level, played from its first frame with the keys and swipes a player would use.</summary>
+[Collection("Game")]
+public class LevelPlayTests
+{
+    public static IEnumerable<object[]> ShippedLevels()
+    {
+        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        {
+            using var doc = JsonDocument.Parse(text);
+            var count = doc.RootElement.GetProperty("level").GetArrayLength();
+            for (var n = 1; n <= count; n++)
+            {
+                yield return new object[] { Enum.Parse<World>(name), n };
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_correct_player_wins_every_shipped_level(World world, int levelNumber)
+    {
+        using var host = GameHost.StartLevel(world, levelNumber);
+        var pilot = new LevelPilot(host);
+        var died = false;
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || (died |= Walker.IsReviveOffered), 9000), "the run neither ended nor died");
+        Assert.False(died, $"the runner died at block {Walker.currentPlatformIndex}; pressed: {string.Join(",", pilot.Actions)}");
+
+        // The win screen waits two seconds of game time after the finish line.
+        var finishedAt = Now;
+        Assert.Equal(0f, Walker.speed);
+        Assert.True(Walker.anim!.GetBool(Player.WonParameter));
+        Assert.True(host.RunUntil(() => Hud.winPanelScreen!.ActiveSelf, 300));
+        Assert.InRange(Now - finishedAt, 1.99, 2.05);
+        host.RunSeconds(0.65f);
+        Assert.All(Hud.stars, s => Assert.True(s.ActiveSelf));
+        Assert.True(Walker.FinishParticles!.ActiveSelf);
+        Assert.False(Hud.GameOverPanel!.ActiveSelf);
+    }
+}
