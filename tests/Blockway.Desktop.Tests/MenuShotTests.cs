@@ -73,30 +73,26 @@ public class MenuShotTests
     }
 
     [SkippableFact]
-    public void A_letter_picked_up()
+    public void A_letter_picked_up_on_the_way()
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
-        Vector3? letterAt = null;
-        var picture = Shoot("letter", 46, null, (frame, _) =>
+        TextCollectible? first = null;
+        var takenAt = -1;
+        var picture = Shoot("letter", 1500, null, (frame, _) =>
         {
-            var runner = Player.Instance;
-            if (runner is null || frame < 30)
+            first ??= EngineObject.FindFirstObjectByType<TextCollectible>();
+            if (takenAt < 0 && first is { IsDestroyed: true })
             {
-                return;
+                takenAt = frame;
             }
 
-            // Held in place and walked through the first letter by hand, seen from behind.
-            letterAt ??= EngineObject.FindFirstObjectByType<TextCollectible>()?.Transform.Position;
-            if (letterAt is not { } at)
+            // A few frames into the burst, the game holds still for the picture.
+            if (takenAt > 0 && frame == takenAt + 5)
             {
-                return;
+                Time.TimeScale = 0f;
             }
-
-            runner.Enabled = false;
-            runner.GetComponent<Rigidbody>()!.IsKinematic = true;
-            runner.Transform.GetChild(0).LocalRotation = Quaternion.Identity;
-            runner.Transform.Position = new Vector3(at.X - (frame < 40 ? 12f : 1f), 2.55f, at.Z);
-        }, new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Mute = true });
+        }, new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Autoplay = true, Mute = true });
+        Assert.True(takenAt > 0, "the runner never reached the first letter");
         Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
     }
 

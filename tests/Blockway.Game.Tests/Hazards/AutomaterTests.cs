@@ -90,6 +90,19 @@ public class AutomaterTests
         Assert.True(EngineObject.FindFirstObjectByType<Automater>()!.startAutomater);
     }
 
+    [Theory]
+    [InlineData(World.Monsoon, 1)]
+    [InlineData(World.Monsoon, 10)]
+    [InlineData(World.Desert, 1)]
+    [InlineData(World.Ice, 1)]
+    public void Left_to_itself_the_driver_plays_a_level_to_the_finish(World world, int level)
+    {
+        using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Autoplay = true });
+        host.Boot(GameSetup.StartupScene);
+        Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 6000),
+            $"stopped at block {Player.Instance?.currentPlatformIndex}");
+    }
+
     private static Automater Driver(bool on)
     {
         var driver = EngineObject.FindFirstObjectByType<Automater>()!;
