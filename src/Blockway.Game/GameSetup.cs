@@ -17,6 +17,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Display number of the level to start in (1 = the first level).</summary>
     public int? LevelNumber { get; init; }
+
+    /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
+    public bool DebugSpeedSliders { get; init; }
 }
 
 /// <summary>The game's entry points for a host: its scenes, its resources and its launch options.</summary>
@@ -90,6 +93,7 @@ public static class GameSetup
         NewTutorialTimeRewind.ResetStatics();
         CharacterSelection.ResetStatics();
         CharacterSelector.ResetStatics();
+        CharacterPanel.ResetStatics();
         SwipeInput.ResetStatics();
         UIManager.ResetStatics();
         MenuLevelManager.ResetStatics();

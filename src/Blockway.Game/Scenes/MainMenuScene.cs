@@ -87,7 +87,7 @@ internal static class MainMenuScene
         unlocking.desertWorldLockImage = locks[1];
         unlocking.iceWorldLockImage = locks[2];
 
-        BuildCustomization(root.Transform, controller, sound);
+        CustomisationView.Build(root.Transform, controller, sound, pages);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
@@ -112,7 +112,7 @@ internal static class MainMenuScene
     }
 
     /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
-    private static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+    internal static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
         UiIcon icon)
     {
         var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
@@ -145,7 +145,7 @@ internal static class MainMenuScene
     }
 
     /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
-    private static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
+    internal static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
     {
         var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
         Panel(chip, Chip, 48f, raycast: false);
@@ -314,27 +314,6 @@ internal static class MainMenuScene
         var title = Element("Title", card, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(820f, 110f));
         Label(title.Transform, text, 76f, Ink, bold: true);
         return title;
-    }
-
-    private static void BuildCustomization(Transform root, MainMenuController controller, ButtonSound sound)
-    {
-        var (overlay, card) = Overlay(root, "CustomizationPanel", new Vector2(900f, 1100f));
-        controller.customizationPanel = overlay;
-        CardTitle(card.Transform, "RUNNERS");
-        var name = Element("CharacterNameText", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(800f, 90f), active: false);
-        Label(name.Transform, "The Runner", 60f, Primary, bold: true);
-        controller.characterNameText = name;
-        var note = Element("Note", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 140f));
-        Label(note.Transform, "More runners are on their way.", 44f, Muted);
-        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "BACK", Secondary,
-            UiIcon.ArrowLeft);
-        back.GameObject.SetActive(false);
-        Wire(back, sound, controller.TurnOffCustomization);
-        controller.backButton = back.GameObject;
-
-        // The character stage of the customisation view; the runners themselves come with the character browser.
-        controller.character3D = new GameObject("Character3D");
-        controller.character3D.SetActive(false);
     }
 
     private static GameObject BuildCredits(Transform root, MainMenuController controller, ButtonSound sound)
