@@ -141,6 +141,12 @@ public class ShopTests
         Assert.True(SelectButton.Interactable);
         Assert.Empty(GroupsShown());
         Assert.Equal(3, Entry(3).AdsRequired);
+
+        // The new runner dances on the stand for a moment, then stands at ease again.
+        var animator = Panel.go!.GetComponent<Animator>()!;
+        Assert.True(animator.GetBool(Player.WonParameter));
+        host.RunSeconds(CharacterPanel.UnlockDanceSeconds + 0.2f);
+        Assert.False(animator.GetBool(Player.WonParameter));
     }
 
     [Theory]
