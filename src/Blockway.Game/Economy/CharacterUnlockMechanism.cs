@@ -32,8 +32,7 @@ public sealed class CharacterUnlockMechanism : Component
     public Button? WatchAdButton;
     public int CharIndex;
 
-    private AdEventHandler? _rewardHandler;
-    private IAdClient? _subscribedTo;
+    private RewardedVideoSubscription? _rewards;
 
     /// <summary>The stored flag of a character says it is unlocked (character 0 always is).</summary>
     public static bool IsStoredUnlocked(int charIndex) =>
@@ -45,28 +44,9 @@ public sealed class CharacterUnlockMechanism : Component
 
     protected override void Awake() => RefreshUnlock();
 
-    protected override void OnEnable()
-    {
-        var client = AdManager.Instance?.ad;
-        if (client is null || _subscribedTo is not null)
-        {
-            return;
-        }
+    protected override void OnEnable() => (_rewards ??= new RewardedVideoSubscription(onRewardedVideoEvent)).Subscribe();
 
-        _rewardHandler ??= onRewardedVideoEvent;
-        client.RewardedVideoEvent += _rewardHandler;
-        _subscribedTo = client;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribedTo is not null && _rewardHandler is not null)
-        {
-            _subscribedTo.RewardedVideoEvent -= _rewardHandler;
-        }
-
-        _subscribedTo = null;
-    }
+    protected override void OnDisable() => _rewards?.Unsubscribe();
 
     protected override void Start() => RefreshUnlock();
 
