@@ -43,12 +43,19 @@ public class LevelBenchmarks
         return PlatformMovement.Instance!.platforms.Count;
     }
 
+    /// <summary>
+    /// The longest Monsoon level laid out, its first pieces shown, the runner held still on the start
+    /// platform: what remains is the controller's scan and every block's and cue's per-frame step.
+    /// </summary>
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void LongLevel()
     {
         _host = new HeadlessHost(e => GameSetup.Register(e, new GameLaunchOptions { World = "Monsoon", LevelNumber = 20 }), rethrow: true);
         _host.Boot(GameSetup.StartupScene);
-        _host.Frames(240);
+        _host.Frames(30);
+        Player.Instance!.speed = 0f;
+        PlatformMovement.Instance!.EnableNextWay(4);
+        _host.Frames(120);
     }
 
     [Benchmark]

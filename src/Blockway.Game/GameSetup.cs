@@ -17,6 +17,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Display number of the level to start in (1 = the first level).</summary>
     public int? LevelNumber { get; init; }
+
+    /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
+    public bool DebugSpeedSliders { get; init; }
 }
 
 /// <summary>The game's entry points for a host: its scenes, its resources and its launch options.</summary>
@@ -41,7 +44,7 @@ public static class GameSetup
         engine.Resources.AddAssembly(typeof(GameSetup).Assembly);
         engine.Physics.Gravity = Gravity;
         engine.Scenes.Register(StartupScene, Game.StartupScene.Build);
-        engine.Scenes.Register(GameManager.MainMenuScene, LevelListMenu.Build);
+        engine.Scenes.Register(GameManager.MainMenuScene, MainMenuScene.Build);
         engine.Scenes.Register(ScenesManager.GameplayScene, GameplayScene.Build);
         engine.Scenes.Register(GameManagerDemo.SceneName, LevelMapScene.Build);
     }
@@ -90,9 +93,13 @@ public static class GameSetup
         NewTutorialTimeRewind.ResetStatics();
         CharacterSelection.ResetStatics();
         CharacterSelector.ResetStatics();
+        CharacterPanel.ResetStatics();
         SwipeInput.ResetStatics();
         UIManager.ResetStatics();
         MenuLevelManager.ResetStatics();
+        WorldChangerScript.ResetStatics();
+        MainMenuController.ResetStatics();
+        TextManager.ResetStatics();
         FlurryController.ResetStatics();
         AdManager.ResetStatics();
         FacebookAnalytics.ResetStatics();

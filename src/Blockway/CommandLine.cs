@@ -36,6 +36,8 @@ public sealed record CommandLineOptions
     public string? Screenshot { get; init; }
 
     public bool Autoplay { get; init; }
+
+    public bool DebugSpeeds { get; init; }
 }
 
 /// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
@@ -57,6 +59,7 @@ public static class CommandLine
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame
           --autoplay         let the game play itself
+          --debug-speeds     show the runner speed sliders in the characters view
           --help             show this help
 
         Commands:
@@ -161,6 +164,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = Flag() };
+                    break;
+                case "--debug-speeds":
+                    o = o with { DebugSpeeds = Flag() };
                     break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(arg, Value(), ref error) };

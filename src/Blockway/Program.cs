@@ -89,6 +89,7 @@ public static class Program
         {
             Mute = options.Mute,
             Autoplay = options.Autoplay,
+            DebugSpeedSliders = options.DebugSpeeds,
             Scene = options.Scene,
             World = options.World,
             LevelNumber = options.Level,

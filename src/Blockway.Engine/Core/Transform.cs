@@ -324,22 +324,7 @@ public sealed class Transform : Component
         _worldDirty = true;
         foreach (var c in _children)
         {
-            c.MarkDirtyFromParent();
-        }
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        _version++;
-        if (_worldDirty)
-        {
-            return;
-        }
-
-        _worldDirty = true;
-        foreach (var c in _children)
-        {
-            c.MarkDirtyFromParent();
+            c.MarkDirty();
         }
     }
 

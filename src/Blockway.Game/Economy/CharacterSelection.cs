@@ -35,6 +35,7 @@ public sealed class CharacterSelection : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        useDebugSpeedSliders |= GameSetup.Launch.DebugSpeedSliders;
         if (useDebugSpeedSliders)
         {
             InitSpeeds();

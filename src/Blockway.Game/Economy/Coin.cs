@@ -6,9 +6,6 @@ namespace Blockway.Game;
 /// <summary>A coin or gem pick-up riding 7 units above its block; the runner's touch adds it to the wallet.</summary>
 public sealed class Coin : Component
 {
-    public const string CoinsKey = "Coins";
-    public const string GemsKey = "Gems";
-
     /// <summary>Seconds per full spin.</summary>
     public float coinspeed = 1f;
 
@@ -42,18 +39,19 @@ public sealed class Coin : Component
         Template? effect;
         if (isStar)
         {
-            StoredSettings.SetInt(GemsKey, StoredSettings.GetInt(GemsKey, 0) + 1);
+            AddToBalance(PlayerPrefsConstants.GEMS, 1);
             effect = ParticleAndEffectManager.levelInt == 3 ? DesertStarEffect : coinCollectionEffect;
         }
         else
         {
-            StoredSettings.SetInt(CoinsKey, StoredSettings.GetInt(CoinsKey, 0) + 10);
+            AddToBalance(PlayerPrefsConstants.COINS, 10);
             effect = coinCollectionEffect;
         }
 
         if (effect is not null)
         {
-            Instantiate(effect, Transform.Position, Quaternion.Identity);
+            // Effect templates are stored inactive; the copy has to be switched on to play.
+            Instantiate(effect, Transform.Position, Quaternion.Identity).SetActive(true);
         }
 
         var sounds = SoundManager.Instance;
@@ -63,5 +61,12 @@ public sealed class Coin : Component
         }
 
         Destroy(GameObject);
+    }
+
+    /// <summary>Read, add, write back; a balance tops out instead of wrapping round to a debt.</summary>
+    internal static void AddToBalance(string key, int amount)
+    {
+        var value = (long)StoredSettings.GetInt(key, 0) + amount;
+        StoredSettings.SetInt(key, (int)Math.Clamp(value, int.MinValue, int.MaxValue));
     }
 }

@@ -17,6 +17,8 @@ public sealed class BlockCue : Component
     public MeshRenderer? turnArrow;
     public MeshRenderer? holdSign;
 
+    private static readonly Quaternion FaceBack = Angles.Euler(0f, 90f, 0f);
+
     /// <summary>Height of the cue above the block's centre.</summary>
     public float height = 6f;
 
@@ -57,8 +59,9 @@ public sealed class BlockCue : Component
         }
         else
         {
+            // Upright signs face back along the path, towards the camera behind the runner.
             var parent = b.Transform.Parent;
-            Transform.Rotation = parent?.Rotation ?? Quaternion.Identity;
+            Transform.Rotation = (parent?.Rotation ?? Quaternion.Identity) * FaceBack;
         }
     }
 

@@ -85,8 +85,7 @@ public sealed class Player : Component
     private Action? _jumpStop;
     private Action? _gameOverScreen;
     private Action? _turnDone;
-    private AdEventHandler? _rewardHandler;
-    private IAdClient? _subscribedTo;
+    private RewardedVideoSubscription? _rewards;
     private bool _finished;
     private bool _reviveOffered;
 
@@ -118,28 +117,9 @@ public sealed class Player : Component
         _turnDone = RestoreSpeedAfterTurn;
     }
 
-    protected override void OnEnable()
-    {
-        var client = AdManager.Instance?.ad;
-        if (client is null || _subscribedTo is not null)
-        {
-            return;
-        }
+    protected override void OnEnable() => (_rewards ??= new RewardedVideoSubscription(onRewardedVideoEvent)).Subscribe();
 
-        _rewardHandler ??= onRewardedVideoEvent;
-        client.RewardedVideoEvent += _rewardHandler;
-        _subscribedTo = client;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribedTo is not null && _rewardHandler is not null)
-        {
-            _subscribedTo.RewardedVideoEvent -= _rewardHandler;
-        }
-
-        _subscribedTo = null;
-    }
+    protected override void OnDisable() => _rewards?.Unsubscribe();
 
     protected override void Start()
     {

@@ -12,8 +12,6 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public const string CoinsKey = "Coins";
-    public const string GemsKey = "Gems";
 
     /// <summary>Game seconds between one star of the win panel and the next.</summary>
     public const float StarInterval = 0.2f;
@@ -49,14 +47,14 @@ public sealed class UIManager : Component
     protected override void Update()
     {
         // Labels are rewritten only when the balance changed, so steady frames make no strings.
-        var coins = StoredSettings.GetInt(CoinsKey, 0);
+        var coins = StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0);
         if (coins != _shownCoins && CoinDisplayText is not null)
         {
             _shownCoins = coins;
             CoinDisplayText.Value = coins.ToString(CultureInfo.InvariantCulture);
         }
 
-        var gems = StoredSettings.GetInt(GemsKey, 0);
+        var gems = StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0);
         if (gems != _shownGems && GemDisplayText is not null)
         {
             _shownGems = gems;

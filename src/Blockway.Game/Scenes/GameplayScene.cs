@@ -29,6 +29,7 @@ internal static class GameplayScene
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
 
         Node("LevelManager", null).AddComponent<LevelManager>();
+        Node("TextManager", null).AddComponent<TextManager>();
         BuildGenerator();
         var effects = BuildEffects();
         var (runner, player, finishParticles) = BuildRunner();
@@ -61,7 +62,7 @@ internal static class GameplayScene
         var effects = Node("SpecialEffectsManager", null).AddComponent<SpecialEffectsManager>();
         effects.auraEffect = EffectTemplates.Aura;
         effects.brickSettleEffect = EffectTemplates.SnowBrickSettle;
-        effects.textEffect = EffectTemplates.TextEffect;
+        effects.textEffect = LetterTemplates.Sparkle;
         return effects;
     }
 

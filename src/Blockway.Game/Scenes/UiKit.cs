@@ -111,9 +111,10 @@ internal static class UiKit
         var ink = textColor ?? Color.White;
         if (icon != UiIcon.None)
         {
-            Icon(go.Transform, icon, ink, new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(0f, 0.5f));
+            // Placed elements pivot on their anchor: the icon's left edge sits 0.3 of the height in.
+            Icon(go.Transform, icon, ink, new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(size.Y * 0.3f, 0f), new Vector2(0f, 0.5f));
             var label = Label(go.Transform, text, fontSize, ink, bold: true);
-            label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.8f, 0f, 16f, 0f);
+            label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.9f, 0f, 16f, 0f);
         }
         else
         {

@@ -65,11 +65,14 @@ internal static class WayLibrary
     private static void BuildStraight(GameObject root, WayDesign design, WorldStyle style)
     {
         var t = root.Transform;
+        var blocks = new Platform[design.Blocks.Length];
         for (var k = 0; k < design.Blocks.Length; k++)
         {
             var slot = Node($"Slot{k}", t, new Vector3(BlockX(k), 0f, 0f));
-            BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
+            blocks[k] = BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
         }
+
+        AddLetter(design, t, blocks);
 
         if (design.JumpFrom is { } from && design.JumpTo is { } to)
         {
@@ -146,6 +149,25 @@ internal static class WayLibrary
         var generator = props.AddComponent<PropsGenerator>();
         generator.props = PropTemplates.For(style);
         generator.propsTransform = anchors.Select((a, i) => Node($"Anchor{i}", props.Transform, a, new Vector3(0f, 37f * i, 0f)).Transform).ToArray();
+    }
+
+    // --- Letters of the level's word -----------------------------------------------------------
+
+    /// <summary>The straight pieces that carry a letter pick-up, and the plain block it floats over.</summary>
+    private static readonly Dictionary<string, int> s_letterOverBlock = new(StringComparer.Ordinal)
+    {
+        ["straight"] = 4,
+        ["lifted blocks"] = 4,
+        ["split blocks"] = 4,
+        ["drifting blocks"] = 4,
+    };
+
+    private static void AddLetter(WayDesign design, Transform piece, Platform[] blocks)
+    {
+        if (s_letterOverBlock.TryGetValue(design.Name, out var k) && k < blocks.Length)
+        {
+            LetterTemplates.AddLetterPickUp(piece, new Vector3(BlockX(k), 0f, 0f), blocks[k]);
+        }
     }
 
     private static void KillZone(Transform piece, Vector3 center, Vector3 size) =>

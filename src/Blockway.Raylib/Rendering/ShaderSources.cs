@@ -88,14 +88,14 @@ internal static class ShaderSources
             fragLight = light;
         #if KIND == 0
             // Matte surfaces take a soft highlight per vertex: it shows on the rounded edges.
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
         #if DIR_COUNT > 0
             float smoothness = fract(instEmission.w);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + normalize(viewPos - world.xyz));
-            spec = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
+            specular = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
         #endif
-            fragSpec = spec;
+            fragSpec = specular;
         #endif
         #if SHADOWS
             fragShadowPos = shadowViewProj * world;
@@ -191,8 +191,8 @@ internal static class ShaderSources
             vec3 v = normalize(viewPos - fragPos);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), exp2(10.0 * smoothness + 1.0)) * smoothness * smoothness * 0.6;
-            color += dirColor[0] * (spec * shadow * step(0.0, dot(n, l)));
+            float specular = pow(max(dot(n, h), 0.0), exp2(10.0 * smoothness + 1.0)) * smoothness * smoothness * 0.6;
+            color += dirColor[0] * (specular * shadow * step(0.0, dot(n, l)));
         #endif
         #endif
             // Fog per pixel: large faces such as the water span the whole fog range.

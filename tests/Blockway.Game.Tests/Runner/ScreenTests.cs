@@ -87,8 +87,8 @@ public class ScreenTests
         using var host = StartBench();
         host.Frame();
         Assert.Equal(("0", "0"), (Hud.CoinDisplayText!.Value, Hud.GemDisplayText!.Value));
-        StoredSettings.SetInt(UIManager.CoinsKey, 1234);
-        StoredSettings.SetInt(UIManager.GemsKey, 7);
+        StoredSettings.SetInt(PlayerPrefsConstants.COINS, 1234);
+        StoredSettings.SetInt(PlayerPrefsConstants.GEMS, 7);
         host.Frame();
         Assert.Equal(("1234", "7"), (Hud.CoinDisplayText.Value, Hud.GemDisplayText.Value));
     }

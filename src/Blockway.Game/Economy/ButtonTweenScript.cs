@@ -1,0 +1,12 @@
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>Draws the eye to a button: a short elastic pulse of its scale every 1.7 s.</summary>
+public sealed class ButtonTweenScript : Component
+{
+    protected override void Start() => InvokeRepeating(punchScale, 0.25f, 1.7f);
+
+    public void punchScale() => Transform.TweenPunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.9f, 7, 0.4f);
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// One menu character's shop entry: its prices in coins, gems and rewarded videos, whether it is
+/// unlocked, which buy buttons the balances can pay for, and the rewarded-video listener that
+/// counts videos towards it while it is the character on show.
+/// </summary>
+public sealed class CharacterUnlockMechanism : Component
+{
+    public const string MenuCharacterTag = "MenuCharacter";
+    public const string FlagPrefix = "NewisUnlocked";
+
+    /// <summary>Characters 1 to this have a stored flag; character 0 is always available.</summary>
+    public const int LastFlaggedIndex = 14;
+
+    /// <summary>An older generation of flags that nothing reads any more; the K key clears them.</summary>
+    public static readonly string[] LegacyKeys =
+        { "isUnlocked0", "isUnlocked1", "isUnlocked2", "isUnlocked3", "isUnlocked4", "isUnlocked5" };
+
+    public bool isUnlocked;
+    public int CoinsRequired;
+    public int GemsRequired;
+
+    /// <summary>Videos still to watch; counts down in memory only, so every visit to the menu starts again.</summary>
+    public int AdsRequired;
+
+    public Button? CoinBuyButton;
+    public Button? GemBuyButton;
+    public Button? WatchAdButton;
+    public int CharIndex;
+
+    private RewardedVideoSubscription? _rewards;
+
+    /// <summary>The stored flag of a character says it is unlocked (character 0 always is).</summary>
+    public static bool IsStoredUnlocked(int charIndex) =>
+        charIndex == 0 || (HasFlag(charIndex) && StoredSettings.GetInt(FlagKey(charIndex), 0) == 1);
+
+    public static string FlagKey(int charIndex) => FlagPrefix + charIndex.ToString(CultureInfo.InvariantCulture);
+
+    private static bool HasFlag(int charIndex) => charIndex is >= 1 and <= LastFlaggedIndex;
+
+    protected override void Awake() => RefreshUnlock();
+
+    protected override void OnEnable() => (_rewards ??= new RewardedVideoSubscription(onRewardedVideoEvent)).Subscribe();
+
+    protected override void OnDisable() => _rewards?.Unsubscribe();
+
+    protected override void Start() => RefreshUnlock();
+
+    protected override void Update()
+    {
+        RefreshUnlock();
+        SetInteractable(CoinBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0) >= CoinsRequired);
+        SetInteractable(GemBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0) >= GemsRequired);
+        if (Input.GetKeyDown(Key.K))
+        {
+            foreach (var key in LegacyKeys)
+            {
+                StoredSettings.DeleteKey(key);
+            }
+        }
+    }
+
+    /// <summary>The coin buy button.</summary>
+    public void CoinButtonDown() => Buy(PlayerPrefsConstants.COINS, CoinsRequired);
+
+    /// <summary>The gem buy button.</summary>
+    public void GemButtonDown() => Buy(PlayerPrefsConstants.GEMS, GemsRequired);
+
+    /// <summary>The watch-a-video button.</summary>
+    public void AdButtonDown() => ShowAd();
+
+    public void ShowAd() => AdManager.Instance?.ShowRewardedVideo();
+
+    public void onRewardedVideoEvent(string eventName, string message)
+    {
+        Log.Info("handler onRewardedVideoEvent---" + eventName + "  rewarded: " + message);
+        if (!string.Equals(eventName, IAdClient.RewardedEventName, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        AdsRequired--;
+        if (AdsRequired <= 0)
+        {
+            Unlock();
+        }
+
+        Log.Info("ad completed");
+    }
+
+    private void RefreshUnlock()
+    {
+        if (!isUnlocked && IsStoredUnlocked(CharIndex))
+        {
+            isUnlocked = true;
+        }
+    }
+
+    // The buttons only let a press through while the balance covers the price; the checks here
+    // keep a second press in the same frame, or a press on a character already owned, from paying.
+    private void Buy(string balanceKey, int price)
+    {
+        if (isUnlocked)
+        {
+            Log.Info($"Character {CharIndex} is already unlocked; nothing is paid.");
+            return;
+        }
+
+        var balance = StoredSettings.GetInt(balanceKey, 0);
+        if (balance < price)
+        {
+            Log.Info($"{balanceKey} {balance} do not cover the price {price} of character {CharIndex}.");
+            return;
+        }
+
+        StoredSettings.SetInt(balanceKey, balance - price);
+        Unlock();
+    }
+
+    private void Unlock()
+    {
+        if (HasFlag(CharIndex))
+        {
+            StoredSettings.SetInt(FlagKey(CharIndex), 1);
+        }
+
+        isUnlocked = true;
+    }
+
+    private static void SetInteractable(Button? button, bool on)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = on;
+        }
+    }
+}

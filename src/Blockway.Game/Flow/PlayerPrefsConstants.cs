@@ -1,0 +1,23 @@
+namespace Blockway.Game;
+
+/// <summary>The stored-settings keys that have a name in code. Flags and per-character keys are spelled where they are used.</summary>
+public static class PlayerPrefsConstants
+{
+    /// <summary>Unlock counter of the monsoon world: how many of its levels are open.</summary>
+    public const string CURRENT_UNLOCKED_LEVEL = "CurrentUnlockedLevel";
+
+    public const string DESERT_CURRENT_UNLOCKED_LEVEL = "DesertCurrentUnlockedLevel";
+
+    public const string ICE_CURRENT_UNLOCKED_LEVEL = "IceCurrentUnlockedLevel";
+
+    /// <summary>Reached level of the legacy level list; a copy of the monsoon counter.</summary>
+    public const string REACHLEVEL = "ReachLevel";
+
+    public const string COINS = "Coins";
+
+    public const string GEMS = "Gems";
+
+    public const string DEBUG_BASE_SPEED = "DebugBaseSpeed";
+
+    public const string DEBUG_LEVEL_MULTIPLIER_SPEED = "DebugLevelMultiplierSpeed";
+}

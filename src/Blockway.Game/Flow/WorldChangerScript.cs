@@ -1,0 +1,77 @@
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The world selector: shows one world page at a time. Page 0 is <see cref="MonsoonPanel"/>,
+/// page 1 <see cref="IcePanel"/>, page 2 <see cref="DesertPanel"/>; the page index survives
+/// scene loads, so the menu reopens on the page shown last.
+/// </summary>
+public sealed class WorldChangerScript : Component
+{
+    public GameObject? MonsoonPanel;
+    public GameObject? IcePanel;
+    public GameObject? DesertPanel;
+
+    public static int worldChangeIndex;
+
+    private int _shownPage = -1;
+
+    protected override void Awake() => Invoke(MenuLevelmanagerDelayer, 0.025f);
+
+    protected override void Start() => Invoke(MenuLevelmanagerDelayer, 0.025f);
+
+    protected override void Update()
+    {
+        if (worldChangeIndex > 2)
+        {
+            worldChangeIndex = 0;
+        }
+
+        switch (worldChangeIndex)
+        {
+            case 0:
+                Show(MonsoonPanel, IcePanel, DesertPanel);
+                break;
+            case 1:
+                Show(IcePanel, MonsoonPanel, DesertPanel);
+                break;
+            case 2:
+                Show(DesertPanel, MonsoonPanel, IcePanel);
+                break;
+        }
+
+        // A page that has just come up is locked at once: until the delayed update its buttons
+        // would show, and take clicks, as if every level were open.
+        if (_shownPage != worldChangeIndex)
+        {
+            _shownPage = worldChangeIndex;
+            MenuLevelmanagerDelayer();
+        }
+    }
+
+    public void WorldChangeButton()
+    {
+        worldChangeIndex++;
+        Invoke(MenuLevelmanagerDelayer, 0.025f);
+    }
+
+    public void MenuLevelmanagerDelayer() => MenuLevelManager.Instance?.LocateMenuLevelDisplayGameObject();
+
+    private static void Show(GameObject? shown, GameObject? hidden1, GameObject? hidden2)
+    {
+        SetActive(shown, true);
+        SetActive(hidden1, false);
+        SetActive(hidden2, false);
+    }
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go.Exists() && go.ActiveSelf != on)
+        {
+            go.SetActive(on);
+        }
+    }
+
+    internal static void ResetStatics() => worldChangeIndex = 0;
+}

@@ -1,0 +1,420 @@
+using System.Globalization;
+using System.Numerics;
+using Blockway.Engine;
+using static Blockway.Game.UiKit;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The main menu ("MainMenu"): the world pages with their level buttons, the world selector, the
+/// balances, the music toggle, the customisation view, credits, exit, the loading panel and the
+/// message dialog, over a calm sky with drifting particles.
+///
+/// The selector's three pages are, in order, <c>MonsoonPanel</c>, <c>IcePanel</c> and
+/// <c>DesertPanel</c>, and the unlock manager locks them by the monsoon, desert and ice counters
+/// in that order. So the page shown second (<c>IcePanel</c>) holds the desert levels and the page
+/// shown third (<c>DesertPanel</c>) the ice levels: each world's buttons are locked by its own
+/// counter and the worlds come in the order monsoon, desert, ice. Lava has no page.
+/// </summary>
+internal static class MainMenuScene
+{
+    private const float ButtonSize = 150f;
+    private const float ButtonGap = 28f;
+    private const int Columns = 5;
+
+    // The part of a page card below its heading band where the level grid sits, centred.
+    private const float GridAreaTop = 214f;
+    private const float GridAreaHeight = 860f;
+
+    private static readonly Color SkyTop = Color.FromHex("#8CCBF5");
+    private static readonly Color SkyBottom = Color.FromHex("#FFE6D2");
+    private static readonly Color Card = Paper.WithAlpha(0.94f);
+    private static readonly Color Chip = new(0.08f, 0.12f, 0.26f, 0.55f);
+
+    /// <summary>One world page: which world's buttons it holds, under which heading.</summary>
+    private sealed record Page(string Object, World World, string Heading, string Subtitle, Color Color);
+
+    private static readonly Page[] s_pages =
+    {
+        new("MonsoonPanel", World.Monsoon, "MONSOON", "Rain on the river path", Color.FromHex("#3BA55C")),
+        new("IcePanel", World.Desert, "DESERT", "Dunes under a hot sun", Color.FromHex("#E07A3F")),
+        new("DesertPanel", World.Ice, "ICE", "Frozen lanes, falling snow", Color.FromHex("#4F8FE0")),
+    };
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var defaults = new GameObject("RenderDefaults").AddComponent<SceneRenderDefaults>();
+        defaults.fog = false;
+        defaults.ambientSky = SkyTop;
+        defaults.ambientEquator = SkyBottom;
+        defaults.ambientGround = SkyBottom;
+        var cameraObject = new GameObject("MenuCamera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Lerp(SkyTop, SkyBottom, 0.5f);
+        camera.FieldOfView = 60f;
+        cameraObject.AddComponent<AudioListener>();
+        BuildSky();
+
+        var controller = new GameObject("MenuController").AddComponent<MainMenuController>();
+        var root = Canvas("MenuCanvas", 0);
+        root.AddComponent<MenuCanvasFit>();
+        var sound = root.AddComponent<ButtonSound>();
+        sound.ButtonPressSound = GameSounds.Button;
+        sound.AudSource = ClickSource(root);
+
+        // The layout is one portrait column; the canvas fit keeps all of it on screen.
+        var column = Element("Column", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var menuPanel = Fill("MainMenuPanel", column.Transform);
+        controller.mainMenuPanel = menuPanel;
+        BuildHeader(menuPanel.Transform);
+        BuildBottomBar(menuPanel.Transform, controller, sound);
+
+        var pages = Fill("WorldPages", column.Transform);
+        var page = WorldChangerScript.worldChangeIndex is >= 0 and <= 2 ? WorldChangerScript.worldChangeIndex : 0;
+        var panels = new GameObject[s_pages.Length];
+        var locks = new GameObject?[s_pages.Length];
+        for (var i = 0; i < s_pages.Length; i++)
+        {
+            (panels[i], locks[i]) = BuildPage(pages.Transform, s_pages[i], i, controller, sound, active: i == page);
+        }
+
+        var selector = BuildSelector(pages.Transform, sound);
+        selector.MonsoonPanel = panels[0];
+        selector.IcePanel = panels[1];
+        selector.DesertPanel = panels[2];
+        var unlocking = new GameObject("WorldLocks").AddComponent<WorldUnlockingScript>();
+        unlocking.desertWorldLockImage = locks[1];
+        unlocking.iceWorldLockImage = locks[2];
+
+        CustomisationView.Build(root.Transform, controller, sound, pages);
+        controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
+        BuildLoading(root.Transform, controller);
+        BuildMessage(root.Transform, controller, sound);
+
+        var particles = BuildParticles();
+        particles.MenuPanel = menuPanel;
+        particles.CharacterPanel = controller.customizationPanel;
+        particles.MonsoonPanel = panels[0];
+        particles.IcePanel = panels[1];
+        particles.DesertPanel = panels[2];
+    }
+
+    /// <summary>The clicks play on the music's source, so the music toggle silences them too.</summary>
+    private static AudioSource ClickSource(GameObject canvas)
+    {
+        if (GameManager.Instance?.AudioSc is { } music && music.Exists())
+        {
+            return music;
+        }
+
+        return canvas.AddComponent<AudioSource>();
+    }
+
+    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
+    internal static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        UiIcon icon)
+    {
+        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
+        var iconSize = size.Y * 0.5f;
+        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
+        return button;
+    }
+
+    private static void Wire(Button button, ButtonSound sound, Action action)
+    {
+        button.OnClick.AddListener(sound.pressSound);
+        button.OnClick.AddListener(action);
+    }
+
+    // --- Header and bottom bar ----------------------------------------------------------------
+
+    private static void BuildHeader(Transform panel)
+    {
+        BalanceChip(panel, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f)).AddComponent<CoinTracker>();
+        BalanceChip(panel, "GemBalance", UiIcon.Gem, Color.FromHex("#7FDBFF"), new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
+        var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(1000f, 180f));
+        var label = Label(title.Transform, "BLOCKWAY", 150f, Paper, bold: true);
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 8f;
+        var subtitle = Element("Subtitle", panel, new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(1000f, 60f));
+        Label(subtitle.Transform, "Fix the path before the runner gets there", 44f, Ink);
+    }
+
+    /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
+    internal static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
+    {
+        var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
+        Panel(chip, Chip, 48f, raycast: false);
+        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
+        var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
+        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
+        return text.GameObject;
+    }
+
+    private static void BuildBottomBar(Transform panel, MainMenuController controller, ButtonSound sound)
+    {
+        var bar = Element("BottomBar", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 130f));
+        var music = TextButton("MusicToggle", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(350f, 120f), string.Empty,
+            Secondary);
+        Wire(music, sound, controller.MusicToggle);
+        controller.ToggleOn = ToggleLook(music.Transform, "ToggleOn", UiIcon.MusicOn, "MUSIC ON", active: true);
+        controller.ToggleOff = ToggleLook(music.Transform, "ToggleOff", UiIcon.MusicOff, "MUSIC OFF", active: false);
+
+        var characters = IconTextButton("CustomizationButton", bar.Transform, new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(330f, 120f),
+            "RUNNERS", Primary, UiIcon.Character);
+        Wire(characters, sound, controller.TurnOnCustomization);
+        controller.customizationButton = characters.GameObject;
+
+        var credits = IconButton("CreditsButton", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), 120f, UiIcon.Credits, Ink);
+        Wire(credits, sound, controller.Opencredits);
+        var exit = IconButton("ExitButton", bar.Transform, new Vector2(1f, 0.5f), new Vector2(0f, 0f), 120f, UiIcon.Exit, Color.FromHex("#D64550"));
+        Wire(exit, sound, controller.ExitGame);
+    }
+
+    private static GameObject ToggleLook(Transform button, string name, UiIcon icon, string text, bool active)
+    {
+        var look = Fill(name, button, active: active);
+        Icon(look.Transform, icon, Color.White, new Vector2(60f, 60f), new Vector2(34f, 0f), new Vector2(0f, 0.5f));
+        var label = Label(look.Transform, text, 42f, Color.White, bold: true);
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(100f, 0f, 18f, 0f);
+        return look;
+    }
+
+    // --- World pages --------------------------------------------------------------------------
+
+    private static (GameObject Panel, GameObject? Lock) BuildPage(Transform parent, Page page, int index, MainMenuController controller,
+        ButtonSound sound, bool active)
+    {
+        var panel = Element(page.Object, parent, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(960f, 1130f), active);
+        Panel(panel, Card, 48f, outline: page.Color, outlineWidth: 6f);
+        var band = Element("HeadingBand", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(912f, 170f));
+        Panel(band, page.Color, 36f, raycast: false);
+        var heading = Label(band.Transform, page.Heading, 84f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Heading");
+        heading.GetComponent<RectTransform>()!.Stretch(44f, 14f, 330f, 62f);
+        var sub = Label(band.Transform, page.Subtitle, 36f, Color.White.WithAlpha(0.9f), TextAnchor.MiddleLeft, name: "Subtitle");
+        sub.GetComponent<RectTransform>()!.Stretch(46f, 106f, 330f, 12f);
+        var count = LevelCount(page.World);
+        var rows = Math.Max(1, (count + Columns - 1) / Columns);
+        var gridWidth = Columns * ButtonSize + (Columns - 1) * ButtonGap;
+        var gridHeight = rows * ButtonSize + (rows - 1) * ButtonGap;
+        var display = Element("LevelDisplay", panel.Transform, new Vector2(0.5f, 1f),
+            new Vector2(0f, -GridAreaTop - (GridAreaHeight - gridHeight) / 2f), new Vector2(gridWidth, gridHeight));
+        display.Tag = MenuLevelManager.LevelDisplayTag;
+        for (var i = 0; i < count; i++)
+        {
+            LevelButton(display.Transform, page, i, controller, sound);
+        }
+
+        if (count == 0)
+        {
+            Label(display.Transform, "No levels could be read for this world.", 44f, Ink);
+        }
+
+        var dots = Element("PageDots", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(s_pages.Length * 44f - 18f, 26f));
+        for (var d = 0; d < s_pages.Length; d++)
+        {
+            var dot = Element("Dot" + d, dots.Transform, new Vector2(0f, 0.5f), new Vector2(d * 44f, 0f), new Vector2(26f, 26f));
+            var image = dot.AddComponent<Image>();
+            image.Shape = ImageShape.Circle;
+            image.Color = d == index ? page.Color : Ink.WithAlpha(0.18f);
+            image.RaycastTarget = false;
+        }
+
+        GameObject? worldLock = null;
+        if (index > 0)
+        {
+            var before = s_pages[index - 1];
+            var needed = index == 1 ? WorldUnlockingScript.DesertOpensAt : WorldUnlockingScript.IceOpensAt;
+            worldLock = WorldLock(panel.Transform, $"Reach level {needed} in {Title(before.World)}\nto open the {Title(page.World)}");
+        }
+
+        return (panel, worldLock);
+    }
+
+    private static void LevelButton(Transform grid, Page page, int levelIndex, MainMenuController controller, ButtonSound sound)
+    {
+        var col = levelIndex % Columns;
+        var row = levelIndex / Columns;
+        var number = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        var button = TextButton($"{page.World}Level{number}", grid, new Vector2(0f, 1f),
+            new Vector2(col * (ButtonSize + ButtonGap), -row * (ButtonSize + ButtonGap)), new Vector2(ButtonSize, ButtonSize), number, page.Color,
+            fontSize: 64f);
+        button.OnClick.AddListener(sound.pressSound);
+
+        // The lock icon is the child named "Image": a plate dimming the number, with a padlock badge.
+        var lockIcon = Fill(ClickToLoadLevel.LockIconName, button.Transform);
+        Panel(lockIcon, Ink.WithAlpha(0.5f), 40f, raycast: false);
+        var badge = Element("Badge", lockIcon.Transform, new Vector2(1f, 1f), new Vector2(12f, 12f), new Vector2(60f, 60f));
+        var plate = badge.AddComponent<Image>();
+        plate.Shape = ImageShape.Circle;
+        plate.Color = Ink;
+        plate.OutlineColor = Paper;
+        plate.OutlineWidth = 4f;
+        plate.RaycastTarget = false;
+        Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(34f, 34f));
+
+        var level = button.GameObject.AddComponent<ClickToLoadLevel>();
+        level.loadLevelInt = levelIndex;
+        level.LoadWorldIndex = (int)page.World;
+        level.mainMenuController = controller;
+    }
+
+    /// <summary>The lock image over a world's level grid; it also keeps clicks off the buttons below.</summary>
+    private static GameObject WorldLock(Transform panel, string text)
+    {
+        var cover = Element("WorldLockImage", panel, new Vector2(0.5f, 1f), new Vector2(0f, -GridAreaTop + 10f), new Vector2(900f, GridAreaHeight - 20f));
+        Panel(cover, Ink.WithAlpha(0.93f), 36f);
+        Icon(cover.Transform, UiIcon.Lock, Gold, new Vector2(150f, 150f), new Vector2(0f, 100f));
+        var message = Element("Message", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 150f));
+        Label(message.Transform, text, 48f, Color.White, bold: true);
+        return cover;
+    }
+
+    private static WorldChangerScript BuildSelector(Transform pages, ButtonSound sound)
+    {
+        var button = TextButton("WorldSelector", pages, new Vector2(0.5f, 1f), new Vector2(300f, -489f), new Vector2(300f, 100f), "NEXT",
+            Paper, fontSize: 44f, textColor: Ink);
+        var arrow = Icon(button.Transform, UiIcon.ArrowRight, Ink, new Vector2(52f, 52f), new Vector2(-40f, 0f), new Vector2(1f, 0.5f), "Arrow");
+        arrow.GameObject.AddComponent<MovementAnims>();
+        button.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.Stretch(10f, 0f, 80f, 0f);
+        button.GameObject.AddComponent<ButtonTweenScript>();
+        var selector = button.GameObject.AddComponent<WorldChangerScript>();
+        Wire(button, sound, selector.WorldChangeButton);
+        return selector;
+    }
+
+    /// <summary>How many levels the world's level file holds; a missing or unreadable file gives none.</summary>
+    private static int LevelCount(World world)
+    {
+        var text = GameResources.LoadText(world.ToString());
+        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayLibrary.Catalog, out _).level.Count;
+    }
+
+    private static string Title(World world) => world.ToString();
+
+    // --- Overlays -----------------------------------------------------------------------------
+
+    /// <summary>A full-window shade that takes the clicks, with a card in the middle.</summary>
+    private static (GameObject Overlay, GameObject Card) Overlay(Transform root, string name, Vector2 cardSize)
+    {
+        var overlay = Fill(name, root, active: false);
+        Panel(overlay, Shade, 0f);
+        var card = Element("Card", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        Panel(card, Paper, 48f, outline: Ink.WithAlpha(0.25f), outlineWidth: 4f);
+        return (overlay, card);
+    }
+
+    private static GameObject CardTitle(Transform card, string text, float y = -90f)
+    {
+        var title = Element("Title", card, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(820f, 110f));
+        Label(title.Transform, text, 76f, Ink, bold: true);
+        return title;
+    }
+
+    private static GameObject BuildCredits(Transform root, MainMenuController controller, ButtonSound sound)
+    {
+        var (overlay, card) = Overlay(root, "CreditsPanel", new Vector2(900f, 1000f));
+        CardTitle(card.Transform, "CREDITS");
+        var body = Element("Body", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(780f, 560f));
+        Label(body.Transform,
+            "BLOCKWAY\n\nDesign, code, art and sound\nby the Blockway team\n\nDrawn with Raylib\n\nThanks for playing!",
+            46f, Ink);
+        var close = IconTextButton("CloseCredits", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 120f), "CLOSE", Primary,
+            UiIcon.Close);
+        Wire(close, sound, controller.closeCredits);
+        return overlay;
+    }
+
+    private static void BuildLoading(Transform root, MainMenuController controller)
+    {
+        var (overlay, card) = Overlay(root, "LoadingPanel", new Vector2(900f, 520f));
+        controller.loadingPanelObject = overlay;
+        CardTitle(card.Transform, "LOADING", -100f);
+        var tip = Element("Tip", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(800f, 80f));
+        Label(tip.Transform, "Slide the blocks into line before the runner arrives", 38f, Muted);
+        var track = Element("BarTrack", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 56f));
+        Panel(track, Ink.WithAlpha(0.12f), 28f, raycast: false);
+        var fill = Fill("LoadingBar", track.Transform, 6f, 6f, 6f, 6f);
+        var bar = Panel(fill, Secondary, 22f, raycast: false);
+        bar.FillHorizontal = true;
+        bar.FillAmount = 0f;
+        controller.LoadingBar = bar;
+    }
+
+    private static void BuildMessage(Transform root, MainMenuController controller, ButtonSound sound)
+    {
+        var (overlay, card) = Overlay(root, "MessagePanel", new Vector2(920f, 760f));
+        controller.messagePanel = overlay;
+        CardTitle(card.Transform, "NOTICE");
+        var body = Element("Message", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(800f, 380f));
+        controller.messageText = Label(body.Transform, string.Empty, 42f, Ink);
+        var ok = IconTextButton("OkButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 120f), "OK", Secondary,
+            UiIcon.Check);
+        Wire(ok, sound, controller.CloseMessage);
+    }
+
+    // --- Sky and particles --------------------------------------------------------------------
+
+    /// <summary>A soft vertical gradient of unlit bands far behind the particles.</summary>
+    private static void BuildSky()
+    {
+        const int bands = 24;
+        const float height = 130f;
+        var sky = new GameObject("Sky");
+        var band = Mesh.Box(new Vector3(600f, height / bands + 0.2f, 0.5f));
+        for (var i = 0; i < bands; i++)
+        {
+            var t = i / (float)(bands - 1);
+            var go = SceneKit.Node("Band" + i, sky.Transform, new Vector3(0f, height / 2f - (i + 0.5f) * height / bands, 110f));
+            var renderer = SceneKit.Visual(go, band, Color.Lerp(SkyTop, SkyBottom, t * t * (3f - 2f * t)), 0f);
+            renderer.Material.Unlit = true;
+        }
+    }
+
+    private static ParticleControlScript BuildParticles()
+    {
+        var root = new GameObject("MenuParticles");
+        var control = root.AddComponent<ParticleControlScript>();
+        control.MenuParticle = Drift(root.Transform, "MenuBubbles", Vector3.Zero, Color.White.WithAlpha(0.7f), Color.FromHex("#DFF3FF").WithAlpha(0f),
+            size: 1.3f, speed: 1.6f, rate: 10f);
+        control.CharacterParticle = Drift(root.Transform, "CharacterSparkles", Vector3.Zero, Color.FromHex("#FFE27A"),
+            Color.FromHex("#FF9ECF").WithAlpha(0f), size: 0.55f, speed: 2.2f, rate: 16f);
+
+        // Named by the page that shows them: the page shown second holds the desert, the third the ice.
+        control.IceParticle = Drift(root.Transform, "DesertDust", new Vector3(0f, 0f, 90f), Color.FromHex("#F2C48D").WithAlpha(0.8f),
+            Color.FromHex("#E09F5A").WithAlpha(0f), size: 0.45f, speed: 3f, rate: 18f);
+        control.DesertParticle = Drift(root.Transform, "IceSnow", new Vector3(0f, 0f, 180f), Color.White, Color.FromHex("#E4F1FF").WithAlpha(0.2f),
+            size: 0.5f, speed: 2.4f, rate: 22f);
+        control.CharacterParticle.SetActive(false);
+        control.IceParticle.SetActive(false);
+        control.DesertParticle.SetActive(false);
+        return control;
+    }
+
+    /// <summary>Particles drifting through the whole view along the set's up axis, already spread out when it turns on.</summary>
+    private static GameObject Drift(Transform parent, string name, Vector3 euler, Color start, Color end, float size, float speed, float rate)
+    {
+        var go = SceneKit.Node(name, parent, new Vector3(0f, 0f, 45f), euler);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.Duration = 1_000_000f;
+        ps.Burst = (int)(rate * 4f);
+        ps.EmissionRate = rate;
+        ps.StartLifetime = 12f;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
+        ps.StartColor = start;
+        ps.EndColor = end;
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeSize = new Vector3(100f, 100f, 16f);
+        ps.SizeOverLifetimeEnd = 0.6f;
+        ps.MaxParticles = (int)(rate * 14f);
+        ps.WorldSpace = true;
+        return go;
+    }
+}

@@ -1,0 +1,210 @@
+using Blockway.Engine;
+using static Blockway.Game.Tests.Characters.ShopKit;
+using static Blockway.Game.Tests.Menu.MenuKit;
+
+namespace Blockway.Game.Tests.Characters;
+
+/// <summary>Unlocking runners in the customisation view: prices, buy groups, the select button and videos.</summary>
+[Collection("Game")]
+public class ShopTests
+{
+    [Fact]
+    public void On_a_fresh_install_only_the_first_runner_is_free_and_every_other_shows_its_prices_and_a_padlock()
+    {
+        using var host = OpenShop();
+        Assert.True(Entry(0).isUnlocked);
+        Assert.Empty(GroupsShown());
+        Assert.True(SelectButton.Interactable);
+        Assert.False(Find(Find("RosterButton0"), "Padlock").ActiveSelf);
+
+        for (var i = 1; i < CharacterTemplates.Names.Count; i++)
+        {
+            Show(host, i);
+            Assert.False(Entry(i).isUnlocked);
+            Assert.Equal(new[] { i }, GroupsShown());
+            Assert.False(SelectButton.Interactable);
+            Assert.True(Find(Find("RosterButton" + i), "Padlock").ActiveSelf);
+            var offer = CustomisationView.Offers[i];
+            Assert.Equal(offer.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(CoinGemTextdisplay.CoinTextTag));
+            Assert.Equal(offer.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(CoinGemTextdisplay.GemTextTag));
+            Assert.Equal("Ad x " + offer.Ads, Label(CoinGemTextdisplay.AdTextTag));
+        }
+
+        Show(host, 0);
+        Assert.Empty(GroupsShown());
+        Assert.True(CustomisationView.Offers.Skip(1).All(o => o.Coins > 0 && o.Gems > 0 && o.Ads > 0));
+    }
+
+    /// <summary>Pays for Bolt (character 1) with a balance at the price or one short of it.</summary>
+    [Theory]
+    [InlineData("CoinBuyButton", PlayerPrefsConstants.COINS, 0)]
+    [InlineData("CoinBuyButton", PlayerPrefsConstants.COINS, -1)]
+    [InlineData("GemBuyButton", PlayerPrefsConstants.GEMS, 0)]
+    [InlineData("GemBuyButton", PlayerPrefsConstants.GEMS, -1)]
+    public void A_buy_button_can_be_pressed_exactly_while_the_balance_covers_the_price(string buttonName, string key, int offset)
+    {
+        var offer = CustomisationView.Offers[1];
+        var price = key == PlayerPrefsConstants.COINS ? offer.Coins : offer.Gems;
+        var otherKey = key == PlayerPrefsConstants.COINS ? PlayerPrefsConstants.GEMS : PlayerPrefsConstants.COINS;
+        using var host = OpenShop(store: e =>
+        {
+            e.Settings.SetInt(key, price + offset);
+            e.Settings.SetInt(otherKey, 0);
+        });
+        Show(host, 1);
+        var button = Find(BuyGroup(1), buttonName).GetComponent<Button>()!;
+        var affordable = offset >= 0;
+        Assert.Equal(affordable, button.Interactable);
+
+        Click(host, button.GameObject);
+        Assert.Equal(affordable ? 0 : price + offset, StoredSettings.GetInt(key, -99));
+        Assert.Equal(affordable, Entry(1).isUnlocked);
+        Assert.Equal(affordable ? 1 : 0, StoredSettings.GetInt("NewisUnlocked1", 0));
+        Assert.Equal(affordable, SelectButton.Interactable);
+        Assert.Equal(affordable ? Array.Empty<int>() : new[] { 1 }, GroupsShown());
+        Assert.Equal(affordable, !Find(Find("RosterButton1"), "Padlock").ActiveSelf);
+
+        // A press the button would not let through pays nothing: not one more time for an owned
+        // runner, and not below zero for one the balance does not cover.
+        var before = StoredSettings.GetInt(key, -99);
+        if (key == PlayerPrefsConstants.COINS)
+        {
+            Entry(1).CoinButtonDown();
+        }
+        else
+        {
+            Entry(1).GemButtonDown();
+        }
+
+        Assert.Equal(before, StoredSettings.GetInt(key, -99));
+    }
+
+    [Fact]
+    public void A_locked_runner_cannot_be_selected_and_leaving_with_it_on_show_goes_back_to_the_runner_shown_before()
+    {
+        using var host = OpenShop(store: e => e.Settings.SetInt("NewisUnlocked2", 1));
+        Show(host, 2);
+        Click(host, "BackButton");
+        Open(host);
+        Assert.Equal(2, CharacterSelector.index);
+
+        Show(host, 4);
+        Click(host, SelectButton.GameObject);
+        Assert.True(Controller.customizationPanel!.ActiveSelf);
+        Click(host, "BackButton");
+        Assert.Equal(2, CharacterSelector.index);
+        Assert.False(Controller.customizationPanel.ActiveSelf);
+
+        Open(host);
+        Assert.True(Find("MenuCharacterMochi").ActiveSelf);
+        Assert.False(Find("MenuCharacterNova").ActiveSelf);
+        Click(host, SelectButton.GameObject);
+        Assert.False(Controller.customizationPanel.ActiveSelf);
+        Assert.Equal(2, CharacterSelector.index);
+    }
+
+    [Fact]
+    public void Videos_count_down_only_while_the_menu_stays_and_the_last_one_unlocks_the_runner_on_the_next_frame()
+    {
+        using var host = OpenShop();
+        Show(host, 2);
+        Assert.Equal(3, Entry(2).AdsRequired);
+        Click(host, Find(BuyGroup(2), "WatchAdButton"));
+        Assert.Contains("touch video button -------------", host.LogLines);
+
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        host.Frame();
+        Assert.Equal("Ad x 1", Label(CoinGemTextdisplay.AdTextTag));
+        Assert.False(Entry(2).isUnlocked);
+
+        GameManager.Instance!.LoadMainMenu();
+        host.Frames(3);
+        Open(host);
+        Assert.Equal(2, CharacterSelector.index);
+        Assert.Equal(3, Entry(2).AdsRequired);
+
+        // The facade and the runner on show listen; the runners not on show do not.
+        Assert.Equal(2, GameHost.Ads.RewardedSubscribers);
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        Assert.False(Entry(2).isUnlocked);
+        GameHost.Ads.RaiseRewarded("onRewarded", "1");
+        Assert.True(Entry(2).isUnlocked);
+        Assert.Equal(1, StoredSettings.GetInt("NewisUnlocked2", 0));
+        Assert.Contains("handler onRewardedVideoEvent---onRewarded  rewarded: 1", host.LogLines);
+        Assert.Contains("ad completed", host.LogLines);
+        Assert.False(SelectButton.Interactable);
+        Assert.Equal(new[] { 2 }, GroupsShown());
+
+        host.Frame();
+        Assert.True(SelectButton.Interactable);
+        Assert.Empty(GroupsShown());
+        Assert.Equal(3, Entry(3).AdsRequired);
+
+        // The new runner dances on the stand for a moment, then stands at ease again.
+        var animator = Panel.go!.GetComponent<Animator>()!;
+        Assert.True(animator.GetBool(Player.WonParameter));
+        host.RunSeconds(CharacterPanel.UnlockDanceSeconds + 0.2f);
+        Assert.False(animator.GetBool(Player.WonParameter));
+    }
+
+    [Theory]
+    [InlineData(LocalAdSdk.VideoStartedEvent)]
+    [InlineData(LocalAdSdk.FailedToLoadEvent)]
+    [InlineData(LocalAdSdk.ClosedEvent)]
+    public void Other_video_events_are_only_logged(string eventName)
+    {
+        using var host = OpenShop();
+        Show(host, 1);
+        var before = Entry(1).AdsRequired;
+        GameHost.Ads.RaiseRewarded(eventName, "msg");
+        host.Frame();
+        Assert.Contains($"handler onRewardedVideoEvent---{eventName}  rewarded: msg", host.LogLines);
+        Assert.Equal(before, Entry(1).AdsRequired);
+        Assert.False(Entry(1).isUnlocked);
+        Assert.DoesNotContain("ad completed", host.LogLines);
+    }
+
+    [Fact]
+    public void A_runner_that_left_the_stand_stops_listening_and_comes_back_listening_once()
+    {
+        using var host = OpenShop();
+        Show(host, 1);
+        Show(host, 2);
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        Assert.Equal(CustomisationView.Offers[1].Ads, Entry(1).AdsRequired);
+        Assert.Equal(CustomisationView.Offers[2].Ads - 1, Entry(2).AdsRequired);
+
+        Click(host, "BackButton");
+        Open(host);
+        Show(host, 1);
+        Assert.Equal(2, GameHost.Ads.RewardedSubscribers);
+    }
+
+    [Fact]
+    public void K_clears_the_six_old_flags_and_leaves_the_unlocks_and_balances_alone()
+    {
+        using var host = OpenShop(coins: 70, gems: 2, store: e =>
+        {
+            for (var i = 0; i <= 6; i++)
+            {
+                e.Settings.SetInt("isUnlocked" + i, 1);
+            }
+
+            e.Settings.SetInt("NewisUnlocked1", 1);
+            e.Settings.SetInt("NewisUnlocked14", 1);
+        });
+        host.Tap(Key.K);
+        for (var i = 0; i <= 5; i++)
+        {
+            Assert.False(StoredSettings.HasKey("isUnlocked" + i), "isUnlocked" + i);
+        }
+
+        Assert.Equal(1, StoredSettings.GetInt("isUnlocked6", 0));
+        Assert.Equal(1, StoredSettings.GetInt("NewisUnlocked1", 0));
+        Assert.Equal(1, StoredSettings.GetInt("NewisUnlocked14", 0));
+        Assert.Equal(70, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0));
+        Assert.Equal(2, StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0));
+    }
+}

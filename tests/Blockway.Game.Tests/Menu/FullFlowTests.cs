@@ -1,0 +1,37 @@
+using Blockway.Engine;
+using static Blockway.Game.Tests.Menu.MenuKit;
+
+namespace Blockway.Game.Tests.Menu;
+
+[Collection("Game")]
+public class FullFlowTests
+{
+    /// <summary>Two short monsoon levels: one straight piece each, the second with a block out of line.</summary>
+    private const string TwoShortLevels = """
+        {"level":[
+          {"levelNumber":1,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,0,1,0,0,-1,0,0]}]},
+          {"levelNumber":2,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,1,0,0,0,0,0,0]}]}
+        ]}
+        """;
+
+    [Fact]
+    public void From_the_start_up_scene_through_a_level_button_to_a_win_and_back_to_the_menu_with_the_next_level_open()
+    {
+        using var host = StartMenu(configure: e => e.Resources.AddText(nameof(World.Monsoon), TwoShortLevels),
+            launch: new GameLaunchOptions { Autoplay = true });
+        Assert.True(IsOpen(LevelButton(World.Monsoon, 1)));
+        Assert.False(IsOpen(LevelButton(World.Monsoon, 2)));
+        Assert.Throws<InvalidOperationException>(() => LevelButton(World.Monsoon, 3));
+
+        Click(host, LevelButton(World.Monsoon, 1).GameObject);
+        Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 1800), "the level was not won");
+        Assert.Equal(2, StoredSettings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 0));
+        Assert.Equal(2, StoredSettings.GetInt(PlayerPrefsConstants.REACHLEVEL, 0));
+
+        Click(host, Find(UIManager.Instance!.winPanelScreen!, "MenuButton"));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 30));
+        host.Frames(3);
+        Assert.True(IsOpen(LevelButton(World.Monsoon, 2)));
+        Assert.Contains("Unlocked: MonsoonLevel2", host.LogLines);
+    }
+}
