@@ -16,6 +16,9 @@ public sealed class TutorialManager : Component
     public bool finishedTutorial;
     public int next;
 
+    /// <summary>Presses Next itself once it is offered: for the driver that plays levels on its own.</summary>
+    public bool pressNextWhenOffered;
+
     private Action? _nextButtonActivator;
 
     /// <summary>The manager whose panel is up, if one is: the in-game screen offers no pause over it.</summary>
@@ -56,7 +59,7 @@ public sealed class TutorialManager : Component
         // On a desktop, Enter or Space presses Next too, once it is offered (Alt+Enter is the full screen's).
         var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
         var key = Input.GetKeyDown(Key.Space) || (Input.GetKeyDown(Key.Enter) && !alt);
-        if (key && NextButton is { } button && button.IsInteractable())
+        if ((key || pressNextWhenOffered) && NextButton is { } button && button.IsInteractable())
         {
             NextTutorial();
         }
