@@ -9,8 +9,8 @@ namespace Blockway.Game.Tests.Runner;
 /// block, both for a split block, holding for a drifting block, a press for a drawbridge),
 /// swipes up once in every jump zone, and presses Next on a video tutorial. While a drifting
 /// block lies within the next eight blocks it keeps its last press held, since holding stops
-/// every drift and a fresh press would move the current block. Blocks it is told to ignore are left as they are, so a test can make the runner
-/// die on purpose.
+/// every drift and a fresh press would move the current block. Blocks it is told to ignore are
+/// left as they are, so a test can make the runner die on purpose.
 /// </summary>
 internal sealed class LevelPilot
 {
