@@ -34,6 +34,9 @@ internal static class WayLibrary
         new("spikes", new[] { P, P, P, P, S, P, P, P }, JumpFrom: 3.05f, JumpTo: 4.15f),
         new("mixed", new[] { P, U, P, P, H, P, R, P }),
         new("gauntlet", new[] { P, O, P, P, U, P, H, P }),
+        new("one lifted block", new[] { P, P, P, P, P, U, P, P }),
+        new("late spikes", new[] { P, P, P, P, P, P, S, P }, JumpFrom: 5.05f, JumpTo: 6.15f),
+        new("one drifting block", new[] { P, P, P, P, P, O, P, P }),
     };
 
     /// <summary>What the level checker knows of the templates (the same for every world).</summary>

@@ -22,8 +22,8 @@ public class TutorialRewindTests
     public static TheoryData<int, int, Stop, string> Deaths => new()
     {
         // level, block left alone (list index), how the rewind ends, the card up once it has
-        { 1, 18, Stop.AfterThreeAndAHalfSeconds, "TutPhase1Image" }, // a fall in the middle zone
-        { 1, 13, Stop.AtTheZoneEntry, "TutPhase1Image" }, // a fall early in the start zone
+        { 1, 19, Stop.AfterThreeAndAHalfSeconds, "TutPhase1Image" }, // a fall in the middle zone
+        { 1, 14, Stop.AtTheZoneEntry, "TutPhase1Image" }, // a fall early in the start zone
         { 8, 13, Stop.AtTheZoneEntry, "SwipeDownImagePanel" }, // a lifted block inside the slowed start zone
         { 8, 21, Stop.AtTheZoneEntry, "SwipeDownImagePanel" }, // a lifted block well past it: more than 3.5 s back
     };
