@@ -1,12 +1,12 @@
 namespace Blockway.Engine;
 
 /// <summary>Draws the mesh of its object's <see cref="MeshFilter"/> with its own material. Disabled, it is hidden.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRenderListed
 {
     private Material? _material;
     private MeshFilter? _filter;
 
-    internal int RenderIndex = -1;
+    int IRenderListed.RenderIndex { get; set; } = -1;
 
     /// <summary>This renderer's own material instance, made on first use.</summary>
     public Material Material

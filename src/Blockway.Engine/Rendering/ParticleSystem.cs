@@ -6,7 +6,7 @@ namespace Blockway.Engine;
 /// A simple emitter simulated by the engine itself, after the frame's updates, on game time and
 /// the engine's seeded random source: the same seed and inputs give the same particles.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRenderListed
 {
     private const float Gravity = 9.81f;
 
@@ -17,7 +17,7 @@ public sealed class ParticleSystem : Component
     private bool _playing;
     private bool _emitting;
 
-    internal int RenderIndex = -1;
+    int IRenderListed.RenderIndex { get; set; } = -1;
 
     public bool PlayOnAwake { get; set; } = true;
 

@@ -10,11 +10,11 @@ namespace Blockway.Engine;
 public sealed class RenderSystem
 {
     private readonly GameEngine _engine;
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly RenderList<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<PostProcessVolume> _volumes = new();
-    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly RenderList<ParticleSystem> _particleSystems = new();
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
 
     internal RenderSystem(GameEngine engine)
@@ -27,13 +27,13 @@ public sealed class RenderSystem
     public IReadOnlyDictionary<string, Vector4> Globals => _globals;
 
     /// <summary>Renderers of active objects that are enabled, in no particular order.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems.Items;
 
     public Camera? MainCamera
     {
@@ -187,54 +187,13 @@ public sealed class RenderSystem
 
     // --- Registration (components call these as they are enabled and disabled) -------------------
 
-    internal void Add(MeshRenderer r)
-    {
-        if (r.RenderIndex < 0)
-        {
-            r.RenderIndex = _renderers.Count;
-            _renderers.Add(r);
-        }
-    }
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
 
-    internal void Remove(MeshRenderer r)
-    {
-        var i = r.RenderIndex;
-        if (i < 0)
-        {
-            return;
-        }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
 
-        // Swap-remove keeps removal O(1) with thousands of blocks; draw order does not matter for opaque items.
-        var last = _renderers[^1];
-        _renderers[i] = last;
-        last.RenderIndex = i;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        r.RenderIndex = -1;
-    }
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 
-    internal void Add(ParticleSystem p)
-    {
-        if (p.RenderIndex < 0)
-        {
-            p.RenderIndex = _particleSystems.Count;
-            _particleSystems.Add(p);
-        }
-    }
-
-    internal void Remove(ParticleSystem p)
-    {
-        var i = p.RenderIndex;
-        if (i < 0)
-        {
-            return;
-        }
-
-        var last = _particleSystems[^1];
-        _particleSystems[i] = last;
-        last.RenderIndex = i;
-        _particleSystems.RemoveAt(_particleSystems.Count - 1);
-        p.RenderIndex = -1;
-    }
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
     internal void Add(Camera c)
     {

@@ -1,0 +1,47 @@
+namespace Blockway.Engine;
+
+/// <summary>Something a <see cref="RenderList{T}"/> can hold: it keeps its own position in the list.</summary>
+internal interface IRenderListed
+{
+    /// <summary>Position in the list, or -1 when not in it.</summary>
+    int RenderIndex { get; set; }
+}
+
+/// <summary>
+/// The drawable components of one kind. Each item knows its position, so adding and removing cost
+/// O(1) with thousands of blocks; order does not matter for what the snapshot collects.
+/// </summary>
+internal sealed class RenderList<T> where T : class, IRenderListed
+{
+    private readonly List<T> _items = new();
+
+    public int Count => _items.Count;
+
+    public IReadOnlyList<T> Items => _items;
+
+    public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+
+    public void Add(T item)
+    {
+        if (item.RenderIndex < 0)
+        {
+            item.RenderIndex = _items.Count;
+            _items.Add(item);
+        }
+    }
+
+    public void Remove(T item)
+    {
+        var i = item.RenderIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        var last = _items[^1];
+        _items[i] = last;
+        last.RenderIndex = i;
+        _items.RemoveAt(_items.Count - 1);
+        item.RenderIndex = -1;
+    }
+}
