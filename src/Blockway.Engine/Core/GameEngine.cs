@@ -97,6 +97,12 @@ public sealed class GameEngine : IDisposable
 
     public int ScreenHeight { get; private set; }
 
+    /// <summary>
+    /// The game's own state for this run (its singletons and flags), set by the game when it registers
+    /// with the engine; the engine never looks inside, so each engine carries its game's state apart.
+    /// </summary>
+    public object? GameState { get; set; }
+
     /// <summary>Exceptions that component steps threw and the engine logged.</summary>
     public int ComponentExceptionCount { get; private set; }
 

@@ -5,7 +5,7 @@ namespace Blockway.Game;
 /// <summary>The level loader of the gameplay scene: reads the chosen world's level file on creation.</summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? Instance;
+    public static LevelManager? Instance { get => GameState.Current.LevelManager; set => GameState.Current.LevelManager = value; }
 
     public LevelModel levelModel = LevelModel.Empty();
 
@@ -59,6 +59,4 @@ public sealed class LevelManager : Component
 
         return null;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

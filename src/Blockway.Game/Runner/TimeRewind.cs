@@ -12,7 +12,7 @@ public sealed class TimeRewind : PoseRewind
     public const float RewindSeconds = 2.5f;
 
     /// <summary>Set by the revive, cleared when a rewind stops; survives scene changes.</summary>
-    public static bool isRevived;
+    public static bool isRevived { get => GameState.Current.TimeRewindRevived; set => GameState.Current.TimeRewindRevived = value; }
 
     protected override void Update()
     {
@@ -32,6 +32,4 @@ public sealed class TimeRewind : PoseRewind
         base.StopRewind();
         isRevived = false;
     }
-
-    internal static void ResetStatics() => isRevived = false;
 }

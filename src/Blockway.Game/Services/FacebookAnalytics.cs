@@ -11,9 +11,7 @@ public sealed class FacebookAnalytics : Component
     private ISocialSdk? _sdk;
 
     /// <summary>Makes the SDK when the component wakes; tests put a fake here.</summary>
-    public static Func<ISocialSdk> SdkFactory { get; set; } = DefaultSdk;
-
-    internal static void ResetStatics() => SdkFactory = DefaultSdk;
+    public static Func<ISocialSdk> SdkFactory { get => GameState.Current.SocialSdkFactory ?? DefaultSdk; set => GameState.Current.SocialSdkFactory = value; }
 
     private static ISocialSdk DefaultSdk() => new LocalSocialSdk();
 

@@ -55,9 +55,9 @@ public sealed class FlurryController : Component
     ];
 
     /// <summary>The analytics SDK client.</summary>
-    public static IAnalyticsClient? FlurryInstance;
+    public static IAnalyticsClient? FlurryInstance { get => GameState.Current.AnalyticsClient; set => GameState.Current.AnalyticsClient = value; }
 
-    private static FlurryController? _Instance;
+    private static FlurryController? _Instance { get => GameState.Current.FlurryController; set => GameState.Current.FlurryController = value; }
 
     private string _androidApiKey = string.Empty;
     private bool _initialised;
@@ -66,7 +66,7 @@ public sealed class FlurryController : Component
     public string UserIdStr = string.Empty;
 
     /// <summary>Makes the SDK when a facade initialises; tests put a fake here.</summary>
-    public static Func<IAnalyticsSdk> SdkFactory { get; set; } = DefaultSdk;
+    public static Func<IAnalyticsSdk> SdkFactory { get => GameState.Current.AnalyticsSdkFactory ?? DefaultSdk; set => GameState.Current.AnalyticsSdkFactory = value; }
 
     /// <summary>The facade, found in the loaded scenes on first use; null when there is none.</summary>
     public static FlurryController? Instance
@@ -80,13 +80,6 @@ public sealed class FlurryController : Component
 
             return _Instance;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        _Instance = null;
-        FlurryInstance = null;
-        SdkFactory = DefaultSdk;
     }
 
     private static IAnalyticsSdk DefaultSdk() => new LocalAnalyticsSdk();
