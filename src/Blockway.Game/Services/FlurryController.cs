@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Blockway.Engine;
 
@@ -46,7 +47,7 @@ public sealed class FlurryController : Component
     public const string UserIdParameter = "userId";
 
     /// <summary>Guest display names; a guest name is one of these followed by a number from 0 to 998.</summary>
-    internal static readonly string[] GuestNames =
+    internal static readonly ImmutableArray<string> GuestNames =
     [
         "Ace", "Ada", "Alex", "Ari", "Bea", "Ben", "Bo", "Cal", "Cleo", "Dex",
         "Eli", "Eve", "Finn", "Gus", "Hana", "Ivy", "Jack", "Jade", "Jin", "Kai",

@@ -17,8 +17,8 @@ public class StaticStateTests
     // (primitives, strings, enums, plain structs, delegates, read-only collection views, Lazy); or
     // one of the shared data types that nothing changes after it is built (meshes, sound clips) or
     // that is thread-safe by design (System.Text.Json's generated context). The compiler's own caches
-    // of non-capturing lambdas pass too: they only ever hold an equivalent delegate.
-    private static readonly HashSet<Type> s_sharedData = [typeof(Mesh), typeof(AudioClip), typeof(JsonSerializerOptions)];
+    // of non-capturing lambdas and method groups pass too: they only ever hold an equivalent delegate.
+    private static readonly HashSet<Type> s_sharedData = [typeof(Mesh), typeof(AudioClip), typeof(JsonSerializerOptions), typeof(JsonEncodedText)];
 
     [Fact]
     public void The_game_assembly_holds_no_mutable_static_state()
@@ -44,8 +44,8 @@ public class StaticStateTests
     }
 
     private static bool IsLambdaCache(Type type, FieldInfo field) =>
-        type.IsDefined(typeof(CompilerGeneratedAttribute)) && type.Name.StartsWith("<>c", StringComparison.Ordinal)
-        && field.Name.StartsWith("<>9", StringComparison.Ordinal);
+        type.IsDefined(typeof(CompilerGeneratedAttribute)) && typeof(Delegate).IsAssignableFrom(field.FieldType)
+        && (type.Name.StartsWith("<>c", StringComparison.Ordinal) || type.Name == "<>O");
 
     private static bool IsImmutable(Type type, HashSet<Type> seen)
     {
