@@ -3,7 +3,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.Levels;
 
-[Collection("Game")]
 public class LevelFileTests
 {
     private const string Eight = "[0,0,0,0,0,0,0,0]";

@@ -5,7 +5,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>Every shipped level, played from its first frame with the keys and swipes a player would use.</summary>
-[Collection("Game")]
 public class LevelPlayTests
 {
     public static IEnumerable<object[]> ShippedLevels()
