@@ -8,7 +8,7 @@ using Blockway.Engine;
 
 namespace Blockway.Game.Tests;
 
-public class StaticStateTests
+public class GameStateTests
 {
     private const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -41,6 +41,36 @@ public class StaticStateTests
         }
 
         Assert.True(offenders.Count == 0, "Mutable statics (move them into GameState):\n" + string.Join('\n', offenders));
+    }
+
+    [Fact]
+    public void Games_side_by_side_on_one_thread_keep_their_own_run_and_a_new_game_starts_afresh()
+    {
+        using var muted = GameHost.Create(new GameLaunchOptions { Mute = true, World = nameof(World.Monsoon), LevelNumber = 1 });
+        muted.Boot(GameSetup.StartupScene);
+        Assert.True(muted.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 200));
+        var mutedRunner = Player.Instance!;
+
+        using var loud = GameHost.StartLevel(World.Ice, 2);
+        var loudRunner = Player.Instance!;
+        Assert.NotSame(mutedRunner, loudRunner);
+        Assert.Equal((2, false, 0), (LevelGenerator.Instance!.currentLevel, GameSetup.Launch.Mute, MainMenuController.toggleIndex));
+        var loudAt = loudRunner.Transform.Position;
+
+        muted.Frames(90);
+        Assert.Same(mutedRunner, Player.Instance);
+        Assert.Equal((1, true, 1), (LevelGenerator.Instance!.currentLevel, GameSetup.Launch.Mute, MainMenuController.toggleIndex));
+        Assert.True(SoundManager.isMute);
+        Assert.Equal(loudAt, loudRunner.Transform.Position);
+
+        loud.Engine.MakeCurrent();
+        Assert.Same(loudRunner, Player.Instance);
+        Assert.False(SoundManager.isMute);
+
+        using var fresh = GameHost.Create();
+        Assert.Null(Player.Instance);
+        Assert.Null(GameManager.Instance);
+        Assert.False(TimeRewind.isRevived);
     }
 
     private static bool IsLambdaCache(Type type, FieldInfo field) =>
