@@ -88,4 +88,17 @@ public class TwoEngineTests
             Assert.Equal(new Vector3(5f, 0f, 0f), root.Transform.Position);
         }
     }
+
+    [Fact]
+    public void The_current_engine_is_per_thread()
+    {
+        using var host = new HeadlessHost();
+        var elsewhere = true;
+        var other = new Thread(() => elsewhere = GameEngine.HasCurrent);
+        other.Start();
+        other.Join();
+
+        Assert.False(elsewhere);
+        Assert.Same(host.Engine, GameEngine.Current);
+    }
 }
