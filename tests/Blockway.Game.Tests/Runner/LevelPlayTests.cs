@@ -4,25 +4,52 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 
 namespace Blockway.Game.Tests.Runner;
 
-/// <summary>Every shipped level, played from its first frame with the keys and swipes a player would use.</summary>
-public class LevelPlayTests
+/// <summary>
+/// Every shipped level, played from its first frame with the keys and swipes a player would use;
+/// one class per world, so the worlds play in parallel.
+/// </summary>
+public static class LevelPlayTests
 {
-    public static IEnumerable<object[]> ShippedLevels()
+    public static IEnumerable<object[]> ShippedLevels(World world)
     {
-        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        var text = GameSetup.ShippedLevelFiles().Single(f => f.Name == world.ToString()).Text;
+        using var doc = JsonDocument.Parse(text);
+        var count = doc.RootElement.GetProperty("level").GetArrayLength();
+        for (var n = 1; n <= count; n++)
         {
-            using var doc = JsonDocument.Parse(text);
-            var count = doc.RootElement.GetProperty("level").GetArrayLength();
-            for (var n = 1; n <= count; n++)
-            {
-                yield return new object[] { Enum.Parse<World>(name), n };
-            }
+            yield return new object[] { n };
         }
     }
 
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void A_correct_player_wins_every_shipped_level(World world, int levelNumber)
+    public class Monsoon
+    {
+        [Theory]
+        [MemberData(nameof(ShippedLevels), World.Monsoon, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Monsoon, levelNumber);
+    }
+
+    public class Desert
+    {
+        [Theory]
+        [MemberData(nameof(ShippedLevels), World.Desert, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Desert, levelNumber);
+    }
+
+    public class Ice
+    {
+        [Theory]
+        [MemberData(nameof(ShippedLevels), World.Ice, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Ice, levelNumber);
+    }
+
+    public class Lava
+    {
+        [Theory]
+        [MemberData(nameof(ShippedLevels), World.Lava, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Lava, levelNumber);
+    }
+
+    private static void Win(World world, int levelNumber)
     {
         using var host = GameHost.StartLevel(world, levelNumber);
         var pilot = new LevelPilot(host);
