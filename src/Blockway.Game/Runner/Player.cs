@@ -341,6 +341,12 @@ public sealed class Player : Component
         var controller = PlatformMovement.Instance;
         var from = currentPlatformIndex;
         currentPlatformIndex = number;
+        if (onTop)
+        {
+            // A drifting block the runner has walked off is crossed for good.
+            _passedDrifting.RemoveAll(b => !b.Exists() || b.currentIndex < number);
+        }
+
         if (controller is null)
         {
             return;
@@ -498,8 +504,8 @@ public sealed class Player : Component
 
     /// <summary>
     /// A drifting block is passed as the runner enters it, which ends its drift for good. A runner
-    /// rewound to before it meets it again, perhaps drifted away: it drifts and can be held again,
-    /// and it is the controls' block once more.
+    /// that died before walking off it and is rewound to before it meets it again, drifted away:
+    /// it drifts and can be held again, and it is the controls' block once more.
     /// </summary>
     private void RestoreDriftingBlocksAhead(int blockNumber)
     {

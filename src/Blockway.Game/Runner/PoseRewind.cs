@@ -128,10 +128,18 @@ public abstract class PoseRewind : Component
 
         var lead = PlatformMovement.Instance?.Current is { isHoldingBlockSystem: true } ? DriftingLeadSteps : LeadSteps;
         var from = Math.Max(MinimumDepth, firstSafe + lead);
-        for (var d = from; d < count; d++)
+        var clearSince = -1; // depth from which on no pose met a jump zone, going back
+        for (var d = 0; d < count; d++)
         {
             var pose = record[d];
-            if (Accepts(pose) && IsSafe(pose))
+            if (Touches(pose.position, JumpMarker))
+            {
+                clearSince = d;
+                continue;
+            }
+
+            // A jump zone just ahead needs the same time to react as a block does.
+            if (d >= from && d - clearSince > LeadSteps && Accepts(pose) && IsSafe(pose))
             {
                 return d;
             }
@@ -193,10 +201,14 @@ public abstract class PoseRewind : Component
             blockNumber = block.currentIndex;
         }
 
-        return !TouchesMarker(pose.position);
+        return !Touches(pose.position, DeadlyMarker);
     }
 
-    private bool TouchesMarker(Vector3 feet)
+    private static bool DeadlyMarker(string tag) => tag is Player.RightTriggerTag or Player.LeftTriggerTag or Player.RespawnTag or Player.SpikeTag;
+
+    private static bool JumpMarker(string tag) => tag is Player.JumpTriggerTag;
+
+    private bool Touches(Vector3 feet, Func<string, bool> marker)
     {
         const float half = PathGeometry.RunnerHalfWidth;
         var box = new Bounds(feet + new Vector3(0f, PathGeometry.RunnerHeight / 2f, 0f), new Vector3(2f * half, PathGeometry.RunnerHeight, 2f * half));
@@ -204,7 +216,7 @@ public abstract class PoseRewind : Component
         var touches = false;
         foreach (var c in _overlaps)
         {
-            if (c.IsTrigger && c.Tag is Player.RightTriggerTag or Player.LeftTriggerTag or Player.RespawnTag or Player.SpikeTag)
+            if (c.IsTrigger && marker(c.Tag))
             {
                 touches = true;
                 break;

@@ -20,8 +20,6 @@ public class ReviveEverywhereTests
         // world, level, block left alone (list index)
         { World.Monsoon, 3, 23 }, // the last block leaving a left turn: the rewind lands in the corner
         { World.Monsoon, 3, 34 }, // the corner block of a right turn
-        { World.Monsoon, 5, 33 }, // on a slide: the runner drops over the gap onto the block after it
-        { World.Lava, 5, 44 }, // on a slide, a block two lanes out just past the one that reveals the next piece
     };
 
     [Theory]
@@ -32,6 +30,27 @@ public class ReviveEverywhereTests
         GameHost.Ads.RewardedReady = true;
         var pilot = new LevelPilot(host);
         Assert.True(DieAtAndRevive(host, pilot, block), "the runner never died");
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
+        Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
+    }
+
+    [Theory]
+    [InlineData(World.Monsoon, 5, 33, 43)] // drops over the piece's second block, past the fourth that reveals the next piece
+    [InlineData(World.Lava, 5, 44, 63)] // a block two lanes out just past the fourth
+    public void A_block_left_alone_on_a_slide_is_dropped_over_and_the_path_ahead_still_appears(World world, int level, int block, int later)
+    {
+        using var host = GameHost.StartLevel(world, level);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        pilot.Ignore(block);
+        Assert.True(pilot.PlayUntil(() => Walker.currentPlatformIndex > block + 2 || Walker.IsReviveOffered, 6000));
+        Assert.False(Walker.IsReviveOffered, $"the runner died at block {Walker.currentPlatformIndex}");
+        Assert.True(Controller.currentPlatform > block, "the controls still act on the block left behind");
+        var next = Controller.platforms[(block / 8 + 1) * 8];
+        Assert.True(host.RunUntil(() => !next.IsHidden, 120), "the next piece never appeared");
+
+        // A death further on revives where the run can still be won.
+        Assert.True(DieAtAndRevive(host, pilot, later), "the runner never died");
         Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
         Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
     }
