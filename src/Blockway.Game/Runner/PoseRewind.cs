@@ -122,7 +122,15 @@ public abstract class PoseRewind : Component
 
         if (firstSafe < 0)
         {
-            // Nowhere to stand: back to the oldest pose, as far as the record reaches.
+            // Nowhere to stand: the rewind's own rule alone, or as far back as the record reaches.
+            for (var d = Math.Min(MinimumDepth, count - 1); d < count; d++)
+            {
+                if (Accepts(record[d]))
+                {
+                    return d;
+                }
+            }
+
             return count - 1;
         }
 

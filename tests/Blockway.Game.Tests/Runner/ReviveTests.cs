@@ -112,7 +112,7 @@ public class ReviveTests
         host.Frames(3);
         Assert.False(Walker.RevivedOnce);
         Assert.False(Rewind.isRewinding);
-        Assert.Equal(Player.ReviveOfferTimeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale); // the runner has stopped: the panel needs no frozen clock
 
         Click(host, ButtonNamed("MenuButton", Hud.GameOverPanel));
         Assert.Equal(1f, Time.TimeScale);
