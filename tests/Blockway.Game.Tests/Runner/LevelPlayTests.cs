@@ -10,7 +10,11 @@ namespace Blockway.Game.Tests.Runner;
 /// </summary>
 public static class LevelPlayTests
 {
-    public static IEnumerable<object[]> ShippedLevels(World world)
+    /// <summary>Every shipped level as (world, level number).</summary>
+    public static IEnumerable<object[]> ShippedLevels() =>
+        GameSetup.ShippedLevelFiles().SelectMany(f => LevelsOf(Enum.Parse<World>(f.Name)).Select(n => new object[] { Enum.Parse<World>(f.Name), n[0] }));
+
+    public static IEnumerable<object[]> LevelsOf(World world)
     {
         var text = GameSetup.ShippedLevelFiles().Single(f => f.Name == world.ToString()).Text;
         using var doc = JsonDocument.Parse(text);
@@ -24,28 +28,28 @@ public static class LevelPlayTests
     public class Monsoon
     {
         [Theory]
-        [MemberData(nameof(ShippedLevels), World.Monsoon, MemberType = typeof(LevelPlayTests))]
+        [MemberData(nameof(LevelsOf), World.Monsoon, MemberType = typeof(LevelPlayTests))]
         public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Monsoon, levelNumber);
     }
 
     public class Desert
     {
         [Theory]
-        [MemberData(nameof(ShippedLevels), World.Desert, MemberType = typeof(LevelPlayTests))]
+        [MemberData(nameof(LevelsOf), World.Desert, MemberType = typeof(LevelPlayTests))]
         public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Desert, levelNumber);
     }
 
     public class Ice
     {
         [Theory]
-        [MemberData(nameof(ShippedLevels), World.Ice, MemberType = typeof(LevelPlayTests))]
+        [MemberData(nameof(LevelsOf), World.Ice, MemberType = typeof(LevelPlayTests))]
         public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Ice, levelNumber);
     }
 
     public class Lava
     {
         [Theory]
-        [MemberData(nameof(ShippedLevels), World.Lava, MemberType = typeof(LevelPlayTests))]
+        [MemberData(nameof(LevelsOf), World.Lava, MemberType = typeof(LevelPlayTests))]
         public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Lava, levelNumber);
     }
 
