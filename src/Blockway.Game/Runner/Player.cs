@@ -380,7 +380,7 @@ public sealed class Player : Component
 
         speed = 0f;
         MenuLevelManager.Instance?.IncrementLevelUnlock();
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.LevelComplete, false);
+        FlurryController.Post(FlurryController.EventID.LevelComplete, false);
         Invoke(_gameOverScreen!, WinScreenDelay);
     }
 

@@ -34,4 +34,37 @@ public class FullFlowTests
         Assert.True(IsOpen(LevelButton(World.Monsoon, 2)));
         Assert.Contains("Unlocked: MonsoonLevel2", host.LogLines);
     }
+
+    [Fact]
+    public void The_events_of_a_level_played_from_the_menu_reach_the_events_file()
+    {
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2),
+            launch: new GameLaunchOptions { Autoplay = true });
+        Click(host, LevelButton(World.Monsoon, 2).GameObject);
+        Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 60 * 120), "the level was not won");
+        Click(host, Find(UIManager.Instance!.winPanelScreen!, "MenuButton"));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 30));
+
+        Assert.Equal(["GameFirstLaunch", "GameLaunch", "GameMainMenu", "GameMode", "LevelNo", "LevelComplete", "GameMainMenu"],
+            EventNames(host.DataDirectory));
+    }
+
+    [Fact]
+    public void With_the_analytics_facade_gone_each_lost_event_is_named_in_the_log_and_play_goes_on()
+    {
+        using var host = StartMenu(configure: e => e.Resources.AddText(nameof(World.Monsoon), TwoShortLevels));
+        EngineObject.Destroy(FlurryController.Instance!.GameObject);
+        host.Frame();
+        Assert.Null(FlurryController.Instance);
+
+        Click(host, LevelButton(World.Monsoon, 1).GameObject);
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 200), "the level was not built");
+        Assert.Contains("Analytics: no analytics facade is running; the event 'GameMode' is not sent.", host.LogLines);
+        Assert.Contains("Analytics: no analytics facade is running; the event 'LevelNo' is not sent.", host.LogLines);
+    }
+
+    private static List<string> EventNames(string dataDirectory) =>
+        File.ReadLines(Path.Combine(dataDirectory, LocalAnalyticsSdk.FileName))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+            .ToList();
 }
