@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
 
+    /// <summary>The game time of one frame in a fixed-step run, and of every run's first frame.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -139,6 +142,11 @@ public sealed class DesktopHost : IDisposable
             FrameAllocations.Capacity = f;
         }
 
+        if (_options.FixedStep)
+        {
+            _engine.Log.Info("Fixed step: one 1/60 s game step per frame, no frame cap");
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
@@ -158,7 +166,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             _engine.SetScreenSize(width, height);
-            _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
+            _engine.Step(FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta);
             _audio?.Update(_engine.Audio);
             _engine.Render.BuildSnapshot(_snapshot);
             _video?.Update(_engine.Video);
@@ -270,7 +278,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTiming()
     {
-        var vsync = _options.Uncapped ? 0 : _engine.Application.VSyncCount;
+        var vsync = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.VSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
@@ -284,7 +292,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        _appliedFps = _options.Uncapped ? 0 : _engine.Application.TargetFrameRate;
+        _appliedFps = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.TargetFrameRate;
     }
 
     private void WaitForNextFrame(Stopwatch clock, double frameStart)

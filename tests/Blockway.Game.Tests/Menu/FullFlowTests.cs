@@ -63,6 +63,19 @@ public class FullFlowTests
         Assert.Contains("Analytics: no analytics facade is running; the event 'LevelNo' is not sent.", host.LogLines);
     }
 
+    [Fact]
+    public void With_autoplay_the_menu_presses_its_furthest_open_level_a_moment_after_it_shows()
+    {
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 3),
+            launch: new GameLaunchOptions { Autoplay = true });
+        host.RunSeconds(MenuAutoplay.ReactionSeconds / 2f);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Clicking ", StringComparison.Ordinal));
+
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 120), "no level was started");
+        Assert.Contains("Clicking MonsoonLevel3", host.LogLines);
+        Assert.Equal(3, LevelGenerator.Instance!.currentLevel);
+    }
+
     private static List<string> EventNames(string dataDirectory) =>
         File.ReadLines(Path.Combine(dataDirectory, LocalAnalyticsSdk.FileName))
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
