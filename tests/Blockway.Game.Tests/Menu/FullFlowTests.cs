@@ -40,6 +40,7 @@ public class FullFlowTests
     {
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2),
             launch: new GameLaunchOptions { Autoplay = true });
+        var (analytics, social) = (FlurryController.Instance, EngineObject.FindFirstObjectByType<FacebookAnalytics>());
         Click(host, LevelButton(World.Monsoon, 2).GameObject);
         Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 60 * 120), "the level was not won");
         Click(host, Find(UIManager.Instance!.winPanelScreen!, "MenuButton"));
@@ -47,6 +48,8 @@ public class FullFlowTests
 
         Assert.Equal(["GameFirstLaunch", "GameLaunch", "GameMainMenu", "GameMode", "LevelNo", "LevelComplete", "GameMainMenu"],
             EventNames(host.DataDirectory));
+        Assert.Same(analytics, FlurryController.Instance);
+        Assert.Same(social, EngineObject.FindFirstObjectByType<FacebookAnalytics>());
     }
 
     [Fact]
