@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -49,35 +50,18 @@ public sealed class PlatformMovement : Component
 
     protected override void Update()
     {
+        UpdateScreenMapping();
         if (GameManager.Instance is { gamePaused: false })
         {
-            if (Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D))
-            {
-                isRightButtonPressed = true;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyUp(Key.RightArrow) || Input.GetKeyUp(Key.D))
-            {
-                isRightButtonPressed = false;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A))
-            {
-                isLeftButtonPressed = true;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyUp(Key.LeftArrow) || Input.GetKeyUp(Key.A))
-            {
-                isLeftButtonPressed = false;
-                onButtonDown?.Invoke();
-            }
-
+            PollLaneKeys();
             if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S))
             {
                 MovePlatformDown();
+            }
+
+            if (Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space))
+            {
+                Player.Instance?.jump();
             }
         }
 
@@ -90,6 +74,49 @@ public sealed class PlatformMovement : Component
         else
         {
             isHolding = false;
+        }
+    }
+
+    // Whether the keys hold each control, as last seen on an unpaused frame. The keys are read as
+    // held or not rather than by their edges, so a key let go during a pause is let go on resume.
+    private bool _rightByKeys;
+    private bool _leftByKeys;
+
+    private void PollLaneKeys()
+    {
+        var rightHeld = Input.GetKey(Key.RightArrow) || Input.GetKey(Key.D);
+        var leftHeld = Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.A);
+        // A key pressed and let go between two frames still counts as a press.
+        var rightPress = !_rightByKeys && (rightHeld || Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D));
+        var leftPress = !_leftByKeys && (leftHeld || Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A));
+        if (rightPress && leftPress)
+        {
+            // Both at once (a gamepad's join button): one dispatch joins, with no stray lane move first.
+            _rightByKeys = _leftByKeys = true;
+            isRightButtonPressed = isLeftButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+        else if (rightPress)
+        {
+            _rightByKeys = isRightButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+        else if (leftPress)
+        {
+            _leftByKeys = isLeftButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+
+        if (_rightByKeys && !rightHeld)
+        {
+            _rightByKeys = isRightButtonPressed = false;
+            onButtonDown?.Invoke();
+        }
+
+        if (_leftByKeys && !leftHeld)
+        {
+            _leftByKeys = isLeftButtonPressed = false;
+            onButtonDown?.Invoke();
         }
     }
 
@@ -149,7 +176,12 @@ public sealed class PlatformMovement : Component
         }
     }
 
-    public void MovePlatformLeft()
+    public void MovePlatformLeft() => MoveTowardsScreenSide(left: true);
+
+    public void MovePlatformRight() => MoveTowardsScreenSide(left: false);
+
+    /// <summary>A lane move towards the side of the screen the control names, as the camera shows the block.</summary>
+    private void MoveTowardsScreenSide(bool left)
     {
         if (LaneMovesBlocked)
         {
@@ -157,32 +189,76 @@ public sealed class PlatformMovement : Component
         }
 
         CheckPlatformPosition();
-        if (Player.Instance is { isSliding: true })
+        UpdateScreenMapping();
+        if (left != controlsMirrored)
         {
-            Current?.MoveRight();
+            Current?.MoveLeft();
         }
         else
         {
-            Current?.MoveLeft();
+            Current?.MoveRight();
         }
     }
 
-    public void MovePlatformRight()
+    /// <summary>
+    /// Set while the camera shows a block's left-hand lanes on the right of the screen (a slide's
+    /// view looks back along the path), so the left control calls the block's MoveRight.
+    /// </summary>
+    public bool controlsMirrored;
+
+    /// <summary>Game time of the latest change of <see cref="controlsMirrored"/>; negative before any.</summary>
+    public float mappingChangedAt = -1f;
+
+    /// <summary>
+    /// Where a lane step of the current block lands on screen decides the mapping: one lane towards
+    /// its higher lanes (MoveLeft) must go to the screen's left. Near side-on views keep the last
+    /// mapping, so a camera swinging past the lane axis does not flicker it.
+    /// </summary>
+    public void UpdateScreenMapping()
     {
-        if (LaneMovesBlocked)
+        var block = Current;
+        var camera = Player.Instance?.cameraFollower?.mainCamera ?? Camera.Main;
+        if (block is null || camera is null || !camera.Exists())
         {
             return;
         }
 
-        CheckPlatformPosition();
-        if (Player.Instance is { isSliding: true })
+        var shift = ScreenShiftOfLaneStep(block, camera.Transform);
+        var mirrored = shift > MappingDeadZone ? true : shift < -MappingDeadZone ? false : controlsMirrored;
+        if (mirrored != controlsMirrored)
         {
-            Current?.MoveLeft();
+            controlsMirrored = mirrored;
+            mappingChangedAt = Time.Now;
         }
-        else
+    }
+
+    /// <summary>A lane step must move this far on screen (in tangent units of the view) to set the mapping.</summary>
+    private const float MappingDeadZone = 0.04f;
+
+    /// <summary>How far across the screen (positive: right) one step to a higher lane moves the block.</summary>
+    internal static float ScreenShiftOfLaneStep(Platform block, Transform camera)
+    {
+        var from = block.Transform.Position - camera.Position;
+        var to = from + LaneAxisOf(block) * block.stepSize;
+        return Across(to, camera) - Across(from, camera);
+    }
+
+    /// <summary>The world direction in which a block's lane number rises (where MoveLeft takes it).</summary>
+    internal static Vector3 LaneAxisOf(Platform block)
+    {
+        var parent = block.Transform.Parent;
+        return block.turn switch
         {
-            Current?.MoveRight();
-        }
+            Turn.Left => parent?.Right ?? Directions.Right,
+            Turn.Right => -(parent?.Right ?? Directions.Right),
+            _ => parent?.Forward ?? Directions.Forward,
+        };
+    }
+
+    private static float Across(Vector3 offset, Transform camera)
+    {
+        var depth = MathF.Max(Vector3.Dot(offset, camera.Forward), 0.5f);
+        return Vector3.Dot(offset, camera.Right) / depth;
     }
 
     public void MovePlatformDown()

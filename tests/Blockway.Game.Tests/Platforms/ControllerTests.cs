@@ -161,6 +161,51 @@ public class ControllerTests
         Assert.True(Controller.currentPlatform > 1);
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("focus")]
+    public void A_key_let_go_during_a_pause_is_not_held_after_it(string pauseBy)
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 1, -1, 0, 0, 0, 0, 0), Piece(0));
+        host.Frame();
+        host.KeyDown(Key.D); // the first block into line; the second becomes current
+        host.Frame();
+        host.Frame();
+        Assert.Equal(2, Controller.currentPlatform);
+        Pause(host, pauseBy, true);
+        host.KeyUp(Key.D);
+        host.Frame();
+        host.Frames(5);
+        Pause(host, pauseBy, false);
+        host.Frames(2);
+        Assert.False(Controller.isRightButtonPressed);
+
+        // A on its own now moves the block left, into line, and joins nothing.
+        host.Tap(Key.A);
+        Assert.Equal(0, Blocks[2].currentPos);
+        Assert.False(Controller.isLeftButtonPressed);
+    }
+
+    private static void Pause(HeadlessHost host, string by, bool paused)
+    {
+        if (by == "escape")
+        {
+            host.Tap(Key.Escape);
+        }
+        else
+        {
+            host.Engine.Application.SetPaused(paused);
+            host.Frame();
+            if (!paused)
+            {
+                UIManager.Instance!.ResumeButton();
+            }
+        }
+
+        Assert.Equal(paused, GameManager.Instance!.gamePaused);
+    }
+
     [Fact]
     public void A_hidden_current_block_refuses_presses_without_feedback()
     {
