@@ -210,9 +210,9 @@ public sealed class PlatformMovement : Component
     public float mappingChangedAt = -1f;
 
     /// <summary>
-    /// Where a lane step of the current block lands on screen decides the mapping: one lane towards
-    /// its higher lanes (MoveLeft) must go to the screen's left. Near side-on views keep the last
-    /// mapping, so a camera swinging past the lane axis does not flicker it.
+    /// The camera decides the mapping: one step to the current block's higher lanes (MoveLeft) must
+    /// go to the screen's left. Near side-on views keep the last mapping, so a camera swinging past
+    /// the lane axis does not flicker it.
     /// </summary>
     public void UpdateScreenMapping()
     {
@@ -232,16 +232,16 @@ public sealed class PlatformMovement : Component
         }
     }
 
-    /// <summary>A lane step must move this far on screen (in tangent units of the view) to set the mapping.</summary>
-    private const float MappingDeadZone = 0.04f;
+    /// <summary>How squarely a lane step must cross the view (the cosine to the camera's right) to set the mapping.</summary>
+    private const float MappingDeadZone = 0.2f;
 
-    /// <summary>How far across the screen (positive: right) one step to a higher lane moves the block.</summary>
-    internal static float ScreenShiftOfLaneStep(Platform block, Transform camera)
-    {
-        var from = block.Transform.Position - camera.Position;
-        var to = from + LaneAxisOf(block) * block.stepSize;
-        return Across(to, camera) - Across(from, camera);
-    }
+    /// <summary>
+    /// How much one step to a higher lane goes towards the screen's right (positive) or left. It is
+    /// the direction the camera calls right, not a projection, so a block the camera has swung past
+    /// (a slide's view looks back) still moves the way the view of the path around it suggests.
+    /// </summary>
+    internal static float ScreenShiftOfLaneStep(Platform block, Transform camera) =>
+        Vector3.Dot(LaneAxisOf(block), camera.Right);
 
     /// <summary>The world direction in which a block's lane number rises (where MoveLeft takes it).</summary>
     internal static Vector3 LaneAxisOf(Platform block)
@@ -253,12 +253,6 @@ public sealed class PlatformMovement : Component
             Turn.Right => -(parent?.Right ?? Directions.Right),
             _ => parent?.Forward ?? Directions.Forward,
         };
-    }
-
-    private static float Across(Vector3 offset, Transform camera)
-    {
-        var depth = MathF.Max(Vector3.Dot(offset, camera.Forward), 0.5f);
-        return Vector3.Dot(offset, camera.Right) / depth;
     }
 
     public void MovePlatformDown()

@@ -112,15 +112,39 @@ public class ControllerTests
         Assert.False(Blocks[2].isUpperBlock);
     }
 
-    [Fact]
-    public void While_the_runner_slides_the_left_control_moves_the_block_right()
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-53.7f, true)] // where a slide's swing settles
+    [InlineData(-53.7f, false)]
+    [InlineData(53.7f, true)] // where the finish swing used to settle
+    [InlineData(80f, false)]
+    [InlineData(-80f, true)]
+    public void A_control_moves_the_block_towards_the_side_of_the_screen_it_names_at_any_camera_angle(float rigYaw, bool left)
     {
         using var host = StartBench();
-        Generate(Piece(0, 0, 1, 0, 0, 0, 0, 0, 0));
+        Generate(Piece(0, 0, 0, 0, 0, 0, 0, 1, 0), Piece(0));
         host.Frame();
-        Player.Instance!.isSliding = true;
-        Controller.MovePlatformLeft();
-        Assert.Equal(0, Blocks[1].currentPos);
+        host.RunSeconds(0.6f); // the start swing is over
+        var rig = Player.Instance!.cameraFollower!;
+        rig.Transform.LocalRotation = Angles.Euler(0f, rigYaw, 0f);
+        host.Frame();
+        var camera = rig.mainCamera!;
+        var block = Blocks[6];
+        Assert.Same(block, Controller.Current);
+        var before = camera.WorldToScreenPoint(block.Transform.Position).X;
+        if (left)
+        {
+            host.Tap(Key.A);
+        }
+        else
+        {
+            host.Tap(Key.RightArrow);
+        }
+
+        host.RunSeconds(0.6f);
+        var after = camera.WorldToScreenPoint(block.Transform.Position).X;
+        Assert.True(left ? after < before - 20f : after > before + 20f, $"on screen the block went from x {before:0} to {after:0}");
     }
 
     [Fact]

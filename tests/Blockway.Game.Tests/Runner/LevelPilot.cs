@@ -276,6 +276,10 @@ internal sealed class LevelPilot
         return b.currentPos > 0 ? Move.Right : Move.Left;
     }
 
-    /// <summary>While the runner slides, the controls act mirrored.</summary>
-    private static Key KeyFor(Move move) => (move == Move.Right) != Runner.isSliding ? Key.D : Key.A;
+    /// <summary>The key for a lane move, read off the screen as the controller maps it (a slide's view mirrors it).</summary>
+    private static Key KeyFor(Move move)
+    {
+        Controller.UpdateScreenMapping();
+        return (move == Move.Right) != Controller.controlsMirrored ? Key.D : Key.A;
+    }
 }
