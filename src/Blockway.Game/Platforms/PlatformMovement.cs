@@ -143,37 +143,64 @@ public sealed class PlatformMovement : Component
         onButtonDown?.Invoke();
     }
 
-    /// <summary>The dispatch run on every press and release.</summary>
+    // The controls as the dispatch last saw them, so it can tell a press from a release.
+    private bool _leftSeen;
+    private bool _rightSeen;
+
+    /// <summary>
+    /// The dispatch run on every press and release. A press acts, a release never does: a press
+    /// while the other control is held joins a split block, and on any other block acts for the
+    /// control just pressed, so a player can keep a drifting block held with one control and fix
+    /// the next block with the other.
+    /// </summary>
     public void PerformPlatformMovementAction()
     {
+        var pressedLeft = isLeftButtonPressed && !_leftSeen;
+        var pressedRight = isRightButtonPressed && !_rightSeen;
+        _leftSeen = isLeftButtonPressed;
+        _rightSeen = isRightButtonPressed;
+        if (!pressedLeft && !pressedRight)
+        {
+            return;
+        }
+
         if (isLeftButtonPressed && isRightButtonPressed)
         {
-            JoinHalfPlatformsTogether();
-        }
-        else if (isLeftButtonPressed)
-        {
-            if (Current is { isRotatingBlock: true })
+            ScanForPress();
+            if (Current is { isHalfBlockSystem: true })
             {
-                RotatePlatform();
+                JoinHalfPlatformsTogether();
+                return;
             }
 
-            if (Current is not { isRotatingBlock: true })
+            if (pressedLeft && pressedRight)
             {
-                MovePlatformLeft();
+                return;
             }
         }
-        else if (isRightButtonPressed)
-        {
-            if (Current is { isRotatingBlock: true })
-            {
-                RotatePlatform();
-            }
 
-            if (Current is not { isRotatingBlock: true })
+        TurnOrMove(left: pressedLeft);
+    }
+
+    /// <summary>
+    /// A press turns a rotating block; it also moves that block when it is out of line, but never
+    /// the block after it: one press acts on the one block the marker shows.
+    /// </summary>
+    private void TurnOrMove(bool left)
+    {
+        ScanForPress();
+        var block = Current;
+        if (block is { isRotatingBlock: true })
+        {
+            RotatePlatform();
+            // A bridge already in line stays there: only one still out of line moves with the turn.
+            if (Current != block || block.isRotatingBlock || block.currentPos == 0)
             {
-                MovePlatformRight();
+                return;
             }
         }
+
+        MoveTowardsScreenSide(left);
     }
 
     public void MovePlatformLeft() => MoveTowardsScreenSide(left: true);
@@ -188,7 +215,7 @@ public sealed class PlatformMovement : Component
             return;
         }
 
-        CheckPlatformPosition();
+        ScanForPress();
         UpdateScreenMapping();
         if (left != controlsMirrored)
         {
@@ -257,25 +284,25 @@ public sealed class PlatformMovement : Component
 
     public void MovePlatformDown()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveDown();
     }
 
     public void MoveHoldingPlatform()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveHoldingPlatform();
     }
 
     public void RotatePlatform()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveRotatingplatform();
     }
 
     public void JoinHalfPlatformsTogether()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         var block = Current;
         if (block is { isHalfBlockSystem: true } && block.halfBlockLeft.Exists() && block.halfBlockRight.Exists())
         {
@@ -287,6 +314,22 @@ public sealed class PlatformMovement : Component
     /// <summary>The alignment scan: walks the current block forward over blocks that need nothing more.</summary>
     public void CheckPlatformPosition()
     {
+        _reachSeen = Player.Instance?.currentPlatformIndex ?? 0;
+        Scan(_reachSeen);
+    }
+
+    /// <summary>The runner's block as the latest frame's scan saw it: what the marker was drawn from.</summary>
+    private int _reachSeen;
+
+    /// <summary>
+    /// The scan a press runs first. It judges reach by the runner's block as the frame's scan saw
+    /// it, so a landing between that frame and the press cannot move the current block on from the
+    /// one the marker showed.
+    /// </summary>
+    private void ScanForPress() => Scan(_reachSeen);
+
+    private void Scan(int runnerIndex)
+    {
         while (currentPlatform < platforms.Count)
         {
             var block = platforms[currentPlatform];
@@ -295,7 +338,6 @@ public sealed class PlatformMovement : Component
                 return;
             }
 
-            var runnerIndex = Player.Instance?.currentPlatformIndex ?? 0;
             if (!block.isFixed && !block.isRotatingBlock && !block.isUpperBlock && !block.isHoldingBlockSystem &&
                 currentPlatform - runnerIndex <= 2)
             {
@@ -310,8 +352,32 @@ public sealed class PlatformMovement : Component
                 continue;
             }
 
+            if (block.isHoldingBlockSystem && IsSecured(block))
+            {
+                // Held in line: the block after it is the player's to fix now, not only once the
+                // runner stands on this one. It still drifts if let go; its hold sign stays on.
+                currentPlatform++;
+                continue;
+            }
+
             block.Paint(GetUnallignedPlatformColor());
             return;
+        }
+    }
+
+    /// <summary>A drifting block pulled back to its stop and held there.</summary>
+    private bool IsSecured(Platform block) => block.isRightStop && (isLeftButtonPressed || isRightButtonPressed) && !block.IsHidden;
+
+    /// <summary>
+    /// The runner has reached a drifting block: the block after it is current, unless the scan has
+    /// already moved past it while it was held.
+    /// </summary>
+    public void HoldingBlockPassed(Platform block)
+    {
+        var next = block.currentIndex;
+        if (next > currentPlatform && next <= platforms.Count)
+        {
+            currentPlatform = next;
         }
     }
 

@@ -331,10 +331,7 @@ public sealed class Player : Component
         }
 
         block.isHoldingBlockSystem = false;
-        if (PlatformMovement.Instance is { } controller)
-        {
-            controller.currentPlatform++;
-        }
+        PlatformMovement.Instance?.HoldingBlockPassed(block);
     }
 
     private void EnterTutorialStart()

@@ -64,10 +64,10 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Holding_left_then_pressing_right_joins_the_split_block_and_releasing_left_moves_the_next()
+    public void Holding_left_then_pressing_right_joins_the_split_block_and_a_press_over_a_held_key_moves_the_next()
     {
         using var host = StartBench();
-        Generate(Piece(2, 0, 0, 0, 1, 0, 0, 0, 0));
+        Generate(Piece(2, 0, 0, 0, -1, 0, 0, 0, 0));
         host.Frame();
         Assert.Equal(2, Controller.currentPlatform);
         host.KeyDown(Key.A);
@@ -76,9 +76,47 @@ public class ControllerTests
         host.KeyDown(Key.RightArrow);
         host.Frame();
         Assert.Equal(3, Controller.currentPlatform);
+
+        // Letting go acts for nothing; a fresh press while the other key stays held acts for itself.
         host.KeyUp(Key.A);
         host.Frame();
+        Assert.Equal(-1, Blocks[3].currentPos);
+        host.Tap(Key.A);
         Assert.Equal(0, Blocks[3].currentPos);
+        Assert.True(Controller.isRightButtonPressed);
+    }
+
+    [Fact]
+    public void Both_controls_pressed_in_one_frame_join_without_a_stray_move_first()
+    {
+        using var host = StartBench();
+        Generate(Piece(2, 0, 0, 0, 0, 0, 0, 0, 0));
+        host.Frame();
+        host.KeyDown(Key.A);
+        host.KeyDown(Key.D);
+        host.Frame();
+        Assert.True(Controller.currentPlatform > 2);
+        host.RunSeconds(0.8f);
+        Assert.Equal(-0.4f, Blocks[2].halfBlockLeft!.Transform.LocalPosition.Y, 2);
+        Assert.DoesNotContain(host.Engine.Audio.History, s => s.ClipName == "BlockStuck");
+    }
+
+    [Fact]
+    public void A_drifting_block_held_in_line_hands_the_controls_to_the_next_block_and_the_runner_passing_it_skips_nothing()
+    {
+        using var host = StartBench();
+        Generate(Piece(7), Piece(0));
+        host.Frame();
+        Assert.Equal(2, Controller.currentPlatform);
+        host.KeyDown(Key.D);
+        Assert.True(host.RunUntil(() => Controller.currentPlatform > 2, 60), "the held block kept the controls");
+        Assert.Equal(0, Player.Instance!.currentPlatformIndex);
+        Assert.True(Blocks[2].isHoldingBlockSystem); // still drifts if let go, and its hold sign stays up
+        var current = Controller.currentPlatform;
+
+        // The runner reaching it later skips nothing.
+        Controller.HoldingBlockPassed(Blocks[2]);
+        Assert.Equal(current, Controller.currentPlatform);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Blockway.Game.Tests.Runner;
 /// block, both for a split block, holding for a drifting block, a press for a drawbridge),
 /// swipes up once in every jump zone, and presses Next on a video tutorial. While a drifting
 /// block lies within the next eight blocks it keeps its last press held, since holding stops
-/// every drift and a fresh press would move the current block. Blocks it is told to ignore are
+/// every drift; the other key, pressed over the hold, fixes the blocks after it. Blocks it is told to ignore are
 /// left as they are, so a test can make the runner die on purpose.
 /// </summary>
 internal sealed class LevelPilot
@@ -153,7 +153,9 @@ internal sealed class LevelPilot
     private static bool DriftingBlockInSight(int index)
     {
         var blocks = Controller.platforms;
-        for (var j = index; j < blocks.Count && j < index + 8; j++)
+        // From the runner on: a drifting block the controller has moved past while it was held
+        // must stay held until the runner reaches it.
+        for (var j = Math.Max(0, Math.Min(index, Runner.currentPlatformIndex - 1)); j < blocks.Count && j < index + 8; j++)
         {
             if (blocks[j].isHoldingBlockSystem)
             {
@@ -176,7 +178,7 @@ internal sealed class LevelPilot
 
     private static bool LaneMovesBlocked => Runner.JumpingAllowed || SwipeInput.Instance is { isSwiping: true };
 
-    /// <summary>Both keys join the halves; the key released last moves the next block that needs it.</summary>
+    /// <summary>Both keys join the halves; with a drifting block in sight one of them stays held.</summary>
     private void Join(int index, bool holdWanted)
     {
         var keep = KeyFor(MoveToward(NextNeedy(index)) ?? Move.Left);
@@ -211,10 +213,20 @@ internal sealed class LevelPilot
     {
         if (key != Key.S && _held is { } held)
         {
-            // A lane key needs a fresh press: let go of the hold first.
-            _host.KeyUp(held);
-            _held = null;
-            _busyUntil = _frame + 1;
+            if (held == key)
+            {
+                // The held key needs a fresh press: let go of it for a moment first.
+                _host.KeyUp(held);
+                _held = null;
+                _busyUntil = _frame + 1;
+                return;
+            }
+
+            // The other key pressed over the hold acts for itself; the hold goes on.
+            _host.KeyDown(key);
+            Actions.Add(what);
+            _later.Enqueue((_frame + 1, () => _host.KeyUp(key)));
+            _busyUntil = _frame + 2;
             return;
         }
 
