@@ -238,14 +238,15 @@ public sealed class PlatformMovement : Component
 
     /// <summary>
     /// The camera decides the mapping: one step to the current block's higher lanes (MoveLeft) must
-    /// go to the screen's left. Near side-on views keep the last mapping, so a camera swinging past
-    /// the lane axis does not flicker it.
+    /// go to the screen's left. Near side-on views, and views mid-swing, keep the last mapping, so
+    /// a camera swinging past the lane axis does not flicker it.
     /// </summary>
     public void UpdateScreenMapping()
     {
         var block = Current;
-        var camera = Player.Instance?.cameraFollower?.mainCamera ?? Camera.Main;
-        if (block is null || camera is null || !camera.Exists())
+        var rig = Player.Instance?.cameraFollower;
+        var camera = rig?.mainCamera ?? Camera.Main;
+        if (block is null || camera is null || !camera.Exists() || rig is { IsSwinging: true })
         {
             return;
         }

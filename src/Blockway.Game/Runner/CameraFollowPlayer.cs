@@ -227,6 +227,7 @@ public sealed class CameraFollowPlayer : Component
         var yaw = Angles.Wrap180(Transform.LocalEulerAngles.Y);
         var turn = yaw >= 0f ? 180f - yaw : -180f - yaw;
         Transform.TweenRotate(new Vector3(0f, turn, 0f), WinSwingSeconds, RotateMode.LocalAxisAdd).SetEase(Ease.InOutSine);
+        SwingFor(WinSwingSeconds);
     }
 
     public void ZoomOutCamera()
@@ -245,8 +246,21 @@ public sealed class CameraFollowPlayer : Component
     /// Turns the rig's world orientation about its own vertical axis. The flash ease settles only
     /// part of the way (0.298 of it), which the rig's rest yaw allows for.
     /// </summary>
-    private void HalfTurn(float degrees, float seconds) =>
+    private void HalfTurn(float degrees, float seconds)
+    {
         Transform.TweenRotate(new Vector3(0f, degrees, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.Flash);
+        SwingFor(seconds);
+    }
+
+    private float _swingUntil = float.NegativeInfinity;
+
+    private void SwingFor(float seconds) => _swingUntil = MathF.Max(_swingUntil, Time.Now + seconds);
+
+    /// <summary>
+    /// A swing is under way. The flash ease sweeps the view well past where it settles, so what
+    /// the screen shows mid-swing is no guide to left and right.
+    /// </summary>
+    public bool IsSwinging => Time.Now < _swingUntil;
 
     // The rig's own camera is the scene's main one; while a scene loads, the engine's main camera
     // may still be the old scene's.

@@ -186,6 +186,31 @@ public class ControllerTests
     }
 
     [Fact]
+    public void When_the_view_turns_left_and_right_round_a_note_says_so_and_goes_again()
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 0, 0, 0, 0, 0, 1, 0), Piece(0));
+        host.RunSeconds(0.6f);
+        var cue = EngineObject.FindFirstObjectByType<ControlsTurnedCue>()!;
+        Assert.False(Controller.controlsMirrored);
+        Assert.False(cue.IsShowing);
+
+        var rig = Player.Instance!.cameraFollower!;
+        rig.Transform.LocalRotation = Angles.Euler(0f, 150f, 0f);
+        host.Frames(2);
+        Assert.True(Controller.controlsMirrored);
+        Assert.True(cue.IsShowing);
+        Assert.Equal(cue.turnedText, cue.text!.Value);
+        host.RunSeconds(ControlsTurnedCue.ShowSeconds + 0.1f);
+        Assert.False(cue.IsShowing);
+
+        rig.Transform.LocalRotation = Quaternion.Identity;
+        host.Frames(2);
+        Assert.False(Controller.controlsMirrored);
+        Assert.Equal(cue.backText, cue.text.Value);
+    }
+
+    [Fact]
     public void The_next_way_pops_up_only_on_the_fourth_block_of_the_present_one()
     {
         using var host = StartBench();
