@@ -29,6 +29,12 @@ internal sealed class LevelPilot
         _host = host;
     }
 
+    /// <summary>Jumps with Space and goes on from a video tutorial with Enter, never touching the pointer.</summary>
+    public bool KeysOnly { get; init; }
+
+    /// <summary>Presses and swipes made with the pointer.</summary>
+    public int PointerUses { get; private set; }
+
     /// <summary>Presses made, by kind: "left", "right", "down", "join", "hold", "turn", "jump".</summary>
     public List<string> Actions { get; } = new();
 
@@ -87,6 +93,15 @@ internal sealed class LevelPilot
         // A level that opens with the video tutorial waits for its Next, pressed once it is offered.
         if (TutorialManager.Showing is { NextButton: { } next } && next.IsInteractable() && next.IsActiveAndEnabled)
         {
+            if (KeysOnly)
+            {
+                _host.KeyDown(Key.Enter);
+                _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Enter)));
+                _busyUntil = _frame + 3;
+                return;
+            }
+
+            PointerUses++;
             var at = RunnerHost.CentreOf(next);
             _host.PointerDown(at);
             _later.Enqueue((_frame + 1, () => _host.PointerUp(at)));
@@ -246,6 +261,16 @@ internal sealed class LevelPilot
 
     private void SwipeUp()
     {
+        if (KeysOnly)
+        {
+            _host.KeyDown(Key.Space);
+            Actions.Add("jump");
+            _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Space)));
+            _busyUntil = _frame + 2;
+            return;
+        }
+
+        PointerUses++;
         var screen = new Vector2(_host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
         var from = new Vector2(screen.X * 0.5f, screen.Y * 0.45f);
         _host.PointerDown(from);
