@@ -43,6 +43,9 @@ public sealed class CameraFollowPlayer : Component
 
     public const float ReturnSeconds = 0.45f;
 
+    /// <summary>How fast, in units per second, a pulled-in camera goes back out once the way is clear.</summary>
+    public const float LetOutSpeed = 12f;
+
     private Vector3 _restLocalPosition;
     private Quaternion _restLocalRotation;
     private bool _haveRest;
@@ -149,9 +152,9 @@ public sealed class CameraFollowPlayer : Component
     {
         var offset = wanted - pivot;
         var distance = offset.Length();
-        PulledIn = 0f;
         if (distance < 1e-3f)
         {
+            PulledIn = 0f;
             return wanted;
         }
 
@@ -162,13 +165,21 @@ public sealed class CameraFollowPlayer : Component
             reach = MathF.Max(MinDistance, hit.Distance - Clearance);
         }
 
-        var extent = NearPlaneHalfSize() + Clearance * 0.5f;
+        var extent = NearPlaneHalfSize() + 0.2f;
         while (reach > MinDistance && Touches(pivot + direction * reach, extent, runner))
         {
             reach = MathF.Max(MinDistance, reach - 0.5f);
         }
 
-        PulledIn = distance - reach;
+        // In at once, out again smoothly: a camera let out in one frame would jump.
+        var pulledIn = distance - reach;
+        if (pulledIn < PulledIn)
+        {
+            pulledIn = MathF.Max(pulledIn, PulledIn - LetOutSpeed * Time.DeltaTime);
+            reach = distance - pulledIn;
+        }
+
+        PulledIn = pulledIn;
         return pivot + direction * reach;
     }
 
