@@ -212,6 +212,62 @@ public sealed class DesktopHost : IDisposable
         return FramesRun;
     }
 
+    /// <summary>
+    /// Draws the engine as it stands, without stepping it, and reads the picture back as RGBA rows
+    /// from the top; the 3D view alone unless <paramref name="withUi"/>. For a caller that steps the
+    /// engine itself (a test on a fixed clock).
+    /// </summary>
+    public (byte[] Rgba, int Width, int Height) DrawAndRead(bool withUi)
+    {
+        if (!_windowOpen || _scene is null || _ui is null)
+        {
+            throw new InvalidOperationException("Open the window first.");
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        _engine.SetScreenSize(width, height);
+        _engine.Render.BuildSnapshot(_snapshot);
+        _video?.Update(_engine.Video);
+        Raylib_cs.Raylib.BeginDrawing();
+        try
+        {
+            _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            if (withUi)
+            {
+                _ui.Draw(_snapshot.Ui, width, height);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                var bytes = new byte[image.Width * image.Height * 4];
+                unsafe
+                {
+                    var colors = Raylib_cs.Raylib.LoadImageColors(image);
+                    try
+                    {
+                        new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+                    }
+                    finally
+                    {
+                        Raylib_cs.Raylib.UnloadImageColors(colors);
+                    }
+                }
+
+                return (bytes, image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndDrawing();
+        }
+    }
+
     private void LoadVideoFont()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");

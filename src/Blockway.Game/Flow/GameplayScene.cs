@@ -27,6 +27,7 @@ internal static class GameplayScene
         controller.unallignedIcePlatformColor = WorldStyle.Ice.Unaligned;
         controller.unallignedLavaPlatformColor = WorldStyle.Lava.Unaligned;
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
+        MarkerArt.Build();
 
         Node("LevelManager", null).AddComponent<LevelManager>();
         Node("TextManager", null).AddComponent<TextManager>();

@@ -377,10 +377,7 @@ public sealed class Player : Component
 
         block.isHoldingBlockSystem = false;
         _passedDrifting.Add(block);
-        if (PlatformMovement.Instance is { } controller)
-        {
-            controller.currentPlatform++;
-        }
+        PlatformMovement.Instance?.HoldingBlockPassed(block);
     }
 
     private void EnterTutorialStart()
