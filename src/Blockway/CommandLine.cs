@@ -38,6 +38,9 @@ public sealed record CommandLineOptions
     public bool Autoplay { get; init; }
 
     public bool DebugSpeeds { get; init; }
+
+    /// <summary>One 1/60 s game step per frame, no frame cap: the same run on any machine.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
@@ -60,6 +63,7 @@ public static class CommandLine
           --screenshot FILE  write a PNG of the last frame
           --autoplay         let the game play itself
           --debug-speeds     show the runner speed sliders in the characters view
+          --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
           --help             show this help
 
         Commands:
@@ -167,6 +171,9 @@ public static class CommandLine
                     break;
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = Flag() };
                     break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(arg, Value(), ref error) };

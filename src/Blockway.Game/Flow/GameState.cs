@@ -77,6 +77,7 @@ internal sealed class GameState
     public FlurryController? FlurryController;
     public IAnalyticsClient? AnalyticsClient;
     public Func<IAnalyticsSdk>? AnalyticsSdkFactory;
+    public FacebookAnalytics? FacebookAnalytics;
     public Func<ISocialSdk>? SocialSdkFactory;
 
     public static GameState Of(GameEngine engine)
