@@ -51,17 +51,65 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stopwatch ticks when the first frame was presented.</summary>
     public long FirstPresentTimestamp { get; private set; }
 
-    /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when the display answers. On Linux the display is
+    /// opened once and closed again before the windowing library sees it: that library crashes
+    /// instead of failing when the display named in the environment is not there.
+    /// </summary>
     public static string? DisplayProblem()
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
             return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Blockway needs a desktop session; under a headless machine run it inside xvfb-run.";
         }
 
-        return null;
+        if (string.IsNullOrEmpty(display))
+        {
+            return $"The display cannot be opened: only WAYLAND_DISPLAY ({LogText.Quote(wayland)}) is set, and Blockway draws through X11. Run it with XWayland, which sets DISPLAY.";
+        }
+
+        return X11DisplayAnswers(out var why) ? null : $"The display {LogText.Quote(display)} cannot be opened: {why}. Check DISPLAY, or on a headless machine run Blockway inside xvfb-run.";
+    }
+
+    private static unsafe bool X11DisplayAnswers(out string why)
+    {
+        why = string.Empty;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "the X11 client library (libX11.so.6) is not installed";
+            return false;
+        }
+
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            {
+                why = "the X11 client library lacks XOpenDisplay";
+                return false;
+            }
+
+            var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (connection == 0)
+            {
+                why = "no X server answers there";
+                return false;
+            }
+
+            _ = ((delegate* unmanaged<nint, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        }
     }
 
     /// <summary>Opens the window and loads the renderer; false with a message when that cannot be done.</summary>
@@ -120,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
         LoadVideoFont();
-        _engine.Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
 
@@ -200,7 +248,7 @@ public sealed class DesktopHost : IDisposable
             WaitForNextFrame(clock, start);
         }
 
-        _engine.Log.Info($"Frames run: {FramesRun}");
+        _engine.Log.Summary($"Frames run: {FramesRun}");
         return FramesRun;
     }
 
