@@ -38,8 +38,9 @@ public class CrashSafetyTests
 
         var (code, output, errors) = GameProcess.Run(new[] { "--data-dir", data, "--size", "540x960", "--mute", "--frames", "30" });
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
-        Assert.Contains("Unlocked: MonsoonLevel2", output);
-        Assert.DoesNotContain("Stored settings:", output);
+        var log = File.ReadAllText(Path.Combine(data, "blockway.log"));
+        Assert.Contains("Unlocked: MonsoonLevel2", log);
+        Assert.DoesNotContain("Stored settings:", log);
     }
 
     private static Process Start(params string[] args)

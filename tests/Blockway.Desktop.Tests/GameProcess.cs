@@ -72,8 +72,8 @@ internal static class GameProcess
         return (process.ExitCode, output.ToString(), errors.ToString());
     }
 
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Why no window can open here (the game's own probe), or null.</summary>
+    public static string? DisplayProblem { get; } = Blockway.Raylib.DesktopHost.DisplayProblem();
+
+    public static bool HasDisplay => DisplayProblem is null;
 }
