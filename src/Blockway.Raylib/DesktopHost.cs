@@ -53,8 +53,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Why no window can open here, or null when the display answers. On Linux the display is
-    /// opened once and closed again before the windowing library sees it: that library crashes
-    /// instead of failing when the display named in the environment is not there.
+    /// tried before the windowing library sees it: that library crashes instead of failing when
+    /// the display named in the environment is not there.
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -75,40 +75,69 @@ public sealed class DesktopHost : IDisposable
             return $"The display cannot be opened: only WAYLAND_DISPLAY ({LogText.Quote(wayland)}) is set, and Blockway draws through X11. Run it with XWayland, which sets DISPLAY.";
         }
 
-        return X11DisplayAnswers(out var why) ? null : $"The display {LogText.Quote(display)} cannot be opened: {why}. Check DISPLAY, or on a headless machine run Blockway inside xvfb-run.";
+        return X11DisplayAnswers(display, out var why) ? null : $"The display {LogText.Quote(display)} cannot be opened: {why}. Check DISPLAY, or on a headless machine run Blockway inside xvfb-run.";
     }
 
-    private static unsafe bool X11DisplayAnswers(out string why)
+    /// <summary>
+    /// Whether an X server listens where DISPLAY points, found by connecting to its socket the way
+    /// Xlib would. No X library is loaded for this: Xlib in the same process before the window
+    /// library sets it up leaves it unstable.
+    /// </summary>
+    private static bool X11DisplayAnswers(string display, out string why)
     {
         why = string.Empty;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        var name = display.Contains('/', StringComparison.Ordinal) && !display.StartsWith('/') ? display[(display.IndexOf('/', StringComparison.Ordinal) + 1)..] : display;
+        if (name.StartsWith('/'))
         {
-            why = "the X11 client library (libX11.so.6) is not installed";
+            // A launchd socket path (XQuartz); left to the window library.
+            return true;
+        }
+
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? string.Empty : name[(colon + 1)..].Split('.')[0];
+        if (colon < 0 || !int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) || number > 59535)
+        {
+            why = "it is not a display name (like ':0' or 'host:0')";
             return false;
         }
 
+        var host = name[..colon];
         try
         {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            if (host.Length == 0 || host == "unix")
             {
-                why = "the X11 client library lacks XOpenDisplay";
-                return false;
-            }
+                var path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // Linux servers listen on an abstract socket too; either answers.
+                foreach (var endpoint in new[] { "\0" + path, path })
+                {
+                    using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    try
+                    {
+                        socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(endpoint));
+                        return true;
+                    }
+                    catch (System.Net.Sockets.SocketException)
+                    {
+                    }
+                }
 
-            var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (connection == 0)
-            {
                 why = "no X server answers there";
                 return false;
             }
 
-            _ = ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
+            using var tcp = new System.Net.Sockets.TcpClient();
+            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected)
+            {
+                return true;
+            }
+
+            why = "no X server answers there";
+            return false;
         }
-        finally
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or AggregateException or ArgumentException)
         {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+            why = "no X server answers there";
+            return false;
         }
     }
 
