@@ -42,6 +42,9 @@ public sealed record CommandLineOptions
 
     /// <summary>Every log line on the console, not only the start-up summary, warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>One 1/60 s game step per frame, no frame cap: the same run on any machine.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
@@ -64,6 +67,7 @@ public static class CommandLine
           --screenshot FILE  write a PNG of the last frame
           --autoplay         let the game play itself
           --debug-speeds     show the runner speed sliders in the characters view
+          --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
           --verbose          print every log line on the console (by default: a short
                              start-up summary, warnings and errors; the log file has all)
           --help             show this help
@@ -173,6 +177,9 @@ public static class CommandLine
                     break;
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = Flag() };
                     break;
                 case "--verbose":
                     o = o with { Verbose = Flag() };

@@ -1,0 +1,50 @@
+using Blockway.Engine;
+using static Blockway.Game.SceneKit;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The start-up scene: the persistent objects. The analytics facade comes first, since the game
+/// manager posts its launch events on creation.
+/// </summary>
+internal static class StartupScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        Node("FlurryController", null).AddComponent<FlurryController>();
+        Node("AdManager", null).AddComponent<AdManager>();
+        Node("FacebookAnalytics", null).AddComponent<FacebookAnalytics>();
+        var manager = Node("GameManager", null);
+        var music = manager.AddComponent<AudioSource>();
+        music.Clip = GameSounds.Music;
+        music.Loop = true;
+        music.Volume = 0.55f;
+        music.Mute = GameSetup.Launch.Mute;
+        music.PlayOnAwake = true;
+        manager.AddComponent<GameManager>().AudioSc = music;
+        Node("ScenesManager", null).AddComponent<ScenesManager>();
+        Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
+        Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
+        var launch = GameSetup.Launch;
+        if (launch.Autoplay && launch.World is null)
+        {
+            Node("MenuAutoplay", null).AddComponent<MenuAutoplay>();
+        }
+
+        if (launch.World is not null || launch.Scene is not null)
+        {
+            var director = Node("LaunchDirector", null).AddComponent<LaunchDirector>();
+            director.sceneName = launch.Scene;
+            if (launch.World is { } worldName && Enum.TryParse<World>(worldName, ignoreCase: true, out var world))
+            {
+                director.world = world;
+                director.levelIndex = Math.Max(0, (launch.LevelNumber ?? 1) - 1);
+            }
+        }
+        else
+        {
+            Node("PreLoader", null).AddComponent<PreLoader>();
+        }
+    }
+}

@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The in-game screen: it starts the level and the walk, shows the balances and the next level's
+/// loading bar, and owns the panels that end or interrupt a run (win with its stars, game over,
+/// pause, next-level loading). Its public operations are bound to the panels' controls.
+/// </summary>
+public sealed class UIManager : Component
+{
+
+    /// <summary>Game seconds between one star of the win panel and the next.</summary>
+    public const float StarInterval = 0.2f;
+
+    public static UIManager? Instance;
+
+    public GameObject? levelPanel;
+    public GameObject? GameOverPanel;
+    public GameObject? winPanelScreen;
+    public GameObject? PausePanel;
+    public GameObject? NextLevelLoadPanel;
+    public Image? LoadPanelLoadingBar;
+    public GameObject? FinishParticles;
+    public List<GameObject> stars = new();
+    public List<GameObject> backEffect = new();
+    public Text? CoinDisplayText;
+    public Text? GemDisplayText;
+
+    /// <summary>The top bar's level label.</summary>
+    public Text? LevelNumberText;
+
+    private int _shownCoins = int.MinValue;
+    private int _shownGems = int.MinValue;
+    private bool _leaving;
+
+    /// <summary>A control has asked to leave the scene (replay, next level, menu); later requests are ignored.</summary>
+    public bool IsLeaving => _leaving;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        // A run starts at full speed whatever the scene it came from left behind.
+        Time.TimeScale = 1f;
+        Player.Instance?.StartWalking();
+    }
+
+    protected override void Update()
+    {
+        // Labels are rewritten only when the balance changed, so steady frames make no strings.
+        var coins = StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0);
+        if (coins != _shownCoins && CoinDisplayText is not null)
+        {
+            _shownCoins = coins;
+            CoinDisplayText.Value = coins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var gems = StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0);
+        if (gems != _shownGems && GemDisplayText is not null)
+        {
+            _shownGems = gems;
+            GemDisplayText.Value = gems.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (LoadPanelLoadingBar is not null)
+        {
+            LoadPanelLoadingBar.FillAmount = GameManager.loadProgress;
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (PausePanel is { ActiveSelf: true })
+            {
+                ResumeButton();
+            }
+            else if (CanPause)
+            {
+                PauseButton();
+            }
+        }
+    }
+
+    /// <summary>Losing the window's focus pauses the run.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && CanPause && PausePanel is not { ActiveSelf: true })
+        {
+            PauseButton();
+        }
+    }
+
+    /// <summary>
+    /// Pausing is for a run in play. Over the win, game-over, loading and revive panels it would
+    /// wake the game on resume (the revive offer and the video tutorial hold the game at a crawl),
+    /// so it is not offered.
+    /// </summary>
+    public bool CanPause =>
+        !_leaving &&
+        TutorialManager.Showing is null &&
+        winPanelScreen is not { ActiveSelf: true } &&
+        GameOverPanel is not { ActiveSelf: true } &&
+        NextLevelLoadPanel is not { ActiveSelf: true } &&
+        Player.Instance is not { IsReviveOffered: true };
+
+    public void GenerateLevel(int level)
+    {
+        Log.Info("Generating level " + level);
+        var generator = LevelGenerator.Instance;
+        if (generator is null)
+        {
+            Log.Error("There is no level generator in the scene; no level is built.");
+            return;
+        }
+
+        generator.GenerateLevel(level);
+        levelPanel?.SetActive(false);
+        if (LevelNumberText is not null && generator.currentLevel > 0)
+        {
+            LevelNumberText.Value = "Level " + generator.currentLevel.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ActivateGameOverPanel() => GameOverPanel?.SetActive(true);
+
+    public void ActivateStars() => StartCoroutine(StarsRoutine());
+
+    private IEnumerator StarsRoutine()
+    {
+        for (var i = 0; i < stars.Count; i++)
+        {
+            yield return new WaitForSeconds(StarInterval);
+            var star = stars[i];
+            if (star.Exists())
+            {
+                star.SetActive(true);
+                star.Transform.LocalScale = Vector3.Zero;
+                star.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+            }
+
+            // A shorter effect list is a scene fault; the stars still show.
+            if (i < backEffect.Count)
+            {
+                backEffect[i]?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>An interstitial, then the game-over panel; the time scale stays as it is.</summary>
+    public void RestartGame()
+    {
+        AdManager.Instance?.ShowInterstitial();
+        GameOverPanel?.SetActive(true);
+    }
+
+    public void LoadGamePlay()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        GameManager.Instance?.LoadGamePlay();
+    }
+
+    public void RestartButton() => LoadGamePlay();
+
+    /// <summary>The next level of the world; past the world's last level, back to the menu with word of it.</summary>
+    public void nextLevel()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !BeginLeaving())
+        {
+            return;
+        }
+
+        FinishParticles?.SetActive(false);
+        var count = LevelManager.Instance?.levelModel.level.Count ?? 0;
+        if (manager.level + 1 >= count)
+        {
+            manager.ReturnToMenuWithMessage(WorldCompleteMessage(manager.currentWorld));
+            return;
+        }
+
+        NextLevelLoadPanel?.SetActive(true);
+        manager.level++;
+        manager.LoadGamePlay();
+    }
+
+    public static string WorldCompleteMessage(World world) =>
+        $"World complete!\nYou have finished every level of {world}.";
+
+    public void LoadMainMenu()
+    {
+        if (!BeginLeaving())
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        GameManager.Instance?.LoadMainMenu();
+    }
+
+    public void ExitGame() => GameManager.Instance?.ExitApplication();
+
+    public void PauseButton()
+    {
+        PausePanel?.SetActive(true);
+        Time.TimeScale = 0f;
+        if (GameManager.Instance is { } manager)
+        {
+            manager.gamePaused = true;
+        }
+    }
+
+    public void ResumeButton()
+    {
+        PausePanel?.SetActive(false);
+        Time.TimeScale = 1f;
+        if (GameManager.Instance is { } manager)
+        {
+            manager.gamePaused = false;
+        }
+    }
+
+    public void TogglePauseState()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null)
+        {
+            return;
+        }
+
+        if (manager.gamePaused)
+        {
+            Time.TimeScale = 1f;
+            manager.gamePaused = false;
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+            manager.gamePaused = true;
+        }
+    }
+
+    // Leaving ends the pause for good: the game manager outlives the scene, and a pause flag or a
+    // slowed clock left set would carry into the next scene. A second press while the scene swaps
+    // is ignored, so a double click on "next" cannot skip a level.
+    private bool BeginLeaving()
+    {
+        if (_leaving)
+        {
+            return false;
+        }
+
+        _leaving = true;
+        Time.TimeScale = 1f;
+        if (GameManager.Instance is { } manager)
+        {
+            manager.gamePaused = false;
+        }
+
+        return true;
+    }
+
+    internal static void ResetStatics() => Instance = null;
+}
