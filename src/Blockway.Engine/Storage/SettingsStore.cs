@@ -373,7 +373,9 @@ public sealed class SettingsStore
         var parts = new List<string>();
         if (result.Fault is { } fault)
         {
-            parts.Add($"is unreadable ({fault})");
+            // The file's reader names the file too; once is enough.
+            var named = LogText.Quote(file, LogText.PathLength) + " ";
+            parts.Add($"is unreadable ({(fault.StartsWith(named, StringComparison.Ordinal) ? "it " + fault[named.Length..] : fault)})");
         }
 
         if (result.Dropped.Count > 0)
