@@ -568,3 +568,9 @@ public sealed class FocusNavigator
         public int Compare(Component? a, Component? b) => RectOf(a!).Center.Y.CompareTo(RectOf(b!).Center.Y);
     }
 }
+
+/// <summary>Static access to the current engine's keyboard and gamepad focus.</summary>
+public static class UiFocus
+{
+    public static FocusNavigator Current => GameEngine.Current.Ui.Focus;
+}

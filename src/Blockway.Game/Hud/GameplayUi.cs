@@ -25,6 +25,7 @@ internal static class GameplayUi
         var canvasObject = Canvas("GameplayCanvas", 10);
         var root = canvasObject.Transform;
         var screen = canvasObject.AddComponent<UIManager>();
+        canvasObject.AddComponent<HudFocus>();
         screen.FinishParticles = finishParticles;
 
         // The swipe surface lies under everything else, so the controls and the bar take their own presses.

@@ -93,6 +93,10 @@ internal static class MainMenuScene
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
 
+        var focus = controller.GameObject.AddComponent<MenuFocus>();
+        focus.controller = controller;
+        focus.selector = selector;
+
         var particles = BuildParticles();
         particles.MenuPanel = menuPanel;
         particles.CharacterPanel = controller.customizationPanel;
