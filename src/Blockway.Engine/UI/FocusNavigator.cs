@@ -172,8 +172,8 @@ public sealed class FocusNavigator
 
         var r = target.ScreenRect;
         var small = MathF.Min(r.Width, r.Height);
-        var width = MathF.Max(3f, small * 0.05f);
-        var pad = width * 0.5f + MathF.Max(2f, small * 0.03f);
+        var width = MathF.Max(5f, small * 0.09f);
+        var pad = width * 0.5f + MathF.Max(3f, small * 0.04f);
         var radius = target.Shape switch
         {
             ImageShape.Circle => small * 0.5f + pad,

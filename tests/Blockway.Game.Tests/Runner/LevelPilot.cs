@@ -14,7 +14,8 @@ namespace Blockway.Game.Tests.Runner;
 /// </summary>
 internal sealed class LevelPilot
 {
-    private readonly HeadlessHost _host;
+    private readonly HeadlessHost _host = null!;
+    private readonly Action<Key, bool>? _keys;
     private readonly Queue<(int Frame, Action Act)> _later = new();
     private readonly HashSet<int> _ignored = new();
     private int _frame;
@@ -27,6 +28,20 @@ internal sealed class LevelPilot
     public LevelPilot(HeadlessHost host)
     {
         _host = host;
+    }
+
+    /// <summary>A pilot on the keys alone whose presses go through <paramref name="keys"/> (key, down), for a loop that steps frames itself.</summary>
+    public LevelPilot(Action<Key, bool> keys)
+    {
+        _keys = keys;
+        KeysOnly = true;
+    }
+
+    /// <summary>Acts for one frame; the caller then steps it.</summary>
+    public void Step()
+    {
+        Act();
+        _frame++;
     }
 
     /// <summary>Jumps with Space and goes on from a video tutorial with Enter, never touching the pointer.</summary>
@@ -72,6 +87,30 @@ internal sealed class LevelPilot
         return done();
     }
 
+    private void KeyDown(Key key)
+    {
+        if (_keys is null)
+        {
+            _host.KeyDown(key);
+        }
+        else
+        {
+            _keys(key, true);
+        }
+    }
+
+    private void KeyUp(Key key)
+    {
+        if (_keys is null)
+        {
+            _host.KeyUp(key);
+        }
+        else
+        {
+            _keys(key, false);
+        }
+    }
+
     private void Act()
     {
         while (_later.Count > 0 && _later.Peek().Frame <= _frame)
@@ -101,8 +140,8 @@ internal sealed class LevelPilot
         {
             if (KeysOnly)
             {
-                _host.KeyDown(Key.Enter);
-                _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Enter)));
+                KeyDown(Key.Enter);
+                _later.Enqueue((_frame + 1, () => KeyUp(Key.Enter)));
                 _busyUntil = _frame + 3;
                 return;
             }
@@ -158,7 +197,7 @@ internal sealed class LevelPilot
             // Holding stops every drifting block; pressing is harmless here (the current block
             // refuses lane moves, or lane moves are held back in a jump zone).
             _held = Key.D;
-            _host.KeyDown(Key.D);
+            KeyDown(Key.D);
             Actions.Add("hold");
         }
         else
@@ -191,7 +230,7 @@ internal sealed class LevelPilot
     {
         if (_held is { } key && !holdWanted)
         {
-            _host.KeyUp(key);
+            KeyUp(key);
             _held = null;
             _busyUntil = _frame + 1;
         }
@@ -206,24 +245,24 @@ internal sealed class LevelPilot
         var other = keep == Key.A ? Key.D : Key.A;
         if (_held != Key.A)
         {
-            _host.KeyDown(Key.A);
+            KeyDown(Key.A);
         }
 
         if (_held != Key.D)
         {
-            _host.KeyDown(Key.D);
+            KeyDown(Key.D);
         }
 
         _held = null;
         Actions.Add("join");
-        _later.Enqueue((_frame + 1, () => _host.KeyUp(other)));
+        _later.Enqueue((_frame + 1, () => KeyUp(other)));
         if (holdWanted)
         {
             _held = keep;
         }
         else
         {
-            _later.Enqueue((_frame + 2, () => _host.KeyUp(keep)));
+            _later.Enqueue((_frame + 2, () => KeyUp(keep)));
         }
 
         _busyUntil = _frame + 3;
@@ -237,21 +276,21 @@ internal sealed class LevelPilot
             if (held == key)
             {
                 // The held key needs a fresh press: let go of it for a moment first.
-                _host.KeyUp(held);
+                KeyUp(held);
                 _held = null;
                 _busyUntil = _frame + 1;
                 return;
             }
 
             // The other key pressed over the hold acts for itself; the hold goes on.
-            _host.KeyDown(key);
+            KeyDown(key);
             Actions.Add(what);
-            _later.Enqueue((_frame + 1, () => _host.KeyUp(key)));
+            _later.Enqueue((_frame + 1, () => KeyUp(key)));
             _busyUntil = _frame + 2;
             return;
         }
 
-        _host.KeyDown(key);
+        KeyDown(key);
         Actions.Add(what);
         if (keepHeld && key != Key.S)
         {
@@ -259,7 +298,7 @@ internal sealed class LevelPilot
         }
         else
         {
-            _later.Enqueue((_frame + 1, () => _host.KeyUp(key)));
+            _later.Enqueue((_frame + 1, () => KeyUp(key)));
         }
 
         _busyUntil = _frame + 2;
@@ -269,9 +308,9 @@ internal sealed class LevelPilot
     {
         if (KeysOnly)
         {
-            _host.KeyDown(Key.Space);
+            KeyDown(Key.Space);
             Actions.Add("jump");
-            _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Space)));
+            _later.Enqueue((_frame + 1, () => KeyUp(Key.Space)));
             _busyUntil = _frame + 2;
             return;
         }
