@@ -126,6 +126,29 @@ public class KeyboardMenuTests
     }
 
     [Fact]
+    public void Keys_alone_go_from_the_menu_into_a_level_and_through_pause_back_to_the_menu()
+    {
+        using var host = StartMenu();
+        Press(host, Key.Enter);
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 } && UIManager.Instance is not null, 300));
+        // The first level opens with its video tutorial; Enter goes on to play.
+        Assert.True(host.RunUntil(() => TutorialManager.Showing?.NextButton is { } next && next.IsInteractable(), 600));
+        Press(host, Key.Enter);
+        host.Frames(30);
+
+        Press(host, Key.Escape);
+        Assert.True(UIManager.Instance!.PausePanel!.ActiveSelf);
+        Press(host, Key.DownArrow);
+        Press(host, Key.DownArrow);
+        Assert.Equal("MenuButton", Focused);
+        Press(host, Key.Enter);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 60));
+        host.Frames(5);
+        Assert.Equal("MonsoonLevel1", Focused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_debug_speed_sliders_move_with_left_and_right_when_focused()
     {
         using var host = StartMenu(launch: new GameLaunchOptions { DebugSpeedSliders = true });
