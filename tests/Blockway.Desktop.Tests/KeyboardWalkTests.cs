@@ -44,16 +44,18 @@ public class KeyboardWalkTests
                 yield return null;
             }
 
-            foreach (var key in new[] { Key.RightArrow, Key.RightArrow, Key.RightArrow })
+            // Right until the third level has the ring; while the ring is hidden (the pointer moved
+            // as the window came up) the first press only shows it.
+            for (var i = 0; i < 4 && !(UiFocus.Current.RingVisible && UiFocus.Current.Focused?.Name == "MonsoonLevel3"); i++)
             {
-                keys.Tap(key);
+                keys.Tap(Key.RightArrow);
                 foreach (var _ in Wait(18))
                 {
                     yield return null;
                 }
             }
 
-            focused = UiFocus.Current.Focused?.Name;
+            focused = UiFocus.Current.RingVisible ? UiFocus.Current.Focused?.Name : "no ring";
             while (true)
             {
                 yield return null;
@@ -87,16 +89,19 @@ public class KeyboardWalkTests
                 yield return null;
             }
 
-            // The first key shows where focus is; Enter presses it.
-            keys.Tap(Key.RightArrow);
-            foreach (var _ in Wait(18))
+            // Where the ring is hidden (the pointer moved as the window came up) a first key shows it.
+            if (!UiFocus.Current.RingVisible)
             {
-                yield return null;
+                keys.Tap(Key.RightArrow);
+                foreach (var _ in Wait(18))
+                {
+                    yield return null;
+                }
             }
 
             seen.Add(UiFocus.Current.Focused?.Name ?? "none");
             keys.Tap(Key.Enter);
-            while (LevelGenerator.Instance is not { currentLevel: > 0 })
+            for (var i = 0; i < 600 && LevelGenerator.Instance is not { currentLevel: > 0 }; i++)
             {
                 yield return null;
             }
@@ -110,6 +115,12 @@ public class KeyboardWalkTests
 
             won = Player.Instance is { IsFinished: true };
             keys.ReleaseAll();
+            if (!won)
+            {
+                Application.Quit();
+                yield break;
+            }
+
             while (UIManager.Instance?.winPanelScreen is not { ActiveSelf: true })
             {
                 yield return null;
@@ -186,6 +197,7 @@ public class KeyboardWalkTests
         finally
         {
             keys.ReleaseAll();
+            File.WriteAllLines(Path.Combine(dir, "log.txt"), engine.Log.Lines);
         }
 
         engine.Shutdown();
