@@ -26,6 +26,7 @@ public class KeyboardMenuTests
         Assert.Equal("MonsoonLevel2", Focused);
         Press(host, Key.RightArrow);
         Assert.Equal("MonsoonLevel3", Focused);
+        Assert.Equal(ButtonVisualState.Normal, LevelButton(World.Monsoon, 3).GetComponent<Button>()!.State);
         // Levels 4 and 5 are locked: right goes on to the world selector above them.
         Press(host, Key.RightArrow);
         Assert.Equal("WorldSelector", Focused);
