@@ -35,4 +35,14 @@ internal static class GameSounds
     public static AudioClip Button => s_button.Value;
 
     public static AudioClip Music => s_music.Value;
+
+    /// <summary>Every clip with the gain it is heard at (source volume times one-shot scale), music first.</summary>
+    public static IReadOnlyList<(AudioClip Clip, float Gain, bool IsMusic)> LevelTable() =>
+    [
+        (Music, 0.55f, true),
+        (Move, 0.093f, false),
+        (Stuck, 0.093f, false),
+        (Coin, 0.093f, false),
+        (Button, 0.55f * 0.021f, false),
+    ];
 }
