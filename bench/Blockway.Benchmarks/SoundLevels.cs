@@ -14,10 +14,18 @@ public static class SoundLevels
     public static int Run()
     {
         var ic = CultureInfo.InvariantCulture;
-        var clock = Stopwatch.StartNew();
+        // Each loop is made on first use: time them one by one, before the table asks for them all.
+        var times = new List<(string, double)>();
+        foreach (var loop in GameSounds.AllMusic)
+        {
+            var clock = Stopwatch.StartNew();
+            _ = loop.Clip;
+            times.Add((loop.Name, clock.Elapsed.TotalMilliseconds));
+        }
+
         var table = GameSounds.LevelTable();
-        var made = clock.Elapsed;
-        var music = table.Where(t => t.IsMusic).Select(t => ClipLevel.Of(t.Clip).At(t.Gain).RmsDb).DefaultIfEmpty(ClipLevel.Silence).Max();
+        var loops = table.Where(t => t.IsMusic).Select(t => ClipLevel.Of(t.Clip).At(t.Gain).RmsDb).ToArray();
+        var music = loops.Length > 0 ? loops.Average() : ClipLevel.Silence;
         Console.WriteLine(string.Format(ic, "{0,-16} {1,7} {2,9} {3,9} {4,8} {5,10} {6,10} {7,9}",
             "clip", "length", "rms dBFS", "peak", "gain dB", "heard rms", "heard peak", "vs music"));
         foreach (var (clip, gain, _) in table)
@@ -28,7 +36,12 @@ public static class SoundLevels
                 clip.Name, clip.Length, own.RmsDb, own.PeakDb, ClipLevel.ToDb(gain), heard.RmsDb, heard.PeakDb, heard.RmsDb - music));
         }
 
-        Console.WriteLine(string.Format(ic, "all clips made in {0:0} ms", made.TotalMilliseconds));
+        Console.WriteLine(string.Format(ic, "music heard at {0:0.0} dBFS RMS on average ({1:0.0} to {2:0.0}); 'vs music' is the gap to that average",
+            music, loops.DefaultIfEmpty().Min(), loops.DefaultIfEmpty().Max()));
+        foreach (var (name, ms) in times)
+        {
+            Console.WriteLine(string.Format(ic, "{0,-16} made in {1,6:0} ms", name, ms));
+        }
         return 0;
     }
 }

@@ -36,7 +36,7 @@ public sealed class SoundManager : Component
 
         var camera = Camera.Main;
         var at = camera is null ? System.Numerics.Vector3.Zero : camera.Transform.Position;
-        AudioSource.PlayClipAtPoint(clip, at, 0.093f);
+        AudioSource.PlayClipAtPoint(clip, at, GameSounds.EffectVolume);
     }
 
     internal static void ResetStatics()
