@@ -56,6 +56,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             RL.InitAudioDevice();
             if (RL.IsAudioDeviceReady())
             {
+                MixOutput.Attach();
                 return new RaylibAudio(log);
             }
         }
@@ -126,6 +127,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         }
 
         _clips.Clear();
+        MixOutput.Detach();
         RL.CloseAudioDevice();
     }
 
