@@ -65,7 +65,8 @@ public sealed class MixLimiter
             {
                 for (var c = 0; c < channels; c++)
                 {
-                    samples[i + c] *= gain;
+                    // The clamp only catches the rounding of ceiling / peak.
+                    samples[i + c] = Math.Clamp(samples[i + c] * gain, -ceiling, ceiling);
                 }
             }
         }

@@ -124,9 +124,16 @@ public sealed class MusicBedBuilder
 
         foreach (var t in tokens)
         {
-            if (t is not ("-" or "_"))
+            try
             {
-                _ = SoundSynth.NoteFrequency(t);
+                if (t is not ("-" or "_"))
+                {
+                    _ = SoundSynth.NoteFrequency(t);
+                }
+            }
+            catch (FormatException ex)
+            {
+                throw new ArgumentException($"Melody step '{t}': {ex.Message}", nameof(notes), ex);
             }
         }
 
