@@ -59,7 +59,7 @@ internal static class GameSounds
             .Loudness(MusicLoudness).Build());
 
     private static readonly MusicLoop s_desert = new("DesertMusic", 112f, "A Phrygian dominant", ["saw lute", "shaker", "sine bass", "frame drum", "square drone"],
-        l => SoundSynth.MusicBed(l.Name, l.Bpm, beatsPerBar: 3)
+        l => SoundSynth.MusicBed(l.Name, l.Bpm, l.BeatsPerBar)
             .Bar("A2 C#3 E3").Bar("Bb2 D3 F3").Bar("A2 C#3 E3").Bar("G2 Bb2 D3")
             .Bar("A2 C#3 E3").Bar("Bb2 D3 F3").Bar("C3 E3 G3").Bar("A2 C#3 E3")
             .Repeat(2)
@@ -67,7 +67,7 @@ internal static class GameSounds
             .Melody("A4 Bb4 C#5 _ D5 C#5  Bb4 _ A4 _ _ _  E5 _ D5 C#5 Bb4 A4  Bb4 _ _ _ A4 _  " +
                     "A4 Bb4 C#5 _ E5 _  F5 _ E5 D5 C#5 _  D5 C#5 Bb4 _ G4 _  A4 _ _ _ - -", 0.11f, 2, Waveform.Sawtooth)
             .Kick(0.22f, "X..x..").HiHat(0.05f, "xxXxxxxxXxxx")
-            .Loudness(MusicLoudness).Build());
+            .Loudness(MusicLoudness).Build(), beatsPerBar: 3);
 
     private static readonly MusicLoop s_ice = new("IceMusic", 72f, "E major", ["sine swell pad", "bells", "sine bass"],
         l => SoundSynth.MusicBed(l.Name, l.Bpm)

@@ -11,10 +11,11 @@ internal sealed class MusicLoop
     private readonly Lazy<AudioClip> _clip;
     private int _warming;
 
-    public MusicLoop(string name, float bpm, string key, string[] instruments, Func<MusicLoop, AudioClip> make)
+    public MusicLoop(string name, float bpm, string key, string[] instruments, Func<MusicLoop, AudioClip> make, int beatsPerBar = 4)
     {
         Name = name;
         Bpm = bpm;
+        BeatsPerBar = beatsPerBar;
         Key = key;
         Instruments = instruments;
         _clip = new Lazy<AudioClip>(() => make(this), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -23,6 +24,8 @@ internal sealed class MusicLoop
     public string Name { get; }
 
     public float Bpm { get; }
+
+    public int BeatsPerBar { get; }
 
     /// <summary>Tonic and mode, e.g. "D minor".</summary>
     public string Key { get; }
@@ -47,11 +50,20 @@ internal sealed class MusicLoop
     }
 
     /// <summary>Starts making the clip on a worker thread, once; a no-op when it is made or under way.</summary>
-    public void Warm()
+    public void Warm() => WarmInOrder([this]);
+
+    /// <summary>Makes the loops one after another on one worker thread, the first first.</summary>
+    public static void WarmInOrder(IReadOnlyList<MusicLoop> loops)
     {
-        if (!_clip.IsValueCreated && Interlocked.Exchange(ref _warming, 1) == 0)
+        var todo = loops.Where(l => !l._clip.IsValueCreated && Interlocked.Exchange(ref l._warming, 1) == 0).ToArray();
+        if (todo.Length == 0)
         {
-            ThreadPool.QueueUserWorkItem(static l =>
+            return;
+        }
+
+        ThreadPool.QueueUserWorkItem(static list =>
+        {
+            foreach (var l in list)
             {
                 try
                 {
@@ -61,8 +73,8 @@ internal sealed class MusicLoop
                 {
                     // The same fault surfaces on the main thread when the clip is asked for there.
                 }
-            }, this, preferLocal: false);
-        }
+            }
+        }, todo, preferLocal: false);
     }
 
     public override string ToString() => $"{Name} ({Bpm:0} bpm, {Key})";

@@ -40,10 +40,7 @@ public sealed class MusicPlayer : Component
         if (background)
         {
             // The menu's loop first; the worlds' follow while the player looks at the menu.
-            foreach (var loop in GameSounds.AllMusic)
-            {
-                loop.Warm();
-            }
+            MusicLoop.WarmInOrder(GameSounds.AllMusic);
         }
     }
 
