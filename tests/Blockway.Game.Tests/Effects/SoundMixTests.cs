@@ -1,8 +1,10 @@
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game.Tests.Effects;
 
 /// <summary>The levels of the game's clips as heard, and the mix of many at once.</summary>
+[Collection("Game")]
 public class SoundMixTests
 {
     private static IEnumerable<(AudioClip Clip, float Gain, bool IsMusic)> Table => GameSounds.LevelTable();
@@ -60,5 +62,20 @@ public class SoundMixTests
 
         new MixLimiter(rate).Process(mix, 1);
         Assert.All(mix, s => Assert.InRange(s, -1f, 1f));
+    }
+
+    [Fact]
+    public void An_effect_stays_at_its_level_while_the_camera_runs_on_from_where_it_played()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 2);
+        host.Frames(30);
+        var sounds = SoundManager.Instance!;
+        sounds.PlaySound(sounds.coinSound!);
+        var shot = host.Engine.Audio.Sources.Last();
+        var from = Camera.Main!.Transform.Position;
+        host.Frames(12);
+        Assert.True(Vector3.Distance(from, Camera.Main.Transform.Position) > 1.5f, "the camera should have moved on");
+        Assert.True(shot.IsPlaying);
+        Assert.Equal(GameSounds.EffectVolume, host.Engine.Audio.MixFor(shot).Gain, 4);
     }
 }
