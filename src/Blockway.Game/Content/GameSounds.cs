@@ -89,6 +89,13 @@ internal static class GameSounds
             .Kick(0.4f, "X.x.X.x.").HiHat(0.06f, "..x...x...x...xx")
             .Loudness(MusicLoudness).Build());
 
+    // Once per process: every game made in it shares the loops.
+    private static readonly Lazy<bool> s_warmAll = new(() =>
+    {
+        MusicLoop.MakeInBackground([s_menu, s_monsoon, s_desert, s_ice, s_lava]);
+        return true;
+    });
+
     public static AudioClip Move => s_move.Value;
 
     public static AudioClip Stuck => s_stuck.Value;
@@ -102,6 +109,9 @@ internal static class GameSounds
 
     /// <summary>Every loop, the menu's first.</summary>
     public static IReadOnlyList<MusicLoop> AllMusic { get; } = [s_menu, s_monsoon, s_desert, s_ice, s_lava];
+
+    /// <summary>Starts making every loop on a worker thread, the menu's first; once per process.</summary>
+    public static void MakeMusicInBackground() => _ = s_warmAll.Value;
 
     /// <summary>The loop of a world's levels; the menu's for a value outside the four.</summary>
     public static MusicLoop MusicFor(World world) => world switch

@@ -9,7 +9,9 @@ namespace Blockway.Game;
 internal sealed class MusicLoop
 {
     private readonly Lazy<AudioClip> _clip;
-    private int _warming;
+
+    // Its value is never read: making it is what queues the clip's making, and that happens once.
+    private readonly Lazy<bool> _warm;
 
     public MusicLoop(string name, float bpm, string key, string[] instruments, Func<MusicLoop, AudioClip> make, int beatsPerBar = 4)
     {
@@ -19,6 +21,11 @@ internal sealed class MusicLoop
         Key = key;
         Instruments = instruments;
         _clip = new Lazy<AudioClip>(() => make(this), LazyThreadSafetyMode.ExecutionAndPublication);
+        _warm = new Lazy<bool>(() =>
+        {
+            MakeInBackground([this]);
+            return true;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -50,17 +57,20 @@ internal sealed class MusicLoop
     }
 
     /// <summary>Starts making the clip on a worker thread, once; a no-op when it is made or under way.</summary>
-    public void Warm() => WarmInOrder([this]);
-
-    /// <summary>Makes the loops one after another on one worker thread, the first first.</summary>
-    public static void WarmInOrder(IReadOnlyList<MusicLoop> loops)
+    public void Warm()
     {
-        var todo = loops.Where(l => !l._clip.IsValueCreated && Interlocked.Exchange(ref l._warming, 1) == 0).ToArray();
-        if (todo.Length == 0)
+        if (!_clip.IsValueCreated)
         {
-            return;
+            _ = _warm.Value;
         }
+    }
 
+    /// <summary>
+    /// Makes the loops one after another on one worker thread, the first first. A loop asked for
+    /// meanwhile is made at once by whoever asks; the worker then finds it made.
+    /// </summary>
+    public static void MakeInBackground(IReadOnlyList<MusicLoop> loops)
+    {
         ThreadPool.QueueUserWorkItem(static list =>
         {
             foreach (var l in list)
@@ -74,7 +84,7 @@ internal sealed class MusicLoop
                     // The same fault surfaces on the main thread when the clip is asked for there.
                 }
             }
-        }, todo, preferLocal: false);
+        }, loops, preferLocal: false);
     }
 
     public override string ToString() => $"{Name} ({Bpm:0} bpm, {Key})";

@@ -40,7 +40,7 @@ public sealed class MusicPlayer : Component
         if (background)
         {
             // The menu's loop first; the worlds' follow while the player looks at the menu.
-            MusicLoop.WarmInOrder(GameSounds.AllMusic);
+            GameSounds.MakeMusicInBackground();
         }
     }
 

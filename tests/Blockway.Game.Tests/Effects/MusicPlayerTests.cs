@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 namespace Blockway.Game.Tests.Effects;
 
 /// <summary>Which loop plays where, the cross-fade between them, and the one mute over all of them.</summary>
-[Collection("Game")]
 public class MusicPlayerTests
 {
     private static AudioSource Music => GameManager.Instance!.AudioSc!;

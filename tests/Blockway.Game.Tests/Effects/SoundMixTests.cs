@@ -4,7 +4,6 @@ using Blockway.Engine;
 namespace Blockway.Game.Tests.Effects;
 
 /// <summary>The levels of the game's clips as heard, and the mix of many at once.</summary>
-[Collection("Game")]
 public class SoundMixTests
 {
     private static IEnumerable<(AudioClip Clip, float Gain, bool IsMusic)> Table => GameSounds.LevelTable();
