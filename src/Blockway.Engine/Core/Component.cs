@@ -32,7 +32,13 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal StepMask Steps;
 
+    // Out of its per-frame steps until a watched transform moves; the serial tells this rest from older ones.
+    internal bool Resting;
+    internal int RestSerial;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    internal GameObject? GameObjectOrNull => _gameObject;
 
     public Transform Transform => GameObject.Transform;
 
@@ -99,6 +105,18 @@ public abstract class Component : EngineObject
     public void StopCoroutine(Coroutine? routine) => GameEngine.Current.Coroutines.Stop(routine);
 
     public void StopAllCoroutines() => GameEngine.Current.Coroutines.StopAll(this);
+
+    /// <summary>
+    /// Leaves this component out of its per-frame steps until the world position, rotation or scale
+    /// of <paramref name="watched"/> (or of <paramref name="alsoWatched"/>) next changes, directly or
+    /// through a parent, or until it is disabled and enabled again. For steps that can do nothing
+    /// until then, so that what waits on a long level costs nothing per frame.
+    /// </summary>
+    protected void RestUntilMoved(Transform watched, Transform? alsoWatched = null)
+    {
+        ArgumentNullException.ThrowIfNull(watched);
+        GameObject.Engine.Rest(this, watched, alsoWatched);
+    }
 
     // --- Steps ----------------------------------------------------------------------------------
 
@@ -210,5 +228,6 @@ public abstract class Component : EngineObject
         Update = 2,
         LateUpdate = 4,
         Application = 8,
+        PerFrame = FixedUpdate | Update | LateUpdate,
     }
 }

@@ -8,6 +8,13 @@ public sealed class MeshRenderer : Component, IRenderListed
 
     int IRenderListed.RenderIndex { get; set; } = -1;
 
+    internal ShownSlot Shown { get; }
+
+    public MeshRenderer()
+    {
+        Shown = new ShownSlot(this);
+    }
+
     /// <summary>This renderer's own material instance, made on first use.</summary>
     public Material Material
     {
@@ -36,4 +43,13 @@ public sealed class MeshRenderer : Component, IRenderListed
     protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
 
     protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+
+    /// <summary>Its transform went under a zero scale or came out of one.</summary>
+    internal void HiddenChanged()
+    {
+        if (EnabledCalled)
+        {
+            GameObject.Engine.Render.UpdateShown(this);
+        }
+    }
 }

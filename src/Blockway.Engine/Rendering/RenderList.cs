@@ -7,6 +7,19 @@ internal interface IRenderListed
     int RenderIndex { get; set; }
 }
 
+/// <summary>A renderer's place in the list of those that can be seen (not under a zero scale).</summary>
+internal sealed class ShownSlot : IRenderListed
+{
+    public ShownSlot(MeshRenderer renderer)
+    {
+        Renderer = renderer;
+    }
+
+    public MeshRenderer Renderer { get; }
+
+    public int RenderIndex { get; set; } = -1;
+}
+
 /// <summary>
 /// The drawable components of one kind. Each item knows its position, so adding and removing cost
 /// O(1) with thousands of blocks; order does not matter for what the snapshot collects.

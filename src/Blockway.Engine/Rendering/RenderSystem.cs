@@ -11,6 +11,7 @@ public sealed class RenderSystem
 {
     private readonly GameEngine _engine;
     private readonly RenderList<MeshRenderer> _renderers = new();
+    private readonly RenderList<ShownSlot> _shown = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<PostProcessVolume> _volumes = new();
@@ -143,8 +144,10 @@ public sealed class RenderSystem
             into.BloomThreshold = profile.BloomThreshold;
         }
 
-        foreach (var r in _renderers)
+        // Renderers under a zero scale would draw nothing; they are not visited at all.
+        foreach (var slot in _shown)
         {
+            var r = slot.Renderer;
             var mesh = r.Mesh;
             if (mesh is null || mesh.VertexCount == 0)
             {
@@ -187,9 +190,29 @@ public sealed class RenderSystem
 
     // --- Registration (components call these as they are enabled and disabled) -------------------
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r);
+        UpdateShown(r);
+    }
 
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Remove(MeshRenderer r)
+    {
+        _renderers.Remove(r);
+        _shown.Remove(r.Shown);
+    }
+
+    internal void UpdateShown(MeshRenderer r)
+    {
+        if (((IRenderListed)r).RenderIndex >= 0 && !r.Transform.IsHidden)
+        {
+            _shown.Add(r.Shown);
+        }
+        else
+        {
+            _shown.Remove(r.Shown);
+        }
+    }
 
     internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 
