@@ -15,8 +15,31 @@ public static class HeadlessPlay
 {
     private const int MaxFrames = 60 * 120;
 
+    /// <summary>"headless steady WAYS FRAMES": the level-length benchmark's steady frame in a loop, for a profiler.</summary>
+    private static int Steady(string[] args)
+    {
+        var ways = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 192;
+        var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20_000;
+        var bench = new LevelLengthBenchmarks { Ways = ways };
+        bench.Setup();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            bench.SteadyFrame();
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame"));
+        bench.Cleanup();
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "steady")
+        {
+            return Steady(args);
+        }
+
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 3;
         var levels = new List<(World World, int Number)>();
         foreach (var (name, text) in GameSetup.ShippedLevelFiles())
