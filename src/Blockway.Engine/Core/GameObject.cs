@@ -172,8 +172,10 @@ public sealed class GameObject : EngineObject
             return c;
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.ActiveSelf)
             {
                 continue;
@@ -199,8 +201,10 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (includeInactive || child.GameObject.ActiveSelf)
             {
                 CollectInChildren(child, includeInactive, results);
