@@ -28,8 +28,8 @@ public sealed class Transform : Component
     private int _version;
     private bool _hidden;
 
-    // Colliders on this object, told when the world pose may have changed.
-    private List<Collider>? _colliders;
+    // Colliders and shown renderers on this object, told when the world pose may have changed.
+    private List<IPoseListener>? _listeners;
 
     // Components resting until this transform's world pose changes (see Component.RestUntilMoved).
     private List<(Component Component, int Serial)>? _resting;
@@ -349,11 +349,11 @@ public sealed class Transform : Component
             WakeResting();
         }
 
-        if (_colliders is not null)
+        if (_listeners is not null)
         {
-            for (var i = 0; i < _colliders.Count; i++)
+            for (var i = 0; i < _listeners.Count; i++)
             {
-                _colliders[i].PoseChanged();
+                _listeners[i].PoseChanged();
             }
         }
 
@@ -363,9 +363,9 @@ public sealed class Transform : Component
         }
     }
 
-    internal void AddCollider(Collider c) => (_colliders ??= new List<Collider>(1)).Add(c);
+    internal void AddPoseListener(IPoseListener listener) => (_listeners ??= new List<IPoseListener>(1)).Add(listener);
 
-    internal void RemoveCollider(Collider c) => _colliders?.Remove(c);
+    internal void RemovePoseListener(IPoseListener listener) => _listeners?.Remove(listener);
 
     /// <summary>Watches for the next change of the world pose; reading it first makes that change reach here.</summary>
     internal void AddResting(Component c, int serial)

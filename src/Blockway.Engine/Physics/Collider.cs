@@ -8,7 +8,7 @@ namespace Blockway.Engine;
 /// ancestor; without one it is static, and two static colliders never make contact.
 /// A disabled collider makes no contacts and is invisible to queries.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseListener
 {
     internal PhysicsWorld? World;
     internal int Slot = -1;
@@ -58,7 +58,7 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => GameObject.Engine.Physics.Register(this);
 
     /// <summary>Its transform's world pose may have changed: the box is remade at the next sync.</summary>
-    internal void PoseChanged() => World?.MarkMoved(this);
+    void IPoseListener.PoseChanged() => World?.MarkMoved(this);
 
     private protected void ShapeChanged()
     {

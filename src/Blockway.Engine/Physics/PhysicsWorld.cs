@@ -96,7 +96,7 @@ public sealed class PhysicsWorld
         c.ShapeDirty = true;
         c.RefreshBox();
         c.Body = SimulatedBodyOf(c);
-        c.Transform.AddCollider(c);
+        c.Transform.AddPoseListener(c);
         _grid.Insert(c);
         _topologyDirty = true;
     }
@@ -119,7 +119,7 @@ public sealed class PhysicsWorld
         }
 
         _grid.Remove(c);
-        c.Transform.RemoveCollider(c);
+        c.Transform.RemovePoseListener(c);
         _colliders[c.Slot] = null;
         _holes++;
         c.World = null;

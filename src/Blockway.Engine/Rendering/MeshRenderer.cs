@@ -52,4 +52,13 @@ public sealed class MeshRenderer : Component, IRenderListed
             GameObject.Engine.Render.UpdateShown(this);
         }
     }
+
+    internal void MeshChanged()
+    {
+        _filter = null;
+        if (EnabledCalled)
+        {
+            Shown.PoseChanged();
+        }
+    }
 }
