@@ -18,7 +18,8 @@ namespace Blockway.Engine;
 /// <item><see cref="OnDisable"/> when it or its object stops being active; <see cref="OnDestroy"/>
 /// when it is destroyed (after <see cref="OnDisable"/>).</item>
 /// </list>
-/// Only components that override a per-frame step are visited for it.
+/// Only components that override a per-frame step are visited for it, and none while it rests
+/// (<see cref="RestUntilMoved"/>).
 /// </summary>
 public abstract class Component : EngineObject
 {
