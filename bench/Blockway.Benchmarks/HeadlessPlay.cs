@@ -9,11 +9,47 @@ namespace Blockway.Benchmarks;
 /// <summary>
 /// Plays every shipped level headless with the game's own driver on the fixed 1/60 s clock and
 /// prints how many times faster than real time the play ran. Pin it to one core (taskset) to
-/// measure the one-core figure.
+/// measure the one-core figure. "headless alloc" and "headless steady" measure the resting screens'
+/// allocations and the level-length frame in a loop.
 /// </summary>
 public static class HeadlessPlay
 {
     private const int MaxFrames = 60 * 120;
+
+    /// <summary>
+    /// "headless alloc": managed bytes per frame (frame and snapshot) on the resting screens, over
+    /// 600 frames after 600 frames of settling, each screen in three fresh games.
+    /// </summary>
+    private static int Allocations()
+    {
+        var screens = new (string Name, Action<SteadyScreenBenchmarks> Setup, Func<SteadyScreenBenchmarks, int> Step)[]
+        {
+            ("main menu", b => b.SetupMenu(), b => b.MainMenu()),
+            ("gameplay", b => b.SetupGameplay(), b => b.Gameplay()),
+            ("revive offer", b => b.SetupRevive(), b => b.ReviveOffer()),
+        };
+        foreach (var (name, setup, step) in screens)
+        {
+            var perFrame = new List<double>();
+            for (var run = 0; run < 3; run++)
+            {
+                var bench = new SteadyScreenBenchmarks();
+                setup(bench);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < 600; i++)
+                {
+                    step(bench);
+                }
+
+                perFrame.Add((GC.GetAllocatedBytesForCurrentThread() - before) / 600.0);
+                bench.Cleanup();
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {string.Join(" / ", perFrame.Select(b => b.ToString("F1", CultureInfo.InvariantCulture)))} B a frame"));
+        }
+
+        return 0;
+    }
 
     /// <summary>"headless steady WAYS FRAMES": the level-length benchmark's steady frame in a loop, for a profiler.</summary>
     private static int Steady(string[] args)
@@ -38,6 +74,11 @@ public static class HeadlessPlay
         if (args.Length > 1 && args[1] == "steady")
         {
             return Steady(args);
+        }
+
+        if (args.Length > 1 && args[1] == "alloc")
+        {
+            return Allocations();
         }
 
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 3;

@@ -6,13 +6,15 @@ namespace Blockway.Benchmarks;
 
 /// <summary>
 /// Steady frames, render snapshot included, of the screens a player rests on: the main menu, a level
-/// with the runner standing, and the revive offer after a fall. None should allocate.
+/// with the runner standing, and the revive offer after a fall (ten seconds of it after the first
+/// ten, afresh for every iteration, since that is about how long a player looks at it). None should
+/// allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyScreenBenchmarks
 {
     private readonly RenderSnapshot _snapshot = new();
-    private HeadlessHost _host = null!;
+    private HeadlessHost? _host;
 
     [GlobalSetup(Target = nameof(MainMenu))]
     public void SetupMenu()
@@ -38,9 +40,10 @@ public class SteadyScreenBenchmarks
         Settle();
     }
 
-    [GlobalSetup(Target = nameof(ReviveOffer))]
+    [IterationSetup(Target = nameof(ReviveOffer))]
     public void SetupRevive()
     {
+        _host?.Dispose();
         // The second piece's sixth block stands out of line and nobody moves it.
         var zeros = new int[8];
         _host = BenchLevels.StartLevel(BenchLevels.LevelJson(new[]
@@ -62,20 +65,21 @@ public class SteadyScreenBenchmarks
     public int Gameplay() => Step();
 
     [Benchmark]
+    [InvocationCount(600)]
     public int ReviveOffer() => Step();
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _host?.Dispose();
 
     private void Settle()
     {
-        _host.Frames(600);
+        _host!.Frames(600);
         _host.Engine.Render.BuildSnapshot(_snapshot);
     }
 
     private int Step()
     {
-        _host.Frame();
+        _host!.Frame();
         _host.Engine.Render.BuildSnapshot(_snapshot);
         return _snapshot.OpaqueCount + _snapshot.Ui.Length;
     }

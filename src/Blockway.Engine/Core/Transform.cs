@@ -371,7 +371,10 @@ public sealed class Transform : Component
     internal void AddResting(Component c, int serial)
     {
         UpdateWorld();
-        (_resting ??= new List<(Component, int)>(2)).Add((c, serial));
+        var list = _resting ??= new List<(Component, int)>(2);
+        // Drop rests that ended elsewhere (woken through another watched transform, or disabled).
+        list.RemoveAll(static e => !e.Component.Resting || e.Component.RestSerial != e.Serial);
+        list.Add((c, serial));
     }
 
     private void WakeResting()

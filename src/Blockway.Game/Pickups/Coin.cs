@@ -26,11 +26,6 @@ public sealed class Coin : Component
         if (target.Exists())
         {
             Transform.Position = target.Position + new Vector3(0f, 7f, 0f);
-            // A coin waiting unseen on a hidden block has nothing to follow until one of them moves.
-            if (Transform.IsHidden)
-            {
-                RestUntilMoved(target, Transform);
-            }
         }
     }
 
