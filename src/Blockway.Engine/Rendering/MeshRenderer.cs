@@ -40,16 +40,16 @@ public sealed class MeshRenderer : Component, IRenderListed
 
     protected internal override void Awake() => _material ??= new Material();
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+    protected internal override void OnEnable() => Engine.Render.Add(this);
 
-    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+    protected internal override void OnDisable() => Engine.Render.Remove(this);
 
     /// <summary>Its transform went under a zero scale or came out of one.</summary>
     internal void HiddenChanged()
     {
         if (EnabledCalled)
         {
-            GameObject.Engine.Render.UpdateShown(this);
+            Engine.Render.UpdateShown(this);
         }
     }
 
