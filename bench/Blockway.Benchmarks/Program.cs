@@ -16,6 +16,11 @@ public static class Program
             return SoundLevels.Run();
         }
 
+        if (args.Length > 0 && args[0] == "headless")
+        {
+            return HeadlessPlay.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
