@@ -51,6 +51,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stopwatch ticks when the first frame was presented.</summary>
     public long FirstPresentTimestamp { get; private set; }
 
+    /// <summary>Per-frame wall and CPU times, kept when the options ask for a frame-stats file.</summary>
+    public FrameStats? Stats { get; private set; }
+
     /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
     public static string? DisplayProblem()
     {
@@ -139,11 +142,18 @@ public sealed class DesktopHost : IDisposable
             FrameAllocations.Capacity = f;
         }
 
+        if (_options.FrameStatsPath is not null)
+        {
+            Stats = new FrameStats();
+            Stats.Reserve(_options.Frames ?? 4096);
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             var start = clock.Elapsed.TotalSeconds;
+            var cpuStart = Stats is null ? 0 : ProcessClock.CpuSeconds();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var delta = (float)(start - last);
             last = start;
@@ -158,7 +168,8 @@ public sealed class DesktopHost : IDisposable
             }
 
             _engine.SetScreenSize(width, height);
-            _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
+            var step = FramesRun == 0 ? 1f / 60f : delta;
+            _engine.Step(step);
             _audio?.Update(_engine.Audio);
             _engine.Render.BuildSnapshot(_snapshot);
             _video?.Update(_engine.Video);
@@ -189,6 +200,13 @@ public sealed class DesktopHost : IDisposable
                 FirstPresentTimestamp = Stopwatch.GetTimestamp();
             }
 
+            if (Stats is not null)
+            {
+                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                Stats.MarkPresent(FramesRun);
+                Stats.NoteScene(FramesRun, _engine.Scenes.ActiveScene.Name);
+            }
+
             if (_options.RecordFrames)
             {
                 FrameTimes.Add(end - start);
@@ -201,7 +219,26 @@ public sealed class DesktopHost : IDisposable
         }
 
         _engine.Log.Info($"Frames run: {FramesRun}");
+        WriteStats();
         return FramesRun;
+    }
+
+    private void WriteStats()
+    {
+        if (Stats is null || _options.FrameStatsPath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            Stats.Write(path);
+            _engine.Log.Info($"Frame stats written: {Path.GetFullPath(path)} ({Stats.Count} frames)");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"The frame stats could not be written to '{path}': {ex.Message}");
+        }
     }
 
     private void LoadVideoFont()

@@ -38,6 +38,12 @@ public sealed record CommandLineOptions
     public bool Autoplay { get; init; }
 
     public bool DebugSpeeds { get; init; }
+
+    /// <summary>Write per-frame wall and CPU times to this file when the run ends.</summary>
+    public string? FrameStats { get; init; }
+
+    /// <summary>"on", "off" or "auto" (on while frames keep their budget).</summary>
+    public string? Shadows { get; init; }
 }
 
 /// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
@@ -60,6 +66,8 @@ public static class CommandLine
           --screenshot FILE  write a PNG of the last frame
           --autoplay         let the game play itself
           --debug-speeds     show the runner speed sliders in the characters view
+          --frame-stats FILE write each frame's wall and CPU time (ms) to FILE at the end
+          --shadows MODE     on, off or auto (default: on while frames keep their budget)
           --help             show this help
 
         Commands:
@@ -168,6 +176,21 @@ public static class CommandLine
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
                     break;
+                case "--frame-stats":
+                    o = o with { FrameStats = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (error is null && v is not ("on" or "off" or "auto"))
+                    {
+                        error = $"--shadows wants on, off or auto, not '{v}'.";
+                    }
+
+                    o = o with { Shadows = v };
+                    break;
+                }
+
                 case "--scene":
                     o = o with { Scene = NonEmpty(arg, Value(), ref error) };
                     break;

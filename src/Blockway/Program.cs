@@ -115,6 +115,13 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FrameStatsPath = options.FrameStats,
+            Shadows = options.Shadows switch
+            {
+                "on" => ShadowMode.On,
+                "off" => ShadowMode.Off,
+                _ => ShadowMode.Auto,
+            },
         });
         if (!host.Open(out var error))
         {
