@@ -126,8 +126,6 @@ internal static class ShaderSources
         #endif
         #if SHADOWS
         in vec4 fragShadowPos;
-        uniform sampler2D shadowMap;
-        uniform vec2 shadowTexel;
         #endif
 
         out vec4 finalColor;
@@ -143,7 +141,17 @@ internal static class ShaderSources
             return vec4(shaped, blended == 1 ? fragColor.a : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
         }
 
+        #if SHADOWS && HW_PCF
+        uniform sampler2DShadow shadowMap;
+        #elif SHADOWS
+        uniform sampler2D shadowMap;
+        #endif
         #if SHADOWS
+        uniform vec2 shadowTexel;
+        #if HW_PCF
+        // The sampler compares and filters four texels itself.
+        float shadowTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        #else
         // Bilinear filtering of four depth comparisons: soft edges one texel wide.
         float shadowTap(vec2 uv, float z)
         {
@@ -156,6 +164,7 @@ internal static class ShaderSources
             float s11 = step(z, texture(shadowMap, b + shadowTexel).r);
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
+        #endif
 
         float shadowAt()
         {
@@ -209,17 +218,17 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit program's sources for one light setup and surface kind (0 matte, 1 glossy, 2 unlit).</summary>
-    public static (string Vertex, string Fragment) Lit(int kind, int dirs, int points, int fogMode, bool shadows)
+    /// <summary>The lit program's sources for one light setup and surface kind.</summary>
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf)
     {
-        if (kind == 2)
+        if (kind == SurfaceKind.Unlit)
         {
             dirs = 0;
             points = 0;
             shadows = false;
         }
 
-        var header = $"#version 330\n#define KIND {kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {fogMode}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
         return (header + LitVertex, header + LitFragment);
     }
 
@@ -230,14 +239,11 @@ internal static class ShaderSources
         layout(location = 11) in vec4 instRow1;
         layout(location = 12) in vec4 instRow2;
         layout(location = 13) in vec4 instRow3;
-        layout(location = 15) in vec4 instEmission;
         uniform mat4 viewProj;
         void main()
         {
             mat4 model = mat4(instRow0, instRow1, instRow2, instRow3);
             gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
-            // Renderers that cast no shadow collapse outside the map.
-            if (instEmission.w >= 20.0) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
         }
         """;
 
@@ -302,13 +308,51 @@ internal static class ShaderSources
                 color = mix(horizonColor, groundColor, smoothstep(0.0, 0.35, -h));
             }
 
+            float sunLen = length(sunDirection);
+            if (sunLen > 0.0)
+            {
+                // The broad halo; the disc is added at full size where the sky is laid.
+                float s = max(dot(dir, sunDirection / sunLen), 0.0);
+                color += sunColor * (pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
+            }
+
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>The full-screen triangle at the far plane: it only lands where nothing was drawn.</summary>
+    public const string FarPlaneVertex = """
+        #version 330
+        layout(location = 0) in vec2 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyLayerFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D sky;
+        uniform mat4 invViewProj;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 color = texture(sky, uv).rgb;
             float glow = 0.0;
             float sunLen = length(sunDirection);
             if (sunLen > 0.0)
             {
+                vec4 far = invViewProj * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
+                vec3 dir = normalize(far.xyz / far.w - viewPos);
                 float s = max(dot(dir, sunDirection / sunLen), 0.0);
                 float disc = pow(s, 900.0);
-                color += sunColor * (disc * 3.0 + pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
+                color += sunColor * (disc * 3.0);
                 glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
             }
 
