@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable
             try
             {
                 _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-                _ui.Draw(_snapshot.Ui, width, height);
+                if (!SceneRenderer.Skip.Contains('u')) _ui.Draw(_snapshot.Ui, width, height);
             }
             catch (RendererException ex)
             {

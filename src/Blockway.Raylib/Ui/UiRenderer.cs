@@ -16,6 +16,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiPainter _painter;
     private readonly TextLayout _layout;
     private readonly SdfFont? _font;
+    private readonly UiLayerCache _cache = new();
 
     public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
     {
@@ -35,6 +36,17 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         _batch.Begin(width, height);
+        if (_font is null || !_cache.Draw(commands, width, height, this))
+        {
+            DrawRange(commands);
+        }
+
+        _batch.End();
+    }
+
+    /// <summary>Draws commands in order, at the window's own resolution.</summary>
+    internal void DrawRange(ReadOnlySpan<UiDrawCommand> commands)
+    {
         foreach (ref readonly var c in commands)
         {
             _batch.SetClip(c.Clip);
@@ -52,7 +64,27 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        _batch.End();
+        _batch.SetClip(null);
+    }
+
+    internal UiBatch Batch => _batch;
+
+    /// <summary>Draws one command, clipped to <paramref name="clip"/> (window pixels).</summary>
+    internal void DrawOne(in UiDrawCommand c, Rect clip)
+    {
+        _batch.SetClip(clip);
+        switch (c.Kind)
+        {
+            case UiDrawKind.Text:
+                DrawText(in c);
+                break;
+            case UiDrawKind.RawImage:
+                DrawImage(in c, c.Texture);
+                break;
+            default:
+                DrawRect(in c);
+                break;
+        }
     }
 
     /// <summary>Starts making the game's text atlas; it needs no window, so it can overlap opening one.</summary>
@@ -129,6 +161,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         _font?.Dispose();
         _batch.Dispose();
     }
