@@ -176,8 +176,9 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             try
             {
-                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-                if (!SceneRenderer.Skip.Contains('u')) _ui.Draw(_snapshot.Ui, width, height);
+                var ui = _ui.Prepare(_snapshot.Ui, width, height);
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui);
+                _ui.DrawDirect(_snapshot.Ui, width, height);
             }
             catch (RendererException ex)
             {

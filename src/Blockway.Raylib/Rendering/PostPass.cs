@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Blockway.Raylib.Rendering;
 
-/// <summary>The scene picture onto the window: bloom added, then tint, saturation, contrast and vignette.</summary>
+/// <summary>The scene picture onto the window: bloom added, then tint, saturation, contrast and vignette; then the interface's kept picture over it.</summary>
 internal sealed class PostPass : IDisposable
 {
     private readonly FullscreenTriangle _triangle;
@@ -18,7 +18,7 @@ internal sealed class PostPass : IDisposable
         _v = Variables.Of(_program);
     }
 
-    public void Draw(RenderSnapshot s, RenderTarget scene, uint bloom, float aspect)
+    public void Draw(RenderSnapshot s, RenderTarget scene, uint bloom, uint interfacePicture, float aspect)
     {
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
@@ -32,17 +32,25 @@ internal sealed class PostPass : IDisposable
         GlProgram.Set(_v.Tint, post ? Matrices.Rgb(s.Tint) : Vector3.One);
         GlProgram.Set(_v.Vignette, post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f);
         GlProgram.Set(_v.Aspect, aspect);
+        GlProgram.Set(_v.HasInterface, interfacePicture != 0 ? 1 : 0);
+        if (interfacePicture != 0)
+        {
+            GlProgram.SetTexture(_v.Interface, 2, interfacePicture);
+        }
+
         _triangle.Draw();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => _program.Dispose();
 
-    private readonly record struct Variables(int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect)
+    private readonly record struct Variables(int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface, int HasInterface)
     {
         public static Variables Of(GlProgram p) => new(
             p.Loc("scene"), p.Loc("bloom"), p.Loc("bloomIntensity"), p.Loc("saturation"), p.Loc("contrast"), p.Loc("tint"),
-            p.Loc("vignette"), p.Loc("aspect"));
+            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"), p.Loc("hasInterface"));
     }
 }

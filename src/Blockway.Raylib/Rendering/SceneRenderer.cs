@@ -46,20 +46,15 @@ internal sealed class SceneRenderer : IDisposable
 
     public int SceneHeight => _targets.Scene?.Height ?? 0;
 
-    public static readonly string Cycle = System.Environment.GetEnvironmentVariable("BW_CYCLE") ?? "";
-    public static string Skip = "";
-    public static int FrameNo;
-
-    public void Render(RenderSnapshot s, int windowWidth, int windowHeight)
+    /// <summary>Draws the frame; <paramref name="interfacePicture"/>, when not 0, is laid over it in the last pass.</summary>
+    public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0)
     {
         _frame++;
-        FrameNo++;
-        Skip = Cycle.Length == 0 ? "" : ((FrameNo / 10) % (Cycle.Length + 1)) is var ph && ph == 0 ? "" : Cycle[ph - 1].ToString();
         Rlgl.DrawRenderBatchActive();
         var scene = _targets.Ensure(windowWidth, windowHeight);
         _view.Update(s, scene.Width / (float)scene.Height);
 
-        var shadow = !Skip.Contains('s') && Shadows && s.HasCamera && _shadow.Render(s) ? _shadow : null;
+        var shadow = Shadows && s.HasCamera && _shadow.Render(s) ? _shadow : null;
         var skyInverse = default(System.Numerics.Matrix4x4);
         if (s.HasCamera)
         {
@@ -80,17 +75,17 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
             Rlgl.DisableColorBlend();
-            if (!Skip.Contains('o')) _opaque.Draw(s, _lit, _view, shadow);
-            if (!Skip.Contains('k')) _sky.Lay(s, skyInverse);
+            _opaque.Draw(s, _lit, _view, shadow);
+            _sky.Lay(s, skyInverse);
             Rlgl.EnableColorBlend();
             // Blend colour, keep the bloom mask the opaque pass wrote into alpha.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            if (!Skip.Contains('t')) _transparent.Draw(s, _lit, _view, shadow);
+            _transparent.Draw(s, _lit, _view, shadow);
             Rlgl.DisableBackfaceCulling();
-            if (!Skip.Contains('p')) _particles.Draw(s, _view);
+            _particles.Draw(s, _view);
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
@@ -98,7 +93,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls = _opaque.DrawCalls + _transparent.DrawCalls + _particles.DrawCalls;
         }
 
-        var bloom = !Skip.Contains('b') && s.HasPostProcess && s.BloomIntensity > 0f;
+        var bloom = s.HasPostProcess && s.BloomIntensity > 0f;
         if (bloom)
         {
             _bloom.Draw(scene);
@@ -106,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        _post.Draw(s, scene, bloom ? _bloom.Texture : 0, windowWidth / (float)Math.Max(1, windowHeight));
+        _post.Draw(s, scene, bloom ? _bloom.Texture : 0, interfacePicture, windowWidth / (float)Math.Max(1, windowHeight));
         Restore();
 
         if (_frame % 600 == 0)

@@ -171,10 +171,15 @@ internal static class ShaderSources
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.002;
+        #if HW_PCF
+            // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
+            return shadowTap(p.xy, z);
+        #else
             // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
             vec2 o = shadowTexel * 0.5;
             return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
                          + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
+        #endif
         }
         #endif
 
@@ -456,6 +461,8 @@ internal static class ShaderSources
         uniform vec3 tint;
         uniform float vignette;
         uniform float aspect;
+        uniform sampler2D interfacePicture;
+        uniform int hasInterface;
         out vec4 finalColor;
         void main()
         {
@@ -474,7 +481,15 @@ internal static class ShaderSources
             // A hair of noise hides banding in the smooth sky.
             float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             c += (n - 0.5) / 255.0;
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            c = clamp(c, 0.0, 1.0);
+            if (hasInterface == 1)
+            {
+                // Premultiplied: colour already weighted by coverage.
+                vec4 ui = texture(interfacePicture, uv);
+                c = c * (1.0 - ui.a) + ui.rgb;
+            }
+
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

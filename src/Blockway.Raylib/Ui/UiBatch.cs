@@ -84,8 +84,7 @@ internal sealed unsafe class UiBatch : IDisposable
 
     /// <summary>
     /// How what follows blends: <see cref="BlendMode.Alpha"/> over the window, <see cref="BlendMode.CustomSeparate"/>
-    /// into a cleared picture that keeps premultiplied colour and coverage, <see cref="BlendMode.AlphaPremultiply"/>
-    /// to lay such a picture down.
+    /// into a cleared picture that keeps premultiplied colour and coverage.
     /// </summary>
     public void SetBlend(BlendMode mode)
     {
@@ -159,8 +158,6 @@ internal sealed unsafe class UiBatch : IDisposable
         _vertices[i + 3] = new Vertex(new Vector2(min.X, max.Y), new Vector2(localMin.X, localMax.Y), new Vector2(uvMin.X, uvMax.Y), parameters, color, color2, m);
         _quads++;
     }
-
-    public const int TileSize = 64;
 
     public void Flush()
     {

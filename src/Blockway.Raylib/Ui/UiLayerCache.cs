@@ -7,9 +7,9 @@ namespace Blockway.Raylib.Ui;
 
 /// <summary>
 /// Keeps the interface in a picture of its own and, each frame, shades again only the rectangle
-/// where commands changed since the last frame, clipped to it; the rest is laid down from the
-/// picture, tile by tile where something is drawn. A frame where most of the window changes is
-/// drawn straight to the window instead.
+/// where commands changed since the last frame, clipped to it. The post pass lays the picture over
+/// the scene in the same pass (sampling one more picture there is far cheaper on software drivers
+/// than another pass). A frame where most of the window changes is drawn straight to the window.
 /// </summary>
 internal sealed class UiLayerCache : IDisposable
 {
@@ -21,15 +21,16 @@ internal sealed class UiLayerCache : IDisposable
     private bool _valid;
     private int _width;
     private int _height;
-    private bool[] _tiles = Array.Empty<bool>();
-    private int _columns;
     private RenderTarget? _picture;
 
     /// <summary>Frames on which part of the picture was shaded again.</summary>
     public int Redraws { get; private set; }
 
-    /// <summary>Draws the interface through the picture; false when it should be drawn straight to the window.</summary>
-    public bool Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height, UiRenderer ui)
+    /// <summary>The kept picture (premultiplied colour and coverage at the window's resolution), for the last pass to lay down.</summary>
+    public uint Picture => _picture?.Color ?? 0;
+
+    /// <summary>Brings the picture up to date; false when this frame's interface should be drawn straight to the window.</summary>
+    public bool Prepare(ReadOnlySpan<UiDrawCommand> commands, int width, int height, UiRenderer ui)
     {
         var renderWidth = Raylib_cs.Raylib.GetRenderWidth();
         var renderHeight = Raylib_cs.Raylib.GetRenderHeight();
@@ -40,8 +41,6 @@ internal sealed class UiLayerCache : IDisposable
             _valid = false;
             _picture?.Dispose();
             _picture = RenderTarget.Create(renderWidth, renderHeight, hdr: false, depth: false);
-            _columns = (width + UiBatch.TileSize - 1) / UiBatch.TileSize;
-            _tiles = new bool[_columns * ((height + UiBatch.TileSize - 1) / UiBatch.TileSize)];
         }
 
         var dirty = _valid ? Changed(commands) : new Rect(0f, 0f, width, height);
@@ -57,7 +56,6 @@ internal sealed class UiLayerCache : IDisposable
             Redraw(commands, dirty, ui);
         }
 
-        Lay(ui.Batch);
         return true;
     }
 
@@ -76,12 +74,12 @@ internal sealed class UiLayerCache : IDisposable
                 continue;
             }
 
-            if (hasNew)
+            if (hasNew && Draws(in commands[i]))
             {
                 Grow(Extent(in commands[i]), ref min, ref max);
             }
 
-            if (hasOld)
+            if (hasOld && Draws(in _previous[i]))
             {
                 Grow(Extent(in _previous[i]), ref min, ref max);
             }
@@ -102,6 +100,11 @@ internal sealed class UiLayerCache : IDisposable
             max = Vector2.Max(max, new Vector2(r.X + r.Width, r.Y + r.Height));
         }
     }
+
+    /// <summary>Whether a command puts any pixel down (a fully transparent catcher of swipes does not).</summary>
+    private static bool Draws(in UiDrawCommand c) => c.Kind == UiDrawKind.Text
+        ? c.Color.A > 0f && !string.IsNullOrEmpty(c.Text)
+        : c.Color.A > 0f || (c.OutlineWidth > 0f && c.OutlineColor.A > 0f);
 
     /// <summary>Where a command may put pixels: its rectangle with room for outlines and antialiasing, text overhanging it.</summary>
     private static Rect Extent(in UiDrawCommand c)
@@ -144,12 +147,15 @@ internal sealed class UiLayerCache : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
         batch.SetBlend(BlendMode.CustomSeparate);
-        Array.Clear(_tiles);
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (!Draws(in c))
+            {
+                continue;
+            }
+
             var extent = Extent(in c);
-            MarkTiles(extent);
             var clip = Intersect(extent, dirty);
             if (clip.Width > 0f && clip.Height > 0f)
             {
@@ -165,63 +171,6 @@ internal sealed class UiLayerCache : IDisposable
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         _valid = true;
         Redraws++;
-    }
-
-    private void MarkTiles(Rect r)
-    {
-        if (r.Width <= 0f || r.Height <= 0f)
-        {
-            return;
-        }
-
-        var size = UiBatch.TileSize;
-        var rows = _tiles.Length / _columns;
-        var x0 = Math.Clamp((int)(r.X / size), 0, _columns - 1);
-        var x1 = Math.Clamp((int)((r.X + r.Width) / size), 0, _columns - 1);
-        var y0 = Math.Clamp((int)(r.Y / size), 0, rows - 1);
-        var y1 = Math.Clamp((int)((r.Y + r.Height) / size), 0, rows - 1);
-        for (var y = y0; y <= y1; y++)
-        {
-            for (var x = x0; x <= x1; x++)
-            {
-                _tiles[y * _columns + x] = true;
-            }
-        }
-    }
-
-    private void Lay(UiBatch batch)
-    {
-        batch.SetClip(null);
-        batch.SetBlend(BlendMode.AlphaPremultiply);
-        batch.SetTexture(_picture!.Color);
-        var size = UiBatch.TileSize;
-        var rows = _tiles.Length / _columns;
-        for (var y = 0; y < rows; y++)
-        {
-            for (var x = 0; x < _columns; x++)
-            {
-                if (!_tiles[y * _columns + x])
-                {
-                    continue;
-                }
-
-                // Runs of tiles along a row go as one quad.
-                var end = x;
-                while (end + 1 < _columns && _tiles[y * _columns + end + 1])
-                {
-                    end++;
-                }
-
-                var min = new Vector2(x * size, y * size);
-                var max = new Vector2(MathF.Min((end + 1) * size, _width), MathF.Min((y + 1) * size, _height));
-                var uvMin = new Vector2(min.X / _width, 1f - min.Y / _height);
-                var uvMax = new Vector2(max.X / _width, 1f - max.Y / _height);
-                batch.Quad(min, max, Vector2.Zero, Vector2.Zero, uvMin, uvMax, Vector4.Zero, 0xFFFFFFFFu, 0, UiShader.ModeImage);
-                x = end;
-            }
-        }
-
-        batch.SetBlend(BlendMode.Alpha);
     }
 
     private void Remember(ReadOnlySpan<UiDrawCommand> commands)

@@ -17,6 +17,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayout _layout;
     private readonly SdfFont? _font;
     private readonly UiLayerCache _cache = new();
+    private bool _direct = true;
 
     public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
     {
@@ -33,15 +34,36 @@ internal sealed class UiRenderer : IDisposable
         _layout = new TextLayout(_font);
     }
 
-    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    /// <summary>
+    /// Brings the kept picture of the interface up to date before the scene is drawn; returns it for
+    /// the post pass to lay down, or 0 when <see cref="DrawDirect"/> must draw the interface instead.
+    /// </summary>
+    public uint Prepare(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         _batch.Begin(width, height);
-        if (_font is null || !_cache.Draw(commands, width, height, this))
+        _direct = _font is null || !_cache.Prepare(commands, width, height, this);
+        _batch.End();
+        return _direct ? 0 : _cache.Picture;
+    }
+
+    /// <summary>Draws the interface over the window when it is not laid down from the kept picture.</summary>
+    public void DrawDirect(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        if (!_direct)
         {
-            DrawRange(commands);
+            return;
         }
 
+        _batch.Begin(width, height);
+        DrawRange(commands);
         _batch.End();
+    }
+
+    /// <summary>Draws the whole interface straight over the window.</summary>
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        _direct = true;
+        DrawDirect(commands, width, height);
     }
 
     /// <summary>Draws commands in order, at the window's own resolution.</summary>
