@@ -51,10 +51,10 @@ public static class GameComparison
                 var g = Stats.Read(gameStats);
                 var f = Stats.Read(floorStats);
                 var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
-                var row = new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.FramesFrom(from));
+                var row = new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
                 rows.Add(row);
                 Console.WriteLine(string.Create(Inv,
-                    $"round {r}: cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} over {row.Frames} frames"));
+                    $"round {r}: cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
             }
         }
         finally
@@ -71,6 +71,7 @@ public static class GameComparison
         Line("floor median frame (ms)", rows.Select(x => x.FloorWall));
         Line("frame ratio", rows.Select(x => x.GameWall / x.FloorWall));
         Line("steady managed bytes", rows.Select(x => (double)x.Allocated));
+        Line("  of which backend", rows.Select(x => (double)x.BackendAllocated));
         return 0;
     }
 
@@ -206,12 +207,12 @@ public static class GameComparison
         }
     }
 
-    private readonly record struct Round(double GameCpu, double FloorCpu, double GameWall, double FloorWall, long Allocated, int Frames);
+    private readonly record struct Round(double GameCpu, double FloorCpu, double GameWall, double FloorWall, long Allocated, long BackendAllocated, int Frames);
 
     /// <summary>A frame-stats file as the game writes it.</summary>
     private sealed class Stats
     {
-        private readonly List<(double Wall, double Cpu, long Alloc)> _frames = new();
+        private readonly List<(double Wall, double Cpu, long Alloc, long Backend)> _frames = new();
         private readonly List<(string Scene, int Frame, double Seconds)> _scenes = new();
 
         public double FirstPresent { get; private set; } = double.NaN;
@@ -232,7 +233,7 @@ public static class GameComparison
                 }
                 else if (cols[0].Length > 0 && char.IsDigit(cols[0][0]))
                 {
-                    s._frames.Add((double.Parse(cols[1], Inv), double.Parse(cols[2], Inv), long.Parse(cols[4], Inv)));
+                    s._frames.Add((double.Parse(cols[1], Inv), double.Parse(cols[2], Inv), long.Parse(cols[4], Inv), cols.Length > 5 ? long.Parse(cols[5], Inv) : 0));
                 }
             }
 
@@ -255,5 +256,7 @@ public static class GameComparison
         }
 
         public long AllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Alloc);
+
+        public long BackendAllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Backend);
     }
 }

@@ -169,9 +169,15 @@ public sealed class DesktopHost : IDisposable
 
             _engine.SetScreenSize(width, height);
             var step = FramesRun == 0 ? 1f / 60f : delta;
+            // The engine's share of the frame's allocations, so the backend's own can be told apart.
+            var engineBytes = GC.GetAllocatedBytesForCurrentThread();
             _engine.Step(step);
+            engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
             _audio?.Update(_engine.Audio);
+            var snapshotStart = GC.GetAllocatedBytesForCurrentThread();
             _engine.Render.BuildSnapshot(_snapshot);
+            engineBytes += GC.GetAllocatedBytesForCurrentThread() - snapshotStart;
+
             _video?.Update(_engine.Video);
             Raylib_cs.Raylib.BeginDrawing();
             try
@@ -203,7 +209,8 @@ public sealed class DesktopHost : IDisposable
 
             if (Stats is not null)
             {
-                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                var total = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, total, total - engineBytes);
                 Stats.MarkPresent(FramesRun);
                 Stats.NoteScene(FramesRun, _engine.Scenes.ActiveScene.Name);
             }
@@ -258,8 +265,8 @@ public sealed class DesktopHost : IDisposable
         _video!.SetFont(font);
     }
 
-    private readonly double[] _recent = new double[60];
-    private readonly double[] _sorted = new double[60];
+    private readonly double[] _recent = new double[120];
+    private readonly double[] _sorted = new double[120];
 
     /// <summary>Turns the shadow map off for good when the frames, measured over a while, overrun their budget.</summary>
     private void WatchBudget(double seconds)
@@ -273,7 +280,8 @@ public sealed class DesktopHost : IDisposable
         Array.Copy(_recent, _sorted, _recent.Length);
         Array.Sort(_sorted);
         var median = _sorted[_sorted.Length / 2];
-        var budget = 0.8 / (_appliedFps > 0 ? _appliedFps : 60);
+        // The whole frame's budget: the shadow map is cheap now, so only frames that miss it outright give it up.
+        var budget = 1.0 / (_appliedFps > 0 ? _appliedFps : 60);
         if (median > budget)
         {
             _scene.Shadows = false;

@@ -16,6 +16,7 @@ public sealed class FrameStats
     private double[] _cpu = new double[4096];
     private double[] _delta = new double[4096];
     private long[] _alloc = new long[4096];
+    private long[] _backendAlloc = new long[4096];
     private readonly List<(int Frame, string Scene, double Seconds)> _scenes = new();
     private readonly DateTime _processStart;
 
@@ -48,10 +49,12 @@ public sealed class FrameStats
             Array.Resize(ref _cpu, frames);
             Array.Resize(ref _delta, frames);
             Array.Resize(ref _alloc, frames);
+            Array.Resize(ref _backendAlloc, frames);
         }
     }
 
-    public void Add(double wall, double cpu, double delta, long allocated)
+    /// <summary>One frame: wall and CPU seconds, the clock step, managed bytes allocated in all and by the backend's share of the frame.</summary>
+    public void Add(double wall, double cpu, double delta, long allocated, long backendAllocated = 0)
     {
         if (Count == _wall.Length)
         {
@@ -62,6 +65,7 @@ public sealed class FrameStats
         _cpu[Count] = cpu;
         _delta[Count] = delta;
         _alloc[Count] = allocated;
+        _backendAlloc[Count] = backendAllocated;
         Count++;
     }
 
@@ -102,10 +106,10 @@ public sealed class FrameStats
             sb.Append(inv, $"# scene\t{scene}\t{frame}\t{seconds:0.0000}\n");
         }
 
-        sb.Append("frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\n");
+        sb.Append("frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\tbackend_alloc_bytes\n");
         for (var i = 0; i < Count; i++)
         {
-            sb.Append(inv, $"{i + 1}\t{_wall[i] * 1000:0.000}\t{_cpu[i] * 1000:0.000}\t{_delta[i] * 1000:0.000}\t{_alloc[i]}\n");
+            sb.Append(inv, $"{i + 1}\t{_wall[i] * 1000:0.000}\t{_cpu[i] * 1000:0.000}\t{_delta[i] * 1000:0.000}\t{_alloc[i]}\t{_backendAlloc[i]}\n");
         }
 
         File.WriteAllText(full, sb.ToString());
