@@ -41,6 +41,12 @@ internal sealed class LevelPilot
 
     public void Attend(int listIndex) => _ignored.Remove(listIndex);
 
+    /// <summary>Whether it swipes up in jump zones; off, the runner meets what the jump would clear.</summary>
+    public bool Jumps { get; set; } = true;
+
+    /// <summary>Presses nothing for the next <paramref name="frames"/> frames, as a person takes in what changed.</summary>
+    public void HoldOff(int frames) => _busyUntil = Math.Max(_busyUntil, _frame + frames);
+
     /// <summary>Steps frames, acting before each, until <paramref name="done"/> holds; false if it did not in time.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames = 6000)
     {
@@ -72,7 +78,7 @@ internal sealed class LevelPilot
         {
             _jumpedInZone = false;
         }
-        else if (!_jumpedInZone && _frame >= _busyUntil)
+        else if (Jumps && !_jumpedInZone && _frame >= _busyUntil)
         {
             _jumpedInZone = true;
             SwipeUp();

@@ -1,6 +1,6 @@
 using Blockway.Engine;
 
-namespace Blockway.Game.Tests.LevelMap;
+namespace Blockway.Game.Tests.Worlds;
 
 [Collection("Game")]
 public class LevelMapTests

@@ -1,8 +1,9 @@
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 using static Blockway.Game.Tests.Runner.RunnerHost;
+using Blockway.Game.Tests.Runner;
 
-namespace Blockway.Game.Tests.Runner;
+namespace Blockway.Game.Tests.HudPanels;
 
 /// <summary>The in-game screen: stars, pause, balances, the win screen's interstitial and leaving the level.</summary>
 [Collection("Game")]

@@ -1,7 +1,7 @@
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 
-namespace Blockway.Game.Tests.Hazards;
+namespace Blockway.Game.Tests.PathBlocks;
 
 [Collection("Game")]
 public class AutomaterTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockway.Engine;
 
-namespace Blockway.Game.Tests.Hazards;
+namespace Blockway.Game.Tests.PathBlocks;
 
 [Collection("Game")]
 public class HazardTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 
-namespace Blockway.Game.Tests.Platforms;
+namespace Blockway.Game.Tests.PathBlocks;
 
 [Collection("Game")]
 public class ControllerTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 
-namespace Blockway.Game.Tests.Economy;
+namespace Blockway.Game.Tests.Worlds;
 
 [Collection("Game")]
 public class WorldEffectTests

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Tests.Runner.RunnerHost;
+using Blockway.Game.Tests.Runner;
 
-namespace Blockway.Game.Tests.Runner;
+namespace Blockway.Game.Tests.Characters;
 
 /// <summary>The character the runner carries and how it moves.</summary>
 [Collection("Game")]

@@ -2,8 +2,9 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 using static Blockway.Game.Tests.Runner.RunnerHost;
+using Blockway.Game.Tests.Runner;
 
-namespace Blockway.Game.Tests.Runner;
+namespace Blockway.Game.Tests.Input;
 
 /// <summary>Swipes on the gameplay scene's swipe surface and presses on its lane controls, as the pointer delivers them.</summary>
 [Collection("Game")]
