@@ -71,19 +71,7 @@ internal sealed class UiRenderer : IDisposable
     {
         foreach (ref readonly var c in commands)
         {
-            _batch.SetClip(c.Clip);
-            switch (c.Kind)
-            {
-                case UiDrawKind.Text:
-                    DrawText(in c);
-                    break;
-                case UiDrawKind.RawImage:
-                    DrawImage(in c, c.Texture);
-                    break;
-                default:
-                    DrawRect(in c);
-                    break;
-            }
+            DrawOne(in c, c.Clip);
         }
 
         _batch.SetClip(null);
@@ -91,8 +79,8 @@ internal sealed class UiRenderer : IDisposable
 
     internal UiBatch Batch => _batch;
 
-    /// <summary>Draws one command, clipped to <paramref name="clip"/> (window pixels).</summary>
-    internal void DrawOne(in UiDrawCommand c, Rect clip)
+    /// <summary>Draws one command, clipped to <paramref name="clip"/> (window pixels) when set.</summary>
+    internal void DrawOne(in UiDrawCommand c, Rect? clip)
     {
         _batch.SetClip(clip);
         switch (c.Kind)
