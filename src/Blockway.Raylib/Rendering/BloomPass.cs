@@ -5,7 +5,8 @@ namespace Blockway.Raylib.Rendering;
 
 /// <summary>
 /// The glow of what outshines the bloom threshold: a quarter-size copy weighted by the mask the
-/// surfaces wrote into alpha, then one blur across and one down, each halving the picture again.
+/// surfaces wrote into alpha, then one blur in both directions into a picture half as large again.
+/// Two passes: on software drivers each extra pass costs more than its pixels.
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
@@ -15,7 +16,6 @@ internal sealed class BloomPass : IDisposable
     private readonly BrightVariables _b;
     private readonly BlurVariables _bl;
     private RenderTarget? _quarter;
-    private RenderTarget? _across;
     private RenderTarget? _result;
 
     public BloomPass(FullscreenTriangle triangle)
@@ -37,10 +37,8 @@ internal sealed class BloomPass : IDisposable
         if (_quarter is null || _quarter.Width != qw || _quarter.Height != qh)
         {
             _quarter?.Dispose();
-            _across?.Dispose();
             _result?.Dispose();
             _quarter = RenderTarget.Create(qw, qh, hdr: false, depth: false);
-            _across = RenderTarget.Create(Math.Max(1, qw / 2), qh, hdr: false, depth: false);
             _result = RenderTarget.Create(Math.Max(1, qw / 2), Math.Max(1, qh / 2), hdr: false, depth: false);
         }
 
@@ -51,15 +49,10 @@ internal sealed class BloomPass : IDisposable
         GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
         _triangle.Draw();
 
-        // Taps spread two quarter-size texels apart: as wide a glow as before from two passes, not four.
         _blur.Bind();
-        _across!.Bind();
-        GlProgram.SetTexture(_bl.Source, 0, _quarter.Color);
-        GlProgram.Set(_bl.Direction, new Vector2(2.2f / qw, 0f));
-        _triangle.Draw();
         _result!.Bind();
-        GlProgram.SetTexture(_bl.Source, 0, _across.Color);
-        GlProgram.Set(_bl.Direction, new Vector2(0f, 2.2f / qh));
+        GlProgram.SetTexture(_bl.Source, 0, _quarter.Color);
+        GlProgram.Set(_bl.Direction, new Vector2(1f / qw, 1f / qh));
         _triangle.Draw();
         Rlgl.EnableColorBlend();
     }
@@ -67,7 +60,6 @@ internal sealed class BloomPass : IDisposable
     public void Dispose()
     {
         _quarter?.Dispose();
-        _across?.Dispose();
         _result?.Dispose();
         _bright.Dispose();
         _blur.Dispose();

@@ -432,6 +432,7 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A gaussian in both directions at once: five by five bilinear reads, three quarter-size texels apart.</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 uv;
@@ -440,12 +441,18 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            // Nine-tap gaussian folded into five bilinear reads.
-            vec3 c = texture(source, uv).rgb * 0.227027;
-            c += texture(source, uv + direction * 1.384615).rgb * 0.316216;
-            c += texture(source, uv - direction * 1.384615).rgb * 0.316216;
-            c += texture(source, uv + direction * 3.230769).rgb * 0.070270;
-            c += texture(source, uv - direction * 3.230769).rgb * 0.070270;
+            // Binomial weights 1 4 6 4 1 each way; direction holds one source texel.
+            const float w[5] = float[5](0.0625, 0.25, 0.375, 0.25, 0.0625);
+            vec3 c = vec3(0.0);
+            for (int y = 0; y < 5; y++)
+            {
+                for (int x = 0; x < 5; x++)
+                {
+                    vec2 o = vec2(float(x - 2), float(y - 2)) * 3.0 * direction;
+                    c += texture(source, uv + o).rgb * (w[x] * w[y]);
+                }
+            }
+
             finalColor = vec4(c, 1.0);
         }
         """;
