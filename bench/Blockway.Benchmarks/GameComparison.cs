@@ -38,7 +38,7 @@ public static class GameComparison
                 var gameStats = Path.Combine(work.FullName, $"game{r}.tsv");
                 var floorStats = Path.Combine(work.FullName, $"floor{r}.tsv");
                 var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{gameStats}\""))
+                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{gameStats}\""))
                 {
                     return 1;
                 }

@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
 
+    /// <summary>The game time of one frame in a fixed-step run, and of every run's first frame.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -54,17 +57,94 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Per-frame wall and CPU times, kept when the options ask for a frame-stats file.</summary>
     public FrameStats? Stats { get; private set; }
 
-    /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when the display answers. On Linux the display is
+    /// tried before the windowing library sees it: that library crashes instead of failing when
+    /// the display named in the environment is not there.
+    /// </summary>
     public static string? DisplayProblem()
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
             return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Blockway needs a desktop session; under a headless machine run it inside xvfb-run.";
         }
 
-        return null;
+        if (string.IsNullOrEmpty(display))
+        {
+            return $"The display cannot be opened: only WAYLAND_DISPLAY ({LogText.Quote(wayland)}) is set, and Blockway draws through X11. Run it with XWayland, which sets DISPLAY.";
+        }
+
+        return X11DisplayAnswers(display, out var why) ? null : $"The display {LogText.Quote(display)} cannot be opened: {why}. Check DISPLAY, or on a headless machine run Blockway inside xvfb-run.";
+    }
+
+    /// <summary>
+    /// Whether an X server listens where DISPLAY points, found by connecting to its socket the way
+    /// Xlib would. No X library is loaded for this: Xlib in the same process before the window
+    /// library sets it up leaves it unstable.
+    /// </summary>
+    private static bool X11DisplayAnswers(string display, out string why)
+    {
+        why = string.Empty;
+        var name = display.Contains('/', StringComparison.Ordinal) && !display.StartsWith('/') ? display[(display.IndexOf('/', StringComparison.Ordinal) + 1)..] : display;
+        if (name.StartsWith('/'))
+        {
+            // A launchd socket path (XQuartz); left to the window library.
+            return true;
+        }
+
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? string.Empty : name[(colon + 1)..].Split('.')[0];
+        if (colon < 0 || !int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) || number > 59535)
+        {
+            why = "it is not a display name (like ':0' or 'host:0')";
+            return false;
+        }
+
+        var host = name[..colon];
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                var path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // Linux servers listen on an abstract socket too; either answers.
+                foreach (var endpoint in new[] { "\0" + path, path })
+                {
+                    using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    try
+                    {
+                        socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(endpoint));
+                        return true;
+                    }
+                    catch (System.Net.Sockets.SocketException)
+                    {
+                    }
+                }
+
+                why = "no X server answers there";
+                return false;
+            }
+
+            using var tcp = new System.Net.Sockets.TcpClient();
+            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected)
+            {
+                return true;
+            }
+
+            why = "no X server answers there";
+            return false;
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or AggregateException or ArgumentException)
+        {
+            why = "no X server answers there";
+            return false;
+        }
     }
 
     /// <summary>Opens the window and loads the renderer; false with a message when that cannot be done.</summary>
@@ -123,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
         LoadVideoFont();
-        _engine.Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
 
@@ -148,6 +228,11 @@ public sealed class DesktopHost : IDisposable
             Stats.Reserve(_options.Frames ?? 4096);
         }
 
+        if (_options.FixedStep)
+        {
+            _engine.Log.Info("Fixed step: one 1/60 s game step per frame, no frame cap");
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
@@ -168,7 +253,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             _engine.SetScreenSize(width, height);
-            var step = FramesRun == 0 ? 1f / 60f : delta;
+            var step = FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta;
             // The engine's share of the frame's allocations, so the backend's own can be told apart.
             var engineBytes = GC.GetAllocatedBytesForCurrentThread();
             _engine.Step(step);
@@ -226,7 +311,7 @@ public sealed class DesktopHost : IDisposable
             WaitForNextFrame(clock, start);
         }
 
-        _engine.Log.Info($"Frames run: {FramesRun}");
+        _engine.Log.Summary($"Frames run: {FramesRun}");
         WriteStats();
         return FramesRun;
     }
@@ -246,6 +331,62 @@ public sealed class DesktopHost : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _engine.Log.Error($"The frame stats could not be written to '{path}': {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Draws the engine as it stands, without stepping it, and reads the picture back as RGBA rows
+    /// from the top; the 3D view alone unless <paramref name="withUi"/>. For a caller that steps the
+    /// engine itself (a test on a fixed clock).
+    /// </summary>
+    public (byte[] Rgba, int Width, int Height) DrawAndRead(bool withUi)
+    {
+        if (!_windowOpen || _scene is null || _ui is null)
+        {
+            throw new InvalidOperationException("Open the window first.");
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        _engine.SetScreenSize(width, height);
+        _engine.Render.BuildSnapshot(_snapshot);
+        _video?.Update(_engine.Video);
+        Raylib_cs.Raylib.BeginDrawing();
+        try
+        {
+            _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            if (withUi)
+            {
+                _ui.Draw(_snapshot.Ui, width, height);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                var bytes = new byte[image.Width * image.Height * 4];
+                unsafe
+                {
+                    var colors = Raylib_cs.Raylib.LoadImageColors(image);
+                    try
+                    {
+                        new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+                    }
+                    finally
+                    {
+                        Raylib_cs.Raylib.UnloadImageColors(colors);
+                    }
+                }
+
+                return (bytes, image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndDrawing();
         }
     }
 
@@ -316,7 +457,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTiming()
     {
-        var vsync = _options.Uncapped ? 0 : _engine.Application.VSyncCount;
+        var vsync = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.VSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
@@ -330,7 +471,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        _appliedFps = _options.Uncapped ? 0 : _engine.Application.TargetFrameRate;
+        _appliedFps = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.TargetFrameRate;
     }
 
     private void WaitForNextFrame(Stopwatch clock, double frameStart)

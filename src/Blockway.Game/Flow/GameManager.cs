@@ -22,23 +22,23 @@ public sealed class GameManager : Component
     public AudioSource? AudioSc;
 
     /// <summary>Progress of the gameplay load running now, 0..1; keeps its last value between loads.</summary>
-    public static float loadProgress;
+    public static float loadProgress { get => GameState.Current.LoadProgress; set => GameState.Current.LoadProgress = value; }
 
     public bool gamePaused;
 
     public World currentWorld = World.Monsoon;
 
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => GameState.Current.GameManager; set => GameState.Current.GameManager = value; }
 
     /// <summary>A message for the main menu to show once it has loaded (a level that cannot be played, a world completed).</summary>
-    public static string? pendingMenuMessage;
+    public static string? pendingMenuMessage { get => GameState.Current.PendingMenuMessage; set => GameState.Current.PendingMenuMessage = value; }
 
     protected override void Awake()
     {
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameFirstLaunch, true);
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameLaunch, false);
+        FlurryController.Post(FlurryController.EventID.GameFirstLaunch, true);
+        FlurryController.Post(FlurryController.EventID.GameLaunch, false);
         if (Instance.Exists() && !ReferenceEquals(Instance, this))
         {
             Destroy(this);
@@ -60,7 +60,7 @@ public sealed class GameManager : Component
     public void SetWorld(int world)
     {
         currentWorld = (World)world;
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMode, false);
+        FlurryController.Post(FlurryController.EventID.GameMode, false);
         LoadGamePlay();
     }
 
@@ -75,7 +75,7 @@ public sealed class GameManager : Component
     public void LoadMainMenu()
     {
         SceneManager.LoadScene(MainMenuScene);
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMainMenu, false);
+        FlurryController.Post(FlurryController.EventID.GameMainMenu, false);
     }
 
     /// <summary>Back to the menu, which then shows <paramref name="message"/> to the player.</summary>
@@ -97,12 +97,5 @@ public sealed class GameManager : Component
             loadProgress = Math.Clamp(load.Progress / 0.9f, 0f, 1f);
             yield return null;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        loadProgress = 0f;
-        pendingMenuMessage = null;
     }
 }

@@ -49,7 +49,7 @@ public sealed class Player : Component
     /// <summary>Leaving a tutorial zone at or below this height is a fall, not a pass.</summary>
     public const float TutorialFallHeight = -3f;
 
-    public static Player? Instance;
+    public static Player? Instance { get => GameState.Current.Player; set => GameState.Current.Player = value; }
 
     public float baseSpeed = 9.5f;
     public float speedMultiplierPerLevel = 0.075f;
@@ -377,10 +377,7 @@ public sealed class Player : Component
 
         block.isHoldingBlockSystem = false;
         _passedDrifting.Add(block);
-        if (PlatformMovement.Instance is { } controller)
-        {
-            controller.currentPlatform++;
-        }
+        PlatformMovement.Instance?.HoldingBlockPassed(block);
     }
 
     private void EnterTutorialStart()
@@ -427,7 +424,7 @@ public sealed class Player : Component
 
         speed = 0f;
         MenuLevelManager.Instance?.IncrementLevelUnlock();
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.LevelComplete, false);
+        FlurryController.Post(FlurryController.EventID.LevelComplete, false);
         Invoke(_gameOverScreen!, WinScreenDelay);
     }
 
@@ -594,6 +591,4 @@ public sealed class Player : Component
         Time.TimeScale = 1f;
         TimeRewind.isRevived = true;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

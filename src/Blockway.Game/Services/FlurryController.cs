@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Blockway.Engine;
 
@@ -5,8 +6,9 @@ namespace Blockway.Game;
 
 /// <summary>
 /// The game's analytics facade: starts the session, names the player and posts events from
-/// <see cref="EventID"/>, optionally once per installation. A post never throws, whatever the SDK
-/// does; a fault is logged and the poster carries on.
+/// <see cref="EventID"/>, optionally once per installation. It lives from the start-up scene to
+/// the end of the run, like the game manager. A post never throws, whatever the SDK does; a fault
+/// is logged and the poster carries on.
 /// </summary>
 public sealed class FlurryController : Component
 {
@@ -46,7 +48,7 @@ public sealed class FlurryController : Component
     public const string UserIdParameter = "userId";
 
     /// <summary>Guest display names; a guest name is one of these followed by a number from 0 to 998.</summary>
-    internal static readonly string[] GuestNames =
+    internal static readonly ImmutableArray<string> GuestNames =
     [
         "Ace", "Ada", "Alex", "Ari", "Bea", "Ben", "Bo", "Cal", "Cleo", "Dex",
         "Eli", "Eve", "Finn", "Gus", "Hana", "Ivy", "Jack", "Jade", "Jin", "Kai",
@@ -55,9 +57,9 @@ public sealed class FlurryController : Component
     ];
 
     /// <summary>The analytics SDK client.</summary>
-    public static IAnalyticsClient? FlurryInstance;
+    public static IAnalyticsClient? FlurryInstance { get => GameState.Current.AnalyticsClient; set => GameState.Current.AnalyticsClient = value; }
 
-    private static FlurryController? _Instance;
+    private static FlurryController? _Instance { get => GameState.Current.FlurryController; set => GameState.Current.FlurryController = value; }
 
     private string _androidApiKey = string.Empty;
     private bool _initialised;
@@ -66,7 +68,7 @@ public sealed class FlurryController : Component
     public string UserIdStr = string.Empty;
 
     /// <summary>Makes the SDK when a facade initialises; tests put a fake here.</summary>
-    public static Func<IAnalyticsSdk> SdkFactory { get; set; } = DefaultSdk;
+    public static Func<IAnalyticsSdk> SdkFactory { get => GameState.Current.AnalyticsSdkFactory ?? DefaultSdk; set => GameState.Current.AnalyticsSdkFactory = value; }
 
     /// <summary>The facade, found in the loaded scenes on first use; null when there is none.</summary>
     public static FlurryController? Instance
@@ -82,16 +84,53 @@ public sealed class FlurryController : Component
         }
     }
 
-    internal static void ResetStatics()
-    {
-        _Instance = null;
-        FlurryInstance = null;
-        SdkFactory = DefaultSdk;
-    }
-
     private static IAnalyticsSdk DefaultSdk() => new LocalAnalyticsSdk();
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        // Posters reach the facade after every scene load; a second copy leaves the first in charge.
+        if (_Instance.Exists() && !ReferenceEquals(_Instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        _Instance = this;
+        DontDestroyOnLoad(GameObject);
+        Init();
+    }
+
+    /// <summary>
+    /// Posts through the facade of the running game; with none there the event is lost, and the
+    /// log says which one instead of dropping it silently.
+    /// </summary>
+    public static void Post(EventID eId, bool onlyFirst)
+    {
+        if (Instance is { } facade)
+        {
+            facade.PostEvent(eId, onlyFirst);
+        }
+        else
+        {
+            ReportAbsent(eId);
+        }
+    }
+
+    /// <inheritdoc cref="Post(EventID, bool)"/>
+    public static void Post(EventID eId, bool onlyFirst, params string[]? paramsArray)
+    {
+        if (Instance is { } facade)
+        {
+            facade.PostEvent(eId, onlyFirst, paramsArray);
+        }
+        else
+        {
+            ReportAbsent(eId);
+        }
+    }
+
+    private static void ReportAbsent(EventID eId) =>
+        Log.Warning($"Analytics: no analytics facade is running; the event '{eId}' is not sent.");
 
     /// <summary>
     /// Starts the session, identifies the player and posts the first-launch event once per

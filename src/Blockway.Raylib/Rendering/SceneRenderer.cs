@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Blockway.Raylib.Rendering;
 
 /// <summary>
-/// Draws a frame's snapshot, one pass after another: the shadow map, the small sky picture, lit
-/// meshes batched by mesh, the sky behind them, transparent meshes far to near, particles, then
+/// Draws a frame's snapshot, one pass after another: the shadow map, lit meshes batched by mesh,
+/// the sky behind them, transparent meshes far to near, particles, then
 /// bloom and the colour grade onto the window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -55,12 +55,10 @@ internal sealed class SceneRenderer : IDisposable
         _view.Update(s, scene.Width / (float)scene.Height);
 
         var shadow = Shadows && s.HasCamera && _shadow.Render(s) ? _shadow : null;
-        var skyInverse = default(System.Numerics.Matrix4x4);
         if (s.HasCamera)
         {
             _opaque.Collect(s, _view);
             _lit.BeginFrame(s);
-            _sky.Shade(s, _view, scene.Width, scene.Height, out skyInverse);
         }
 
         scene.Bind();
@@ -76,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
             Rlgl.DisableColorBlend();
             _opaque.Draw(s, _lit, _view, shadow);
-            _sky.Lay(s, skyInverse);
+            _sky.Lay(s, _view);
             Rlgl.EnableColorBlend();
             // Blend colour, keep the bloom mask the opaque pass wrote into alpha.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);

@@ -313,15 +313,18 @@ internal static class ShaderSources
                 color = mix(horizonColor, groundColor, smoothstep(0.0, 0.35, -h));
             }
 
+            float glow = 0.0;
             float sunLen = length(sunDirection);
             if (sunLen > 0.0)
             {
-                // The broad halo; the disc is added at full size where the sky is laid.
                 float s = max(dot(dir, sunDirection / sunLen), 0.0);
-                color += sunColor * (pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
+                float disc = pow(s, 900.0);
+                color += sunColor * (disc * 3.0 + pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
+                glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
             }
 
-            finalColor = vec4(color, 1.0);
+            // Alpha is the bloom mask: the sun glows.
+            finalColor = vec4(color, glow);
         }
         """;
 
@@ -333,36 +336,7 @@ internal static class ShaderSources
         void main()
         {
             uv = vertexPosition * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition, 0.999999, 1.0);
-        }
-        """;
-
-    public const string SkyLayerFragment = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D sky;
-        uniform mat4 invViewProj;
-        uniform vec3 viewPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 color = texture(sky, uv).rgb;
-            float glow = 0.0;
-            float sunLen = length(sunDirection);
-            if (sunLen > 0.0)
-            {
-                vec4 far = invViewProj * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-                vec3 dir = normalize(far.xyz / far.w - viewPos);
-                float s = max(dot(dir, sunDirection / sunLen), 0.0);
-                float disc = pow(s, 900.0);
-                color += sunColor * (disc * 3.0);
-                glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
-            }
-
-            // Alpha is the bloom mask: the sun glows.
-            finalColor = vec4(color, glow);
+            gl_Position = vec4(vertexPosition, 0.9999, 1.0);
         }
         """;
 

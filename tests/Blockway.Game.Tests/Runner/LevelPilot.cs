@@ -9,7 +9,7 @@ namespace Blockway.Game.Tests.Runner;
 /// block, both for a split block, holding for a drifting block, a press for a drawbridge),
 /// swipes up once in every jump zone, and presses Next on a video tutorial. While a drifting
 /// block lies within the next eight blocks it keeps its last press held, since holding stops
-/// every drift and a fresh press would move the current block. Blocks it is told to ignore are
+/// every drift; the other key, pressed over the hold, fixes the blocks after it. Blocks it is told to ignore are
 /// left as they are, so a test can make the runner die on purpose.
 /// </summary>
 internal sealed class LevelPilot
@@ -28,6 +28,12 @@ internal sealed class LevelPilot
     {
         _host = host;
     }
+
+    /// <summary>Jumps with Space and goes on from a video tutorial with Enter, never touching the pointer.</summary>
+    public bool KeysOnly { get; init; }
+
+    /// <summary>Presses and swipes made with the pointer.</summary>
+    public int PointerUses { get; private set; }
 
     /// <summary>Presses made, by kind: "left", "right", "down", "join", "hold", "turn", "jump".</summary>
     public List<string> Actions { get; } = new();
@@ -93,6 +99,15 @@ internal sealed class LevelPilot
         // A level that opens with the video tutorial waits for its Next, pressed once it is offered.
         if (TutorialManager.Showing is { NextButton: { } next } && next.IsInteractable() && next.IsActiveAndEnabled)
         {
+            if (KeysOnly)
+            {
+                _host.KeyDown(Key.Enter);
+                _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Enter)));
+                _busyUntil = _frame + 3;
+                return;
+            }
+
+            PointerUses++;
             var at = RunnerHost.CentreOf(next);
             _host.PointerDown(at);
             _later.Enqueue((_frame + 1, () => _host.PointerUp(at)));
@@ -159,7 +174,9 @@ internal sealed class LevelPilot
     private static bool DriftingBlockInSight(int index)
     {
         var blocks = Controller.platforms;
-        for (var j = index; j < blocks.Count && j < index + 8; j++)
+        // From the runner on: a drifting block the controller has moved past while it was held
+        // must stay held until the runner reaches it.
+        for (var j = Math.Max(0, Math.Min(index, Runner.currentPlatformIndex - 1)); j < blocks.Count && j < index + 8; j++)
         {
             if (blocks[j].isHoldingBlockSystem)
             {
@@ -182,7 +199,7 @@ internal sealed class LevelPilot
 
     private static bool LaneMovesBlocked => Runner.JumpingAllowed || SwipeInput.Instance is { isSwiping: true };
 
-    /// <summary>Both keys join the halves; the key released last moves the next block that needs it.</summary>
+    /// <summary>Both keys join the halves; with a drifting block in sight one of them stays held.</summary>
     private void Join(int index, bool holdWanted)
     {
         var keep = KeyFor(MoveToward(NextNeedy(index)) ?? Move.Left);
@@ -217,10 +234,20 @@ internal sealed class LevelPilot
     {
         if (key != Key.S && _held is { } held)
         {
-            // A lane key needs a fresh press: let go of the hold first.
-            _host.KeyUp(held);
-            _held = null;
-            _busyUntil = _frame + 1;
+            if (held == key)
+            {
+                // The held key needs a fresh press: let go of it for a moment first.
+                _host.KeyUp(held);
+                _held = null;
+                _busyUntil = _frame + 1;
+                return;
+            }
+
+            // The other key pressed over the hold acts for itself; the hold goes on.
+            _host.KeyDown(key);
+            Actions.Add(what);
+            _later.Enqueue((_frame + 1, () => _host.KeyUp(key)));
+            _busyUntil = _frame + 2;
             return;
         }
 
@@ -240,6 +267,16 @@ internal sealed class LevelPilot
 
     private void SwipeUp()
     {
+        if (KeysOnly)
+        {
+            _host.KeyDown(Key.Space);
+            Actions.Add("jump");
+            _later.Enqueue((_frame + 1, () => _host.KeyUp(Key.Space)));
+            _busyUntil = _frame + 2;
+            return;
+        }
+
+        PointerUses++;
         var screen = new Vector2(_host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
         var from = new Vector2(screen.X * 0.5f, screen.Y * 0.45f);
         _host.PointerDown(from);
@@ -282,6 +319,10 @@ internal sealed class LevelPilot
         return b.currentPos > 0 ? Move.Right : Move.Left;
     }
 
-    /// <summary>While the runner slides, the controls act mirrored.</summary>
-    private static Key KeyFor(Move move) => (move == Move.Right) != Runner.isSliding ? Key.D : Key.A;
+    /// <summary>The key for a lane move, read off the screen as the controller maps it (a slide's view mirrors it).</summary>
+    private static Key KeyFor(Move move)
+    {
+        Controller.UpdateScreenMapping();
+        return (move == Move.Right) != Controller.controlsMirrored ? Key.D : Key.A;
+    }
 }
