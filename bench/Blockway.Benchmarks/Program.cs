@@ -13,6 +13,7 @@ public static class Program
             "startup" => GameComparison.RunStartup(args),
             "floor" => FloorProgram.Run(args),
             "bare-window" => GameComparison.RunBareWindow(args),
+            "headless" => HeadlessPlay.Run(args),
             _ => Suites(args),
         };
     }
