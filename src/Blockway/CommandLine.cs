@@ -40,6 +40,11 @@ public sealed record CommandLineOptions
 
     public bool DebugSpeeds { get; init; }
 
+    /// <summary>Write per-frame wall and CPU times to this file when the run ends.</summary>
+    public string? FrameStats { get; init; }
+
+    /// <summary>"on", "off" or "auto" (on while frames keep their budget).</summary>
+    public string? Shadows { get; init; }
     /// <summary>Every log line on the console, not only the start-up summary, warnings and errors.</summary>
     public bool Verbose { get; init; }
 
@@ -67,6 +72,8 @@ public static class CommandLine
           --screenshot FILE  write a PNG of the last frame
           --autoplay         let the game play itself
           --debug-speeds     show the runner speed sliders in the characters view
+          --frame-stats FILE write each frame's wall and CPU time (ms) to FILE at the end
+          --shadows MODE     on, off or auto (default: on while frames keep their budget)
           --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
           --verbose          print every log line on the console (by default: a short
                              start-up summary, warnings and errors; the log file has all)
@@ -178,6 +185,21 @@ public static class CommandLine
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
                     break;
+                case "--frame-stats":
+                    o = o with { FrameStats = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (error is null && v is not ("on" or "off" or "auto"))
+                    {
+                        error = $"--shadows wants on, off or auto, not '{v}'.";
+                    }
+
+                    o = o with { Shadows = v };
+                    break;
+                }
+
                 case "--fixed-step":
                     o = o with { FixedStep = Flag() };
                     break;

@@ -140,6 +140,13 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FrameStatsPath = options.FrameStats,
+            Shadows = options.Shadows switch
+            {
+                "on" => ShadowMode.On,
+                "off" => ShadowMode.Off,
+                _ => ShadowMode.Auto,
+            },
             FixedStep = options.FixedStep,
         });
         if (!host.Open(out var error))
