@@ -34,7 +34,7 @@ internal static class GameplayScene
         var effects = BuildEffects();
         var (runner, player, finishParticles) = BuildRunner();
         BuildEnvironment(runner, effects);
-        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
+        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
         TutorialScene.Build(scene, player);
     }
