@@ -35,6 +35,10 @@ internal static class GameplayScene
         var (runner, player, finishParticles) = BuildRunner();
         BuildEnvironment(runner, effects);
         Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
+        if (GameSetup.Launch.Autoplay)
+        {
+            Node("AutoPlayer", null).AddComponent<AutoPlayer>();
+        }
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
         TutorialScene.Build(scene, player);
     }
