@@ -121,6 +121,9 @@ public static class LevelSolver
         var policy = new PersonPolicy(hands, limits) { Trace = trace };
         var time = host.Engine.Time;
         var frames = (int)(MaxSeconds / FrameTime);
+        var blocks = PlatformMovement.Instance!.platforms;
+        (float At, int Number, string What)? lastGap = null;
+        (float At, int Number, string What)? fallGap = null;
         for (var f = 0; f < frames; f++)
         {
             host.Engine.MakeCurrent();
@@ -131,7 +134,25 @@ public static class LevelSolver
 
             if (observer.Death is not null || runner.IsReviveOffered || NewTutorialTimeRewind.isRevived)
             {
-                return Lost(observer.Death, policy, limits, (float)time.UnscaledTime);
+                return Lost(observer.Death, policy, limits, (float)time.UnscaledTime, fallGap);
+            }
+
+            // A fall is found out only as the runner reaches the kill zone below, when a block
+            // still moving may have come to rest: the blocks at the runner's feet are watched,
+            // and what was wrong there is kept from the moment it drops below its block.
+            if (fallGap is null && runner.currentPlatformIndex > 0 && runner.currentPlatformIndex <= blocks.Count)
+            {
+                if (Gap(blocks, runner.currentPlatformIndex, 0) is { Known: true } near)
+                {
+                    lastGap = ((float)time.UnscaledTime, near.Number, near.What);
+                }
+
+                if (runner.Transform.Position.Y < blocks[runner.currentPlatformIndex - 1].Transform.Position.Y)
+                {
+                    var now = (float)time.UnscaledTime;
+                    fallGap = lastGap is { } seen && now - seen.At < 1f ? seen
+                        : Gap(blocks, runner.currentPlatformIndex, 1) is { Known: true } ahead ? (now, ahead.Number, ahead.What) : null;
+                }
             }
 
             policy.Act();
@@ -145,7 +166,8 @@ public static class LevelSolver
     }
 
     /// <summary>Names the block the runner was lost at and says why, from the blocks as the death found them.</summary>
-    private static SolveResult Lost(RunDeath? death, PersonPolicy policy, PersonLimits limits, float now)
+    private static SolveResult Lost(RunDeath? death, PersonPolicy policy, PersonLimits limits, float now,
+        (float At, int Number, string What)? fallGap)
     {
         var controller = PlatformMovement.Instance!;
         var blocks = controller.platforms;
@@ -165,7 +187,19 @@ public static class LevelSolver
                 what = "the runner ran into the spikes: the jump did not clear them";
                 break;
             default:
-                (number, what) = Gap(blocks, landed);
+                var gap = Gap(blocks, landed, 2);
+                if (fallGap is { } seen)
+                {
+                    gap = (seen.Number, seen.What, true);
+                    at = seen.At;
+                }
+
+                if (!gap.Known)
+                {
+                    return new SolveResult(false, gap.Number, gap.What, at, presses);
+                }
+
+                (number, what) = (gap.Number, gap.What);
                 break;
         }
 
@@ -184,9 +218,9 @@ public static class LevelSolver
     }
 
     /// <summary>The first block from the one last landed on that was not there to walk on.</summary>
-    private static (int Number, string What) Gap(IReadOnlyList<Platform> blocks, int landed)
+    private static (int Number, string What, bool Known) Gap(IReadOnlyList<Platform> blocks, int landed, int reach)
     {
-        for (var j = Math.Max(0, landed - 1); j < blocks.Count && j <= landed + 2; j++)
+        for (var j = Math.Max(0, landed - 1); j < blocks.Count && j <= landed + reach; j++)
         {
             var b = blocks[j];
             var why = b switch
@@ -197,16 +231,33 @@ public static class LevelSolver
                 { isHoldingBlockSystem: true } when !b.isRightStop => "the drifting block was not held in the path",
                 { currentPos: not 0 } => string.Create(CultureInfo.InvariantCulture,
                     $"the block was still {Math.Abs(b.currentPos)} lane(s) out of line"),
+                _ when MathF.Abs(LaneOffset(b)) > 0.5f => "the block was still sliding into line",
+                { RotatingBlock: { } plank } when MathF.Abs(Signed(plank.Transform.LocalEulerAngles.X)) > 10f => "the drawbridge was still turning",
                 _ => null,
             };
             if (why is not null)
             {
-                return (j + 1, "the runner fell: " + why);
+                return (j + 1, "the runner fell: " + why, true);
             }
         }
 
-        return (Math.Min(landed + 1, Math.Max(blocks.Count, 1)), "the runner fell off the path");
+        return (Math.Min(landed + 1, Math.Max(blocks.Count, 1)), "the runner fell off the path", false);
     }
+
+    /// <summary>How far across its lane axis the block stands from where its lane puts it.</summary>
+    private static float LaneOffset(Platform b)
+    {
+        var local = b.Transform.LocalPosition;
+        var across = b.turn switch
+        {
+            Turn.Left => local.X,
+            Turn.Right => -local.X,
+            _ => local.Z,
+        };
+        return across - b.currentPos * b.stepSize;
+    }
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
     private static bool Joined(Platform b) =>
         b.halfBlockLeft is { } l && b.halfBlockRight is { } r &&
