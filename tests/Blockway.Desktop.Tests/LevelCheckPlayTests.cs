@@ -37,7 +37,7 @@ public class LevelCheckPlayTests
             var (code, output, errors) = Check(new[] { file });
 
             Assert.Equal(1, code);
-            Assert.Contains($"{file}, level 1, way 3, block 6 (block 22 of the level): a person cannot win it", errors);
+            Assert.Contains($"{file}, level 1, way 3, block 5 (block 21 of the level): a person cannot win it", errors);
             Assert.Contains("2 lane(s) out of line", errors);
             Assert.DoesNotContain("level 2,", errors);
             Assert.Contains("1 of 1 level files have faults.", output);

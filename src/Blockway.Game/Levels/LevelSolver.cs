@@ -206,7 +206,7 @@ public static class LevelSolver
         var index = number - 1;
         var timing = policy.ActableSince(index) is { } since
             ? string.Create(CultureInfo.InvariantCulture,
-                $"; it became the block to act on {at - since:0.00} s before the runner got there (a person presses {limits.Delay:0.00} s after that at the earliest), {policy.PressesOn(index)} press(es) reached it")
+                $"; it became the block to act on {at - since:0.00} s before the runner got there (a person presses {limits.Delay:0.00} s after that at the earliest), {policy.PressesOn(index)} press(es) made on it in all")
             : string.Create(CultureInfo.InvariantCulture,
                 $"; it never became the block to act on before the runner got there (the controls were still on block {controller.currentPlatform + 1})");
         if (death?.Kind == RunDeathKind.Spikes)
