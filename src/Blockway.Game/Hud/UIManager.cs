@@ -42,7 +42,12 @@ public sealed class UIManager : Component
 
     protected override void Awake() => Instance = this;
 
-    protected override void Start() => Player.Instance?.StartWalking();
+    protected override void Start()
+    {
+        // A run starts at full speed whatever the scene it came from left behind.
+        Time.TimeScale = 1f;
+        Player.Instance?.StartWalking();
+    }
 
     protected override void Update()
     {
@@ -242,9 +247,9 @@ public sealed class UIManager : Component
         }
     }
 
-    // Leaving ends the pause for good: the game manager outlives the scene, and a pause flag left
-    // set would keep the next level's keys dead. A second press while the scene swaps is ignored,
-    // so a double click on "next" cannot skip a level.
+    // Leaving ends the pause for good: the game manager outlives the scene, and a pause flag or a
+    // slowed clock left set would carry into the next scene. A second press while the scene swaps
+    // is ignored, so a double click on "next" cannot skip a level.
     private bool BeginLeaving()
     {
         if (_leaving)
@@ -253,6 +258,7 @@ public sealed class UIManager : Component
         }
 
         _leaving = true;
+        Time.TimeScale = 1f;
         if (GameManager.Instance is { } manager)
         {
             manager.gamePaused = false;

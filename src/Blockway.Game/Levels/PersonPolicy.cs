@@ -53,6 +53,12 @@ public sealed class PersonPolicy
 
     public void Attend(int listIndex) => _ignored.Remove(listIndex);
 
+    /// <summary>Whether it swipes up in jump zones; off, the runner meets what the jump would clear.</summary>
+    public bool Jumps { get; set; } = true;
+
+    /// <summary>Changes no control for the next <paramref name="seconds"/>, as a person takes in what changed.</summary>
+    public void HoldOff(float seconds) => _lastChange = Math.Max(_lastChange, Now + seconds - Limits.ChangeGap);
+
     /// <summary>When (unscaled seconds) the block became the one the controller acts on, if it did.</summary>
     public float? ActableSince(int listIndex) => _actableSince.TryGetValue(listIndex, out var t) ? t : null;
 
@@ -108,7 +114,7 @@ public sealed class PersonPolicy
         {
             _jumpedInZone = false;
         }
-        else if (!_jumpedInZone && PressAllowed(now))
+        else if (Jumps && !_jumpedInZone && PressAllowed(now))
         {
             _jumpedInZone = true;
             _hands.SwipeUp();

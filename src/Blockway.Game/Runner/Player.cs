@@ -43,6 +43,9 @@ public sealed class Player : Component
     /// <summary>Time scale while the revive is offered: the game all but stands still.</summary>
     public const float ReviveOfferTimeScale = 0.001f;
 
+    /// <summary>A contact this far below a block's top still counts as standing on it.</summary>
+    public const float LandingTolerance = 0.25f;
+
     /// <summary>Leaving a tutorial zone at or below this height is a fall, not a pass.</summary>
     public const float TutorialFallHeight = -3f;
 
@@ -86,11 +89,20 @@ public sealed class Player : Component
     private Action? _gameOverScreen;
     private Action? _turnDone;
     private RewardedVideoSubscription? _rewards;
+    private Tween? _turn;
+    private readonly List<Platform> _passedDrifting = new();
     private bool _finished;
     private bool _reviveOffered;
+    private bool _gameOver;
 
     /// <summary>The run has reached the finish line.</summary>
     public bool IsFinished => _finished;
+
+    /// <summary>The run is over for good: the game-over panel is up, the runner stands still and the controls are dead.</summary>
+    public bool IsGameOver => _gameOver;
+
+    /// <summary>The runner no longer moves: it finished or the game is over.</summary>
+    public bool HasStopped => _finished || _gameOver;
 
     /// <summary>The revive is offered and has been neither granted nor declined.</summary>
     public bool IsReviveOffered => _reviveOffered && (revivePanel is null || revivePanel is { IsLive: true });
@@ -158,7 +170,7 @@ public sealed class Player : Component
 
     public void jump()
     {
-        if (JumpingAllowed)
+        if (JumpingAllowed && !_gameOver)
         {
             IsJumping = true;
         }
@@ -174,7 +186,7 @@ public sealed class Player : Component
     {
         speed = turnSpeed;
         rotation.Y = Transform.EulerAngles.Y + degrees;
-        Transform.TweenRotate(rotation, TurnSeconds).SetEase(Ease.InOutSine).OnComplete(_turnDone);
+        _turn = Transform.TweenRotate(rotation, TurnSeconds).SetEase(Ease.InOutSine).OnComplete(_turnDone);
     }
 
     private void RestoreSpeedAfterTurn()
@@ -309,13 +321,46 @@ public sealed class Player : Component
 
         if (other.CompareTag(Platform.BlockingTag))
         {
-            currentPlatformIndex = block.currentIndex;
-            PlatformMovement.Instance?.EnableNextWay(currentPlatformIndex);
+            LandOn(block.currentIndex, Transform.Position.Y >= collision.Collider.WorldBounds.Max.Y - LandingTolerance);
         }
 
         if (block.isUpperBlock)
         {
             Die();
+        }
+    }
+
+    /// <summary>
+    /// A runner can drop over a block (down a slide, or at the end of a jump) and land on top of
+    /// one further on. The blocks it passed over still reveal their way piece, and a current
+    /// block left behind is given up, so the controls act on the blocks ahead. A falling runner
+    /// that only grazes a block's side has skipped nothing.
+    /// </summary>
+    private void LandOn(int number, bool onTop)
+    {
+        var controller = PlatformMovement.Instance;
+        var from = currentPlatformIndex;
+        currentPlatformIndex = number;
+        if (onTop)
+        {
+            // A drifting block the runner has walked off is crossed for good.
+            _passedDrifting.RemoveAll(b => !b.Exists() || b.currentIndex < number);
+        }
+
+        if (controller is null)
+        {
+            return;
+        }
+
+        for (var skipped = from + 1; skipped < number && from > 0 && onTop; skipped++)
+        {
+            controller.EnableNextWay(skipped);
+        }
+
+        controller.EnableNextWay(number);
+        if (onTop && from > 0 && number > from + 1 && controller.currentPlatform < number - 1)
+        {
+            controller.currentPlatform = number - 1;
         }
     }
 
@@ -331,6 +376,7 @@ public sealed class Player : Component
         }
 
         block.isHoldingBlockSystem = false;
+        _passedDrifting.Add(block);
         if (PlatformMovement.Instance is { } controller)
         {
             controller.currentPlatform++;
@@ -362,8 +408,9 @@ public sealed class Player : Component
 
     private void Finish()
     {
-        // A runner that bounces on the finish floor finishes once: the level unlocks once.
-        if (_finished)
+        // A runner that bounces on the finish floor finishes once: the level unlocks once. A dead
+        // runner (the revive on offer, or the game over) wins nothing.
+        if (_finished || _gameOver || _reviveOffered)
         {
             return;
         }
@@ -401,6 +448,13 @@ public sealed class Player : Component
 
     private void Die()
     {
+        // One death at a time, and none once the run is over or its scene is being left (a runner
+        // still falling while the next scene loads must not raise a revive offer there).
+        if (_finished || _gameOver || _reviveOffered || UIManager.Instance is { IsLeaving: true })
+        {
+            return;
+        }
+
         if (NewTutorialManager.istutorial)
         {
             NewTutorialTimeRewind.isRevived = true;
@@ -409,6 +463,7 @@ public sealed class Player : Component
 
         if (RevivedOnce)
         {
+            EndRun();
             UIManager.Instance?.ActivateGameOverPanel();
             return;
         }
@@ -418,14 +473,101 @@ public sealed class Player : Component
         Time.TimeScale = ReviveOfferTimeScale;
     }
 
+    /// <summary>Game over: the runner stops where it is and the controls go dead.</summary>
+    private void EndRun()
+    {
+        _gameOver = true;
+        _reviveOffered = false;
+        speed = 0f;
+        IsJumping = false;
+        JumpingAllowed = false;
+        _turn?.Kill();
+        smokeParticles?.SetActive(false);
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+        }
+
+        if (PlatformMovement.Instance is { } controller)
+        {
+            controller.isLeftButtonPressed = false;
+            controller.isRightButtonPressed = false;
+            controller.Enabled = false;
+        }
+
+        if (SwipeInput.Instance is { } swipes)
+        {
+            swipes.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// A drifting block is passed as the runner enters it, which ends its drift for good. A runner
+    /// that died before walking off it and is rewound to before it meets it again, drifted away:
+    /// it drifts and can be held again, and it is the controls' block once more.
+    /// </summary>
+    private void RestoreDriftingBlocksAhead(int blockNumber)
+    {
+        var controller = PlatformMovement.Instance;
+        for (var i = _passedDrifting.Count - 1; i >= 0; i--)
+        {
+            var block = _passedDrifting[i];
+            if (!block.Exists() || block.currentIndex <= blockNumber)
+            {
+                continue;
+            }
+
+            block.isHoldingBlockSystem = true;
+            _passedDrifting.RemoveAt(i);
+            if (controller is not null && controller.currentPlatform > block.currentIndex - 1)
+            {
+                // The blocks between are fixed already; the scan walks over them again.
+                controller.currentPlatform = block.currentIndex - 1;
+            }
+        }
+    }
+
+    /// <summary>A rewind has begun: a turn under way is given up (the rewind sets the heading).</summary>
+    internal void OnRewindStarted()
+    {
+        _turn?.Kill();
+        _turn = null;
+        IsJumping = false;
+    }
+
+    /// <summary>A rewind has set the runner down on block <paramref name="blockNumber"/> (0 off the blocks): it walks on from there.</summary>
+    internal void OnRewindEnded(int blockNumber)
+    {
+        rotation.Y = Transform.EulerAngles.Y;
+        IsJumping = false;
+        if (blockNumber > 0)
+        {
+            currentPlatformIndex = blockNumber;
+            RestoreDriftingBlocksAhead(blockNumber);
+        }
+
+        if (!HasStopped && tempSpeed > 0f)
+        {
+            speed = tempSpeed;
+        }
+    }
+
     /// <summary>The revive panel's video control.</summary>
     public void ShowAd() => AdManager.Instance?.ShowRewardedVideo();
 
     /// <summary>The revive panel's decline: the offer ends and the game-over panel shows.</summary>
     public void DeclineRevive()
     {
-        _reviveOffered = false;
+        if (!_reviveOffered)
+        {
+            return;
+        }
+
         revivePanel?.SetActive(false);
+        EndRun();
+        // The runner has stopped, so the game-over panel can run at full speed.
+        Time.TimeScale = 1f;
         UIManager.Instance?.RestartGame();
     }
 

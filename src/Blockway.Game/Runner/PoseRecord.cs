@@ -1,18 +1,19 @@
 namespace Blockway.Game;
 
 /// <summary>
-/// The rewind's record of poses, newest first. It is a ring buffer, so adding or taking at either
-/// end costs the same whatever its length, and once it has grown to a run's length it allocates
-/// nothing more. It has no length limit: when full it doubles.
+/// The rewind's record of poses, newest first: a ring of fixed length. Adding or taking at either
+/// end costs the same whatever its length and allocates nothing; once full, adding a pose drops
+/// the oldest, so a long session in one scene keeps the record (and its cost) flat.
 /// </summary>
 public sealed class PoseRecord
 {
-    /// <summary>About 80 s of physics steps at 50 a second: more than any shipped level takes.</summary>
-    public const int DefaultCapacity = 4096;
+    /// <summary>30 s of physics steps at 50 a second: far more than any rewind plays back.</summary>
+    public const int DefaultCapacity = 1500;
 
-    private PointInTime[] _items;
+    private readonly PointInTime[] _items;
     private int _oldest;
     private int _count;
+    private long _newestSequence = -1;
 
     public PoseRecord(int capacity = DefaultCapacity)
     {
@@ -22,6 +23,12 @@ public sealed class PoseRecord
     public int Count => _count;
 
     public int Capacity => _items.Length;
+
+    /// <summary>
+    /// The place of the newest entry along the recorded path: it rises by one per pose added and
+    /// falls by one per pose taken back, so a pose played back and walked again keeps its number.
+    /// </summary>
+    public long NewestSequence => _newestSequence;
 
     /// <summary>Entry <paramref name="index"/> counted from the newest (0).</summary>
     public PointInTime this[int index]
@@ -41,16 +48,18 @@ public sealed class PoseRecord
 
     public PointInTime Oldest => this[_count - 1];
 
-    /// <summary>Adds a pose as the newest entry.</summary>
+    /// <summary>Adds a pose as the newest entry; when the record is full the oldest one goes.</summary>
     public void AddNewest(in PointInTime point)
     {
         if (_count == _items.Length)
         {
-            Grow();
+            _oldest = Slot(1);
+            _count--;
         }
 
         _items[Slot(_count)] = point;
         _count++;
+        _newestSequence++;
     }
 
     /// <summary>Takes the newest entry off; false when the record is empty.</summary>
@@ -63,6 +72,7 @@ public sealed class PoseRecord
         }
 
         _count--;
+        _newestSequence--;
         point = _items[Slot(_count)];
         return true;
     }
@@ -86,23 +96,12 @@ public sealed class PoseRecord
     {
         _oldest = 0;
         _count = 0;
+        _newestSequence = -1;
     }
 
     private int Slot(int fromOldest)
     {
         var i = _oldest + fromOldest;
         return i >= _items.Length ? i - _items.Length : i;
-    }
-
-    private void Grow()
-    {
-        var bigger = new PointInTime[_items.Length * 2];
-        for (var i = 0; i < _count; i++)
-        {
-            bigger[i] = _items[Slot(i)];
-        }
-
-        _items = bigger;
-        _oldest = 0;
     }
 }

@@ -1,14 +1,30 @@
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game;
 
 /// <summary>
 /// Records the runner's pose on every physics step and, while rewinding, plays the record back
-/// newest first, one recorded step per physics step. While it plays the runner's collider is off
-/// and its body kinematic, and a halo shows. What starts and stops a rewind is the subclass's.
+/// newest first. A rewind chooses where it ends when it starts: a recorded pose where the runner
+/// stood upright on an in-line block, heading along the path, clear of turn and kill markers, and
+/// before the first block that still needs the player, so a run rewound there can still be won.
+/// It ends on that pose exactly, set on the block's centre line and top. While it plays the
+/// runner's collider is off and its body kinematic, and a halo shows.
 /// </summary>
 public abstract class PoseRewind : Component
 {
+    /// <summary>Physics steps a rewound runner walks, at least, before the block that needs the player.</summary>
+    public const int LeadSteps = 50;
+
+    /// <summary>The same before a drifting block, whose moving part takes seconds of holding to pull in.</summary>
+    public const int DriftingLeadSteps = 150;
+
+    /// <summary>A pose within this many degrees of the path's heading counts as heading along it.</summary>
+    public const float HeadingTolerance = 0.5f;
+
+    /// <summary>How far above its block's top a rewound runner is set down, as at the start of a run.</summary>
+    public const float LandingClearance = 0.05f;
+
     public bool isRewinding;
 
     /// <summary>The record, newest first.</summary>
@@ -18,13 +34,24 @@ public abstract class PoseRewind : Component
 
     public GameObject? Revivehalo;
 
-    private Action? _stopRewind;
+    private readonly List<Collider> _overlaps = new();
 
-    /// <summary>The stop as a cached call, so scheduling it every frame allocates nothing.</summary>
-    protected Action StopRewindCall => _stopRewind ??= StopRewind;
+    /// <summary>Poses still to play back before the chosen one; -1 when there is none to end on.</summary>
+    private int _stepsLeft = -1;
+
+    private int _perStep = 1;
 
     /// <summary>Whether a physics step that does not rewind records.</summary>
     protected virtual bool ShouldRecord => true;
+
+    /// <summary>Fewest recorded steps a rewind goes back (as far as the record reaches).</summary>
+    protected virtual int MinimumDepth => 0;
+
+    /// <summary>Most physics steps a playback takes; a longer way back plays faster. Null: one pose per step.</summary>
+    protected virtual int? MaximumPlaybackSteps => null;
+
+    /// <summary>Whether a safe pose also meets this rewind's own rule for where it may end.</summary>
+    protected virtual bool Accepts(in PointInTime pose) => true;
 
     protected override void Start()
     {
@@ -38,7 +65,7 @@ public abstract class PoseRewind : Component
         {
             Rewind();
         }
-        else if (ShouldRecord)
+        else if (ShouldRecord && Player.Instance is not { HasStopped: true })
         {
             Record();
         }
@@ -53,6 +80,12 @@ public abstract class PoseRewind : Component
         {
             rb.IsKinematic = true;
         }
+
+        var depth = ChooseDepth();
+        _stepsLeft = depth;
+        var most = MaximumPlaybackSteps;
+        _perStep = most is > 0 && depth > most ? (depth + most.Value - 1) / most.Value : 1;
+        Player.Instance?.OnRewindStarted();
     }
 
     public virtual void StopRewind()
@@ -60,10 +93,146 @@ public abstract class PoseRewind : Component
         SetColliderEnabled(true);
         Revivehalo?.SetActive(false);
         isRewinding = false;
+        _stepsLeft = -1;
         if (rb.Exists())
         {
             rb.IsKinematic = false;
+            rb.Velocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>How many recorded steps back the rewind ends, chosen as it starts; -1 for an empty record.</summary>
+    protected virtual int ChooseDepth()
+    {
+        var record = PointsInTime;
+        var count = record.Count;
+        if (count == 0)
+        {
+            return -1;
+        }
+
+        var firstSafe = -1;
+        for (var d = 0; d < count && firstSafe < 0; d++)
+        {
+            if (IsSafe(record[d]))
+            {
+                firstSafe = d;
+            }
+        }
+
+        if (firstSafe < 0)
+        {
+            // Nowhere to stand: the rewind's own rule alone, or as far back as the record reaches.
+            for (var d = Math.Min(MinimumDepth, count - 1); d < count; d++)
+            {
+                if (Accepts(record[d]))
+                {
+                    return d;
+                }
+            }
+
+            return count - 1;
+        }
+
+        var lead = PlatformMovement.Instance?.Current is { isHoldingBlockSystem: true } ? DriftingLeadSteps : LeadSteps;
+        var from = Math.Max(MinimumDepth, firstSafe + lead);
+        var clearSince = -1; // depth from which on no pose met a jump zone, going back
+        for (var d = 0; d < count; d++)
+        {
+            var pose = record[d];
+            if (Touches(pose.position, JumpMarker))
+            {
+                clearSince = d;
+                continue;
+            }
+
+            // A jump zone just ahead needs the same time to react as a block does.
+            if (d >= from && d - clearSince > LeadSteps && Accepts(pose) && IsSafe(pose))
+            {
+                return d;
+            }
+        }
+
+        for (var d = count - 1; d > firstSafe; d--)
+        {
+            if (IsSafe(record[d]))
+            {
+                return d;
+            }
+        }
+
+        return firstSafe;
+    }
+
+    /// <summary>
+    /// Upright and along the path, standing on an in-line block that lies before the first block
+    /// still needing the player, and touching no turn, kill or spike marker (a marker met again
+    /// when the collider comes back on would act a second time).
+    /// </summary>
+    protected bool IsSafe(in PointInTime pose) => TryStandOn(pose, out _, out _);
+
+    private bool TryStandOn(in PointInTime pose, out RaycastHit hit, out int blockNumber)
+    {
+        blockNumber = 0;
+        hit = default;
+        var up = Vector3.Transform(Directions.Up, pose.rotation);
+        if (up.Y < 0.999f)
+        {
+            return false;
+        }
+
+        var yaw = Angles.ToEuler(pose.rotation).Y;
+        if (MathF.Abs(yaw - 90f * MathF.Round(yaw / 90f)) > HeadingTolerance)
+        {
+            return false;
+        }
+
+        if (!Physics.Raycast(pose.position + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out hit, 1.4f))
+        {
+            return false;
+        }
+
+        var block = hit.Collider.GetComponentInParent<Platform>();
+        if (block is not null)
+        {
+            if (block.currentPos != 0 || block.isUpperBlock || block.IsHidden)
+            {
+                return false;
+            }
+
+            var current = PlatformMovement.Instance?.currentPlatform ?? int.MaxValue;
+            if (block.currentIndex > current)
+            {
+                return false;
+            }
+
+            blockNumber = block.currentIndex;
+        }
+
+        return !Touches(pose.position, DeadlyMarker);
+    }
+
+    private static bool DeadlyMarker(string tag) => tag is Player.RightTriggerTag or Player.LeftTriggerTag or Player.RespawnTag or Player.SpikeTag;
+
+    private static bool JumpMarker(string tag) => tag is Player.JumpTriggerTag;
+
+    private bool Touches(Vector3 feet, Func<string, bool> marker)
+    {
+        const float half = PathGeometry.RunnerHalfWidth;
+        var box = new Bounds(feet + new Vector3(0f, PathGeometry.RunnerHeight / 2f, 0f), new Vector3(2f * half, PathGeometry.RunnerHeight, 2f * half));
+        Physics.OverlapBox(box, _overlaps);
+        var touches = false;
+        foreach (var c in _overlaps)
+        {
+            if (c.IsTrigger && marker(c.Tag))
+            {
+                touches = true;
+                break;
+            }
+        }
+
+        _overlaps.Clear();
+        return touches;
     }
 
     private void Record()
@@ -74,13 +243,57 @@ public abstract class PoseRewind : Component
 
     private void Rewind()
     {
-        if (!PointsInTime.TryTakeNewest(out var point))
+        var record = PointsInTime;
+        if (_stepsLeft <= 0 || record.Count == 0)
         {
+            Land();
             StopRewind();
             return;
         }
 
+        for (var i = 0; i < _perStep && _stepsLeft > 0; i++)
+        {
+            record.TryTakeNewest(out _);
+            _stepsLeft--;
+        }
+
+        if (record.Count == 0)
+        {
+            return;
+        }
+
+        var point = record.Newest;
         Transform.SetPositionAndRotation(point.position, point.rotation);
+        if (_stepsLeft == 0)
+        {
+            Land();
+            StopRewind();
+        }
+    }
+
+    /// <summary>Sets the runner down on the chosen pose: on its block's top and centre line, heading straight along the path.</summary>
+    private void Land()
+    {
+        if (PointsInTime.Count == 0)
+        {
+            return;
+        }
+
+        var pose = PointsInTime.Newest;
+        var position = pose.position;
+        var rotation = pose.rotation;
+        var blockNumber = 0;
+        if (TryStandOn(pose, out var hit, out blockNumber))
+        {
+            rotation = Angles.Euler(0f, 90f * MathF.Round(Angles.ToEuler(rotation).Y / 90f), 0f);
+            var across = Vector3.Transform(Directions.Right, rotation);
+            var offset = Vector3.Dot(hit.Collider.WorldBounds.Center - position, across);
+            position += across * offset;
+            position.Y = hit.Point.Y + LandingClearance;
+        }
+
+        Transform.SetPositionAndRotation(position, rotation);
+        Player.Instance?.OnRewindEnded(blockNumber);
     }
 
     private void SetColliderEnabled(bool on)

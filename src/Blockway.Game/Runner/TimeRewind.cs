@@ -4,7 +4,8 @@ namespace Blockway.Game;
 
 /// <summary>
 /// The revive's rewind: once a rewarded video has paid out, the runner travels back along its
-/// own path for up to 2.5 s of game time, then walks on.
+/// own path, at least 2.5 s of recorded motion, to a place where it stands on the path with time
+/// to fix the block that killed it, then walks on.
 /// </summary>
 public sealed class TimeRewind : PoseRewind
 {
@@ -14,17 +15,20 @@ public sealed class TimeRewind : PoseRewind
     /// <summary>Set by the revive, cleared when a rewind stops; survives scene changes.</summary>
     public static bool isRevived;
 
+    private static int RewindSteps => (int)MathF.Round(RewindSeconds / Time.FixedDeltaTime);
+
+    protected override int MinimumDepth => RewindSteps;
+
+    /// <summary>A longer way back (past a block the runner dropped over) still plays in 2.5 s.</summary>
+    protected override int? MaximumPlaybackSteps => RewindSteps;
+
     protected override void Update()
     {
-        if (!isRevived)
+        // One rewind per request: it stops where it chose to when it started.
+        if (isRevived && !isRewinding)
         {
-            return;
+            StartRewind();
         }
-
-        StartRewind();
-        // Rescheduled on every frame while the flag holds; the first stop ends the rewind and the
-        // later ones find it already stopped.
-        Invoke(StopRewindCall, RewindSeconds);
     }
 
     public override void StopRewind()

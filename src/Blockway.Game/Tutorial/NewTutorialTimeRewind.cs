@@ -3,9 +3,12 @@ using Blockway.Engine;
 namespace Blockway.Game;
 
 /// <summary>
-/// The tutorial's free rewind: it records only while the runner is in a tutorial zone, and a
-/// death there plays the record back until the runner is back before the zone (x 37.5 or less),
-/// or for 3.5 s on the very first level.
+/// The tutorial's free rewind: a death in a tutorial zone plays the record back until the runner
+/// is back before the zone (x 37.5 or less), or for 3.5 s on the very first level; either way to a
+/// place where it stands on the path with time to fix the block ahead. It records the whole walk,
+/// not only the zone, since a block just inside the zone can need more time than the zone's start
+/// leaves. A death at the same block as the last one returns to the very same pose, so repeated
+/// failures never creep into the zone.
 /// </summary>
 public sealed class NewTutorialTimeRewind : PoseRewind
 {
@@ -21,7 +24,16 @@ public sealed class NewTutorialTimeRewind : PoseRewind
 
     public GameObject? NewTutorialPanel;
 
-    protected override bool ShouldRecord => NewTutorialManager.istutorial;
+    /// <summary>Where the last rewind ended (its place along the record) and the block that then needed the player.</summary>
+    private long _lastSafeSequence = -1;
+
+    private int _lastBlockInNeed = -1;
+
+    private bool IsFirstLevel => lvl == 1 && ScenesManager.CurrentWorldIndex == (int)World.Monsoon;
+
+    protected override int MinimumDepth => IsFirstLevel ? (int)MathF.Round(FirstLevelRewindSeconds / Time.FixedDeltaTime) : 0;
+
+    protected override bool Accepts(in PointInTime pose) => IsFirstLevel || pose.position.X <= RewindBackToX;
 
     protected override void Start()
     {
@@ -31,20 +43,26 @@ public sealed class NewTutorialTimeRewind : PoseRewind
 
     protected override void Update()
     {
-        if (!isRevived)
+        if (isRevived && !isRewinding)
         {
-            return;
+            StartRewind();
+        }
+    }
+
+    protected override int ChooseDepth()
+    {
+        var record = PointsInTime;
+        var blockInNeed = PlatformMovement.Instance?.currentPlatform ?? -1;
+        var again = record.NewestSequence - _lastSafeSequence;
+        if (blockInNeed == _lastBlockInNeed && _lastSafeSequence >= 0 && again >= 0 && again < record.Count && IsSafe(record[(int)again]))
+        {
+            return (int)again;
         }
 
-        StartRewind();
-        if (lvl == 1 && ScenesManager.CurrentWorldIndex == (int)World.Monsoon)
-        {
-            Invoke(StopRewindCall, FirstLevelRewindSeconds);
-        }
-        else if (Player.Instance.Exists() && Player.Instance.Transform.Position.X <= RewindBackToX)
-        {
-            StopRewind();
-        }
+        var depth = base.ChooseDepth();
+        _lastBlockInNeed = blockInNeed;
+        _lastSafeSequence = depth >= 0 ? record.NewestSequence - depth : -1;
+        return depth;
     }
 
     public override void StartRewind()

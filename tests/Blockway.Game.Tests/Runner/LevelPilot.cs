@@ -27,6 +27,16 @@ internal sealed class LevelPilot
 
     public void Attend(int listIndex) => _policy.Attend(listIndex);
 
+    /// <summary>Whether it swipes up in jump zones; off, the runner meets what the jump would clear.</summary>
+    public bool Jumps
+    {
+        get => _policy.Jumps;
+        set => _policy.Jumps = value;
+    }
+
+    /// <summary>Presses nothing for the next <paramref name="frames"/> frames, as a person takes in what changed.</summary>
+    public void HoldOff(int frames) => _policy.HoldOff(frames * _host.FrameTime);
+
     /// <summary>Steps frames, acting before each, until <paramref name="done"/> holds; false if it did not in time.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames = 6000)
     {

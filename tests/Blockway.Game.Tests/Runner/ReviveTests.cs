@@ -112,10 +112,79 @@ public class ReviveTests
         host.Frames(3);
         Assert.False(Walker.RevivedOnce);
         Assert.False(Rewind.isRewinding);
-        Assert.Equal(Player.ReviveOfferTimeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale); // the runner has stopped: the panel needs no frozen clock
 
         Click(host, ButtonNamed("MenuButton", Hud.GameOverPanel));
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void After_the_game_over_the_runner_stands_still_the_controls_are_dead_and_playing_on_wins_nothing()
+    {
+        // Lava 5 opens with spikes that only a jump clears: a player who never jumps dies on them twice.
+        using var host = GameHost.StartLevel(World.Lava, 5);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host) { Jumps = false };
+        string[] counters =
+        {
+            PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL,
+            PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, PlayerPrefsConstants.REACHLEVEL,
+        };
+        int[] Counters() => counters.Select(k => StoredSettings.GetInt(k, 1)).ToArray();
+        var before = Counters();
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered, 3000));
+        Click(host, ButtonNamed("WatchVideoButton"));
+        GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);
+        pilot.HoldOff(18);
+        Assert.True(pilot.PlayUntil(() => Hud.GameOverPanel!.ActiveSelf, 3000));
+        Assert.True(Walker.IsGameOver);
+
+        // Playing on behind the panel, as a player who has not noticed it would.
+        var at = Walker.Transform.Position;
+        var lanes = Controller.platforms.Select(b => b.currentPos).ToArray();
+        pilot.Jumps = true;
+        pilot.PlayUntil(() => Hud.winPanelScreen!.ActiveSelf, 1500);
+        foreach (var key in new[] { Key.A, Key.D, Key.S, Key.LeftArrow, Key.RightArrow })
+        {
+            host.Tap(key);
+            host.Frames(3);
+        }
+
+        Walker.jump();
+        host.RunSeconds(2f);
+        Assert.Equal(at, Walker.Transform.Position);
+        Assert.Equal(0f, Walker.speed);
+        Assert.Equal(lanes, Controller.platforms.Select(b => b.currentPos));
+        Assert.False(Walker.IsFinished);
+        Assert.False(Hud.winPanelScreen!.ActiveSelf);
+        Assert.Equal(before, Counters());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void No_thanks_then_play_again_starts_the_replay_at_full_speed_and_the_scene_being_left_raises_no_death()
+    {
+        using var host = GameHost.StartLevel(World.Ice, 4);
+        var pilot = new LevelPilot(host);
+        pilot.Ignore(14); // leaving a turn: the fall carries the runner into the next kill zone while the replay loads
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered, 3000));
+        Click(host, ButtonNamed("NoThanksButton"));
+        Assert.True(Hud.GameOverPanel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        var oldRunner = Walker;
+        var logFrom = host.LogLines.Count;
+        Click(host, ButtonNamed("ReplayButton", Hud.GameOverPanel));
+        Assert.True(host.RunUntil(() => !ReferenceEquals(Player.Instance, oldRunner) && LevelGenerator.Instance is { currentLevel: > 0 }, 600));
+        for (var i = 0; i < 120; i++)
+        {
+            host.Frame();
+            Assert.Equal(1f, Time.TimeScale);
+        }
+
+        Assert.DoesNotContain("respawn callback", host.LogLines.Skip(logFrom));
+        Assert.False(Walker.IsReviveOffered);
+        Assert.True(Walker.speed > 0f);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class RewindTests
     private static PointInTime At(float x) => new(new Vector3(x, 0f, 0f), Quaternion.Identity);
 
     [Fact]
-    public void The_record_is_newest_first_at_either_end_and_keeps_its_order_when_it_grows_while_wrapped()
+    public void The_record_is_newest_first_at_either_end_and_once_full_drops_its_oldest_pose_instead_of_growing()
     {
         var record = new PoseRecord(capacity: 4);
         Assert.False(record.TryTakeNewest(out _));
@@ -25,13 +25,29 @@ public class RewindTests
         Assert.True(record.TryTakeOldest(out var oldest));
         Assert.Equal(1f, oldest.position.X);
         record.AddNewest(At(5)); // wraps round the end of the buffer
-        record.AddNewest(At(6)); // full: grows
-        Assert.Equal(8, record.Capacity);
-        Assert.Equal(new[] { 6f, 5f, 4f, 3f, 2f }, Enumerable.Range(0, record.Count).Select(i => record[i].position.X));
+        record.AddNewest(At(6)); // full: 2 goes
+        record.AddNewest(At(7)); // and 3
+        Assert.Equal(4, record.Capacity);
+        Assert.Equal(new[] { 7f, 6f, 5f, 4f }, Enumerable.Range(0, record.Count).Select(i => record[i].position.X));
+        var seven = record.NewestSequence;
         Assert.True(record.TryTakeNewest(out var newest));
-        Assert.Equal(6f, newest.position.X);
-        Assert.Equal(2f, record.Oldest.position.X);
+        Assert.Equal(7f, newest.position.X);
+        record.AddNewest(At(7.5f)); // walked again: the same place along the record
+        Assert.Equal(seven, record.NewestSequence);
+        Assert.Equal(4f, record.Oldest.position.X);
         Assert.Throws<ArgumentOutOfRangeException>(() => record[4]);
+    }
+
+    [Fact]
+    public void A_whole_run_and_more_keeps_the_runners_record_at_its_fixed_length()
+    {
+        using var host = StartBench();
+        var capacity = Rewind.PointsInTime.Capacity;
+        Assert.Equal(PoseRecord.DefaultCapacity, capacity);
+        host.RunSeconds(45f); // no floor: the runner falls for ever, and records all the way
+        Assert.Equal(capacity, Rewind.PointsInTime.Capacity);
+        Assert.Equal(capacity, Rewind.PointsInTime.Count);
+        Assert.Equal(capacity, Walker.GetComponent<NewTutorialTimeRewind>()!.PointsInTime.Count);
     }
 
     [Fact]
@@ -69,7 +85,7 @@ public class RewindTests
         Assert.True(Walker.Transform.Position.X < start.X);
         Assert.True(host.RunUntil(() => !Rewind.isRewinding, 120));
         Assert.InRange(Vector3.Distance(oldest, Walker.Transform.Position), 0f, 0.4f); // well before the 2.5 s were up
-        Assert.Equal(0, Rewind.PointsInTime.Count);
+        Assert.Equal(1, Rewind.PointsInTime.Count); // the pose it ended on
         Assert.False(TimeRewind.isRevived);
     }
 
@@ -87,19 +103,17 @@ public class RewindTests
     }
 
     [Fact]
-    public void The_tutorial_rewind_records_only_in_a_tutorial_zone_and_plays_back_to_before_the_zone()
+    public void The_tutorial_rewind_plays_back_to_before_the_zone()
     {
         using var host = StartBench();
         var tutorial = Walker.GetComponent<NewTutorialTimeRewind>()!;
-        host.RunSeconds(0.5f);
-        Assert.Equal(0, tutorial.PointsInTime.Count);
 
         // A zone from x 37.5 on: walk into it, then die there.
         Walker.Transform.Position = new Vector3(30f, PathGeometry.Top + 0.05f, 0f);
         Walker.GetComponent<Rigidbody>()!.IsKinematic = true;
+        tutorial.PointsInTime.Clear();
         NewTutorialManager.istutorial = true;
         host.RunSeconds(2f);
-        Assert.InRange(tutorial.PointsInTime.Count, 95, 102);
         NewTutorialManager.istutorial = false;
         var before = host.LogLines.Count;
         NewTutorialTimeRewind.isRevived = true;

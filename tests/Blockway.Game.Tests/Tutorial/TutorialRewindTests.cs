@@ -10,27 +10,18 @@ namespace Blockway.Game.Tests.Tutorial;
 [Collection("Game")]
 public class TutorialRewindTests
 {
-    public enum Stop
+    public static TheoryData<int, int, string> Deaths => new()
     {
-        /// <summary>After 3.5 s of game time, with more of the record left.</summary>
-        AfterThreeAndAHalfSeconds,
-
-        /// <summary>When the record runs out: back where the runner entered the start zone.</summary>
-        AtTheZoneEntry,
-    }
-
-    public static TheoryData<int, int, Stop, string> Deaths => new()
-    {
-        // level, block left alone (list index), how the rewind ends, the card up once it has
-        { 1, 19, Stop.AfterThreeAndAHalfSeconds, "TutPhase1Image" }, // a fall in the middle zone
-        { 1, 14, Stop.AtTheZoneEntry, "TutPhase1Image" }, // a fall early in the start zone
-        { 8, 13, Stop.AtTheZoneEntry, "SwipeDownImagePanel" }, // a lifted block inside the slowed start zone
-        { 8, 21, Stop.AtTheZoneEntry, "SwipeDownImagePanel" }, // a lifted block well past it: more than 3.5 s back
+        // level, block left alone (list index), the card up once the zone is entered again
+        { 1, 19, "TutPhase1Image" }, // a fall in the middle zone
+        { 1, 14, "TutPhase1Image" }, // a fall early in the start zone
+        { 8, 13, "SwipeDownImagePanel" }, // a lifted block inside the slowed start zone
+        { 8, 21, "SwipeDownImagePanel" }, // a lifted block well past it: more than 3.5 s back
     };
 
     [Theory]
     [MemberData(nameof(Deaths))]
-    public void A_death_in_tutorial_mode_rewinds_for_free_and_the_run_goes_on(int level, int ignored, Stop stop, string card)
+    public void A_death_in_tutorial_mode_rewinds_for_free_onto_the_path_before_the_block_and_the_run_goes_on(int level, int ignored, string card)
     {
         using var host = GameHost.StartLevel(World.Monsoon, level);
         PassVideo(host);
@@ -40,55 +31,99 @@ public class TutorialRewindTests
         var logFrom = host.LogLines.Count;
         Assert.True(pilot.PlayUntil(() => rewind.isRewinding, 4000), "the runner never died");
         var diedAt = Walker.Transform.Position;
-        var entry = rewind.PointsInTime.Oldest.position;
-        var recorded = rewind.PointsInTime.Count;
-        var scaleAtDeath = Time.TimeScale;
         var started = Now;
-        var minX = float.MaxValue;
         var praised = false;
         while (rewind.isRewinding && Now - started < 10)
         {
             host.Frame();
-            minX = MathF.Min(minX, Walker.Transform.Position.X);
             praised |= Manager.GreatPopUp!.ActiveSelf || Manager.GreatPopUp2!.ActiveSelf;
             Assert.False(RevivePanel.ActiveSelf);
-            if (rewind.isRewinding)
-            {
-                Assert.Equal(scaleAtDeath, Time.TimeScale); // the collider going off is no pass of a zone
-            }
         }
 
         Assert.False(rewind.isRewinding);
         Assert.False(NewTutorialTimeRewind.isRevived);
         Assert.False(Walker.RevivedOnce);
         Assert.False(TimeRewind.isRevived);
-        Assert.False(praised);
+        Assert.False(praised); // the collider going off is no pass of a zone
         var log = host.LogLines.Skip(logFrom).ToList();
         Assert.InRange(log.IndexOf("rewind started"), 0, log.IndexOf("rewind stopped"));
+        Assert.Single(log, l => l == "rewind started");
 
-        // Nothing from before the start zone was recorded, so none of it is replayed.
-        Assert.True(entry.X > NewTutorialTimeRewind.RewindBackToX);
-        Assert.True(minX >= entry.X - 0.01f);
-        var seconds = Now - started;
-        if (stop == Stop.AfterThreeAndAHalfSeconds)
+        ReviveEverywhereTests.AssertStandsOnThePath($"level {level}, block {ignored}");
+        Assert.True(Walker.currentPlatformIndex <= ignored, $"rewound to block {Walker.currentPlatformIndex}, past the one in need");
+        Assert.True(Walker.Transform.Position.X < diedAt.X - 5f, $"died at {diedAt}, back at {Walker.Transform.Position}");
+        if (level == 1)
         {
-            Assert.InRange(seconds, 3.49, 3.55);
-            Assert.True(rewind.PointsInTime.Count > 0);
-            Assert.True(Walker.Transform.Position.X > entry.X + 1f);
+            Assert.True(Now - started >= NewTutorialTimeRewind.FirstLevelRewindSeconds - 0.01);
         }
         else
         {
-            Assert.InRange(seconds, recorded * Time.FixedDeltaTime - 0.05, recorded * Time.FixedDeltaTime + 0.05);
-            Assert.Equal(0, rewind.PointsInTime.Count);
-            Assert.InRange(Vector3.Distance(entry, Walker.Transform.Position), 0f, 0.3f);
+            Assert.True(Walker.Transform.Position.X <= NewTutorialTimeRewind.RewindBackToX);
         }
 
-        Assert.True(Walker.Transform.Position.X < diedAt.X - 5f, $"died at {diedAt}, back at {Walker.Transform.Position}, entered at {entry}");
-        host.Frames(3); // the zone is entered again at the next physics step
-        Assert.True(Manager.TutorialPanel!.ActiveSelf);
-        Assert.True(new[] { card }.SequenceEqual(CardsShown()), $"died at {diedAt}, back at {Walker.Transform.Position}: {string.Join(",", CardsShown())}");
+        Assert.True(host.RunUntil(() => Manager.TutorialPanel!.ActiveSelf && CardsShown().SequenceEqual(new[] { card }), 300),
+            $"back at {Walker.Transform.Position}: {string.Join(",", CardsShown())}");
 
         pilot.Attend(ignored);
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered, 6000));
+        Assert.True(Walker.IsFinished);
+    }
+
+    [Fact]
+    public void Doing_nothing_on_the_first_level_for_two_minutes_always_rewinds_onto_the_path_and_then_the_level_is_won()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 1);
+        PassVideo(host);
+        var rewind = FreeRewind;
+        var rewinds = 0;
+        var underwater = 0;
+        var until = Now + 120;
+        while (Now < until)
+        {
+            var was = rewind.isRewinding;
+            host.Frame();
+            if (was && !rewind.isRewinding)
+            {
+                rewinds++;
+                ReviveEverywhereTests.AssertStandsOnThePath($"rewind {rewinds}");
+            }
+
+            // A fall ends in a rewind within moments; a runner left in the water is stuck.
+            underwater = Walker.Transform.Position.Y < -12f && !rewind.isRewinding ? underwater + 1 : 0;
+            Assert.True(underwater < 60, $"stuck under the water at {Walker.Transform.Position} after {rewinds} rewinds");
+            Assert.False(Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf);
+        }
+
+        Assert.True(rewinds >= 10, $"{rewinds} rewinds");
+        var pilot = new LevelPilot(host);
+        pilot.HoldOff(18);
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered, 6000));
+        Assert.True(Walker.IsFinished);
+    }
+
+    [Fact]
+    public void Failing_the_same_block_again_and_again_always_rewinds_to_the_same_pose_before_it()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 8);
+        PassVideo(host);
+        var pilot = new LevelPilot(host);
+        const int lifted = 13;
+        pilot.Ignore(lifted);
+        var rewind = FreeRewind;
+        var logFrom = host.LogLines.Count;
+        (Vector3 Position, Quaternion Rotation)? first = null;
+        for (var failure = 1; failure <= 25; failure++)
+        {
+            Assert.True(pilot.PlayUntil(() => rewind.isRewinding, 3000), $"failure {failure} never came");
+            Assert.True(host.RunUntil(() => !rewind.isRewinding, 1200));
+            var pose = (Walker.Transform.Position, Walker.Transform.Rotation);
+            first ??= pose;
+            Assert.Equal(first, pose);
+            Assert.True(Walker.currentPlatformIndex <= lifted);
+        }
+
+        Assert.Equal(25, host.LogLines.Skip(logFrom).Count(l => l == "rewind started"));
+        pilot.Attend(lifted);
         Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered, 6000));
         Assert.True(Walker.IsFinished);
     }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Blockway.Engine;
+using static Blockway.Game.Tests.Runner.RunnerHost;
+
+namespace Blockway.Game.Tests.Runner;
+
+/// <summary>
+/// Revives taken wherever a player can die: at a block left alone on a turn, on a slide, and at
+/// every block of every shipped level that needs the player. A revived run always stands on the
+/// path and can still be won.
+/// </summary>
+[Collection("Game")]
+public class ReviveEverywhereTests
+{
+    /// <summary>About a person's reaction time, in frames, before the first press after a revive.</summary>
+    private const int ReactionFrames = 18;
+
+    public static TheoryData<World, int, int> Cases => new()
+    {
+        // world, level, block left alone (list index)
+        { World.Monsoon, 3, 23 }, // the last block leaving a left turn: the rewind lands in the corner
+        { World.Monsoon, 3, 34 }, // the corner block of a right turn
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_revive_at_a_block_left_alone_stands_the_runner_on_the_path_and_the_run_is_won(World world, int level, int block)
+    {
+        using var host = GameHost.StartLevel(world, level);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        Assert.True(DieAtAndRevive(host, pilot, block), "the runner never died");
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
+        Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
+    }
+
+    [Theory]
+    [InlineData(World.Monsoon, 5, 33, 43)] // drops over the piece's second block, past the fourth that reveals the next piece
+    [InlineData(World.Lava, 5, 44, 63)] // a block two lanes out just past the fourth
+    public void A_block_left_alone_on_a_slide_is_dropped_over_and_the_path_ahead_still_appears(World world, int level, int block, int later)
+    {
+        using var host = GameHost.StartLevel(world, level);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        pilot.Ignore(block);
+        Assert.True(pilot.PlayUntil(() => Walker.currentPlatformIndex > block + 2 || Walker.IsReviveOffered, 6000));
+        Assert.False(Walker.IsReviveOffered, $"the runner died at block {Walker.currentPlatformIndex}");
+        Assert.True(Controller.currentPlatform > block, "the controls still act on the block left behind");
+        var next = Controller.platforms[(block / 8 + 1) * 8];
+        Assert.True(host.RunUntil(() => !next.IsHidden, 120), "the next piece never appeared");
+
+        // A death further on revives where the run can still be won.
+        Assert.True(DieAtAndRevive(host, pilot, later), "the runner never died");
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
+        Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelPlayTests.ShippedLevels), MemberType = typeof(LevelPlayTests))]
+    public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(World world, int levelNumber)
+    {
+        using var host = GameHost.StartLevel(world, levelNumber);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        var needy = Controller.platforms.Select((b, i) => (b, i)).Where(p => NeedsThePlayer(p.b)).Select(p => p.i).ToList();
+        var deaths = 0;
+        foreach (var block in needy)
+        {
+            if (Walker.IsFinished)
+            {
+                break;
+            }
+
+            if (Controller.currentPlatform > block)
+            {
+                continue;
+            }
+
+            if (DieAtAndRevive(host, pilot, block))
+            {
+                deaths++;
+                // The next block gets its own revive: one revive per run is the game's rule, and
+                // replaying the whole level for each block would take far longer than this.
+                Walker.RevivedOnce = false;
+            }
+        }
+
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
+        Assert.True(Walker.IsFinished, $"the run ended at block {Walker.currentPlatformIndex}");
+        Assert.True(deaths > 0 || needy.Count == 0);
+    }
+
+    private static bool NeedsThePlayer(Platform b) =>
+        b.currentPos != 0 || b.isUpperBlock || b.isHalfBlockSystem || b.isHoldingBlockSystem || b.isRotatingBlock;
+
+    /// <summary>
+    /// Leaves <paramref name="block"/> alone until the runner dies, takes the revive (or the free
+    /// tutorial rewind), checks where the runner stands, then plays on until it is past the block.
+    /// False when leaving the block alone did not kill the runner.
+    /// </summary>
+    private static bool DieAtAndRevive(HeadlessHost host, LevelPilot pilot, int block)
+    {
+        var free = Walker.GetComponent<NewTutorialTimeRewind>()!;
+        pilot.Ignore(block);
+        var where = $"{GameManager.Instance!.currentWorld} {LevelGenerator.Instance!.currentLevel}, block {block}";
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || free.isRewinding || Walker.IsFinished || Controller.currentPlatform > block, 9000),
+            $"{where}: the run stalled");
+        pilot.Attend(block);
+        if (!Walker.IsReviveOffered && !free.isRewinding)
+        {
+            return false;
+        }
+
+        if (Walker.IsReviveOffered)
+        {
+            Click(host, ButtonNamed("WatchVideoButton"));
+            GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);
+            pilot.HoldOff(ReactionFrames);
+            Assert.True(host.RunUntil(() => !Walker.GetComponent<TimeRewind>()!.isRewinding && !TimeRewind.isRevived, 600), $"{where}: the rewind never ended");
+        }
+        else
+        {
+            Assert.True(host.RunUntil(() => !free.isRewinding && !NewTutorialTimeRewind.isRevived, 1200), $"{where}: the free rewind never ended");
+        }
+
+        AssertStandsOnThePath(where);
+        pilot.HoldOff(ReactionFrames);
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || free.isRewinding || Hud.GameOverPanel!.ActiveSelf || Walker.IsFinished ||
+            (Controller.currentPlatform > block && Walker.currentPlatformIndex > block + 1), 9000), $"{where}: the revived run stalled");
+        Assert.False(Walker.IsReviveOffered || free.isRewinding || Hud.GameOverPanel!.ActiveSelf,
+            $"{where}: the revived runner died again at block {Walker.currentPlatformIndex}");
+        return true;
+    }
+
+    /// <summary>Upright on top of an in-line block, on its centre line, heading along the path.</summary>
+    internal static void AssertStandsOnThePath(string where)
+    {
+        var t = Walker.Transform;
+        var yaw = t.EulerAngles.Y;
+        var offAxis = MathF.Abs(yaw - 90f * MathF.Round(yaw / 90f));
+        Assert.True(offAxis < 0.5f, $"{where}: heading {yaw}");
+        Assert.True(Physics.Raycast(t.Position + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out var hit, 2f),
+            $"{where}: nothing under the runner at {t.Position}");
+        var underfoot = hit.Collider.GetComponentInParent<Platform>();
+        Assert.True(underfoot is { currentPos: 0, isUpperBlock: false }, $"{where}: not on an in-line block at {t.Position}");
+        Assert.InRange(t.Position.Y - hit.Point.Y, -0.02f, 0.1f);
+        var across = Vector3.Dot(hit.Collider.WorldBounds.Center - t.Position, t.Right);
+        Assert.True(MathF.Abs(across) < 0.1f, $"{where}: {across} off the centre line");
+        Assert.True(MathF.Abs(Walker.speed - Walker.tempSpeed) < 0.001f, $"{where}: walking at {Walker.speed}, not {Walker.tempSpeed}");
+    }
+}
