@@ -22,10 +22,8 @@ public class AutoplayTests
             .Select(w => Task.Run(() => (w.World, w.Level, Outcome: PlayUntilTheRunEnds(w.World, w.Level))))
             .ToArray();
         Task.WaitAll(runs);
-        foreach (var (world, level, outcome) in runs.Select(r => r.Result))
-        {
-            Assert.True(outcome.StartsWith("Autoplay: won", StringComparison.Ordinal), $"{world} level {level}: {outcome}");
-        }
+        var lost = runs.Select(r => r.Result).Where(r => !r.Outcome.StartsWith("Autoplay: won", StringComparison.Ordinal)).ToArray();
+        Assert.True(lost.Length == 0, string.Join("\n", lost.Select(r => $"{r.World} level {r.Level}: {r.Outcome}")));
     }
 
     /// <summary>Runs the game on one level under --autoplay and stops it at the first word of the run's end.</summary>
@@ -38,12 +36,20 @@ public class AutoplayTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[]
-                 {
-                     GameProcess.Executable, "--autoplay", "--world", world, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "540x960", "--mute",
-                     "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
-                 })
+        var args = new List<string>
+        {
+            GameProcess.Executable, "--autoplay", "--world", world, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "270x480", "--mute",
+            "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
+        };
+
+        // Where the game can step its clock by whole frames, the run does not depend on how fast the machine draws.
+        if (CommandLine.Usage.Contains("--fixed-step", StringComparison.Ordinal))
+        {
+            args.Add("--fixed-step");
+        }
+
+        foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
