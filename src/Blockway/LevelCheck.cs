@@ -42,6 +42,7 @@ public static class LevelCheck
         }
 
         var bad = 0;
+        var played = new PlayTally();
         foreach (var (name, text, problem) in sources)
         {
             if (text is null || problem is not null)
@@ -52,7 +53,7 @@ public static class LevelCheck
             }
 
             var faults = GameSetup.ValidateLevelFile(text, name);
-            var lost = play ? PlayLevels(name, text, faults, output, errors, slack) : 0;
+            var lost = play ? PlayLevels(name, text, faults, output, errors, slack, played) : 0;
             if (faults.Count == 0 && lost == 0)
             {
                 output.WriteLine($"{name}: ok");
@@ -66,12 +67,19 @@ public static class LevelCheck
             }
         }
 
+        if (play)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Played {played.Levels} levels with a person's limits: {played.Levels - played.Lost} won, {played.Lost} cannot be won."));
+        }
+
         output.WriteLine(bad == 0 ? $"All {sources.Count} level files are sound." : $"{bad} of {sources.Count} level files have faults.");
         return bad == 0 ? 0 : 1;
     }
 
     /// <summary>Plays every level of a file that its checks let through; the number that cannot be won.</summary>
-    private static int PlayLevels(string name, string text, IReadOnlyList<LevelFault> faults, TextWriter output, TextWriter errors, bool slack)
+    private static int PlayLevels(string name, string text, IReadOnlyList<LevelFault> faults, TextWriter output, TextWriter errors, bool slack,
+        PlayTally played)
     {
         var model = LevelFile.Parse(text, name, out _);
         if (model is null)
@@ -95,10 +103,12 @@ public static class LevelCheck
             }
 
             var result = LevelSolver.Solve(world, text, i, limits);
+            played.Levels++;
             var level = string.Create(CultureInfo.InvariantCulture, $"{name}, level {i + 1}");
             if (!result.Won)
             {
                 lost++;
+                played.Lost++;
                 errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{level}, {result.Where}: a person cannot win it (reaction time {limits.ReactionTime:0.00} s): {result.Reason}"));
                 continue;
@@ -130,5 +140,12 @@ public static class LevelCheck
 
         guessed = true;
         return World.Monsoon;
+    }
+
+    private sealed class PlayTally
+    {
+        public int Levels { get; set; }
+
+        public int Lost { get; set; }
     }
 }
