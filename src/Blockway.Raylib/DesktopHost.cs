@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
 
+    /// <summary>The game time of one frame in a fixed-step run, and of every run's first frame.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -139,6 +142,11 @@ public sealed class DesktopHost : IDisposable
             FrameAllocations.Capacity = f;
         }
 
+        if (_options.FixedStep)
+        {
+            _engine.Log.Info("Fixed step: one 1/60 s game step per frame, no frame cap");
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
@@ -158,7 +166,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             _engine.SetScreenSize(width, height);
-            _engine.Step(FramesRun == 0 ? 1f / 60f : delta);
+            _engine.Step(FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta);
             _audio?.Update(_engine.Audio);
             _engine.Render.BuildSnapshot(_snapshot);
             _video?.Update(_engine.Video);
@@ -202,6 +210,62 @@ public sealed class DesktopHost : IDisposable
 
         _engine.Log.Info($"Frames run: {FramesRun}");
         return FramesRun;
+    }
+
+    /// <summary>
+    /// Draws the engine as it stands, without stepping it, and reads the picture back as RGBA rows
+    /// from the top; the 3D view alone unless <paramref name="withUi"/>. For a caller that steps the
+    /// engine itself (a test on a fixed clock).
+    /// </summary>
+    public (byte[] Rgba, int Width, int Height) DrawAndRead(bool withUi)
+    {
+        if (!_windowOpen || _scene is null || _ui is null)
+        {
+            throw new InvalidOperationException("Open the window first.");
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        _engine.SetScreenSize(width, height);
+        _engine.Render.BuildSnapshot(_snapshot);
+        _video?.Update(_engine.Video);
+        Raylib_cs.Raylib.BeginDrawing();
+        try
+        {
+            _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            if (withUi)
+            {
+                _ui.Draw(_snapshot.Ui, width, height);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                var bytes = new byte[image.Width * image.Height * 4];
+                unsafe
+                {
+                    var colors = Raylib_cs.Raylib.LoadImageColors(image);
+                    try
+                    {
+                        new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+                    }
+                    finally
+                    {
+                        Raylib_cs.Raylib.UnloadImageColors(colors);
+                    }
+                }
+
+                return (bytes, image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndDrawing();
+        }
     }
 
     private void LoadVideoFont()
@@ -270,7 +334,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTiming()
     {
-        var vsync = _options.Uncapped ? 0 : _engine.Application.VSyncCount;
+        var vsync = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.VSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
@@ -284,7 +348,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        _appliedFps = _options.Uncapped ? 0 : _engine.Application.TargetFrameRate;
+        _appliedFps = _options.Uncapped || _options.FixedStep ? 0 : _engine.Application.TargetFrameRate;
     }
 
     private void WaitForNextFrame(Stopwatch clock, double frameStart)

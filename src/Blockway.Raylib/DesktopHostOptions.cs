@@ -21,6 +21,12 @@ public sealed record DesktopHostOptions
     /// <summary>Ignore the game's frame-rate target and vertical sync (measurements).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// Advance the game by one 1/60 s step per frame, whatever the real clock says, with no frame
+    /// cap: a run then reaches the same game state at the same frame on any machine.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Keep per-frame CPU times and managed allocations for a report.</summary>
     public bool RecordFrames { get; init; }
 

@@ -47,6 +47,9 @@ public sealed record CommandLineOptions
     public bool Automater { get; init; }
 
     public bool DebugSpeeds { get; init; }
+
+    /// <summary>One 1/60 s game step per frame, no frame cap: the same run on any machine.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>Parses the command line; a mistake gives a message for the player, never an exception.</summary>
@@ -70,6 +73,7 @@ public static class CommandLine
           --autoplay         let the game play itself, as a person would, level after level
           --automater        let the simple driver press the controls (it looks four blocks ahead)
           --debug-speeds     show the runner speed sliders in the characters view
+          --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
           --help             show this help
 
         Commands:
@@ -191,6 +195,9 @@ public static class CommandLine
                     break;
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = Flag() };
                     break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(arg, Value(), ref error) };

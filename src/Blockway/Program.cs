@@ -116,6 +116,7 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FixedStep = options.FixedStep,
         });
         if (!host.Open(out var error))
         {

@@ -71,7 +71,7 @@ public class AutoplayTests
             }
 
             var at = e.Data.IndexOf("Autoplay: ", StringComparison.Ordinal);
-            if (at >= 0)
+            if (at >= 0 && (e.Data.Contains("Autoplay: won", StringComparison.Ordinal) || e.Data.Contains("Autoplay: died", StringComparison.Ordinal)))
             {
                 ended.TrySetResult(e.Data[at..]);
             }

@@ -8,12 +8,12 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--size", "540x960", "--fullscreen", "--data-dir", "saves", "--seed=-7", "--mute", "--world", "Lava", "--level", "3",
-            "--frames", "10", "--screenshot", "shot.PNG", "--autoplay",
+            "--frames", "10", "--screenshot", "shot.PNG", "--autoplay", "--fixed-step",
         });
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((540, 960), (o.Width!.Value, o.Height!.Value));
-        Assert.True(o.Fullscreen && o.Mute && o.Autoplay && !o.Help && !o.Validate);
+        Assert.True(o.Fullscreen && o.Mute && o.Autoplay && o.FixedStep && !o.Help && !o.Validate);
         Assert.Equal(("saves", -7, "Lava", 3, 10, "shot.PNG"), (o.DataDirectory, o.Seed!.Value, o.World, o.Level!.Value, o.Frames!.Value, o.Screenshot));
 
         var (v, _) = CommandLine.Parse(new[] { "validate", "a.json", "b.json" });
@@ -25,7 +25,8 @@ public class CommandLineTests
         Assert.Equal(new[] { "a.json" }, play.Files);
         Assert.True(CommandLine.Parse(new[] { "--automater" }).Options is { Automater: true, Autoplay: false });
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
-        Assert.True(CommandLine.Parse(Array.Empty<string>()).Options is { Help: false, Scene: null, Frames: null });
+        Assert.True(CommandLine.Parse(Array.Empty<string>()).Options is { Help: false, Scene: null, Frames: null, FixedStep: false });
+        Assert.Contains("--fixed-step", CommandLine.Usage);
     }
 
     [Theory]
@@ -44,6 +45,7 @@ public class CommandLineTests
     [InlineData("--scene Gameplay --world Ice --level 1", "either --scene or --world")]
     [InlineData("--screenshot shot.bmp", "ending in .png")]
     [InlineData("--mute=yes", "--mute takes no value")]
+    [InlineData("--fixed-step=on", "--fixed-step takes no value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--play", "--play goes with the validate command")]
     [InlineData("validate --slack", "--slack goes with validate --play")]

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Blockway.Game;
 
 namespace Blockway.Desktop.Tests;
@@ -17,65 +15,27 @@ public class CrashSafetyTests
         var data = Path.Combine(dir, "data");
         var settings = Path.Combine(data, "settings.json");
 
-        using (var game = Start("--data-dir", data, "--size", "540x960", "--mute", "--seed", "3", "--world", "Monsoon", "--level", "1", "--autoplay",
-                   "--frames", "6000"))
+        // Fixed steps and no frame limit: the win comes at the same frame on any machine, and the
+        // game is still running, however fast it went, when the test kills it.
+        using (var game = GameProcess.Start("--data-dir", data, "--size", "540x960", "--mute", "--seed", "3", "--world", "Monsoon", "--level", "1",
+                   "--autoplay", "--fixed-step"))
         {
-            var stored = false;
-            var clock = Stopwatch.StartNew();
-            while (!stored && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
+            try
             {
-                Thread.Sleep(100);
-                stored = StoredInt(settings, PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL) == 2;
+                var stored = GameProcess.WaitWhileRunning(game, () => GameProcess.StoredInt(settings, PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL) == 2);
+                Assert.False(game.HasExited, $"the game ended by itself (exit {(game.HasExited ? game.ExitCode : 0)}) before it could be killed");
+                Assert.True(stored, "the win never reached the settings file while the game ran");
             }
-
-            Assert.True(stored, "the win never reached the settings file while the game ran");
-            Assert.False(game.HasExited, "the game ended before it could be killed");
-
-            // SIGKILL: no quit handler, no last flush.
-            game.Kill();
-            game.WaitForExit();
+            finally
+            {
+                // SIGKILL: no quit handler, no last flush.
+                GameProcess.Kill(game);
+            }
         }
 
-        var (code, output, errors) = GameProcess.Run(new[] { "--data-dir", data, "--size", "540x960", "--mute", "--frames", "30" });
+        var (code, output, errors) = GameProcess.Run(new[] { "--data-dir", data, "--size", "540x960", "--mute", "--frames", "30", "--fixed-step" });
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Assert.Contains("Unlocked: MonsoonLevel2", output);
         Assert.DoesNotContain("Stored settings:", output);
-    }
-
-    private static Process Start(params string[] args)
-    {
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(GameProcess.Executable);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        var process = Process.Start(psi)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    /// <summary>An integer of the settings file as it is on disk now, or null while it is absent or being replaced.</summary>
-    private static int? StoredInt(string path, string key)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(key, out var value) ? value.GetInt32() : null;
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }

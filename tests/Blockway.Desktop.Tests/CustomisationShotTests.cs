@@ -60,7 +60,7 @@ public class CustomisationShotTests
                     entry = selector.Entry(shown);
                 }
             });
-            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = width, Height = height, Frames = 100, ScreenshotPath = shot });
+            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = width, Height = height, Frames = 100, ScreenshotPath = shot, FixedStep = true });
             Assert.True(host.Open(out var error), error);
             engine.Boot("ShotStart");
             host.Run();

@@ -113,7 +113,7 @@ public class MenuShotTests
             GameSetup.Register(engine, launch ?? new GameLaunchOptions { Mute = true });
             before?.Invoke(engine);
             engine.Scenes.Register("ShotStart", _ => new GameObject("Director").AddComponent<Director>().Script = f => script?.Invoke(f, engine));
-            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, ScreenshotPath = shot });
+            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, ScreenshotPath = shot, FixedStep = true });
             Assert.True(host.Open(out var error), error);
             engine.Boot("ShotStart");
             host.Run();

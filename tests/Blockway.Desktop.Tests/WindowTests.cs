@@ -22,7 +22,7 @@ public class WindowTests
 
     [SkippableTheory]
     [InlineData("menu", new string[0])]
-    [InlineData("level", new[] { "--world", "Monsoon", "--level", "1", "--autoplay" })]
+    [InlineData("level", new[] { "--world", "Monsoon", "--level", "1", "--autoplay", "--fixed-step" })]
     public void The_game_opens_runs_its_frames_and_draws_a_picture(string name, string[] extra)
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);

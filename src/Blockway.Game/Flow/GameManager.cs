@@ -37,8 +37,8 @@ public sealed class GameManager : Component
     {
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameFirstLaunch, true);
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameLaunch, false);
+        FlurryController.Post(FlurryController.EventID.GameFirstLaunch, true);
+        FlurryController.Post(FlurryController.EventID.GameLaunch, false);
         if (Instance.Exists() && !ReferenceEquals(Instance, this))
         {
             Destroy(this);
@@ -60,7 +60,7 @@ public sealed class GameManager : Component
     public void SetWorld(int world)
     {
         currentWorld = (World)world;
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMode, false);
+        FlurryController.Post(FlurryController.EventID.GameMode, false);
         LoadGamePlay();
     }
 
@@ -75,7 +75,7 @@ public sealed class GameManager : Component
     public void LoadMainMenu()
     {
         SceneManager.LoadScene(MainMenuScene);
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.GameMainMenu, false);
+        FlurryController.Post(FlurryController.EventID.GameMainMenu, false);
     }
 
     /// <summary>Back to the menu, which then shows <paramref name="message"/> to the player.</summary>

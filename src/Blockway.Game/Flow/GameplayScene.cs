@@ -27,6 +27,7 @@ internal static class GameplayScene
         controller.unallignedIcePlatformColor = WorldStyle.Ice.Unaligned;
         controller.unallignedLavaPlatformColor = WorldStyle.Lava.Unaligned;
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
+        MarkerArt.Build();
 
         Node("LevelManager", null).AddComponent<LevelManager>();
         Node("TextManager", null).AddComponent<TextManager>();
@@ -138,19 +139,16 @@ internal static class GameplayScene
         lavaGlow.Shadows = false;
         look.lavaPointLight = lavaGlow;
 
-        // The ground under the path follows the runner 19 units down: water, ice, sand or lava.
-        var water = Node("Water", env.Transform, new Vector3(0f, -15f, 0f));
+        // The ground under the path follows the runner: water, sand, ice or lava, one per world.
+        // Each lies at its own depth, so no two could ever fight in one plane.
+        var water = Ground("Water", env.Transform, WaterFollowScript.WaterDepth);
         Visual(water, GameMeshes.WaterPlane, WorldStyle.Monsoon.Surface, 0.85f);
-        water.AddComponent<WaterFollowScript>();
-        var sand = Node("Sand", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        var sand = Ground("Sand", env.Transform, WaterFollowScript.WaterDepth + 0.5f);
         Visual(sand, GameMeshes.WaterPlane, WorldStyle.Desert.Surface, 0.1f);
-        sand.AddComponent<WaterFollowScript>();
-        var ice = Node("IceSheet", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        var ice = Ground("IceSheet", env.Transform, WaterFollowScript.WaterDepth + 1f);
         Visual(ice, GameMeshes.WaterPlane, WorldStyle.Ice.Surface, 0.9f);
-        ice.AddComponent<WaterFollowScript>();
-        var lava = Node("Lava", env.Transform, new Vector3(0f, -15f, 0f), active: false);
+        var lava = Ground("Lava", env.Transform, WaterFollowScript.WaterDepth + 1.5f);
         Visual(lava, GameMeshes.WaterPlane, WorldStyle.Lava.Surface, 0.6f, WorldStyle.Lava.Surface.Scaled(0.55f));
-        lava.AddComponent<WaterFollowScript>();
 
         var rain = Node("Rain", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
         EffectTemplates.AddWeather(rain, snow: false);
@@ -167,8 +165,15 @@ internal static class GameplayScene
         particles.DesertBrickSettle = EffectTemplates.DesertBrickSettle;
         _ = effects;
         var surfaces = env.AddComponent<WorldSurfaces>();
-        surfaces.ice = ice;
-        surfaces.lava = lava;
+        (surfaces.water, surfaces.sand, surfaces.ice, surfaces.lava) = (water, sand, ice, lava);
+    }
+
+    /// <summary>A ground surface, hidden until the world's own is chosen, that follows the runner <paramref name="depth"/> units down.</summary>
+    private static GameObject Ground(string name, Transform parent, float depth)
+    {
+        var go = Node(name, parent, new Vector3(0f, -depth, 0f), active: false);
+        go.AddComponent<WaterFollowScript>().depth = depth;
+        return go;
     }
 
     private static Light Sun(string name, Transform parent, WorldStyle style, Vector3 euler)

@@ -27,6 +27,11 @@ internal static class StartupScene
         Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
         Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
         var launch = GameSetup.Launch;
+        if (launch.Autoplay && launch.World is null)
+        {
+            Node("MenuAutoplay", null).AddComponent<MenuAutoplay>();
+        }
+
         if (launch.World is not null || launch.Scene is not null)
         {
             var director = Node("LaunchDirector", null).AddComponent<LaunchDirector>();

@@ -44,6 +44,7 @@ internal static class GameplayUi
         right.OnPointerDownEvent.AddListener(() => controller.RightButtonEventTriggerUpdationValue(true));
         right.OnPointerUpEvent.AddListener(() => controller.RightButtonEventTriggerUpdationValue(false));
 
+        ControlsTurnedNote(root);
         screen.levelPanel = LevelPanel(root);
         screen.winPanelScreen = WinPanel(root, screen);
         screen.GameOverPanel = GameOverPanel(root, screen);
@@ -94,6 +95,17 @@ internal static class GameplayUi
     }
 
     /// <summary>Covers the screen until the level has been built.</summary>
+    /// <summary>Above the lane controls, under the runner: the note that the view has turned left and right round.</summary>
+    private static void ControlsTurnedNote(Transform root)
+    {
+        var holder = Element("ControlsTurnedCue", root, new Vector2(0.5f, 0f), new Vector2(0f, 520f), new Vector2(1000f, 96f));
+        var cue = holder.AddComponent<ControlsTurnedCue>();
+        var note = Element("Note", holder.Transform, Centre, Vector2.Zero, new Vector2(900f, 96f), active: false);
+        Panel(note, BarFace, 48f, raycast: false, outline: ControlRim, outlineWidth: 5f);
+        cue.text = Label(note.Transform, cue.turnedText, 44f, Color.White, bold: true, name: "ControlsTurnedText");
+        cue.note = note;
+    }
+
     private static GameObject LevelPanel(Transform root)
     {
         var panel = Fill("LevelPanel", root);

@@ -132,7 +132,7 @@ public sealed class LevelGenerator : Component
         }
 
         currentLevel = level + 1;
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.LevelNo, false);
+        FlurryController.Post(FlurryController.EventID.LevelNo, false);
         levelData = LevelManager.Instance!.levelModel.level[level];
         ways = new List<GameObject>();
         var wayList = levelData.ways;

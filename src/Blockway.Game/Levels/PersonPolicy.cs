@@ -12,10 +12,10 @@ namespace Blockway.Game;
 /// <see cref="PersonLimits.PressesPerSecond"/> a second, and the controls change one at a time.
 /// </summary>
 /// <remarks>
-/// The controller acts on every change of the lane keys: one key held moves (or turns) the
-/// current block, both held join it, none does nothing. So a release that leaves one key down is
-/// a press too, and while a hold must go on a lane move is made by pressing the other key and
-/// letting go of the first.
+/// The controller acts on presses only: a lane key pressed moves (or turns) the block it marks,
+/// pressed while the other lane key is held it joins a split block, and a release does nothing.
+/// So a hold goes on under presses of the other key; a press of the held key needs it let go
+/// first, which a hold of a drifting block can afford for a moment at most.
 /// </remarks>
 public sealed class PersonPolicy
 {
@@ -117,10 +117,14 @@ public sealed class PersonPolicy
         else if (Jumps && !_jumpedInZone && PressAllowed(now))
         {
             _jumpedInZone = true;
-            _hands.SwipeUp();
-            _lastChange = now;
-            _lastPress = now;
+            Down(JumpKey, now);
             Pressed("jump", -1);
+            return;
+        }
+
+        if (_hands.IsHeld(JumpKey))
+        {
+            Up(JumpKey, now);
             return;
         }
 
@@ -160,13 +164,13 @@ public sealed class PersonPolicy
         if (TutorialManager.Showing is { NextButton: { } next } && next.IsInteractable() && next.IsActiveAndEnabled)
         {
             _nextOfferedAt ??= now;
-            if (_hands.IsHeld(Key.Space))
+            if (_hands.IsHeld(NextKey))
             {
-                Up(Key.Space, now);
+                Up(NextKey, now);
             }
             else if (now >= _nextOfferedAt + Limits.Delay && PressAllowed(now))
             {
-                Down(Key.Space, now);
+                Down(NextKey, now);
                 Pressed("next", -1);
             }
 
@@ -174,9 +178,9 @@ public sealed class PersonPolicy
         }
 
         _nextOfferedAt = null;
-        if (_hands.IsHeld(Key.Space))
+        if (_hands.IsHeld(NextKey))
         {
-            Up(Key.Space, now);
+            Up(NextKey, now);
             return true;
         }
 
@@ -191,7 +195,7 @@ public sealed class PersonPolicy
                     _actableSince.TryGetValue(index, out var since) && now >= since + Limits.Delay - 1e-4f;
         var pressOk = PressAllowed(now);
         var hold = HoldWanted(controller, runner, now);
-        var need = ready ? NeededKey(controller, runner, block!, index) : null;
+        var need = ready ? NeededKey(controller, runner, block!) : null;
         var join = ready && block!.isHalfBlockSystem;
         var left = _hands.IsHeld(Key.A);
         var right = _hands.IsHeld(Key.D);
@@ -203,69 +207,90 @@ public sealed class PersonPolicy
             return;
         }
 
-        if (left && right)
+        if (join)
         {
-            if (need is { } k)
-            {
-                // Letting go of the other key leaves this one down: the controller acts on it.
-                Up(Other(k), now);
-                Pressed(Label(block!, k, runner), index);
-            }
-            else if (join || Harmless(block, runner))
+            // The first key alone meets the split block's refusal; the other, pressed over it, joins.
+            if (left && right)
             {
                 Up(Key.D, now);
             }
-
-            // Otherwise both stay down: letting go of either would push a block out of line.
-            return;
-        }
-
-        if (left || right)
-        {
-            var heldKey = left ? Key.A : Key.D;
-            if (join)
+            else if (pressOk)
             {
-                if (pressOk)
+                var key = left ? Key.D : Key.A;
+                Down(key, now);
+                if (left || right)
                 {
-                    Down(Other(heldKey), now);
                     Pressed("join", index);
                 }
             }
-            else if (need is not null && pressOk)
+
+            return;
+        }
+
+        if (need is { } k)
+        {
+            if (!_hands.IsHeld(k))
             {
-                if (hold)
+                if (pressOk)
                 {
-                    // Both down for a moment; letting go of the key not wanted then moves the block.
-                    Down(Other(heldKey), now);
-                }
-                else
-                {
-                    Up(heldKey, now);
+                    Down(k, now);
+                    Pressed(Label(block!, k, controller), index);
                 }
             }
-            else if (!hold && need is null)
+            else if ((left && right) || !hold || LetGoBriefly(controller, runner, now))
             {
-                Up(heldKey, now);
+                // The key is down already: a fresh press needs it let go first.
+                Up(k, now);
             }
 
             return;
         }
 
-        if (join && pressOk)
+        if (left && right)
         {
-            // The first key alone meets the split block's refusal; the second joins it.
-            Down(Key.A, now);
+            Up(KeepForHold(controller, runner) == Key.A ? Key.D : Key.A, now);
         }
-        else if (need is { } key && pressOk)
+        else if ((left || right) && !hold)
         {
+            Up(left ? Key.A : Key.D, now);
+        }
+        else if (!left && !right && hold && pressOk && Harmless(block, runner))
+        {
+            var key = KeepForHold(controller, runner);
             Down(key, now);
-            Pressed(Label(block!, key, runner), index);
-        }
-        else if (hold && pressOk && Harmless(block, runner))
-        {
-            Down(Key.D, now);
             Pressed("hold", -1);
         }
+    }
+
+    /// <summary>
+    /// Letting go of the held key for a moment, so it can be pressed again, is safe while every
+    /// drifting block in sight is the current one (the hold pulls it back) and the next press can
+    /// come at once.
+    /// </summary>
+    private bool LetGoBriefly(PlatformMovement controller, Player runner, float now)
+    {
+        if (now - _lastPress < Limits.PressGap - Limits.ChangeGap - 1e-4f)
+        {
+            return false;
+        }
+
+        var blocks = controller.platforms;
+        for (var j = Math.Max(0, runner.currentPlatformIndex - 1); j < controller.currentPlatform && j < blocks.Count; j++)
+        {
+            if (blocks[j].isHoldingBlockSystem && !blocks[j].IsHidden)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The lane key to hold with: the one the blocks ahead do not want pressed next.</summary>
+    private static Key KeepForHold(PlatformMovement controller, Player runner)
+    {
+        var next = NextNeedy(controller, controller.currentPlatform - 1);
+        return next is not null && Toward(next) is { } direction && KeyFor(direction, controller) == Key.A ? Key.D : Key.A;
     }
 
     /// <summary>
@@ -296,7 +321,7 @@ public sealed class PersonPolicy
     }
 
     /// <summary>The lane key the current block needs now, if one does.</summary>
-    private static Key? NeededKey(PlatformMovement controller, Player runner, Platform block, int index)
+    private Key? NeededKey(PlatformMovement controller, Player runner, Platform block)
     {
         if (block.isUpperBlock || block.isHalfBlockSystem || block.isHoldingBlockSystem)
         {
@@ -305,10 +330,13 @@ public sealed class PersonPolicy
 
         if (block.isRotatingBlock)
         {
-            // The press that turns the bridge also moves a block: this one if it is out of line,
-            // else the next one that needs the player.
-            var target = block.currentPos != 0 ? block : NextNeedy(controller, index);
-            return KeyFor(Toward(target) ?? -1, runner);
+            // Any lane key turns the bridge; one still out of line also moves with the turn.
+            if (Toward(block) is { } direction)
+            {
+                return KeyFor(direction, controller);
+            }
+
+            return _hands.IsHeld(Key.A) ? Key.D : Key.A;
         }
 
         if (block.currentPos == 0 || LaneMovesRefused(runner))
@@ -316,7 +344,7 @@ public sealed class PersonPolicy
             return null;
         }
 
-        return KeyFor(Toward(block)!.Value, runner);
+        return KeyFor(Toward(block)!.Value, controller);
     }
 
     /// <summary>A lane press on this block does nothing worse than the refusal's shake.</summary>
@@ -353,19 +381,27 @@ public sealed class PersonPolicy
         return b.currentPos > 0 ? -1 : 1;
     }
 
-    /// <summary>The key for a move; while the runner slides the controls act mirrored.</summary>
-    private static Key KeyFor(int direction, Player runner) => (direction < 0) != runner.isSliding ? Key.D : Key.A;
+    /// <summary>The key for a move, read off the screen as the controller maps it (a slide's view mirrors it).</summary>
+    private static Key KeyFor(int direction, PlatformMovement controller)
+    {
+        controller.UpdateScreenMapping();
+        return (direction < 0) != controller.controlsMirrored ? Key.D : Key.A;
+    }
 
-    private static Key Other(Key key) => key == Key.A ? Key.D : Key.A;
+    /// <summary>Up, W and Space jump; Up is the one that does nothing else.</summary>
+    private const Key JumpKey = Key.UpArrow;
 
-    private static string Label(Platform block, Key key, Player runner)
+    /// <summary>Enter goes on from a video tutorial.</summary>
+    private const Key NextKey = Key.Enter;
+
+    private static string Label(Platform block, Key key, PlatformMovement controller)
     {
         if (block.isRotatingBlock)
         {
             return "turn";
         }
 
-        return (key == Key.D) != runner.isSliding ? "right" : "left";
+        return (key == Key.D) != controller.controlsMirrored ? "right" : "left";
     }
 
     private bool PressAllowed(float now) => now - _lastPress >= Limits.PressGap - 1e-4f;

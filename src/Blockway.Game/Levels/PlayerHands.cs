@@ -6,8 +6,8 @@ namespace Blockway.Game;
 /// <summary>
 /// A person's hands on the game's input: keys go down and up, the pointer drags and clicks. Every
 /// change goes into the engine's input system exactly as the desktop backend reports a person's
-/// keyboard and mouse, so the game cannot tell the two apart. A gesture that takes several frames
-/// (a swipe, a click) is played out one change per <see cref="Tick"/>.
+/// keyboard and mouse, so the game cannot tell the two apart. A click takes two frames: the
+/// release comes with the next <see cref="Tick"/>.
 /// </summary>
 public sealed class PlayerHands
 {
@@ -50,26 +50,6 @@ public sealed class PlayerHands
         }
 
         _gesture.Clear();
-    }
-
-    /// <summary>An upward drag across the middle of the screen, over three frames.</summary>
-    public void SwipeUp() => Swipe(new Vector2(0f, 140f));
-
-    /// <summary>A downward drag across the middle of the screen, over three frames.</summary>
-    public void SwipeDown() => Swipe(new Vector2(0f, -140f));
-
-    private void Swipe(Vector2 by)
-    {
-        var from = new Vector2(_engine.ScreenWidth * 0.5f, _engine.ScreenHeight * 0.5f);
-        var input = _engine.Input;
-        input.PointerMoved(from);
-        input.PointerButton(true);
-        _gesture.Enqueue(() => input.PointerMoved(from + by * 0.45f));
-        _gesture.Enqueue(() =>
-        {
-            input.PointerMoved(from + by);
-            input.PointerButton(false);
-        });
     }
 
     /// <summary>Presses and releases the pointer on the middle of a UI element.</summary>

@@ -47,13 +47,7 @@ public sealed class BlockCue : Component
         if (need == Cue.Side)
         {
             // Point towards lane 0 along the block's lane axis.
-            var parent = b.Transform.Parent;
-            var axis = b.turn switch
-            {
-                Turn.Left => parent?.Right ?? Directions.Right,
-                Turn.Right => -(parent?.Right ?? Directions.Right),
-                _ => parent?.Forward ?? Directions.Forward,
-            };
+            var axis = PlatformMovement.LaneAxisOf(b);
             var towards = -MathF.Sign(b.currentPos) * axis;
             Transform.Rotation = Transform.LookRotation(towards, Directions.Up);
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -49,35 +50,18 @@ public sealed class PlatformMovement : Component
 
     protected override void Update()
     {
+        UpdateScreenMapping();
         if (GameManager.Instance is { gamePaused: false })
         {
-            if (Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D))
-            {
-                isRightButtonPressed = true;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyUp(Key.RightArrow) || Input.GetKeyUp(Key.D))
-            {
-                isRightButtonPressed = false;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A))
-            {
-                isLeftButtonPressed = true;
-                onButtonDown?.Invoke();
-            }
-
-            if (Input.GetKeyUp(Key.LeftArrow) || Input.GetKeyUp(Key.A))
-            {
-                isLeftButtonPressed = false;
-                onButtonDown?.Invoke();
-            }
-
+            PollLaneKeys();
             if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S))
             {
                 MovePlatformDown();
+            }
+
+            if (Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space))
+            {
+                Player.Instance?.jump();
             }
         }
 
@@ -90,6 +74,49 @@ public sealed class PlatformMovement : Component
         else
         {
             isHolding = false;
+        }
+    }
+
+    // Whether the keys hold each control, as last seen on an unpaused frame. The keys are read as
+    // held or not rather than by their edges, so a key let go during a pause is let go on resume.
+    private bool _rightByKeys;
+    private bool _leftByKeys;
+
+    private void PollLaneKeys()
+    {
+        var rightHeld = Input.GetKey(Key.RightArrow) || Input.GetKey(Key.D);
+        var leftHeld = Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.A);
+        // A key pressed and let go between two frames still counts as a press.
+        var rightPress = !_rightByKeys && (rightHeld || Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D));
+        var leftPress = !_leftByKeys && (leftHeld || Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A));
+        if (rightPress && leftPress)
+        {
+            // Both at once (a gamepad's join button): one dispatch joins, with no stray lane move first.
+            _rightByKeys = _leftByKeys = true;
+            isRightButtonPressed = isLeftButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+        else if (rightPress)
+        {
+            _rightByKeys = isRightButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+        else if (leftPress)
+        {
+            _leftByKeys = isLeftButtonPressed = true;
+            onButtonDown?.Invoke();
+        }
+
+        if (_rightByKeys && !rightHeld)
+        {
+            _rightByKeys = isRightButtonPressed = false;
+            onButtonDown?.Invoke();
+        }
+
+        if (_leftByKeys && !leftHeld)
+        {
+            _leftByKeys = isLeftButtonPressed = false;
+            onButtonDown?.Invoke();
         }
     }
 
@@ -116,66 +143,81 @@ public sealed class PlatformMovement : Component
         onButtonDown?.Invoke();
     }
 
-    /// <summary>The dispatch run on every press and release.</summary>
+    // The controls as the dispatch last saw them, so it can tell a press from a release.
+    private bool _leftSeen;
+    private bool _rightSeen;
+
+    /// <summary>
+    /// The dispatch run on every press and release. A press acts, a release never does: a press
+    /// while the other control is held joins a split block, and on any other block acts for the
+    /// control just pressed, so a player can keep a drifting block held with one control and fix
+    /// the next block with the other.
+    /// </summary>
     public void PerformPlatformMovementAction()
     {
+        var pressedLeft = isLeftButtonPressed && !_leftSeen;
+        var pressedRight = isRightButtonPressed && !_rightSeen;
+        _leftSeen = isLeftButtonPressed;
+        _rightSeen = isRightButtonPressed;
+        if (!pressedLeft && !pressedRight)
+        {
+            return;
+        }
+
         if (isLeftButtonPressed && isRightButtonPressed)
         {
-            JoinHalfPlatformsTogether();
-        }
-        else if (isLeftButtonPressed)
-        {
-            if (Current is { isRotatingBlock: true })
+            ScanForPress();
+            if (Current is { isHalfBlockSystem: true })
             {
-                RotatePlatform();
+                JoinHalfPlatformsTogether();
+                return;
             }
 
-            if (Current is not { isRotatingBlock: true })
+            if (pressedLeft && pressedRight)
             {
-                MovePlatformLeft();
+                return;
             }
         }
-        else if (isRightButtonPressed)
-        {
-            if (Current is { isRotatingBlock: true })
-            {
-                RotatePlatform();
-            }
 
-            if (Current is not { isRotatingBlock: true })
-            {
-                MovePlatformRight();
-            }
-        }
+        TurnOrMove(left: pressedLeft);
     }
 
-    public void MovePlatformLeft()
+    /// <summary>
+    /// A press turns a rotating block; it also moves that block when it is out of line, but never
+    /// the block after it: one press acts on the one block the marker shows.
+    /// </summary>
+    private void TurnOrMove(bool left)
+    {
+        ScanForPress();
+        var block = Current;
+        if (block is { isRotatingBlock: true })
+        {
+            RotatePlatform();
+            // A bridge already in line stays there: only one still out of line moves with the turn.
+            if (Current != block || block.isRotatingBlock || block.currentPos == 0)
+            {
+                return;
+            }
+        }
+
+        MoveTowardsScreenSide(left);
+    }
+
+    public void MovePlatformLeft() => MoveTowardsScreenSide(left: true);
+
+    public void MovePlatformRight() => MoveTowardsScreenSide(left: false);
+
+    /// <summary>A lane move towards the side of the screen the control names, as the camera shows the block.</summary>
+    private void MoveTowardsScreenSide(bool left)
     {
         if (LaneMovesBlocked)
         {
             return;
         }
 
-        CheckPlatformPosition();
-        if (Player.Instance is { isSliding: true })
-        {
-            Current?.MoveRight();
-        }
-        else
-        {
-            Current?.MoveLeft();
-        }
-    }
-
-    public void MovePlatformRight()
-    {
-        if (LaneMovesBlocked)
-        {
-            return;
-        }
-
-        CheckPlatformPosition();
-        if (Player.Instance is { isSliding: true })
+        ScanForPress();
+        UpdateScreenMapping();
+        if (left != controlsMirrored)
         {
             Current?.MoveLeft();
         }
@@ -183,29 +225,85 @@ public sealed class PlatformMovement : Component
         {
             Current?.MoveRight();
         }
+    }
+
+    /// <summary>
+    /// Set while the camera shows a block's left-hand lanes on the right of the screen (a slide's
+    /// view looks back along the path), so the left control calls the block's MoveRight.
+    /// </summary>
+    public bool controlsMirrored;
+
+    /// <summary>Game time of the latest change of <see cref="controlsMirrored"/>; negative before any.</summary>
+    public float mappingChangedAt = -1f;
+
+    /// <summary>
+    /// The camera decides the mapping: one step to the current block's higher lanes (MoveLeft) must
+    /// go to the screen's left. Near side-on views, and views mid-swing, keep the last mapping, so
+    /// a camera swinging past the lane axis does not flicker it.
+    /// </summary>
+    public void UpdateScreenMapping()
+    {
+        var block = Current;
+        var rig = Player.Instance?.cameraFollower;
+        var camera = rig?.mainCamera ?? Camera.Main;
+        if (block is null || camera is null || !camera.Exists() || rig is { IsSwinging: true })
+        {
+            return;
+        }
+
+        var shift = ScreenShiftOfLaneStep(block, camera.Transform);
+        var mirrored = shift > MappingDeadZone ? true : shift < -MappingDeadZone ? false : controlsMirrored;
+        if (mirrored != controlsMirrored)
+        {
+            controlsMirrored = mirrored;
+            mappingChangedAt = Time.Now;
+        }
+    }
+
+    /// <summary>How squarely a lane step must cross the view (the cosine to the camera's right) to set the mapping.</summary>
+    private const float MappingDeadZone = 0.2f;
+
+    /// <summary>
+    /// How much one step to a higher lane goes towards the screen's right (positive) or left. It is
+    /// the direction the camera calls right, not a projection, so a block the camera has swung past
+    /// (a slide's view looks back) still moves the way the view of the path around it suggests.
+    /// </summary>
+    internal static float ScreenShiftOfLaneStep(Platform block, Transform camera) =>
+        Vector3.Dot(LaneAxisOf(block), camera.Right);
+
+    /// <summary>The world direction in which a block's lane number rises (where MoveLeft takes it).</summary>
+    internal static Vector3 LaneAxisOf(Platform block)
+    {
+        var parent = block.Transform.Parent;
+        return block.turn switch
+        {
+            Turn.Left => parent?.Right ?? Directions.Right,
+            Turn.Right => -(parent?.Right ?? Directions.Right),
+            _ => parent?.Forward ?? Directions.Forward,
+        };
     }
 
     public void MovePlatformDown()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveDown();
     }
 
     public void MoveHoldingPlatform()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveHoldingPlatform();
     }
 
     public void RotatePlatform()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         Current?.MoveRotatingplatform();
     }
 
     public void JoinHalfPlatformsTogether()
     {
-        CheckPlatformPosition();
+        ScanForPress();
         var block = Current;
         if (block is { isHalfBlockSystem: true } && block.halfBlockLeft.Exists() && block.halfBlockRight.Exists())
         {
@@ -217,6 +315,22 @@ public sealed class PlatformMovement : Component
     /// <summary>The alignment scan: walks the current block forward over blocks that need nothing more.</summary>
     public void CheckPlatformPosition()
     {
+        _reachSeen = Player.Instance?.currentPlatformIndex ?? 0;
+        Scan(_reachSeen);
+    }
+
+    /// <summary>The runner's block as the latest frame's scan saw it: what the marker was drawn from.</summary>
+    private int _reachSeen;
+
+    /// <summary>
+    /// The scan a press runs first. It judges reach by the runner's block as the frame's scan saw
+    /// it, so a landing between that frame and the press cannot move the current block on from the
+    /// one the marker showed.
+    /// </summary>
+    private void ScanForPress() => Scan(_reachSeen);
+
+    private void Scan(int runnerIndex)
+    {
         while (currentPlatform < platforms.Count)
         {
             var block = platforms[currentPlatform];
@@ -225,7 +339,6 @@ public sealed class PlatformMovement : Component
                 return;
             }
 
-            var runnerIndex = Player.Instance?.currentPlatformIndex ?? 0;
             if (!block.isFixed && !block.isRotatingBlock && !block.isUpperBlock && !block.isHoldingBlockSystem &&
                 currentPlatform - runnerIndex <= 2)
             {
@@ -240,8 +353,32 @@ public sealed class PlatformMovement : Component
                 continue;
             }
 
+            if (block.isHoldingBlockSystem && IsSecured(block))
+            {
+                // Held in line: the block after it is the player's to fix now, not only once the
+                // runner stands on this one. It still drifts if let go; its hold sign stays on.
+                currentPlatform++;
+                continue;
+            }
+
             block.Paint(GetUnallignedPlatformColor());
             return;
+        }
+    }
+
+    /// <summary>A drifting block pulled back to its stop and held there.</summary>
+    private bool IsSecured(Platform block) => block.isRightStop && (isLeftButtonPressed || isRightButtonPressed) && !block.IsHidden;
+
+    /// <summary>
+    /// The runner has reached a drifting block: the block after it is current, unless the scan has
+    /// already moved past it while it was held.
+    /// </summary>
+    public void HoldingBlockPassed(Platform block)
+    {
+        var next = block.currentIndex;
+        if (next > currentPlatform && next <= platforms.Count)
+        {
+            currentPlatform = next;
         }
     }
 

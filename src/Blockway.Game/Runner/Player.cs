@@ -377,10 +377,7 @@ public sealed class Player : Component
 
         block.isHoldingBlockSystem = false;
         _passedDrifting.Add(block);
-        if (PlatformMovement.Instance is { } controller)
-        {
-            controller.currentPlatform++;
-        }
+        PlatformMovement.Instance?.HoldingBlockPassed(block);
     }
 
     private void EnterTutorialStart()
@@ -427,7 +424,7 @@ public sealed class Player : Component
 
         speed = 0f;
         MenuLevelManager.Instance?.IncrementLevelUnlock();
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.LevelComplete, false);
+        FlurryController.Post(FlurryController.EventID.LevelComplete, false);
         Invoke(_gameOverScreen!, WinScreenDelay);
     }
 

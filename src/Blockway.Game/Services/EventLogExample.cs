@@ -12,5 +12,5 @@ public sealed class EventLogExample : Component
     public void PressedH() => Post("H");
 
     private static void Post(string key) =>
-        FlurryController.Instance?.PostEvent(FlurryController.EventID.KeyPress, false, "Press", key);
+        FlurryController.Post(FlurryController.EventID.KeyPress, false, "Press", key);
 }

@@ -4,21 +4,35 @@ namespace Blockway.Game;
 
 /// <summary>
 /// Starts the social SDK and reports app activation when it is ready and on every return to the
-/// foreground. SDK faults are logged; the game carries on.
+/// foreground. It lives for the whole run; a second copy leaves the first in charge. SDK faults
+/// are logged; the game carries on.
 /// </summary>
 public sealed class FacebookAnalytics : Component
 {
+    private static FacebookAnalytics? s_instance;
+
     private ISocialSdk? _sdk;
 
     /// <summary>Makes the SDK when the component wakes; tests put a fake here.</summary>
     public static Func<ISocialSdk> SdkFactory { get; set; } = DefaultSdk;
 
-    internal static void ResetStatics() => SdkFactory = DefaultSdk;
+    internal static void ResetStatics()
+    {
+        s_instance = null;
+        SdkFactory = DefaultSdk;
+    }
 
     private static ISocialSdk DefaultSdk() => new LocalSocialSdk();
 
     protected override void Awake()
     {
+        if (s_instance.Exists() && !ReferenceEquals(s_instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        s_instance = this;
         DontDestroyOnLoad(GameObject);
         if (Application.IsIOS)
         {

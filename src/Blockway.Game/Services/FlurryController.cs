@@ -5,8 +5,9 @@ namespace Blockway.Game;
 
 /// <summary>
 /// The game's analytics facade: starts the session, names the player and posts events from
-/// <see cref="EventID"/>, optionally once per installation. A post never throws, whatever the SDK
-/// does; a fault is logged and the poster carries on.
+/// <see cref="EventID"/>, optionally once per installation. It lives from the start-up scene to
+/// the end of the run, like the game manager. A post never throws, whatever the SDK does; a fault
+/// is logged and the poster carries on.
 /// </summary>
 public sealed class FlurryController : Component
 {
@@ -91,7 +92,51 @@ public sealed class FlurryController : Component
 
     private static IAnalyticsSdk DefaultSdk() => new LocalAnalyticsSdk();
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        // Posters reach the facade after every scene load; a second copy leaves the first in charge.
+        if (_Instance.Exists() && !ReferenceEquals(_Instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        _Instance = this;
+        DontDestroyOnLoad(GameObject);
+        Init();
+    }
+
+    /// <summary>
+    /// Posts through the facade of the running game; with none there the event is lost, and the
+    /// log says which one instead of dropping it silently.
+    /// </summary>
+    public static void Post(EventID eId, bool onlyFirst)
+    {
+        if (Instance is { } facade)
+        {
+            facade.PostEvent(eId, onlyFirst);
+        }
+        else
+        {
+            ReportAbsent(eId);
+        }
+    }
+
+    /// <inheritdoc cref="Post(EventID, bool)"/>
+    public static void Post(EventID eId, bool onlyFirst, params string[]? paramsArray)
+    {
+        if (Instance is { } facade)
+        {
+            facade.PostEvent(eId, onlyFirst, paramsArray);
+        }
+        else
+        {
+            ReportAbsent(eId);
+        }
+    }
+
+    private static void ReportAbsent(EventID eId) =>
+        Log.Warning($"Analytics: no analytics facade is running; the event '{eId}' is not sent.");
 
     /// <summary>
     /// Starts the session, identifies the player and posts the first-launch event once per

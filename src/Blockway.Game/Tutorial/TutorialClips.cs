@@ -65,7 +65,7 @@ internal static class TutorialClips
         Controls(c, left: false, right: press);
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "TAP RIGHT TO SLIDE IT IN");
+        Caption(c, "TAP RIGHT OR PRESS D");
         Seam(c, t, length);
     }
 
@@ -87,7 +87,7 @@ internal static class TutorialClips
             c.StrokeCircle(RightControlX, ControlY, 44f - 18f * p, 5f, new Color(1f, 1f, 1f, 0.9f));
         }
 
-        Caption(c, "HOLD TO PULL IT BACK");
+        Caption(c, "HOLD RIGHT OR D TO PULL");
         Seam(c, t, length);
     }
 
@@ -101,7 +101,7 @@ internal static class TutorialClips
         RunnerOnPath(c, t, length);
         Controls(c, left: false, right: false);
         Swipe(c, t, 372f, 110f, 240f, 0.2f, 0.45f, 0.85f);
-        Caption(c, "SWIPE DOWN TO DROP IT");
+        Caption(c, "SWIPE DOWN OR PRESS S");
         Seam(c, t, length);
     }
 
@@ -126,7 +126,7 @@ internal static class TutorialClips
             Ripple(c, RightControlX, ControlY, t, 1.6f);
         }
 
-        Caption(c, "DROP IT, THEN TAP RIGHT");
+        Caption(c, "DROP (S), THEN RIGHT (D)");
         Seam(c, t, length);
     }
 
@@ -143,7 +143,7 @@ internal static class TutorialClips
         Runner(c, PathX, RunnerY(t, length), air);
         Controls(c, left: false, right: false);
         Swipe(c, t, 372f, 250f, 120f, 0.45f, 0.75f, 1.05f);
-        Caption(c, "SWIPE UP ON THE PAD");
+        Caption(c, "SWIPE UP OR PRESS SPACE");
         Seam(c, t, length);
     }
 
@@ -172,7 +172,7 @@ internal static class TutorialClips
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, LeftControlX, ControlY, t, 0.8f);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "PRESS BOTH SIDES AT ONCE");
+        Caption(c, "TAP BOTH SIDES OR A + D");
         Seam(c, t, length);
     }
 

@@ -75,17 +75,17 @@ internal static class TutorialScene
         var panel = Fill("TutorialPanel", ui, active: false);
         manager.TutorialPanel = panel;
         var cards = panel.Transform;
-        manager.TutPhase1Image = Card(cards, "TutPhase1Image", "Slide it back", "Tap ← or → to line the block up", Secondary, TapOneSide);
+        manager.TutPhase1Image = Card(cards, "TutPhase1Image", "Slide it back", "Tap ← or → (or A / D) to line it up", Secondary, TapOneSide);
         manager.TutPhase2Image = Card(cards, "TutPhase2Image", "Fix them early", "Line up each block before it's reached", Secondary,
             art => Icon(art, UiIcon.Check, Secondary, new Vector2(130f, 130f)));
-        manager.SwipeDownImagePanel = Card(cards, "SwipeDownImagePanel", "Drop it in", "Swipe down (or press ↓) to drop it", Primary,
+        manager.SwipeDownImagePanel = Card(cards, "SwipeDownImagePanel", "Drop it in", "Swipe down, or press ↓ or S, to drop it", Primary,
             art => SwipeArt(art, UiIcon.ArrowDown, down: true));
-        manager.SwipeDownTapImagePanel = Card(cards, "SwipeDownTapImagePanel", "Drop, then slide", "Swipe down, then tap ← or →", Primary, DropThenTap);
-        manager.TapOnBothSidesImagePanel = Card(cards, "TapOnBothSidesImagePanel", "Join the halves", "Press ← and → together", Primary, TapBothSides);
-        manager.SlidingBlockImagePanel = Card(cards, "SlidingBlockImagePanel", "Hold it steady", "Hold ← or → to pull it back in", Secondary, HoldArt);
-        manager.SpikeBlockImagePanel = Card(cards, "SpikeBlockImagePanel", "Jump the spikes", "Swipe up on the pad to jump", Gold,
+        manager.SwipeDownTapImagePanel = Card(cards, "SwipeDownTapImagePanel", "Drop, then slide", "Swipe down (↓), then tap ← or →", Primary, DropThenTap);
+        manager.TapOnBothSidesImagePanel = Card(cards, "TapOnBothSidesImagePanel", "Join the halves", "Tap ← and → together (pad: X)", Primary, TapBothSides);
+        manager.SlidingBlockImagePanel = Card(cards, "SlidingBlockImagePanel", "Hold it steady", "Hold ← or → (A / D) to pull it back in", Secondary, HoldArt);
+        manager.SpikeBlockImagePanel = Card(cards, "SpikeBlockImagePanel", "Jump the spikes", "Swipe up, or press ↑ or Space, to jump", Gold,
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
-        manager.JumpingBlockImagePanel = Card(cards, "JumpingBlockImagePanel", "Jump the gap", "Swipe up on the pad to leap over", Gold,
+        manager.JumpingBlockImagePanel = Card(cards, "JumpingBlockImagePanel", "Jump the gap", "On the pad swipe up, or press Space", Gold,
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
 
         manager.GameIntro = Card(ui, "GameIntro", "Fix the path!", "Put every orange block back in line", Primary, IntroArt);
@@ -120,7 +120,8 @@ internal static class TutorialScene
 
     private static GameObject Praise(Transform parent, string name, string text)
     {
-        var pill = Element(name, parent, TopCentre, new Vector2(0f, -500f), new Vector2(600f, 150f), active: false);
+        // Up in the band under the top bar, where the cards sit: clear of the path ahead of the runner.
+        var pill = Element(name, parent, TopCentre, new Vector2(0f, -CardTop - 30f), new Vector2(600f, 150f), active: false);
         Panel(pill, Gold, 75f, raycast: false, outline: Gold.Scaled(0.72f), outlineWidth: 8f);
         pill.AddComponent<PopIn>().startScale = 0.55f;
         Icon(pill.Transform, UiIcon.Star, Color.White, new Vector2(90f, 90f), new Vector2(40f, 0f), new Vector2(0f, 0.5f));
@@ -237,7 +238,7 @@ internal static class TutorialScene
     private static void BuildKeysHint(Transform ui)
     {
         var hint = Element("KeysHint", ui, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1000f, 70f));
-        var text = Label(hint.Transform, "Keys work too: ← → slide a block, ↓ drops it", 40f, Color.White, bold: true, name: "KeysHintText");
+        var text = Label(hint.Transform, "Keys: ← → slide, ↓ drops, ↑ or Space jumps", 40f, Color.White, bold: true, name: "KeysHintText");
         text.OutlineColor = Ink;
         text.OutlineWidth = 4f;
         var once = hint.AddComponent<Tutorial>();

@@ -101,8 +101,12 @@ internal sealed class InputBridge
         }
 
         var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        _pad[(int)Key.LeftArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f;
-        _pad[(int)Key.RightArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f;
+        // The join button (the left face button or a shoulder) holds left and right at once.
+        var join = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
+                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1)
+                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+        _pad[(int)Key.LeftArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f || join;
+        _pad[(int)Key.RightArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f || join;
         _pad[(int)Key.DownArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)
                                    || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
         _pad[(int)Key.UpArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)

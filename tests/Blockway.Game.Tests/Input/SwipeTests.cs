@@ -35,7 +35,10 @@ public class SwipeTests
         var before = host.LogLines.Count;
         host.Drag(new Vector2(x0, y0), new Vector2(x1, y1));
         var lines = LinesAfter(host, before).Where(l => l.StartsWith("Pointer", StringComparison.Ordinal) || l.StartsWith("Swipe", StringComparison.Ordinal));
-        var want = expected is null ? new[] { "Pointer up", "Pointer down" } : new[] { "Pointer up", "Pointer down", expected };
+        // A vertical stroke acts as soon as it is clear, before the release; the others at the release.
+        var want = expected is null ? new[] { "Pointer up", "Pointer down" }
+            : expected is "Swipe up" or "Swipe Down" ? new[] { "Pointer down", expected, "Pointer up" }
+            : new[] { "Pointer up", "Pointer down", expected };
         Assert.Equal(want, lines);
         Assert.Equal((x0, y0, x1, y1), (Swipe.startingDragPosX, Swipe.startingDragPosY, Swipe.endDragPosX, Swipe.endDragPosY));
         Assert.False(Swipe.isSwiping);
@@ -67,6 +70,57 @@ public class SwipeTests
         host.Frame();
         Walker.JumpingAllowed = true;
         host.Drag(new Vector2(360f, 500f), new Vector2(360f, 700f));
+        Assert.True(Walker.IsJumping);
+    }
+
+    [Fact]
+    public void A_swipe_up_jumps_before_the_release_however_long_the_pointer_stays_down_and_waits_for_the_zone()
+    {
+        using var host = StartBench();
+        host.Frame();
+        Walker.JumpingAllowed = true;
+        var from = new Vector2(360f, 500f);
+        host.PointerDown(from);
+        host.Frame();
+        host.PointerMove(from + new Vector2(0f, 60f));
+        host.Frame();
+        host.PointerMove(from + new Vector2(0f, 140f));
+        host.Frame();
+        Assert.True(Walker.IsJumping, "the stroke waited for the release");
+        host.RunSeconds(3f);
+        var lines = host.LogLines.Count;
+        host.PointerUp(from + new Vector2(0f, 140f));
+        host.Frame();
+        Assert.DoesNotContain("Swipe up", LinesAfter(host, lines));
+
+        // A stroke just before the zone: it jumps as the runner comes in, the pointer still down.
+        Walker.JumpingAllowed = false;
+        host.RunSeconds(1f);
+        Assert.False(Walker.IsJumping);
+        host.PointerDown(from);
+        host.Frame();
+        host.PointerMove(from + new Vector2(0f, 140f));
+        host.Frame();
+        Assert.False(Walker.IsJumping);
+        Walker.JumpingAllowed = true;
+        host.Frame();
+        Assert.True(Walker.IsJumping);
+        host.PointerUp(from + new Vector2(0f, 140f));
+        host.Frame();
+    }
+
+    [Theory]
+    [InlineData(Key.UpArrow)]
+    [InlineData(Key.W)]
+    [InlineData(Key.Space)]
+    public void The_jump_keys_jump_inside_a_jump_zone_only(Key key)
+    {
+        using var host = StartBench();
+        host.Frame();
+        host.Tap(key);
+        Assert.False(Walker.IsJumping);
+        Walker.JumpingAllowed = true;
+        host.Tap(key);
         Assert.True(Walker.IsJumping);
     }
 

@@ -64,10 +64,10 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Holding_left_then_pressing_right_joins_the_split_block_and_releasing_left_moves_the_next()
+    public void Holding_left_then_pressing_right_joins_the_split_block_and_a_press_over_a_held_key_moves_the_next()
     {
         using var host = StartBench();
-        Generate(Piece(2, 0, 0, 0, 1, 0, 0, 0, 0));
+        Generate(Piece(2, 0, 0, 0, -1, 0, 0, 0, 0));
         host.Frame();
         Assert.Equal(2, Controller.currentPlatform);
         host.KeyDown(Key.A);
@@ -76,9 +76,47 @@ public class ControllerTests
         host.KeyDown(Key.RightArrow);
         host.Frame();
         Assert.Equal(3, Controller.currentPlatform);
+
+        // Letting go acts for nothing; a fresh press while the other key stays held acts for itself.
         host.KeyUp(Key.A);
         host.Frame();
+        Assert.Equal(-1, Blocks[3].currentPos);
+        host.Tap(Key.A);
         Assert.Equal(0, Blocks[3].currentPos);
+        Assert.True(Controller.isRightButtonPressed);
+    }
+
+    [Fact]
+    public void Both_controls_pressed_in_one_frame_join_without_a_stray_move_first()
+    {
+        using var host = StartBench();
+        Generate(Piece(2, 0, 0, 0, 0, 0, 0, 0, 0));
+        host.Frame();
+        host.KeyDown(Key.A);
+        host.KeyDown(Key.D);
+        host.Frame();
+        Assert.True(Controller.currentPlatform > 2);
+        host.RunSeconds(0.8f);
+        Assert.Equal(-0.4f, Blocks[2].halfBlockLeft!.Transform.LocalPosition.Y, 2);
+        Assert.DoesNotContain(host.Engine.Audio.History, s => s.ClipName == "BlockStuck");
+    }
+
+    [Fact]
+    public void A_drifting_block_held_in_line_hands_the_controls_to_the_next_block_and_the_runner_passing_it_skips_nothing()
+    {
+        using var host = StartBench();
+        Generate(Piece(7), Piece(0));
+        host.Frame();
+        Assert.Equal(2, Controller.currentPlatform);
+        host.KeyDown(Key.D);
+        Assert.True(host.RunUntil(() => Controller.currentPlatform > 2, 60), "the held block kept the controls");
+        Assert.Equal(0, Player.Instance!.currentPlatformIndex);
+        Assert.True(Blocks[2].isHoldingBlockSystem); // still drifts if let go, and its hold sign stays up
+        var current = Controller.currentPlatform;
+
+        // The runner reaching it later skips nothing.
+        Controller.HoldingBlockPassed(Blocks[2]);
+        Assert.Equal(current, Controller.currentPlatform);
     }
 
     [Fact]
@@ -112,15 +150,64 @@ public class ControllerTests
         Assert.False(Blocks[2].isUpperBlock);
     }
 
-    [Fact]
-    public void While_the_runner_slides_the_left_control_moves_the_block_right()
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-53.7f, true)] // where a slide's swing settles
+    [InlineData(-53.7f, false)]
+    [InlineData(53.7f, true)] // where the finish swing used to settle
+    [InlineData(80f, false)]
+    [InlineData(-80f, true)]
+    public void A_control_moves_the_block_towards_the_side_of_the_screen_it_names_at_any_camera_angle(float rigYaw, bool left)
     {
         using var host = StartBench();
-        Generate(Piece(0, 0, 1, 0, 0, 0, 0, 0, 0));
+        Generate(Piece(0, 0, 0, 0, 0, 0, 0, 1, 0), Piece(0));
         host.Frame();
-        Player.Instance!.isSliding = true;
-        Controller.MovePlatformLeft();
-        Assert.Equal(0, Blocks[1].currentPos);
+        host.RunSeconds(0.6f); // the start swing is over
+        var rig = Player.Instance!.cameraFollower!;
+        rig.Transform.LocalRotation = Angles.Euler(0f, rigYaw, 0f);
+        host.Frame();
+        var camera = rig.mainCamera!;
+        var block = Blocks[6];
+        Assert.Same(block, Controller.Current);
+        var before = camera.WorldToScreenPoint(block.Transform.Position).X;
+        if (left)
+        {
+            host.Tap(Key.A);
+        }
+        else
+        {
+            host.Tap(Key.RightArrow);
+        }
+
+        host.RunSeconds(0.6f);
+        var after = camera.WorldToScreenPoint(block.Transform.Position).X;
+        Assert.True(left ? after < before - 20f : after > before + 20f, $"on screen the block went from x {before:0} to {after:0}");
+    }
+
+    [Fact]
+    public void When_the_view_turns_left_and_right_round_a_note_says_so_and_goes_again()
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 0, 0, 0, 0, 0, 1, 0), Piece(0));
+        host.RunSeconds(0.6f);
+        var cue = EngineObject.FindFirstObjectByType<ControlsTurnedCue>()!;
+        Assert.False(Controller.controlsMirrored);
+        Assert.False(cue.IsShowing);
+
+        var rig = Player.Instance!.cameraFollower!;
+        rig.Transform.LocalRotation = Angles.Euler(0f, 150f, 0f);
+        host.Frames(2);
+        Assert.True(Controller.controlsMirrored);
+        Assert.True(cue.IsShowing);
+        Assert.Equal(cue.turnedText, cue.text!.Value);
+        host.RunSeconds(ControlsTurnedCue.ShowSeconds + 0.1f);
+        Assert.False(cue.IsShowing);
+
+        rig.Transform.LocalRotation = Quaternion.Identity;
+        host.Frames(2);
+        Assert.False(Controller.controlsMirrored);
+        Assert.Equal(cue.backText, cue.text.Value);
     }
 
     [Fact]
@@ -159,6 +246,51 @@ public class ControllerTests
         Player.Instance!.currentPlatformIndex = 1;
         host.Frame();
         Assert.True(Controller.currentPlatform > 1);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("focus")]
+    public void A_key_let_go_during_a_pause_is_not_held_after_it(string pauseBy)
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 1, -1, 0, 0, 0, 0, 0), Piece(0));
+        host.Frame();
+        host.KeyDown(Key.D); // the first block into line; the second becomes current
+        host.Frame();
+        host.Frame();
+        Assert.Equal(2, Controller.currentPlatform);
+        Pause(host, pauseBy, true);
+        host.KeyUp(Key.D);
+        host.Frame();
+        host.Frames(5);
+        Pause(host, pauseBy, false);
+        host.Frames(2);
+        Assert.False(Controller.isRightButtonPressed);
+
+        // A on its own now moves the block left, into line, and joins nothing.
+        host.Tap(Key.A);
+        Assert.Equal(0, Blocks[2].currentPos);
+        Assert.False(Controller.isLeftButtonPressed);
+    }
+
+    private static void Pause(HeadlessHost host, string by, bool paused)
+    {
+        if (by == "escape")
+        {
+            host.Tap(Key.Escape);
+        }
+        else
+        {
+            host.Engine.Application.SetPaused(paused);
+            host.Frame();
+            if (!paused)
+            {
+                UIManager.Instance!.ResumeButton();
+            }
+        }
+
+        Assert.Equal(paused, GameManager.Instance!.gamePaused);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Tests.GameHost;
 using static Blockway.Game.Tests.Runner.RunnerHost;
@@ -13,7 +14,7 @@ public class CameraTests
     private static float LocalYaw => Angles.Wrap180(Rig.Transform.LocalEulerAngles.Y);
 
     [Fact]
-    public void The_start_swing_ends_right_behind_the_runner_and_the_finish_swing_turns_it_round_to_the_character()
+    public void The_start_swing_ends_right_behind_the_runner_and_the_finish_swing_ends_facing_the_runner()
     {
         using var host = StartBench();
         var rest = Angles.ToEuler(System.Numerics.Quaternion.Inverse(Walker.Transform.Rotation) * Rig.startRotation).Y;
@@ -23,7 +24,11 @@ public class CameraTests
 
         Rig.SetWinningRotation();
         host.RunSeconds(0.8f);
-        Assert.Equal(GameplayScene.FlashHalfTurnEnd, LocalYaw, 2);
+        Assert.Equal(180f, MathF.Abs(LocalYaw), 1);
+        var face = Walker.Transform.Position + Walker.Transform.Forward * 5f;
+        var camera = Rig.mainCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(camera, face) < Vector3.Distance(camera, Walker.Transform.Position),
+            "the camera is not on the runner's front");
 
         // Every start begins again from the rig's first orientation.
         Rig.StartRotation();
@@ -42,7 +47,7 @@ public class CameraTests
         Assert.Equal(-GameplayScene.FlashHalfTurnEnd, LocalYaw, 2);
         Rig.ReSetSlidingRotation();
         host.RunSeconds(0.5f);
-        Assert.Equal(System.Numerics.Vector3.Zero, Rig.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, Rig.Transform.LocalPosition);
         Assert.Equal(0f, LocalYaw, 2);
 
         Rig.SetSlidingRotation();
@@ -68,5 +73,66 @@ public class CameraTests
         Rig.ZoomOutCamera();
         host.RunSeconds(3.2f);
         Assert.Equal(CameraFollowPlayer.RestFieldOfView, camera.FieldOfView, 2);
+    }
+
+    /// <summary>Levels with falls, raised walls to jump and slides, and a block out of line past their tutorial zones.</summary>
+    public static IEnumerable<object[]> WatchedLevels() => new[]
+    {
+        new object[] { World.Monsoon, 2, 9 },
+        new object[] { World.Desert, 3, 38 },
+        new object[] { World.Monsoon, 13, 38 },
+    };
+
+    /// <summary>
+    /// A player leaves the first block out of line, falls, takes the revive and plays on to the
+    /// finish, jumping and sliding where the level asks: on no frame is the camera inside a solid.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WatchedLevels))]
+    public void Through_a_fall_a_revive_the_jumps_and_the_slides_the_camera_never_enters_a_solid(World world, int level, int missed)
+    {
+        using var host = StartLevel(world, level);
+        Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        Assert.NotEqual(0, Controller.platforms[missed].currentPos);
+        pilot.Ignore(missed);
+        var inside = new List<string>();
+        var held = false;
+        var frame = 0;
+        bool Watch(Func<bool> done)
+        {
+            frame++;
+            if (CameraInsideSolid() is { } what)
+            {
+                inside.Add($"frame {frame}: {what}");
+            }
+
+            held |= Rig.IsHolding;
+            return done();
+        }
+
+        Assert.True(pilot.PlayUntil(() => Watch(() => Walker.IsReviveOffered), 4000),
+            "the runner did not fall");
+        Assert.Empty(inside);
+        Assert.True(held, "the camera followed the fall down");
+        Walker.ShowAd();
+        Ads.RaiseRewarded(IAdClient.RewardedEventName);
+        pilot.Attend(missed);
+        Assert.True(pilot.PlayUntil(() => Watch(() => Walker.IsFinished || Hud.GameOverPanel!.ActiveSelf), 9000));
+        host.RunSeconds(1f);
+        Assert.Empty(inside);
+    }
+
+    /// <summary>The solid the camera's near plane touches, if any (the runner's own parts aside).</summary>
+    private static string? CameraInsideSolid()
+    {
+        var camera = Rig.mainCamera!;
+        var half = camera.NearClip * MathF.Tan(camera.FieldOfView * Angles.Deg2Rad * 0.5f);
+        var reach = camera.NearClip + half * MathF.Sqrt(1f + Camera.Aspect * Camera.Aspect);
+        var found = new List<Collider>();
+        Physics.OverlapBox(new Bounds(camera.Transform.Position, new Vector3(2f * reach)), found, includeTriggers: false);
+        var runner = Walker.Transform;
+        var solid = found.FirstOrDefault(c => c.Transform != runner && !c.Transform.IsChildOf(runner));
+        return solid?.GameObject.Name;
     }
 }

@@ -19,6 +19,12 @@ internal sealed class LevelPilot
         _policy = new PersonPolicy(new PlayerHands(host.Engine), limits);
     }
 
+    /// <summary>The policy plays on the keys alone; kept so a test can say it wants no pointer.</summary>
+    public bool KeysOnly { get; init; }
+
+    /// <summary>Presses of the pointer seen by the game while the pilot played.</summary>
+    public int PointerUses { get; private set; }
+
     /// <summary>Presses made, by kind: "left", "right", "down", "join", "hold", "turn", "jump", "next".</summary>
     public List<string> Actions => _policy.Actions;
 
@@ -50,6 +56,10 @@ internal sealed class LevelPilot
 
             _policy.Act();
             _host.Frame();
+            if (_host.Engine.Input.PointerDown)
+            {
+                PointerUses++;
+            }
         }
 
         return done();

@@ -42,4 +42,15 @@ public class LevelPlayTests
         Assert.True(Walker.FinishParticles!.ActiveSelf);
         Assert.False(Hud.GameOverPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_player_on_the_keys_alone_wins_a_level_with_jumps_drops_and_joins()
+    {
+        using var host = GameHost.StartLevel(World.Desert, 3);
+        var pilot = new LevelPilot(host) { KeysOnly = true };
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered, 9000), "the run neither ended nor died");
+        Assert.True(Walker.IsFinished, $"the runner died at block {Walker.currentPlatformIndex}; pressed: {string.Join(",", pilot.Actions)}");
+        Assert.Equal(0, pilot.PointerUses);
+        Assert.Contains("jump", pilot.Actions);
+    }
 }
