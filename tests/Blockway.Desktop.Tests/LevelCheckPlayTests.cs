@@ -26,7 +26,8 @@ public class LevelCheckPlayTests
         var chain = new JsonArray(2, -2, 2, -2, 2, -2, 2, -2);
         JsonNode Way(JsonNode slots) => new JsonObject { ["wayPrefabIndex"] = 0, ["platformSlots"] = slots };
         shipped["level"]![0]!["ways"] = new JsonArray(
-            Way(new JsonArray(0, 0, 0, 0, 0, 0, 0, 0)), Way(chain.DeepClone()), Way(chain.DeepClone()), Way(new JsonArray(0, 0, 0, 0, 0, 0, 0, 0)));
+            Way(new JsonArray(0, 0, 0, 0, 0, 0, 0, 0)), Way(chain.DeepClone()), Way(chain.DeepClone()), Way(chain.DeepClone()),
+            Way(new JsonArray(0, 0, 0, 0, 0, 0, 0, 0)));
         var dir = Directory.CreateTempSubdirectory("blockway-play-");
         try
         {
@@ -37,7 +38,7 @@ public class LevelCheckPlayTests
             var (code, output, errors) = Check(new[] { file });
 
             Assert.Equal(1, code);
-            Assert.Contains($"{file}, level 1, way 3, block 5 (block 21 of the level): a person cannot win it", errors);
+            Assert.Contains($"{file}, level 1, way 4, block 2 (block 26 of the level): a person cannot win it", errors);
             Assert.Contains("2 lane(s) out of line", errors);
             Assert.DoesNotContain("level 2,", errors);
             Assert.Contains("1 of 1 level files have faults.", output);

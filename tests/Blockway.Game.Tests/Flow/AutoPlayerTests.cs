@@ -66,7 +66,7 @@ public class AutoPlayerTests
         // Out-of-line blocks one after another, two lanes out each, until one comes too late for a person.
         var chain = "{\"wayPrefabIndex\":0,\"platformSlots\":[2,-2,2,-2,2,-2,2,-2]}";
         var flat = "{\"wayPrefabIndex\":0,\"platformSlots\":[0,0,0,0,0,0,0,0]}";
-        var json = $"{{\"level\":[{{\"levelNumber\":1,\"ways\":[{flat}]}},{{\"levelNumber\":2,\"ways\":[{flat},{chain},{chain},{flat}]}}]}}";
+        var json = $"{{\"level\":[{{\"levelNumber\":1,\"ways\":[{flat}]}},{{\"levelNumber\":2,\"ways\":[{flat},{chain},{chain},{chain},{flat}]}}]}}";
         using var host = Start(World.Monsoon, 2, json);
         Assert.True(Run(host, () => Player.Instance is { IsReviveOffered: true }, 9000), "the runner did not die");
         Assert.True(Run(host, () => Player.Instance is { RevivedOnce: true }, 1200), "the revive video was not watched to its end");

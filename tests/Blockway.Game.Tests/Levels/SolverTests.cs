@@ -91,10 +91,10 @@ public class SolverTests
     [Fact]
     public void Reaction_time_decides_and_slack_is_the_extra_delay_still_won()
     {
-        var json = LevelJson((0, new int[8]), (0, Chain), (0, Chain), (0, new int[8]));
+        var json = LevelJson((0, new int[8]), (0, Chain), (0, Chain), (0, Chain), (0, new int[8]));
         var person = LevelSolver.Solve(World.Monsoon, json, 0);
         Assert.False(person.Won);
-        Assert.Equal((3, 5), (person.Way!.Value, person.BlockInWay!.Value));
+        Assert.Equal((4, 2), (person.Way!.Value, person.BlockInWay!.Value));
         Assert.Contains("out of line", person.Reason);
 
         var quick = new PersonLimits { ReactionTime = 0.05f };
