@@ -39,7 +39,7 @@ public class AutoplayTests
         var args = new List<string>
         {
             GameProcess.Executable, "--autoplay", "--world", world, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "270x480", "--mute",
+            "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "108x192", "--mute",
             "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
         };
 
