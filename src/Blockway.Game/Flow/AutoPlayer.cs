@@ -7,8 +7,8 @@ namespace Blockway.Game;
 /// Plays the game in the window by itself, as a person would: the level with the solver's policy
 /// (<see cref="PersonPolicy"/>), and around it what a person clicks: the video tutorial's Next,
 /// an interstitial's close button once it is offered, the revive (a video once, and "No thanks"
-/// when none comes), and the win panel's Next level, so it goes on level after level until the
-/// world is done. Every press goes through the same input a person's keys and mouse reach.
+/// when none comes), Resume when the game was paused, and the win panel's Next level, so it goes
+/// on level after level until the world is done. Every press goes through the same input a person's keys and mouse reach.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -69,6 +69,19 @@ public sealed class AutoPlayer : Component
 
         if (runner is null || screen is null)
         {
+            return;
+        }
+
+        if (screen.PausePanel is { ActiveSelf: true } pause)
+        {
+            // Paused as the window lost the focus: a person coming back presses Resume.
+            _hands.ReleaseAll();
+            if (Looked(now) && Named(pause, "ResumeButton") is { } resume)
+            {
+                _hands.Click(resume);
+                _panelSince = null;
+            }
+
             return;
         }
 

@@ -82,6 +82,7 @@ public sealed class PersonPolicy
             Watch(controller, runner, now);
         }
 
+        _hands.Resync();
         if (_hands.Busy)
         {
             _hands.Tick();

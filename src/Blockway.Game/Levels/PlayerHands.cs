@@ -14,6 +14,8 @@ public sealed class PlayerHands
     private readonly GameEngine _engine;
     private readonly HashSet<Key> _held = new();
     private readonly Queue<Action> _gesture = new();
+    private readonly HashSet<Key> _fresh = new();
+    private readonly List<Key> _lost = new();
 
     public PlayerHands(GameEngine engine)
     {
@@ -32,6 +34,7 @@ public sealed class PlayerHands
     public void KeyDown(Key key)
     {
         _held.Add(key);
+        _fresh.Add(key);
         _engine.Input.KeyEvent(key, true);
     }
 
@@ -39,6 +42,29 @@ public sealed class PlayerHands
     {
         _held.Remove(key);
         _engine.Input.KeyEvent(key, false);
+    }
+
+    /// <summary>
+    /// Forgets keys the game no longer sees held (the window let go of everything as it lost the
+    /// focus). A key pressed since the last frame is not in the game's view yet and is kept.
+    /// </summary>
+    public void Resync()
+    {
+        foreach (var key in _held)
+        {
+            if (!_engine.Input.GetKey(key) && !_fresh.Contains(key))
+            {
+                _lost.Add(key);
+            }
+        }
+
+        foreach (var key in _lost)
+        {
+            _held.Remove(key);
+        }
+
+        _lost.Clear();
+        _fresh.Clear();
     }
 
     /// <summary>Lets go of every key held.</summary>

@@ -75,4 +75,28 @@ public class AutoPlayerTests
         var lines = host.LogLines.Where(l => l.Contains("Autoplay: ", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Autoplay: ", StringComparison.Ordinal)..]);
         Assert.Equal(new[] { "Autoplay: died on Monsoon level 2", "Autoplay: won Monsoon level 2" }, lines);
     }
+
+    [Fact]
+    public void Keys_let_go_from_outside_are_pressed_again_and_a_pause_is_resumed()
+    {
+        using var host = Start(World.Ice, 5);
+        Assert.True(Run(host, () => PlatformMovement.Instance is { isHolding: true }, 6000), "no drifting block was held");
+
+        // Keys let go from outside (the window does so as it loses the focus) are taken up again.
+        host.Engine.Input.ReleaseAll();
+        host.Frame();
+        Assert.False(PlatformMovement.Instance!.isHolding);
+        Assert.True(Run(host, () => PlatformMovement.Instance is { isHolding: true }, 30), "the hold was not taken up again");
+
+        // What the window does as it loses the focus: everything let go, the game paused.
+        host.Engine.Input.ReleaseAll();
+        host.Engine.Application.SetPaused(true);
+        host.Frame();
+        Assert.True(UIManager.Instance!.PausePanel!.ActiveSelf);
+        host.Engine.Application.SetPaused(false);
+
+        Assert.True(Run(host, () => UIManager.Instance!.PausePanel is { ActiveSelf: false }, 300), "Resume was not pressed");
+        Assert.True(Run(host, () => Player.Instance is { IsFinished: true } or { IsReviveOffered: true }, 9000));
+        Assert.True(Player.Instance!.IsFinished, "the level was lost after the pause");
+    }
 }
