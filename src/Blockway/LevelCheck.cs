@@ -30,14 +30,9 @@ public static class LevelCheck
         {
             foreach (var file in files)
             {
-                try
-                {
-                    sources.Add((file, File.ReadAllText(file), null));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    sources.Add((file, null, ex.Message));
-                }
+                // Read as the game reads its own level files, so both accept and refuse the same files.
+                var text = LevelFile.ReadFile(file, out var problem);
+                sources.Add((file, text, problem));
             }
         }
 
@@ -48,7 +43,7 @@ public static class LevelCheck
             if (text is null || problem is not null)
             {
                 bad++;
-                errors.WriteLine($"{name}: {problem}");
+                errors.WriteLine($"{Engine.LogText.Show(name, Engine.LogText.PathLength)}: {problem}");
                 continue;
             }
 
@@ -56,7 +51,7 @@ public static class LevelCheck
             var lost = play ? PlayLevels(name, text, faults, output, errors, slack, played) : 0;
             if (faults.Count == 0 && lost == 0)
             {
-                output.WriteLine($"{name}: ok");
+                output.WriteLine($"{Engine.LogText.Show(name, Engine.LogText.PathLength)}: ok");
                 continue;
             }
 
@@ -94,17 +89,21 @@ public static class LevelCheck
         }
 
         var limits = PersonLimits.Default;
-        var lost = 0;
-        for (var i = 0; i < model.level.Count; i++)
+        var playable = Enumerable.Range(0, model.level.Count).Where(i => !faults.Any(f => f.Affects(i))).ToArray();
+        // Every solve runs a game of its own, so levels play side by side on the machine's cores.
+        var outcomes = new (SolveResult Result, float? Slack)[playable.Length];
+        Parallel.For(0, playable.Length, k =>
         {
-            if (faults.Any(f => f.Affects(i)))
-            {
-                continue;
-            }
+            var result = LevelSolver.Solve(world, text, playable[k], limits);
+            outcomes[k] = (result, result.Won && slack ? LevelSolver.FindSlack(world, text, playable[k], limits) : null);
+        });
 
-            var result = LevelSolver.Solve(world, text, i, limits);
+        var lost = 0;
+        for (var k = 0; k < playable.Length; k++)
+        {
+            var (result, found) = outcomes[k];
             played.Levels++;
-            var level = string.Create(CultureInfo.InvariantCulture, $"{name}, level {i + 1}");
+            var level = string.Create(CultureInfo.InvariantCulture, $"{name}, level {playable[k] + 1}");
             if (!result.Won)
             {
                 lost++;
@@ -114,9 +113,8 @@ public static class LevelCheck
                 continue;
             }
 
-            if (slack)
+            if (found is { } s)
             {
-                var s = LevelSolver.FindSlack(world, text, i, limits) ?? 0f;
                 var more = s >= LevelSolver.SlackCeiling - 1e-4f ? " or more" : string.Empty;
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: won; slack {s:0.00} s{more}"));
             }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Blockway.Engine;
 
@@ -9,8 +10,10 @@ internal static class GameHost
     /// <summary>The gameplay scene under another name, so loading it does not build a level by itself.</summary>
     public const string BenchScene = "LevelBench";
 
-    /// <summary>The advertising SDK of the game created last.</summary>
-    public static FakeAdSdk Ads { get; private set; } = new();
+    private static readonly ConditionalWeakTable<GameEngine, FakeAdSdk> s_ads = new();
+
+    /// <summary>The advertising SDK of the game on this thread's engine.</summary>
+    public static FakeAdSdk Ads => s_ads.TryGetValue(GameEngine.Current, out var ads) ? ads : throw new InvalidOperationException("This engine has no fake advertising SDK.");
 
     public static HeadlessHost Create(GameLaunchOptions? launch = null, string? dataDirectory = null, int seed = 7,
         Action<GameEngine>? configure = null) =>
@@ -18,8 +21,9 @@ internal static class GameHost
         {
             GameSetup.Register(engine, launch);
             // Ads load on real-time timers in the shipped SDK; game tests drive a fake one instead.
-            Ads = new FakeAdSdk();
-            AdManager.SdkFactory = () => Ads;
+            var ads = new FakeAdSdk();
+            s_ads.Add(engine, ads);
+            AdManager.SdkFactory = () => ads;
             engine.Scenes.Register(BenchScene, scene => GameplaySceneForTests.Build(scene));
             configure?.Invoke(engine);
         }, dataDirectory, seed);

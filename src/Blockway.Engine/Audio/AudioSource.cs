@@ -153,7 +153,7 @@ public sealed class AudioSource : Component
     {
         if (clip is null)
         {
-            GameEngine.Current.Log.Warning($"PlayOneShot on '{SafeName}' was given no clip.");
+            EngineOf(this).Log.Warning($"PlayOneShot on '{SafeName}' was given no clip.");
             return;
         }
 
@@ -258,7 +258,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is not { } clip)
         {
-            GameEngine.Current.Log.Warning($"Audio source on '{SafeName}' has no clip to play.");
+            EngineOf(this).Log.Warning($"Audio source on '{SafeName}' has no clip to play.");
             return;
         }
 
@@ -286,7 +286,7 @@ public sealed class AudioSource : Component
             return true;
         }
 
-        GameEngine.Current.Log.Warning($"{what} on '{SafeName}': the audio source is disabled or its object inactive.");
+        EngineOf(this).Log.Warning($"{what} on '{SafeName}': the audio source is disabled or its object inactive.");
         audio = null;
         return false;
     }

@@ -34,6 +34,11 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
+    /// <summary>The engine of the object this component is on.</summary>
+    internal GameEngine Engine => GameObject.Engine;
+
+    internal override GameEngine? OwnEngine => _gameObject?.Engine;
+
     public Transform Transform => GameObject.Transform;
 
     public string Name => GameObject.Name;
@@ -80,25 +85,25 @@ public abstract class Component : EngineObject
     // --- Scheduling -----------------------------------------------------------------------------
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> seconds of game time. Scheduling again never cancels an earlier call.</summary>
-    public void Invoke(Action method, float delay) => GameEngine.Current.Scheduler.Schedule(this, method, delay, -1f);
+    public void Invoke(Action method, float delay) => Engine.Scheduler.Schedule(this, method, delay, -1f);
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/>, then every <paramref name="period"/> seconds of game time.</summary>
     public void InvokeRepeating(Action method, float delay, float period) =>
-        GameEngine.Current.Scheduler.Schedule(this, method, delay, period);
+        Engine.Scheduler.Schedule(this, method, delay, period);
 
     /// <summary>Drops every pending call of <paramref name="method"/> on this component.</summary>
-    public void CancelInvoke(Action method) => GameEngine.Current.Scheduler.Cancel(this, method);
+    public void CancelInvoke(Action method) => Engine.Scheduler.Cancel(this, method);
 
-    public void CancelInvoke() => GameEngine.Current.Scheduler.Cancel(this, null);
+    public void CancelInvoke() => Engine.Scheduler.Cancel(this, null);
 
-    public bool IsInvoking(Action method) => GameEngine.Current.Scheduler.IsPending(this, method);
+    public bool IsInvoking(Action method) => Engine.Scheduler.IsPending(this, method);
 
     /// <summary>Runs the routine up to its first yield now, then resumes it each frame after Update.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => GameEngine.Current.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine) => GameEngine.Current.Coroutines.Stop(routine);
+    public void StopCoroutine(Coroutine? routine) => Engine.Coroutines.Stop(routine);
 
-    public void StopAllCoroutines() => GameEngine.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 
     // --- Steps ----------------------------------------------------------------------------------
 

@@ -22,24 +22,30 @@ public abstract class EngineObject
     /// <summary>True from the call to Destroy until the end of the frame that carries it out.</summary>
     public bool IsPendingDestroy { get; internal set; }
 
+    /// <summary>The engine this object lives in; null only for a component not yet attached.</summary>
+    internal abstract GameEngine? OwnEngine { get; }
+
     /// <summary>Destroys the object (and its whole tree) or the component at the end of the frame.</summary>
-    public static void Destroy(EngineObject? target) => GameEngine.Current.Destroy(target);
+    public static void Destroy(EngineObject? target) => EngineOf(target).Destroy(target);
 
     /// <summary>Destroys after <paramref name="delay"/> seconds of game time.</summary>
-    public static void Destroy(EngineObject? target, float delay) => GameEngine.Current.Destroy(target, delay);
+    public static void Destroy(EngineObject? target, float delay) => EngineOf(target).Destroy(target, delay);
 
     /// <summary>Keeps the root of <paramref name="target"/>'s tree alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject target) => GameEngine.Current.Scenes.MarkPersistent(target);
+    public static void DontDestroyOnLoad(EngineObject target) => EngineOf(target).Scenes.MarkPersistent(target);
 
     /// <summary>Builds a fresh copy of <paramref name="template"/> (see <see cref="GameEngine.Instantiate"/>).</summary>
     public static GameObject Instantiate(Template template) => GameEngine.Current.Instantiate(template, null, null, null);
 
     public static GameObject Instantiate(Template template, Transform? parent) =>
-        GameEngine.Current.Instantiate(template, null, null, parent);
+        EngineOf(parent).Instantiate(template, null, null, parent);
 
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        GameEngine.Current.Instantiate(template, position, rotation, parent);
+        EngineOf(parent).Instantiate(template, position, rotation, parent);
 
     /// <summary>The first active component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public static T? FindFirstObjectByType<T>() where T : class => GameEngine.Current.Scenes.FindFirst<T>();
+
+    /// <summary>An object acts on its own engine, whichever engine is current on this thread; anything else on the current one.</summary>
+    internal static GameEngine EngineOf(object? target) => (target as EngineObject)?.OwnEngine ?? GameEngine.Current;
 }

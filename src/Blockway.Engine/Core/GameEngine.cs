@@ -97,11 +97,29 @@ public sealed class GameEngine : IDisposable
 
     public int ScreenHeight { get; private set; }
 
+    /// <summary>
+    /// The game's own state for this run (its singletons and flags), set by the game when it registers
+    /// with the engine; the engine never looks inside, so each engine carries its game's state apart.
+    /// </summary>
+    public object? GameState { get; set; }
+
     /// <summary>Exceptions that component steps threw and the engine logged.</summary>
     public int ComponentExceptionCount { get; private set; }
 
     /// <summary>Makes this engine the one the static access points reach on this thread.</summary>
     public void MakeCurrent() => s_current = this;
+
+    /// <summary>
+    /// Makes this engine current until the scope ends, then puts back the one before: code that runs
+    /// for an object (its steps, a template's build) reaches the object's own engine through the
+    /// static access points even when another engine is current on this thread.
+    /// </summary>
+    internal CurrentScope Enter()
+    {
+        var previous = s_current;
+        s_current = this;
+        return new CurrentScope(previous);
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -215,6 +233,7 @@ public sealed class GameEngine : IDisposable
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
+        using var current = Enter();
         var root = template.Build(this);
         if (parent is not null)
         {
@@ -764,6 +783,7 @@ public sealed class GameEngine : IDisposable
 
     internal void RunGuarded(Action action, Component? owner)
     {
+        using var current = Enter();
         try
         {
             action();
@@ -799,6 +819,11 @@ public sealed class GameEngine : IDisposable
         Fixed,
         Update,
         Late,
+    }
+
+    internal readonly struct CurrentScope(GameEngine? previous) : IDisposable
+    {
+        public void Dispose() => s_current = previous;
     }
 
     private sealed class ConstructionScope : IDisposable

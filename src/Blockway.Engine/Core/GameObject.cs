@@ -15,7 +15,7 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
-        Engine = GameEngine.Current;
+        Engine = parent?.GameObject.Engine ?? GameEngine.Current;
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
@@ -32,6 +32,8 @@ public sealed class GameObject : EngineObject
     public Scene? Scene { get; internal set; }
 
     internal GameEngine Engine { get; }
+
+    internal override GameEngine? OwnEngine => Engine;
 
     public bool ActiveSelf => _activeSelf;
 

@@ -42,7 +42,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         var p = Vector3.Transform(world, WorldToCameraMatrix);
         var f = 1f / MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Angles.Deg2Rad * 0.5f);
         var aspect = engine.ScreenWidth / (float)engine.ScreenHeight;
@@ -55,7 +55,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a screen point (pixels, y up): its origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         var f = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Angles.Deg2Rad * 0.5f);
         var aspect = engine.ScreenWidth / (float)engine.ScreenHeight;
         var x = (screen.X / engine.ScreenWidth * 2f - 1f) * f * aspect;
@@ -64,7 +64,7 @@ public sealed class Camera : Component
         return (Transform.Position, dir);
     }
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+    protected internal override void OnEnable() => Engine.Render.Add(this);
 
-    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+    protected internal override void OnDisable() => Engine.Render.Remove(this);
 }

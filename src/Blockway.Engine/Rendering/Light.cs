@@ -18,7 +18,7 @@ public sealed class Light : Component
     /// <summary>The enabled lights of active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> All => GameEngine.Current.Render.Lights;
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+    protected internal override void OnEnable() => Engine.Render.Add(this);
 
-    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+    protected internal override void OnDisable() => Engine.Render.Remove(this);
 }

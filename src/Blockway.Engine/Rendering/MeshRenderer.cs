@@ -33,7 +33,7 @@ public sealed class MeshRenderer : Component, IRenderListed
 
     protected internal override void Awake() => _material ??= new Material();
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+    protected internal override void OnEnable() => Engine.Render.Add(this);
 
-    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+    protected internal override void OnDisable() => Engine.Render.Remove(this);
 }

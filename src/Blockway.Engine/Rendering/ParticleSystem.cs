@@ -107,7 +107,7 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     protected internal override void OnEnable()
     {
-        GameEngine.Current.Render.Add(this);
+        Engine.Render.Add(this);
         if (PlayOnAwake)
         {
             Play();
@@ -116,7 +116,7 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     protected internal override void OnDisable()
     {
-        GameEngine.Current.Render.Remove(this);
+        Engine.Render.Remove(this);
         _emitting = false;
         _playing = false;
         _count = 0;
@@ -124,7 +124,7 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     protected internal override void LateUpdate()
     {
-        var dt = GameEngine.Current.Time.DeltaTime;
+        var dt = Engine.Time.DeltaTime;
         Simulate(dt);
         if (_emitting)
         {
@@ -206,7 +206,7 @@ public sealed class ParticleSystem : Component, IRenderListed
             Array.Resize(ref _particles, max);
         }
 
-        var random = GameEngine.Current.Random;
+        var random = Engine.Random;
         var t = Transform;
         var rotation = t.Rotation;
         var origin = t.Position;

@@ -5,7 +5,7 @@ public sealed class PostProcessVolume : Component
 {
     public PostProcessProfile? Profile { get; set; }
 
-    protected internal override void OnEnable() => GameEngine.Current.Render.Add(this);
+    protected internal override void OnEnable() => Engine.Render.Add(this);
 
-    protected internal override void OnDisable() => GameEngine.Current.Render.Remove(this);
+    protected internal override void OnDisable() => Engine.Render.Remove(this);
 }

@@ -26,7 +26,11 @@ public sealed class CoroutineRunner
             return co;
         }
 
-        co.Advance(_engine);
+        using (_engine.Enter())
+        {
+            co.Advance(_engine);
+        }
+
         if (!co.IsFinished)
         {
             _running.Add(co);

@@ -133,7 +133,7 @@ public static class TransformTweens
 
         if (numJumps < 1)
         {
-            GameEngine.Current.Log.Warning($"Tween: {numJumps} jumps read as 1.");
+            EngineObject.EngineOf(transform).Log.Warning($"Tween: {numJumps} jumps read as 1.");
             numJumps = 1;
         }
 

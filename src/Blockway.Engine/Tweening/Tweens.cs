@@ -63,7 +63,7 @@ public static class Tweens
     public static int KillAll(bool complete = false) => GameEngine.Current.Tweens.KillAll(complete);
 
     internal static T Add<T>(T tween)
-        where T : Tween => GameEngine.Current.Tweens.Add(tween);
+        where T : Tween => EngineObject.EngineOf(tween.Target).Tweens.Add(tween);
 
     internal static bool Valid(object? get, object? set, string what)
     {

@@ -65,7 +65,7 @@ public sealed class VideoPlayer : Component
     {
         if (_clip is not { } clip)
         {
-            GameEngine.Current.Log.Warning($"Video player on '{SafeName}' has no clip to prepare.");
+            EngineOf(this).Log.Warning($"Video player on '{SafeName}' has no clip to prepare.");
             return;
         }
 
@@ -88,7 +88,7 @@ public sealed class VideoPlayer : Component
     {
         if (_clip is null)
         {
-            GameEngine.Current.Log.Warning($"Video player on '{SafeName}' has no clip to play.");
+            EngineOf(this).Log.Warning($"Video player on '{SafeName}' has no clip to play.");
             return;
         }
 

@@ -16,7 +16,7 @@ public sealed class CharacterPanel : Component
     /// <summary>Seconds a character dances on the stand when it has just been unlocked.</summary>
     public const float UnlockDanceSeconds = 2.4f;
 
-    public static CharacterPanel? Instance;
+    public static CharacterPanel? Instance { get => GameState.Current.CharacterPanel; set => GameState.Current.CharacterPanel = value; }
 
     /// <summary>One button per character; the first text in each holds the character's name.</summary>
     public GameObject[] buttons = Array.Empty<GameObject>();
@@ -186,6 +186,4 @@ public sealed class CharacterPanel : Component
         var value = StoredSettings.GetFloat(key, fallback);
         slider.Value = float.IsFinite(value) ? value : fallback;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

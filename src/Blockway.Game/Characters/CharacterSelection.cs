@@ -13,7 +13,7 @@ public sealed class CharacterSelection : Component
     public const float DefaultDebugBaseSpeed = 10.5f;
     public const float DefaultDebugLevelMultiplier = 0.65f;
 
-    public static CharacterSelection? Instance;
+    public static CharacterSelection? Instance { get => GameState.Current.CharacterSelection; set => GameState.Current.CharacterSelection = value; }
 
     /// <summary>Gameplay character models; element i is character i of the menu's browser.</summary>
     public Template[] characters = Array.Empty<Template>();
@@ -81,6 +81,4 @@ public sealed class CharacterSelection : Component
         Log.Warning($"Stored {key} {value} is not a speed; using {fallback}.");
         return fallback;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -11,7 +11,7 @@ namespace Blockway.Game;
 public sealed class CharacterSelector : Component
 {
     /// <summary>The current character; kept for the whole run, not stored, shared by every browser.</summary>
-    public static int index;
+    public static int index { get => GameState.Current.CharacterIndex; set => GameState.Current.CharacterIndex = value; }
 
     /// <summary>The menu character objects; element i is character i and carries its unlock entry.</summary>
     public List<GameObject> character = new();
@@ -127,6 +127,4 @@ public sealed class CharacterSelector : Component
             go.SetActive(on);
         }
     }
-
-    internal static void ResetStatics() => index = 0;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
@@ -14,15 +15,18 @@ internal static class CharacterTemplates
 {
     private const float HipHeight = 1.25f;
 
-    public static Template[] All { get; } =
-    {
+    private static readonly ImmutableArray<Template> s_all =
+    [
         Build(Sunny()),
         Build(Bolt()),
         Build(Mochi()),
         Build(Pip()),
         Build(Nova()),
         Build(Maple()),
-    };
+    ];
+
+    /// <summary>The runners in roster order; a fresh array each time, as its holder may change it.</summary>
+    public static Template[] All => [.. s_all];
 
     public static IReadOnlyList<string> Names { get; } = new[] { "Sunny", "Bolt", "Mochi", "Pip", "Nova", "Maple" };
 

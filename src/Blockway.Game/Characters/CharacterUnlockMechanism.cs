@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Blockway.Engine;
 
@@ -17,8 +18,8 @@ public sealed class CharacterUnlockMechanism : Component
     public const int LastFlaggedIndex = 14;
 
     /// <summary>An older generation of flags that nothing reads any more; the K key clears them.</summary>
-    public static readonly string[] LegacyKeys =
-        { "isUnlocked0", "isUnlocked1", "isUnlocked2", "isUnlocked3", "isUnlocked4", "isUnlocked5" };
+    public static readonly ImmutableArray<string> LegacyKeys =
+        ["isUnlocked0", "isUnlocked1", "isUnlocked2", "isUnlocked3", "isUnlocked4", "isUnlocked5"];
 
     public bool isUnlocked;
     public int CoinsRequired;

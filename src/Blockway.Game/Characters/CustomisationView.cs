@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
@@ -17,26 +18,26 @@ internal static class CustomisationView
     public sealed record Offer(int Coins, int Gems, int Ads);
 
     // A level pays about 40 to 80 coins and one gem, so the first runners cost a few levels.
-    public static readonly Offer[] Offers =
-    {
+    public static readonly ImmutableArray<Offer> Offers =
+    [
         new(0, 0, 0),
         new(200, 3, 2),
         new(350, 5, 3),
         new(500, 8, 3),
         new(750, 12, 4),
         new(1000, 15, 5),
-    };
+    ];
 
     /// <summary>A line about each runner, shown under its name once it is unlocked.</summary>
-    public static readonly string[] Blurbs =
-    {
+    public static readonly ImmutableArray<string> Blurbs =
+    [
         "Cap on, laces tied, ready to run!",
         "Runs on sunshine and good vibes.",
         "Small, round and surprisingly quick.",
         "Hops over trouble with a big grin.",
         "One small step, one giant run.",
         "Follows the path with its tail held high.",
-    };
+    ];
 
     public const float BaseSpeedMin = 5f;
     public const float BaseSpeedMax = 20f;
@@ -104,7 +105,7 @@ internal static class CustomisationView
 
         var blurbArea = Element("Blurb", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(940f, 90f));
         var blurb = card.AddComponent<RunnerBlurb>();
-        blurb.lines = Blurbs;
+        blurb.lines = [.. Blurbs];
         blurb.selector = selector;
         blurb.label = Label(blurbArea.Transform, string.Empty, 44f, Ink.WithAlpha(0.75f));
 

@@ -6,7 +6,7 @@ namespace Blockway.Game;
 public sealed class ParticleAndEffectManager : Component
 {
     /// <summary>The world being played: 0 monsoon, 1 ice, 2 lava, 3 desert.</summary>
-    public static int levelInt;
+    public static int levelInt { get => GameState.Current.EffectsLevel; set => GameState.Current.EffectsLevel = value; }
 
     public GameObject? IceFallingParticle;
     public GameObject? MonsoonFallingParticle;
@@ -52,6 +52,4 @@ public sealed class ParticleAndEffectManager : Component
             go.SetActive(on);
         }
     }
-
-    internal static void ResetStatics() => levelInt = 0;
 }

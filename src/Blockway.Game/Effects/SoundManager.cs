@@ -5,10 +5,10 @@ namespace Blockway.Game;
 /// <summary>Plays one-shot sound effects unless the game is muted.</summary>
 public sealed class SoundManager : Component
 {
-    private static SoundManager? _instance;
+    private static SoundManager? _instance { get => GameState.Current.SoundManager; set => GameState.Current.SoundManager = value; }
 
     /// <summary>True while sound effects are silenced; mirrors the music source's mute every frame.</summary>
-    public static bool isMute;
+    public static bool isMute { get => GameState.Current.IsMute; set => GameState.Current.IsMute = value; }
 
     public AudioClip? moveBlockSound;
     public AudioClip? stuckBlockSound;
@@ -37,11 +37,5 @@ public sealed class SoundManager : Component
         var camera = Camera.Main;
         var at = camera is null ? System.Numerics.Vector3.Zero : camera.Transform.Position;
         AudioSource.PlayClipAtPoint(clip, at, 0.093f);
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        isMute = false;
     }
 }

@@ -6,7 +6,7 @@ namespace Blockway.Game;
 /// <summary>Spawns effect objects and holds the effect templates other components use.</summary>
 public sealed class SpecialEffectsManager : Component
 {
-    private static SpecialEffectsManager? _instance;
+    private static SpecialEffectsManager? _instance { get => GameState.Current.SpecialEffectsManager; set => GameState.Current.SpecialEffectsManager = value; }
 
     /// <summary>Spawned on the runner when it reaches the finish.</summary>
     public Template? auraEffect;
@@ -37,6 +37,4 @@ public sealed class SpecialEffectsManager : Component
         var copy = Instantiate(effect, position, rotation);
         copy.SetActive(true);
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -22,16 +22,16 @@ public sealed class GameManager : Component
     public AudioSource? AudioSc;
 
     /// <summary>Progress of the gameplay load running now, 0..1; keeps its last value between loads.</summary>
-    public static float loadProgress;
+    public static float loadProgress { get => GameState.Current.LoadProgress; set => GameState.Current.LoadProgress = value; }
 
     public bool gamePaused;
 
     public World currentWorld = World.Monsoon;
 
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => GameState.Current.GameManager; set => GameState.Current.GameManager = value; }
 
     /// <summary>A message for the main menu to show once it has loaded (a level that cannot be played, a world completed).</summary>
-    public static string? pendingMenuMessage;
+    public static string? pendingMenuMessage { get => GameState.Current.PendingMenuMessage; set => GameState.Current.PendingMenuMessage = value; }
 
     protected override void Awake()
     {
@@ -97,12 +97,5 @@ public sealed class GameManager : Component
             loadProgress = Math.Clamp(load.Progress / 0.9f, 0f, 1f);
             yield return null;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        loadProgress = 0f;
-        pendingMenuMessage = null;
     }
 }

@@ -35,16 +35,16 @@ public static class GameSetup
     /// <summary>Gravity of the game's physics, stronger than the planet's so jumps and falls feel brisk.</summary>
     public static readonly System.Numerics.Vector3 Gravity = new(0f, -40f, 0f);
 
-    public static GameLaunchOptions Launch { get; private set; } = new();
+    /// <summary>The launch options of the game on this thread's engine.</summary>
+    public static GameLaunchOptions Launch => GameState.Current.Launch;
 
     /// <summary>World names a launch option may give.</summary>
     public static IReadOnlyList<string> WorldNames { get; } = Enum.GetNames<World>();
 
-    /// <summary>Registers the game's scenes and packaged resources with an engine and starts the game's state afresh.</summary>
+    /// <summary>Registers the game's scenes and packaged resources with an engine and gives it a fresh game state.</summary>
     public static void Register(GameEngine engine, GameLaunchOptions? launch = null)
     {
-        Launch = launch ?? new GameLaunchOptions();
-        ResetStatics();
+        engine.GameState = new GameState(launch ?? new GameLaunchOptions());
         engine.Resources.AddAssembly(typeof(GameSetup).Assembly);
         engine.Physics.Gravity = Gravity;
         engine.Scenes.Register(StartupScene, Game.StartupScene.Build);
@@ -74,8 +74,10 @@ public static class GameSetup
                 continue;
             }
 
-            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            files.Add((name, reader.ReadToEnd()));
+            // Decoded exactly as the game's resource loader decodes it.
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            files.Add((name, TextDecoding.Utf8(copy.ToArray(), out _) ?? string.Empty));
         }
 
         return files;
@@ -83,36 +85,4 @@ public static class GameSetup
 
     /// <summary>The gameplay scene under another name, so that loading it builds no level (benchmarks lay one out themselves).</summary>
     public static void BuildGameplaySceneForBench(Scene scene) => GameplayScene.Build(scene);
-
-    /// <summary>The game's own statics start afresh with every new engine.</summary>
-    private static void ResetStatics()
-    {
-        GameManager.ResetStatics();
-        ScenesManager.ResetStatics();
-        LevelManager.ResetStatics();
-        LevelGenerator.ResetStatics();
-        PlatformMovement.ResetStatics();
-        Player.ResetStatics();
-        TimeRewind.ResetStatics();
-        NewTutorialTimeRewind.ResetStatics();
-        CharacterSelection.ResetStatics();
-        CharacterSelector.ResetStatics();
-        CharacterPanel.ResetStatics();
-        SwipeInput.ResetStatics();
-        UIManager.ResetStatics();
-        MenuLevelManager.ResetStatics();
-        WorldChangerScript.ResetStatics();
-        MainMenuController.ResetStatics();
-        TextManager.ResetStatics();
-        FlurryController.ResetStatics();
-        AdManager.ResetStatics();
-        FacebookAnalytics.ResetStatics();
-        SoundManager.ResetStatics();
-        SpecialEffectsManager.ResetStatics();
-        ParticleAndEffectManager.ResetStatics();
-        RendererManager.ResetStatics();
-        GameManagerDemo.ResetStatics();
-        NewTutorialManager.ResetStatics();
-        TutorialManager.ResetStatics();
-    }
 }

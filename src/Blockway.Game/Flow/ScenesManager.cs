@@ -7,10 +7,10 @@ public sealed class ScenesManager : Component
 {
     public const string GameplayScene = "Gameplay";
 
-    public static ScenesManager? Instance;
+    public static ScenesManager? Instance { get => GameState.Current.ScenesManager; set => GameState.Current.ScenesManager = value; }
 
     /// <summary>World number of the level button pressed last.</summary>
-    public static int CurrentWorldIndex;
+    public static int CurrentWorldIndex { get => GameState.Current.CurrentWorldIndex; set => GameState.Current.CurrentWorldIndex = value; }
 
     protected override void Awake()
     {
@@ -39,11 +39,5 @@ public sealed class ScenesManager : Component
         {
             UIManager.Instance!.GenerateLevel(GameManager.Instance!.level);
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        CurrentWorldIndex = 0;
     }
 }

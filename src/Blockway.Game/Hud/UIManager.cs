@@ -16,7 +16,7 @@ public sealed class UIManager : Component
     /// <summary>Game seconds between one star of the win panel and the next.</summary>
     public const float StarInterval = 0.2f;
 
-    public static UIManager? Instance;
+    public static UIManager? Instance { get => GameState.Current.UIManager; set => GameState.Current.UIManager = value; }
 
     public GameObject? levelPanel;
     public GameObject? GameOverPanel;
@@ -266,6 +266,4 @@ public sealed class UIManager : Component
 
         return true;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -12,7 +12,7 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class SwipeInput : SwipeHandler, IPointerUpHandler
 {
-    public static SwipeInput? Instance;
+    public static SwipeInput? Instance { get => GameState.Current.SwipeInput; set => GameState.Current.SwipeInput = value; }
 
     public float startingDragPosY;
     public float endDragPosY;
@@ -147,6 +147,4 @@ public sealed class SwipeInput : SwipeHandler, IPointerUpHandler
     }
 
     public void OnPointerUp(PointerEventData eventData) => Log.Info("Pointer up");
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -13,7 +13,7 @@ public sealed class LevelGenerator : Component
 {
     public World world;
 
-    public static LevelGenerator? Instance;
+    public static LevelGenerator? Instance { get => GameState.Current.LevelGenerator; set => GameState.Current.LevelGenerator = value; }
 
     /// <summary>The placed way pieces in way order.</summary>
     public List<GameObject> ways = new();
@@ -309,6 +309,4 @@ public sealed class LevelGenerator : Component
         go = Instantiate(currentWay[wayPrefabIndex], position, Angles.Euler(rotation));
         ways.Add(go);
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -5,7 +5,7 @@ namespace Blockway.Game;
 /// <summary>The level loader of the gameplay scene: reads the chosen world's level file on creation.</summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? Instance;
+    public static LevelManager? Instance { get => GameState.Current.LevelManager; set => GameState.Current.LevelManager = value; }
 
     public LevelModel levelModel = LevelModel.Empty();
 
@@ -25,8 +25,9 @@ public sealed class LevelManager : Component
         var text = GameResources.LoadText(name);
         if (text is null)
         {
+            var why = GameEngine.Current.Resources.Contains(name) ? GameEngine.Current.Resources.LastProblem : null;
             levelModel = LevelModel.Empty();
-            faults = new List<LevelFault> { new(name, null, null, "the level file is missing from the game's resources") };
+            faults = new List<LevelFault> { new(name, null, null, why ?? "the level file is missing from the game's resources") };
         }
         else
         {
@@ -59,6 +60,4 @@ public sealed class LevelManager : Component
 
         return null;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -6,8 +6,8 @@ namespace Blockway.Game;
 /// <summary>
 /// Plays levels headless, through the real gameplay scene and the same input a person's keys and
 /// swipes reach, with a person's limits (<see cref="PersonPolicy"/>), and says whether they can
-/// be won and by how much. Each solve runs an engine of its own on a fixed 60 Hz clock; the game's
-/// statics belong to the engine played last, so solves run one after another.
+/// be won and by how much. Each solve runs an engine of its own (with its own game state) on a
+/// fixed 60 Hz clock, so solves on different threads run side by side.
 /// </summary>
 public static class LevelSolver
 {
@@ -23,15 +23,10 @@ public static class LevelSolver
     /// <summary>Slack is not searched past this many seconds; a level with more reports this.</summary>
     public const float SlackCeiling = 4f;
 
-    private static readonly object s_oneAtATime = new();
-
     /// <summary>Plays level <paramref name="levelIndex"/> (0 = the first) of a level file of <paramref name="world"/>.</summary>
     public static SolveResult Solve(World world, string levelFileText, int levelIndex, PersonLimits? limits = null, List<string>? trace = null)
     {
-        lock (s_oneAtATime)
-        {
-            return Play(world, levelFileText, levelIndex, limits ?? PersonLimits.Default, trace);
-        }
+        return Play(world, levelFileText, levelIndex, limits ?? PersonLimits.Default, trace);
     }
 
     /// <summary>Plays a shipped level by its display number.</summary>

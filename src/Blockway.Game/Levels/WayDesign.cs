@@ -5,4 +5,4 @@ namespace Blockway.Game;
 /// <param name="Blocks">What stands at each block position, in the piece's block order.</param>
 /// <param name="JumpFrom">Start of a jump zone, in block positions (fractions allowed), or null.</param>
 /// <param name="JumpTo">End of the jump zone.</param>
-internal sealed record WayDesign(string Name, BlockKind[] Blocks, float? JumpFrom = null, float? JumpTo = null);
+internal sealed record WayDesign(string Name, IReadOnlyList<BlockKind> Blocks, float? JumpFrom = null, float? JumpTo = null);

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.PathGeometry;
@@ -41,7 +42,7 @@ internal static class WayLibrary
 
     /// <summary>What the level checker knows of the templates (the same for every world).</summary>
     public static WayCatalog Catalog { get; } = new(Designs
-        .Select(d => new WayInfo(d.Name, d.Blocks.Length,
+        .Select(d => new WayInfo(d.Name, d.Blocks.Count,
             d.Blocks.Select((k, i) => (k, i)).Where(p => p.k == BlockKind.Corner).Select(p => p.i).ToArray()))
         .ToArray());
 
@@ -68,8 +69,8 @@ internal static class WayLibrary
     private static void BuildStraight(GameObject root, WayDesign design, WorldStyle style)
     {
         var t = root.Transform;
-        var blocks = new Platform[design.Blocks.Length];
-        for (var k = 0; k < design.Blocks.Length; k++)
+        var blocks = new Platform[design.Blocks.Count];
+        for (var k = 0; k < design.Blocks.Count; k++)
         {
             var slot = Node($"Slot{k}", t, new Vector3(BlockX(k), 0f, 0f));
             blocks[k] = BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
@@ -100,7 +101,7 @@ internal static class WayLibrary
         var t = root.Transform;
         var arriving = right ? -1f : 1f;
         var turn = right ? Turn.Right : Turn.Left;
-        for (var k = 0; k < design.Blocks.Length; k++)
+        for (var k = 0; k < design.Blocks.Count; k++)
         {
             Vector3 at;
             var lanes = Turn.Straight;
@@ -133,10 +134,10 @@ internal static class WayLibrary
     private static void BuildSlide(GameObject root, WayDesign design, WorldStyle style)
     {
         var t = root.Transform;
-        var step = SlideDrop / design.Blocks.Length;
+        var step = SlideDrop / design.Blocks.Count;
         Marker("SlideStart", Player.SlideTriggerTag, t, new Vector3(-16.5f, Top + 2f, 0f), new Vector3(0.5f, 4f, Lane));
         Marker("SlideReset", Player.ResetSlideTriggerTag, t, new Vector3(21.5f, Top - SlideDrop + 2f, 0f), new Vector3(0.5f, 6f, Lane));
-        for (var k = 0; k < design.Blocks.Length; k++)
+        for (var k = 0; k < design.Blocks.Count; k++)
         {
             var slot = Node($"Slot{k}", t, new Vector3(BlockX(k), -step * k, 0f));
             BlockFactory.Build(design.Blocks[k], slot.Transform, style, Turn.Straight);
@@ -157,13 +158,13 @@ internal static class WayLibrary
     // --- Letters of the level's word -----------------------------------------------------------
 
     /// <summary>The straight pieces that carry a letter pick-up, and the plain block it floats over.</summary>
-    private static readonly Dictionary<string, int> s_letterOverBlock = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, int> s_letterOverBlock = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["straight"] = 4,
         ["lifted blocks"] = 4,
         ["split blocks"] = 4,
         ["drifting blocks"] = 4,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static void AddLetter(WayDesign design, Transform piece, Platform[] blocks)
     {

@@ -19,7 +19,7 @@ public sealed class MainMenuController : Component
     public GameObject? CreditsPanel;
 
     /// <summary>Presses of the music toggle in this run: even = music on, odd = music off. Not stored.</summary>
-    public static int toggleIndex;
+    public static int toggleIndex { get => GameState.Current.MainMenuToggleIndex; set => GameState.Current.MainMenuToggleIndex = value; }
 
     public GameObject? ToggleOn;
     public GameObject? ToggleOff;
@@ -113,7 +113,4 @@ public sealed class MainMenuController : Component
             go.SetActive(on);
         }
     }
-
-    /// <summary>A run started muted starts with the toggle on "off", so the menu keeps the music silent.</summary>
-    internal static void ResetStatics() => toggleIndex = GameSetup.Launch.Mute ? 1 : 0;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
@@ -34,12 +35,12 @@ internal static class MainMenuScene
     /// <summary>One world page: which world's buttons it holds, under which heading.</summary>
     private sealed record Page(string Object, World World, string Heading, string Subtitle, Color Color);
 
-    private static readonly Page[] s_pages =
-    {
+    private static readonly ImmutableArray<Page> s_pages =
+    [
         new("MonsoonPanel", World.Monsoon, "MONSOON", "Rain on the river path", Color.FromHex("#3BA55C")),
         new("IcePanel", World.Desert, "DESERT", "Dunes under a hot sun", Color.FromHex("#E07A3F")),
         new("DesertPanel", World.Ice, "ICE", "Frozen lanes, falling snow", Color.FromHex("#4F8FE0")),
-    };
+    ];
 
     public static void Build(Scene scene)
     {

@@ -11,7 +11,7 @@ public sealed class MenuLevelManager : Component
 {
     public const string LevelDisplayTag = "LevelDisplay";
 
-    public static MenuLevelManager? Instance;
+    public static MenuLevelManager? Instance { get => GameState.Current.MenuLevelManager; set => GameState.Current.MenuLevelManager = value; }
 
     /// <summary>The level display of the world page shown last.</summary>
     public GameObject? levelDisplayCanvas;
@@ -132,6 +132,4 @@ public sealed class MenuLevelManager : Component
         StoredSettings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, icecurrentUnlockedLevelNumber);
         StoredSettings.SetInt(PlayerPrefsConstants.REACHLEVEL, currentUnlockedLevelNumber);
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

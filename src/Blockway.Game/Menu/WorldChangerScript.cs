@@ -13,7 +13,7 @@ public sealed class WorldChangerScript : Component
     public GameObject? IcePanel;
     public GameObject? DesertPanel;
 
-    public static int worldChangeIndex;
+    public static int worldChangeIndex { get => GameState.Current.WorldChangeIndex; set => GameState.Current.WorldChangeIndex = value; }
 
     private int _shownPage = -1;
 
@@ -72,6 +72,4 @@ public sealed class WorldChangerScript : Component
             go.SetActive(on);
         }
     }
-
-    internal static void ResetStatics() => worldChangeIndex = 0;
 }

@@ -16,7 +16,6 @@ internal static class MarkerArt
     private static readonly Color Dark = new(0.08f, 0.09f, 0.14f);
     private static readonly Lazy<Mesh> s_diamond = new(() => Mesh.Box(new Vector3(1.3f, 1.3f, 1.3f)));
     private static readonly Lazy<Mesh> s_band = new(() => Mesh.Cylinder(1.15f, 0.32f, 16));
-    private static readonly Dictionary<(float, float, bool), Mesh> s_bars = new();
 
     public static CurrentBlockMarker Build()
     {
@@ -53,17 +52,7 @@ internal static class MarkerArt
         }
     }
 
-    private static Mesh Bar(float length, float width, bool alongX)
-    {
-        lock (s_bars)
-        {
-            if (!s_bars.TryGetValue((length, width, alongX), out var mesh))
-            {
-                mesh = Mesh.Box(alongX ? new Vector3(length, 0.3f, width) : new Vector3(width, 0.3f, length));
-                s_bars[(length, width, alongX)] = mesh;
-            }
-
-            return mesh;
-        }
-    }
+    // The engine shares one read-only box per size, so the bars need no cache of their own.
+    private static Mesh Bar(float length, float width, bool alongX) =>
+        Mesh.Box(alongX ? new Vector3(length, 0.3f, width) : new Vector3(width, 0.3f, length));
 }

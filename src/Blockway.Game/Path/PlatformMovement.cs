@@ -12,7 +12,7 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class PlatformMovement : Component
 {
-    public static PlatformMovement? Instance;
+    public static PlatformMovement? Instance { get => GameState.Current.PlatformMovement; set => GameState.Current.PlatformMovement = value; }
 
     public EventDelegatesConstants.OnButtonDown? onButtonDown;
 
@@ -423,6 +423,4 @@ public sealed class PlatformMovement : Component
     public Platform? Current => currentPlatform < platforms.Count ? platforms[currentPlatform] : null;
 
     private bool LaneMovesBlocked => Player.Instance is { JumpingAllowed: true } || SwipeInput.Instance is { isSwiping: true };
-
-    internal static void ResetStatics() => Instance = null;
 }

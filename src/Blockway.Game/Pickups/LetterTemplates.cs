@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
@@ -13,8 +14,8 @@ internal static class LetterTemplates
     public static readonly Color LetterColor = Color.FromHex("#FFB703");
 
     // Each letter as 7 rows of 5 cells, top row first.
-    private static readonly string[] s_glyphs =
-    {
+    private static readonly ImmutableArray<string> s_glyphs =
+    [
         ".###.|#...#|#...#|#####|#...#|#...#|#...#", // A
         "####.|#...#|#...#|####.|#...#|#...#|####.", // B
         ".####|#....|#....|#....|#....|#....|.####", // C
@@ -41,13 +42,13 @@ internal static class LetterTemplates
         "#...#|.#.#.|..#..|..#..|..#..|.#.#.|#...#", // X
         "#...#|.#.#.|..#..|..#..|..#..|..#..|..#..", // Y
         "#####|....#|...#.|..#..|.#...|#....|#####", // Z
-    };
+    ];
 
-    private static readonly Lazy<Mesh[]> s_meshes = new(() =>
-        s_glyphs.Select((g, k) => Mesh.FromVoxels(g.Replace('|', '\n'), Voxel, 2, "Letter" + (char)('A' + k))).ToArray());
+    private static readonly Lazy<ImmutableArray<Mesh>> s_meshes = new(() =>
+        [.. s_glyphs.Select((g, k) => Mesh.FromVoxels(g.Replace('|', '\n'), Voxel, 2, "Letter" + (char)('A' + k)))]);
 
-    /// <summary>Entry k shows the letter 'A' + k.</summary>
-    public static Mesh[] Meshes => s_meshes.Value;
+    /// <summary>Entry k shows the letter 'A' + k; a fresh array each time, as its holder may change it.</summary>
+    public static Mesh[] Meshes => [.. s_meshes.Value];
 
     /// <summary>The burst where a letter is taken: gold and coral flakes, bright against any world's sky.</summary>
     public static Template Sparkle { get; } = new("LetterSparkle", root =>

@@ -11,7 +11,7 @@ public sealed class TextManager : Component
     /// <summary>What <see cref="GetCurrentCharacter"/> answers once the word is used up.</summary>
     public const char WordUsedUp = '0';
 
-    private static TextManager? _instance;
+    private static TextManager? _instance { get => GameState.Current.TextManager; set => GameState.Current.TextManager = value; }
 
     /// <summary>Candidate words, upper-case A to Z only (the letter meshes exist for those).</summary>
     public string[] LevelTextCollectible = DefaultWords.ToArray();
@@ -77,6 +77,4 @@ public sealed class TextManager : Component
         currentIndex++;
         return word[currentIndex];
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

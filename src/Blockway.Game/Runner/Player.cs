@@ -49,7 +49,7 @@ public sealed class Player : Component
     /// <summary>Leaving a tutorial zone at or below this height is a fall, not a pass.</summary>
     public const float TutorialFallHeight = -3f;
 
-    public static Player? Instance;
+    public static Player? Instance { get => GameState.Current.Player; set => GameState.Current.Player = value; }
 
     public float baseSpeed = 9.5f;
     public float speedMultiplierPerLevel = 0.075f;
@@ -591,6 +591,4 @@ public sealed class Player : Component
         Time.TimeScale = 1f;
         TimeRewind.isRevived = true;
     }
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -13,7 +13,7 @@ public sealed class TimeRewind : PoseRewind
     public const float RewindSeconds = 2.5f;
 
     /// <summary>Set by the revive, cleared when a rewind stops; survives scene changes.</summary>
-    public static bool isRevived;
+    public static bool isRevived { get => GameState.Current.TimeRewindRevived; set => GameState.Current.TimeRewindRevived = value; }
 
     private static int RewindSteps => (int)MathF.Round(RewindSeconds / Time.FixedDeltaTime);
 
@@ -36,6 +36,4 @@ public sealed class TimeRewind : PoseRewind
         base.StopRewind();
         isRevived = false;
     }
-
-    internal static void ResetStatics() => isRevived = false;
 }

@@ -15,7 +15,7 @@ public sealed class AdManager : Component
     private const float CacheCheckDelay = 1f;
     private const float CacheCheckPeriod = 5f;
 
-    private static AdManager? _instance;
+    private static AdManager? _instance { get => GameState.Current.AdManager; set => GameState.Current.AdManager = value; }
 
     /// <summary>The SDK's client; null only when the SDK could not be started.</summary>
     public IAdClient? ad;
@@ -28,7 +28,7 @@ public sealed class AdManager : Component
     private AdProperties _properties = new();
 
     /// <summary>Makes the SDK when the facade wakes; tests put a fake here.</summary>
-    public static Func<IAdSdk> SdkFactory { get; set; } = DefaultSdk;
+    public static Func<IAdSdk> SdkFactory { get => GameState.Current.AdSdkFactory ?? DefaultSdk; set => GameState.Current.AdSdkFactory = value; }
 
     /// <summary>The facade, found in the loaded scenes on first use; null when there is none.</summary>
     public static AdManager? Instance
@@ -42,12 +42,6 @@ public sealed class AdManager : Component
 
             return _instance;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        SdkFactory = DefaultSdk;
     }
 
     private static IAdSdk DefaultSdk() => new LocalAdSdk(GameEngine.Current);

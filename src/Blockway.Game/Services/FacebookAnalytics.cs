@@ -9,18 +9,12 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class FacebookAnalytics : Component
 {
-    private static FacebookAnalytics? s_instance;
+    private static FacebookAnalytics? s_instance { get => GameState.Current.FacebookAnalytics; set => GameState.Current.FacebookAnalytics = value; }
 
     private ISocialSdk? _sdk;
 
     /// <summary>Makes the SDK when the component wakes; tests put a fake here.</summary>
-    public static Func<ISocialSdk> SdkFactory { get; set; } = DefaultSdk;
-
-    internal static void ResetStatics()
-    {
-        s_instance = null;
-        SdkFactory = DefaultSdk;
-    }
+    public static Func<ISocialSdk> SdkFactory { get => GameState.Current.SocialSdkFactory ?? DefaultSdk; set => GameState.Current.SocialSdkFactory = value; }
 
     private static ISocialSdk DefaultSdk() => new LocalSocialSdk();
 

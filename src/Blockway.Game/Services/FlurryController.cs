@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Blockway.Engine;
 
@@ -47,7 +48,7 @@ public sealed class FlurryController : Component
     public const string UserIdParameter = "userId";
 
     /// <summary>Guest display names; a guest name is one of these followed by a number from 0 to 998.</summary>
-    internal static readonly string[] GuestNames =
+    internal static readonly ImmutableArray<string> GuestNames =
     [
         "Ace", "Ada", "Alex", "Ari", "Bea", "Ben", "Bo", "Cal", "Cleo", "Dex",
         "Eli", "Eve", "Finn", "Gus", "Hana", "Ivy", "Jack", "Jade", "Jin", "Kai",
@@ -56,9 +57,9 @@ public sealed class FlurryController : Component
     ];
 
     /// <summary>The analytics SDK client.</summary>
-    public static IAnalyticsClient? FlurryInstance;
+    public static IAnalyticsClient? FlurryInstance { get => GameState.Current.AnalyticsClient; set => GameState.Current.AnalyticsClient = value; }
 
-    private static FlurryController? _Instance;
+    private static FlurryController? _Instance { get => GameState.Current.FlurryController; set => GameState.Current.FlurryController = value; }
 
     private string _androidApiKey = string.Empty;
     private bool _initialised;
@@ -67,7 +68,7 @@ public sealed class FlurryController : Component
     public string UserIdStr = string.Empty;
 
     /// <summary>Makes the SDK when a facade initialises; tests put a fake here.</summary>
-    public static Func<IAnalyticsSdk> SdkFactory { get; set; } = DefaultSdk;
+    public static Func<IAnalyticsSdk> SdkFactory { get => GameState.Current.AnalyticsSdkFactory ?? DefaultSdk; set => GameState.Current.AnalyticsSdkFactory = value; }
 
     /// <summary>The facade, found in the loaded scenes on first use; null when there is none.</summary>
     public static FlurryController? Instance
@@ -81,13 +82,6 @@ public sealed class FlurryController : Component
 
             return _Instance;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        _Instance = null;
-        FlurryInstance = null;
-        SdkFactory = DefaultSdk;
     }
 
     private static IAnalyticsSdk DefaultSdk() => new LocalAnalyticsSdk();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
@@ -21,7 +22,7 @@ public sealed class LocalAdOverlay : Component
     private static readonly Color Gold = Color.FromHex("#FFC83D");
     private static readonly Color StageColor = Color.FromHex("#2A1B4D");
     private static readonly Color Muted = Color.FromHex("#9AA5B1");
-    private static readonly Color[] BlockColors =
+    private static readonly ImmutableArray<Color> BlockColors =
     [
         Color.FromHex("#FF7A45"), Color.FromHex("#FFC83D"), Color.FromHex("#2EC4B6"),
         Color.FromHex("#4D96FF"), Color.FromHex("#C77DFF"),

@@ -9,14 +9,14 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class NewTutorialManager : Component
 {
-    public static NewTutorialManager? Instance;
+    public static NewTutorialManager? Instance { get => GameState.Current.NewTutorialManager; set => GameState.Current.NewTutorialManager = value; }
 
     /// <summary>Tutorial mode: the runner is between the start and the end of a zone.</summary>
-    public static bool istutorial;
+    public static bool istutorial { get => GameState.Current.IsTutorial; set => GameState.Current.IsTutorial = value; }
 
-    public static bool TutorialStart;
-    public static bool TutorialMid;
-    public static bool TutorialEnd;
+    public static bool TutorialStart { get => GameState.Current.TutorialStart; set => GameState.Current.TutorialStart = value; }
+    public static bool TutorialMid { get => GameState.Current.TutorialMid; set => GameState.Current.TutorialMid = value; }
+    public static bool TutorialEnd { get => GameState.Current.TutorialEnd; set => GameState.Current.TutorialEnd = value; }
 
     public int lvl;
     public bool startOnce;
@@ -165,14 +165,5 @@ public sealed class NewTutorialManager : Component
             zone.Transform.Position = position;
             zone.Transform.LocalScale = scale;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        istutorial = false;
-        TutorialStart = false;
-        TutorialMid = false;
-        TutorialEnd = false;
     }
 }

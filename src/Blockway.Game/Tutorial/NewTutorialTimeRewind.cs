@@ -18,7 +18,7 @@ public sealed class NewTutorialTimeRewind : PoseRewind
     public const float FirstLevelRewindSeconds = 3.5f;
 
     /// <summary>Set by a death in a tutorial zone, cleared when the rewind stops.</summary>
-    public static bool isRevived;
+    public static bool isRevived { get => GameState.Current.TutorialRewindRevived; set => GameState.Current.TutorialRewindRevived = value; }
 
     public int lvl;
 
@@ -79,6 +79,4 @@ public sealed class NewTutorialTimeRewind : PoseRewind
         NewTutorialPanel?.SetActive(true);
         isRevived = false;
     }
-
-    internal static void ResetStatics() => isRevived = false;
 }

@@ -22,7 +22,7 @@ public sealed class TutorialManager : Component
     private Action? _nextButtonActivator;
 
     /// <summary>The manager whose panel is up, if one is: the in-game screen offers no pause over it.</summary>
-    public static TutorialManager? Showing { get; private set; }
+    public static TutorialManager? Showing { get => GameState.Current.ShowingTutorial; private set => GameState.Current.ShowingTutorial = value; }
 
     /// <summary>The levels of the first world that open with a clip, and the clip each shows.</summary>
     public static int? ClipFor(int level) => level switch
@@ -92,6 +92,4 @@ public sealed class TutorialManager : Component
     }
 
     public void NextTutorial() => next++;
-
-    internal static void ResetStatics() => Showing = null;
 }

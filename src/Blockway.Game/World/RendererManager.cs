@@ -5,7 +5,7 @@ namespace Blockway.Game;
 /// <summary>Sets the world's look (fog, ambient colours, background, post-processing, lights) on the gameplay scene's first frame.</summary>
 public sealed class RendererManager : Component
 {
-    public static RendererManager? Instance;
+    public static RendererManager? Instance { get => GameState.Current.RendererManager; set => GameState.Current.RendererManager = value; }
 
     public Color lavaFogColor;
     public Color monsoonFogColor;
@@ -129,6 +129,4 @@ public sealed class RendererManager : Component
     }
 
     private static void Show(Light? light) => light?.GameObject.SetActive(true);
-
-    internal static void ResetStatics() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -5,20 +6,23 @@ namespace Blockway.Game;
 /// <summary>Every template a world's level needs, built once per run and shared by every gameplay scene.</summary>
 internal sealed class WorldTemplates
 {
-    private static readonly Lazy<WorldTemplates>[] s_all =
-        WorldStyle.All.Select(s => new Lazy<WorldTemplates>(() => new WorldTemplates(s))).ToArray();
+    private static readonly ImmutableArray<Lazy<WorldTemplates>> s_all =
+        [.. WorldStyle.All.Select(s => new Lazy<WorldTemplates>(() => new WorldTemplates(s)))];
+
+    private readonly ImmutableArray<Template> _ways;
 
     private WorldTemplates(WorldStyle style)
     {
         Style = style;
-        Ways = WayLibrary.BuildTemplates(style);
+        _ways = [.. WayLibrary.BuildTemplates(style)];
         Start = PathTemplates.StartPlatform(style);
         Finish = PathTemplates.FinishPlatform(style);
     }
 
     public WorldStyle Style { get; }
 
-    public Template[] Ways { get; }
+    /// <summary>The way pieces by template index; a fresh array each time, as its holder may change it.</summary>
+    public Template[] Ways => [.. _ways];
 
     public Template Start { get; }
 

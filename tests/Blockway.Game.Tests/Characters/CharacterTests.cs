@@ -6,7 +6,6 @@ using Blockway.Game.Tests.Runner;
 namespace Blockway.Game.Tests.Characters;
 
 /// <summary>The character the runner carries and how it moves.</summary>
-[Collection("Game")]
 public class CharacterTests
 {
     private static HeadlessHost StartWithCharacter(int index)

@@ -5,7 +5,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 namespace Blockway.Game.Tests.Characters;
 
 /// <summary>Browsing the runners, carrying the choice into a level and back, and the debug speeds.</summary>
-[Collection("Game")]
 public class SelectionTests
 {
     private static string TurntableModel => Panel.go!.Name;

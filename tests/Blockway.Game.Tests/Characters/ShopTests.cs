@@ -5,7 +5,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 namespace Blockway.Game.Tests.Characters;
 
 /// <summary>Unlocking runners in the customisation view: prices, buy groups, the select button and videos.</summary>
-[Collection("Game")]
 public class ShopTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Blockway.Game.Tests.Runner;
 namespace Blockway.Game.Tests.HudPanels;
 
 /// <summary>The in-game screen: stars, pause, balances, the win screen's interstitial and leaving the level.</summary>
-[Collection("Game")]
 public class ScreenTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Blockway.Game.Tests.Runner;
 namespace Blockway.Game.Tests.Input;
 
 /// <summary>Swipes on the gameplay scene's swipe surface and presses on its lane controls, as the pointer delivers them.</summary>
-[Collection("Game")]
 public class SwipeTests
 {
     private static SwipeInput Swipe => SwipeInput.Instance!;

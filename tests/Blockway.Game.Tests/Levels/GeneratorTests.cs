@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.Levels;
 
-[Collection("Game")]
 public class GeneratorTests
 {
     public static TheoryData<int[], float[][], float[]> Placements => new()

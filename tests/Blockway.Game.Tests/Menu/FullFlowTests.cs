@@ -3,7 +3,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 
 namespace Blockway.Game.Tests.Menu;
 
-[Collection("Game")]
 public class FullFlowTests
 {
     /// <summary>Two short monsoon levels: one straight piece each, the second with a block out of line.</summary>

@@ -3,7 +3,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 
 namespace Blockway.Game.Tests.Menu;
 
-[Collection("Game")]
 public class SoundAndParticleTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using static Blockway.Game.Tests.Menu.MenuKit;
 
 namespace Blockway.Game.Tests.Menu;
 
-[Collection("Game")]
 public class UnlockTests
 {
     /// <summary>Page by page: the world whose buttons it holds and how many.</summary>

@@ -3,7 +3,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.PathBlocks;
 
-[Collection("Game")]
 public class AutomaterTests
 {
     private static PlatformMovement Controller => PlatformMovement.Instance!;

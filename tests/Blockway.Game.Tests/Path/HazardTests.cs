@@ -3,7 +3,6 @@ using Blockway.Engine;
 
 namespace Blockway.Game.Tests.PathBlocks;
 
-[Collection("Game")]
 public class HazardTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Platforms;
 
 /// <summary>The marker over the block the controls act on.</summary>
-[Collection("Game")]
 public class MarkerTests
 {
     private static CurrentBlockMarker Marker => EngineObject.FindFirstObjectByType<CurrentBlockMarker>()!;

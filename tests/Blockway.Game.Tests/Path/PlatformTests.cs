@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.PathBlocks;
 
-[Collection("Game")]
 public class PlatformTests
 {
     private static List<Platform> Blocks => PlatformMovement.Instance!.platforms;

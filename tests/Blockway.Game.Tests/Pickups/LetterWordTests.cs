@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.Pickups;
 
-[Collection("Game")]
 public class LetterWordTests
 {
     [Theory]

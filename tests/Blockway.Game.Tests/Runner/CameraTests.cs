@@ -6,7 +6,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>The camera rig's swings and zooms.</summary>
-[Collection("Game")]
 public class CameraTests
 {
     private static CameraFollowPlayer Rig => Walker.cameraFollower!;

@@ -4,26 +4,56 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 
 namespace Blockway.Game.Tests.Runner;
 
-/// <summary>Every shipped level, played from its first frame with the keys and swipes a player would use.</summary>
-[Collection("Game")]
+/// <summary>
+/// Every shipped level, played from its first frame with the keys and swipes a player would use;
+/// one class per world, so the worlds play in parallel.
+/// </summary>
 public class LevelPlayTests
 {
-    public static IEnumerable<object[]> ShippedLevels()
+    /// <summary>Every shipped level as (world, level number).</summary>
+    public static IEnumerable<object[]> ShippedLevels() =>
+        GameSetup.ShippedLevelFiles().SelectMany(f => LevelsOf(Enum.Parse<World>(f.Name)).Select(n => new object[] { Enum.Parse<World>(f.Name), n[0] }));
+
+    public static IEnumerable<object[]> LevelsOf(World world)
     {
-        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        var text = GameSetup.ShippedLevelFiles().Single(f => f.Name == world.ToString()).Text;
+        using var doc = JsonDocument.Parse(text);
+        var count = doc.RootElement.GetProperty("level").GetArrayLength();
+        for (var n = 1; n <= count; n++)
         {
-            using var doc = JsonDocument.Parse(text);
-            var count = doc.RootElement.GetProperty("level").GetArrayLength();
-            for (var n = 1; n <= count; n++)
-            {
-                yield return new object[] { Enum.Parse<World>(name), n };
-            }
+            yield return new object[] { n };
         }
     }
 
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void A_correct_player_wins_every_shipped_level(World world, int levelNumber)
+    public class Monsoon
+    {
+        [Theory]
+        [MemberData(nameof(LevelsOf), World.Monsoon, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Monsoon, levelNumber);
+    }
+
+    public class Desert
+    {
+        [Theory]
+        [MemberData(nameof(LevelsOf), World.Desert, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Desert, levelNumber);
+    }
+
+    public class Ice
+    {
+        [Theory]
+        [MemberData(nameof(LevelsOf), World.Ice, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Ice, levelNumber);
+    }
+
+    public class Lava
+    {
+        [Theory]
+        [MemberData(nameof(LevelsOf), World.Lava, MemberType = typeof(LevelPlayTests))]
+        public void A_correct_player_wins_every_shipped_level(int levelNumber) => Win(World.Lava, levelNumber);
+    }
+
+    private static void Win(World world, int levelNumber)
     {
         using var host = GameHost.StartLevel(world, levelNumber);
         var pilot = new LevelPilot(host);

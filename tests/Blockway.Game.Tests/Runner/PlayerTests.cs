@@ -6,7 +6,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>The runner's walk, turns, jumps, slide and contacts, in the gameplay scene.</summary>
-[Collection("Game")]
 public class PlayerTests
 {
     [Theory]

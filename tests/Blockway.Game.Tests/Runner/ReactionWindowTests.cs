@@ -5,21 +5,44 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>Every block that waits for the player becomes actionable early enough for a person to fix it.</summary>
-[Collection("Game")]
-public class ReactionWindowTests(ITestOutputHelper output)
+public class ReactionWindowTests
 {
     /// <summary>A person's reaction time: no block may leave less from becoming actionable to the runner's arrival.</summary>
     private const double ReactionSeconds = 0.45;
 
-    [Fact]
-    public void Every_block_that_needs_the_player_leaves_a_person_time_to_act_on_it()
+    // One class per world, so the worlds play in parallel.
+    public class Monsoon(ITestOutputHelper output)
+    {
+        [Fact]
+        public void Every_block_that_needs_the_player_leaves_a_person_time_to_act_on_it() => Check(World.Monsoon, output);
+    }
+
+    public class Desert(ITestOutputHelper output)
+    {
+        [Fact]
+        public void Every_block_that_needs_the_player_leaves_a_person_time_to_act_on_it() => Check(World.Desert, output);
+    }
+
+    public class Ice(ITestOutputHelper output)
+    {
+        [Fact]
+        public void Every_block_that_needs_the_player_leaves_a_person_time_to_act_on_it() => Check(World.Ice, output);
+    }
+
+    public class Lava(ITestOutputHelper output)
+    {
+        [Fact]
+        public void Every_block_that_needs_the_player_leaves_a_person_time_to_act_on_it() => Check(World.Lava, output);
+    }
+
+    private static void Check(World world, ITestOutputHelper output)
     {
         var short_ = new List<string>();
         var underHalf = 0;
         var counted = 0;
-        foreach (var row in LevelPlayTests.ShippedLevels())
+        foreach (var row in LevelPlayTests.LevelsOf(world))
         {
-            var (world, level) = ((World)row[0], (int)row[1]);
+            var level = (int)row[0];
             using var host = GameHost.StartLevel(world, level);
             var blocks = Controller.platforms;
             var needy = blocks.Select((b, i) => (b, i))

@@ -9,7 +9,6 @@ namespace Blockway.Game.Tests.Runner;
 /// every block of every shipped level that needs the player. A revived run always stands on the
 /// path and can still be won.
 /// </summary>
-[Collection("Game")]
 public class ReviveEverywhereTests
 {
     /// <summary>About a person's reaction time, in frames, before the first press after a revive.</summary>
@@ -55,9 +54,36 @@ public class ReviveEverywhereTests
         Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
     }
 
-    [Theory]
-    [MemberData(nameof(LevelPlayTests.ShippedLevels), MemberType = typeof(LevelPlayTests))]
-    public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(World world, int levelNumber)
+    // One class per world, so the worlds play in parallel.
+    public class Monsoon
+    {
+        [Theory]
+        [MemberData(nameof(LevelPlayTests.LevelsOf), World.Monsoon, MemberType = typeof(LevelPlayTests))]
+        public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(int levelNumber) => ReviveAtEveryNeedyBlock(World.Monsoon, levelNumber);
+    }
+
+    public class Desert
+    {
+        [Theory]
+        [MemberData(nameof(LevelPlayTests.LevelsOf), World.Desert, MemberType = typeof(LevelPlayTests))]
+        public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(int levelNumber) => ReviveAtEveryNeedyBlock(World.Desert, levelNumber);
+    }
+
+    public class Ice
+    {
+        [Theory]
+        [MemberData(nameof(LevelPlayTests.LevelsOf), World.Ice, MemberType = typeof(LevelPlayTests))]
+        public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(int levelNumber) => ReviveAtEveryNeedyBlock(World.Ice, levelNumber);
+    }
+
+    public class Lava
+    {
+        [Theory]
+        [MemberData(nameof(LevelPlayTests.LevelsOf), World.Lava, MemberType = typeof(LevelPlayTests))]
+        public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(int levelNumber) => ReviveAtEveryNeedyBlock(World.Lava, levelNumber);
+    }
+
+    private static void ReviveAtEveryNeedyBlock(World world, int levelNumber)
     {
         using var host = GameHost.StartLevel(world, levelNumber);
         GameHost.Ads.RewardedReady = true;

@@ -5,7 +5,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>Deaths on a shipped level, the revive offer, the rewarded video and what follows.</summary>
-[Collection("Game")]
 public class ReviveTests
 {
     /// <summary>On level 3 of the monsoon world block 9 (list index) is the first one out of line.</summary>

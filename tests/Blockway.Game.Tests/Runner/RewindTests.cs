@@ -6,7 +6,6 @@ using static Blockway.Game.Tests.Runner.RunnerHost;
 namespace Blockway.Game.Tests.Runner;
 
 /// <summary>The pose record and the two rewinds that play it back.</summary>
-[Collection("Game")]
 public class RewindTests
 {
     private static PointInTime At(float x) => new(new Vector3(x, 0f, 0f), Quaternion.Identity);

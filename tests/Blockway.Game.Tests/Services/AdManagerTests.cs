@@ -2,7 +2,6 @@ using Blockway.Engine;
 
 namespace Blockway.Game.Tests;
 
-[Collection("Game")]
 public sealed class AdManagerTests
 {
     private static ServiceHost StartFacade(FakeAdSdk sdk, int listeners = 0) =>

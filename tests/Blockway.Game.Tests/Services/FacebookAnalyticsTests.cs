@@ -2,7 +2,6 @@ using Blockway.Engine;
 
 namespace Blockway.Game.Tests;
 
-[Collection("Game")]
 public sealed class FacebookAnalyticsTests
 {
     [Fact]

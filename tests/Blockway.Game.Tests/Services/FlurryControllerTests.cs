@@ -5,7 +5,6 @@ using static Blockway.Game.FlurryController;
 
 namespace Blockway.Game.Tests;
 
-[Collection("Game")]
 public sealed class FlurryControllerTests
 {
     private static ServiceHost StartFacade(FakeAnalyticsSdk sdk, string? dataDirectory = null, int seed = 1, bool withLaunchPoster = false) =>

@@ -4,7 +4,6 @@ using Blockway.Engine;
 namespace Blockway.Game.Tests;
 
 /// <summary>The desktop advertising SDK behind the real facade, with its real-time waits released by hand.</summary>
-[Collection("Game")]
 public sealed class LocalAdSdkTests
 {
     private readonly ManualDelay _delay = new();

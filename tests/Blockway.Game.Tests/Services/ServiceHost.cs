@@ -3,8 +3,8 @@ using Blockway.Engine;
 namespace Blockway.Game.Tests;
 
 /// <summary>
-/// A headless engine with one scene "S" built by the test, and the services' SDK factories set
-/// to the test's SDKs. Disposing restores the local SDKs, so no fake outlives its test.
+/// A headless engine with one scene "S" built by the test, and the services' SDK factories of that
+/// engine set to the test's SDKs.
 /// </summary>
 internal sealed class ServiceHost : IDisposable
 {
@@ -31,24 +31,23 @@ internal sealed class ServiceHost : IDisposable
         IAnalyticsSdk? analytics = null, ISocialSdk? social = null, Func<GameEngine, IAdSdk>? ads = null,
         Action<GameEngine>? register = null)
     {
-        ResetServices();
-        if (analytics is not null)
-        {
-            FlurryController.SdkFactory = () => analytics;
-        }
-
-        if (social is not null)
-        {
-            FacebookAnalytics.SdkFactory = () => social;
-        }
-
-        if (ads is not null)
-        {
-            AdManager.SdkFactory = () => ads(GameEngine.Current);
-        }
-
         var host = new HeadlessHost(engine =>
         {
+            if (analytics is not null)
+            {
+                FlurryController.SdkFactory = () => analytics;
+            }
+
+            if (social is not null)
+            {
+                FacebookAnalytics.SdkFactory = () => social;
+            }
+
+            if (ads is not null)
+            {
+                AdManager.SdkFactory = () => ads(engine);
+            }
+
             engine.Scenes.Register(SceneName, build);
             register?.Invoke(engine);
         }, dataDirectory, seed);
@@ -60,18 +59,10 @@ internal sealed class ServiceHost : IDisposable
     public static string NewDataDirectory() =>
         Path.Combine(Path.GetTempPath(), "blockway-services-" + Guid.NewGuid().ToString("N"));
 
-    public static void ResetServices()
-    {
-        AdManager.ResetStatics();
-        FlurryController.ResetStatics();
-        FacebookAnalytics.ResetStatics();
-    }
-
     public static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
     public void Dispose()
     {
         Host.Dispose();
-        ResetServices();
     }
 }

@@ -7,7 +7,6 @@ using static Blockway.Game.Tests.Tutorial.TutorialHost;
 namespace Blockway.Game.Tests.Tutorial;
 
 /// <summary>The in-run tutorial on the shipped levels: its zones, cards, slow motion, pop-ups and the first level's intro.</summary>
-[Collection("Game")]
 public class TutorialFlowTests
 {
     public static TheoryData<World, int, float?, float?, float?> Layouts => new()

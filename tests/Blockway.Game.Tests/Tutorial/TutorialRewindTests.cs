@@ -7,7 +7,6 @@ using static Blockway.Game.Tests.Tutorial.TutorialHost;
 namespace Blockway.Game.Tests.Tutorial;
 
 /// <summary>Deaths on the tutorial levels: a free rewind inside the tutorial, the revive outside it.</summary>
-[Collection("Game")]
 public class TutorialRewindTests
 {
     public static TheoryData<int, int, string> Deaths => new()

@@ -6,7 +6,6 @@ using static Blockway.Game.Tests.Tutorial.TutorialHost;
 namespace Blockway.Game.Tests.Tutorial;
 
 /// <summary>The video tutorial panel, the two clip players and the clips themselves.</summary>
-[Collection("Game")]
 public class VideoTutorialTests
 {
     public static TheoryData<World, int, int?> Levels => new()

@@ -2,7 +2,6 @@ using Blockway.Engine;
 
 namespace Blockway.Game.Tests.Worlds;
 
-[Collection("Game")]
 public class LevelMapTests
 {
     private static HeadlessHost StartMap(int seed = 3)

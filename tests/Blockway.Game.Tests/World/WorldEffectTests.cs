@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 
 namespace Blockway.Game.Tests.Worlds;
 
-[Collection("Game")]
 public class WorldEffectTests
 {
     /// <summary>Per world: the settle effect, and which of rain, snow, sand and water show (lava keeps the scene's own: none of them).</summary>

@@ -7,7 +7,7 @@ public sealed class GameManagerDemo : Component
 {
     public const string SceneName = "SampleScene";
 
-    private static GameManagerDemo? s_instance;
+    private static GameManagerDemo? s_instance { get => GameState.Current.GameManagerDemo; set => GameState.Current.GameManagerDemo = value; }
 
     public LevelMapController? levelMapController;
     public CoinGenerator? coinGenerator;
@@ -35,6 +35,4 @@ public sealed class GameManagerDemo : Component
     }
 
     public void ReloadLevel() => SceneManager.LoadScene(SceneName);
-
-    internal static void ResetStatics() => s_instance = null;
 }
