@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
 using Blockway.Game;
 
@@ -10,7 +9,7 @@ public class AutoplayTests
 {
     private const string NoDisplay = "No display here (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to open the window.";
 
-    /// <summary>Far more frames than a level needs at 60 a second; a slower machine steps more game time per frame.</summary>
+    /// <summary>Far more frames than a level needs; with one 1/60 s step a frame the run is the same on any machine.</summary>
     private const int FrameBudget = 12_000;
 
     [SkippableFact]
@@ -26,66 +25,25 @@ public class AutoplayTests
         Assert.True(lost.Length == 0, string.Join("\n", lost.Select(r => $"{r.World} level {r.Level}: {r.Outcome}")));
     }
 
-    /// <summary>Runs the game on one level under --autoplay and stops it at the first word of the run's end.</summary>
+    /// <summary>Runs the game on one level under --autoplay and stops it at the log's first word of the run's end.</summary>
     private static string PlayUntilTheRunEnds(string world, int level)
     {
         var dir = GameProcess.OutputFolder($"autoplay-{world}");
-        var psi = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
+        var log = Path.Combine(dir, "data", "blockway.log");
+        var game = GameProcess.Start("--autoplay", "--fixed-step", "--world", world, "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--frames", FrameBudget.ToString(CultureInfo.InvariantCulture), "--size", "108x192", "--mute", "--seed", "5",
+            "--data-dir", Path.Combine(dir, "data"));
+        string? End() => GameProcess.ReadShared(log).Split('\n')
+            .Select(l => l.IndexOf("Autoplay: ", StringComparison.Ordinal) is var at and >= 0 ? l[at..].Trim() : null)
+            .FirstOrDefault(l => l is not null && (l.StartsWith("Autoplay: won", StringComparison.Ordinal) || l.StartsWith("Autoplay: died", StringComparison.Ordinal)));
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var args = new List<string>
-        {
-            GameProcess.Executable, "--autoplay", "--world", world, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "108x192", "--mute",
-            "--seed", "5", "--data-dir", Path.Combine(dir, "data"),
-        };
-
-        // Where the game can step its clock by whole frames, the run does not depend on how fast the machine draws.
-        if (CommandLine.Usage.Contains("--fixed-step", StringComparison.Ordinal))
-        {
-            args.Add("--fixed-step");
+            GameProcess.WaitWhileRunning(game, () => End() is not null);
+            return End() ?? "the run did not end within the frames allowed\n" + GameProcess.ReadShared(log);
         }
-
-        foreach (var a in args)
+        finally
         {
-            psi.ArgumentList.Add(a);
+            GameProcess.Kill(game);
         }
-
-        using var process = Process.Start(psi)!;
-        var ended = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                ended.TrySetResult("the game stopped before the run ended\n" + output);
-                return;
-            }
-
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-
-            var at = e.Data.IndexOf("Autoplay: ", StringComparison.Ordinal);
-            if (at >= 0 && (e.Data.Contains("Autoplay: won", StringComparison.Ordinal) || e.Data.Contains("Autoplay: died", StringComparison.Ordinal)))
-            {
-                ended.TrySetResult(e.Data[at..]);
-            }
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var done = ended.Task.Wait(TimeSpan.FromMinutes(8));
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-        }
-
-        process.WaitForExit();
-        return done ? ended.Task.Result : "no end of the run within the time allowed\n" + output;
     }
 }
