@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 namespace Blockway.Game.Tests.Flow;
 
 /// <summary>--autoplay: the game plays itself as a person would, through the panels and ads around a level too.</summary>
-[Collection("Game")]
 public class AutoPlayerTests
 {
     private readonly ManualDelay _delay = new();

@@ -4,7 +4,6 @@ using static Blockway.Game.Tests.GameHost;
 namespace Blockway.Game.Tests.Levels;
 
 /// <summary>The level solver: it plays every mechanic as a person would, within a person's limits, and measures slack.</summary>
-[Collection("Game")]
 public class SolverTests
 {
     private static readonly int[] Chain = { 2, -2, 2, -2, 2, -2, 2, -2 };
