@@ -65,7 +65,7 @@ public static class LevelCheck
         if (play)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Played {played.Levels} levels with a person's limits: {played.Levels - played.Lost} won, {played.Lost} cannot be won."));
+                $"Played {played.Levels} {(played.Levels == 1 ? "level" : "levels")} with a person's limits: {played.Levels - played.Lost} won, {played.Lost} cannot be won."));
         }
 
         output.WriteLine(bad == 0 ? $"All {sources.Count} level files are sound." : $"{bad} of {sources.Count} level files have faults.");
