@@ -24,7 +24,7 @@ public static class Program
 
         if (options.Validate)
         {
-            return LevelCheck.Run(options.Files, Console.Out, Console.Error);
+            return LevelCheck.Run(options.Files, Console.Out, Console.Error, options.Play, options.Slack);
         }
 
         try
@@ -107,6 +107,7 @@ public static class Program
         {
             Mute = options.Mute,
             Autoplay = options.Autoplay,
+            Automater = options.Automater,
             DebugSpeedSliders = options.DebugSpeeds,
             Scene = options.Scene,
             World = options.World,
