@@ -106,7 +106,7 @@ public class KeyboardWalkTests
                 yield return null;
             }
 
-            var pilot = new LevelPilot(keys.Send);
+            var pilot = new LevelPilot(GameEngine.Current, keys.Send);
             for (var i = 0; i < 9000 && Player.Instance is { HasStopped: false }; i++)
             {
                 pilot.Step();
