@@ -243,7 +243,7 @@ internal static class TutorialScene
         text.OutlineWidth = 4f;
         // In a wide window the runner stands where this band was: the hint goes down between the lane controls, on two lines.
         var wide = hint.AddComponent<LandscapePlacement>();
-        (wide.position, wide.size) = (new Vector2(0f, 40f), new Vector2(600f, 130f));
+        (wide.position, wide.size) = (new Vector2(0f, 40f), new Vector2(450f, 130f));
         var once = hint.AddComponent<Tutorial>();
         once.tutorialKey = KeysHintKey;
         once.tutorialText = text;
