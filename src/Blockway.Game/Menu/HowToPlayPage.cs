@@ -18,12 +18,12 @@ public sealed class HowToPlayPage : Component
     /// <summary>Every clip of the video tutorial, in the order the levels show them.</summary>
     internal static ImmutableArray<Lesson> Lessons { get; } =
     [
-        new(TutorialClips.All[0], "Slide a block into line", "Tap the left or right control, or press ← / → (A / D)"),
-        new(TutorialClips.All[1], "Pull a drifting block back", "Hold a control, or hold ← / → (A / D), until it is home"),
-        new(TutorialClips.All[2], "Drop a lifted block", "Swipe down, or press ↓ (S)"),
-        new(TutorialClips.All[3], "Drop, then slide", "Swipe down (↓ / S), then tap a side (← / →)"),
-        new(TutorialClips.All[5], "Join a split block", "Tap both controls, or press ← and → together (pad: X)"),
-        new(TutorialClips.All[4], "Jump on a jump pad", "Swipe up, or press ↑ / W / Space"),
+        new(TutorialClips.All[0], "Slide a block into line", "Tap a side control\nor press ← / → (A / D)"),
+        new(TutorialClips.All[1], "Pull a drifting block back", "Hold a side control\nor hold ← / → (A / D)"),
+        new(TutorialClips.All[2], "Drop a lifted block", "Swipe down\nor press ↓ (S)"),
+        new(TutorialClips.All[3], "Drop, then slide", "Swipe down (↓ / S)\nthen tap a side (← / →)"),
+        new(TutorialClips.All[5], "Join a split block", "Tap both side controls\nor press ← and → together (pad: X)"),
+        new(TutorialClips.All[4], "Jump on a jump pad", "Swipe up\nor press ↑ / W / Space"),
     ];
 
     public GameObject? panel;
@@ -134,11 +134,13 @@ public sealed class HowToPlayPage : Component
         for (var i = 0; i < Lessons.Length; i++)
         {
             var lesson = i;
-            var dot = IconButton($"Lesson{i + 1}", dots.Transform, new Vector2(0f, 0.5f), new Vector2(i * 64f, 0f), 44f, UiIcon.None, Ink,
-                () => page.Show(lesson));
-            dot.OnClick.AddListener(sound.pressSound);
-            var image = dot.GetComponent<Image>()!;
-            image.OutlineWidth = 0f;
+            var dot = Element($"Lesson{i + 1}", dots.Transform, new Vector2(0f, 0.5f), new Vector2(i * 64f, 0f), new Vector2(44f, 44f));
+            var image = dot.AddComponent<Image>();
+            image.Shape = ImageShape.Circle;
+            var button = dot.AddComponent<Button>();
+            button.TargetGraphic = image;
+            button.OnClick.AddListener(sound.pressSound);
+            button.OnClick.AddListener(() => page.Show(lesson));
             page.dots.Add(image);
         }
 
@@ -163,6 +165,13 @@ public sealed class HowToPlayPage : Component
 
         var open = MainMenuScene.IconTextButton("HowToPlayButton", menuPanel, new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(460f, 96f),
             "HOW TO PLAY", Gold, UiIcon.Video);
+
+        // Dark ink on the gold face: white there is hard to read.
+        foreach (var graphic in open.GetComponentsInChildren<Graphic>().Where(g => g is Text || g is Image { Icon: not UiIcon.None }))
+        {
+            graphic.Color = Ink;
+        }
+
         open.OnClick.AddListener(sound.pressSound);
         open.OnClick.AddListener(page.Open);
         return page;
