@@ -111,6 +111,7 @@ public static class Program
             Scene = options.Scene,
             World = options.World,
             LevelNumber = options.Level,
+            BackgroundMusic = true,
         });
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.

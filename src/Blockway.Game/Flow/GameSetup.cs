@@ -20,6 +20,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
     public bool DebugSpeedSliders { get; init; }
+
+    /// <summary>Make the music loops on a worker thread, so no frame waits for them (the desktop); otherwise each is made when first needed.</summary>
+    public bool BackgroundMusic { get; init; }
 }
 
 /// <summary>The game's entry points for a host: its scenes, its resources and its launch options.</summary>
