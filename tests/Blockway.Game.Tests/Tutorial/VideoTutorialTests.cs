@@ -106,6 +106,17 @@ public class VideoTutorialTests
         Assert.InRange(game, TutorialManager.NextButtonDelay - 0.001, TutorialManager.NextButtonDelay + frame + 0.001);
     }
 
+    [Fact]
+    public void Without_a_clip_to_watch_Next_still_comes_after_the_same_wait()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 3);
+        var video = Video;
+        video.VideoPlayerObject = null;
+        var shownAt = host.Engine.Time.UnscaledTime;
+        Assert.True(host.RunUntil(() => video.NextButton!.IsInteractable(), 20 * 60), "Next never came");
+        Assert.InRange(host.Engine.Time.UnscaledTime - shownAt, TutorialManager.ClipSecondsBeforeNext - 0.1, TutorialManager.ClipSecondsBeforeNext + 0.1);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
