@@ -220,6 +220,7 @@ internal static class GameplayUi
         Panel(shade, Shade, 0f);
         var card = Element("Card", shade.Transform, Centre, Vector2.Zero, size);
         Panel(card, Paper, 56f, outline: accent, outlineWidth: 10f);
+        card.AddComponent<ShrinkToFit>();
         return (shade, card.Transform);
     }
 

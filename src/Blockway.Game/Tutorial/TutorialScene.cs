@@ -264,7 +264,10 @@ internal static class TutorialScene
         var shade = Fill("VideoTutorialPanel", holder.Transform, active: false);
         Panel(shade, Shade, 0f);
         manager.TutorialPanel = shade;
-        var card = Element("Card", shade.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
+        // The card pops in on its own scale; the holder shrinks it to a wide window's height.
+        var fit = Element("CardFit", shade.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
+        fit.AddComponent<ShrinkToFit>();
+        var card = Element("Card", fit.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
         Panel(card, Paper, 56f, outline: Secondary, outlineWidth: 10f);
         card.AddComponent<PopIn>();
         var title = Element("Title", card.Transform, TopCentre, new Vector2(0f, -44f), new Vector2(800f, 120f));

@@ -99,6 +99,41 @@ public class LandscapeLayoutTests
         Assert.Equal(portrait, Rects());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void Every_panel_card_stays_whole_on_screen_and_keeps_its_size_in_portrait(int width, int height)
+    {
+        using var host = Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 }, configure: e => e.SetScreenSize(width, height));
+        host.Boot(GameSetup.StartupScene);
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
+        host.RunSeconds(0.5f); // the video tutorial's card has popped in
+
+        var video = Tutorial.TutorialHost.Video;
+        Assert.True(video.TutorialPanel!.ActiveSelf);
+        var panels = new[] { Hud.winPanelScreen!, Hud.GameOverPanel!, RevivePanel, Hud.PausePanel!, Hud.NextLevelLoadPanel! };
+        AssertWhole(Named("CardFit"), "video tutorial", width, height);
+        video.TutorialPanel.SetActive(false);
+        foreach (var panel in panels)
+        {
+            panel.SetActive(true);
+            host.Frame();
+            AssertWhole(panel.Transform.Find("Card")!.GameObject, panel.Name, width, height);
+            panel.SetActive(false);
+        }
+    }
+
+    private static void AssertWhole(GameObject card, string what, int width, int height)
+    {
+        var r = card.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{what}: {r} in {width}x{height}");
+        if (height > width)
+        {
+            Assert.Equal(1f, card.Transform.LocalScale.X); // portrait keeps the cards as drawn
+        }
+    }
+
     /// <summary>Shown: active with every parent, and drawn with something to see.</summary>
     private static bool Shown(RectTransform ui) =>
         ui.GameObject.ActiveInHierarchy && ui.GetComponentsInChildren<Graphic>().Any(g => g.GameObject.ActiveInHierarchy);
