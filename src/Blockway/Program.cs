@@ -24,7 +24,7 @@ public static class Program
 
         if (options.Validate)
         {
-            return LevelCheck.Run(options.Files, Console.Out, Console.Error);
+            return LevelCheck.Run(options.Files, Console.Out, Console.Error, options.Play, options.Slack);
         }
 
         try
@@ -107,6 +107,7 @@ public static class Program
         {
             Mute = options.Mute,
             Autoplay = options.Autoplay,
+            Automater = options.Automater,
             DebugSpeedSliders = options.DebugSpeeds,
             Scene = options.Scene,
             World = options.World,
@@ -140,6 +141,13 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FrameStatsPath = options.FrameStats,
+            Shadows = options.Shadows switch
+            {
+                "on" => ShadowMode.On,
+                "off" => ShadowMode.Off,
+                _ => ShadowMode.Auto,
+            },
             FixedStep = options.FixedStep,
         });
         if (!host.Open(out var error))

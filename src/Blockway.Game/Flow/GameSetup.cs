@@ -7,7 +7,11 @@ public sealed record GameLaunchOptions
 {
     public bool Mute { get; init; }
 
+    /// <summary>The game plays itself as a person would (the solver's policy), level after level.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The simple driver presses the controls, looking four blocks ahead.</summary>
+    public bool Automater { get; init; }
 
     /// <summary>Start straight in this scene instead of the start-up chain.</summary>
     public string? Scene { get; init; }
