@@ -90,6 +90,7 @@ internal static class MainMenuScene
 
         CustomisationView.Build(root.Transform, controller, sound, pages);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
+        HowToPlayPage.Build(root.Transform, menuPanel.Transform, sound);
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
 
