@@ -3,14 +3,15 @@ using Blockway.Engine;
 namespace Blockway.Game;
 
 /// <summary>
-/// The main menu with the keys alone: the menu, the runners view, credits, the loading panel and
-/// the notice each take focus while they are up. The menu starts on the shown page's first open
+/// The main menu with the keys alone: the menu, the runners view, credits, "How to play", the loading
+/// panel and the notice each take focus while they are up. The menu starts on the shown page's first open
 /// level, and its back goes to the world selector; the dialogs' back closes them.
 /// </summary>
 public sealed class MenuFocus : Component
 {
     public MainMenuController? controller;
     public WorldChangerScript? selector;
+    public HowToPlayPage? howToPlay;
 
     protected override void Start()
     {
@@ -33,6 +34,7 @@ public sealed class MenuFocus : Component
 
         FocusKit.Scope(menu.CreditsPanel, first: "CloseCredits", back: "CloseCredits");
         FocusKit.Scope(menu.loadingPanelObject);
+        FocusKit.Scope(howToPlay?.panel, first: "HowToPlayBack", back: "HowToPlayBack");
         FocusKit.Scope(menu.messagePanel, first: "OkButton", back: "OkButton");
         if (FocusKit.Scope(menu.customizationPanel, first: "SelectButton", back: "BackButton") is { } runners)
         {

@@ -32,9 +32,9 @@ public class KeyboardMenuTests
         Assert.Equal("WorldSelector", Focused);
         Press(host, Key.DownArrow);
         Assert.Equal("MonsoonLevel3", Focused);
-        // Every locked row below is passed over to the bottom bar.
+        // Every locked row below is passed over to the "How to play" button above the bottom bar.
         Press(host, Key.DownArrow);
-        Assert.Equal("CustomizationButton", Focused);
+        Assert.Equal("HowToPlayButton", Focused);
         Press(host, Key.UpArrow);
         Assert.StartsWith("MonsoonLevel", Focused);
         Press(host, Key.UpArrow);
@@ -56,13 +56,13 @@ public class KeyboardMenuTests
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));
         var order = new List<GameObject>();
         UiFocus.Current.ReachableElements(order);
-        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
+        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
             order.Select(o => o.Name));
 
         Press(host, Key.Tab);
         Assert.Equal("MonsoonLevel2", Focused);
         Press(host, Key.Tab);
-        Assert.Equal("MusicToggle", Focused);
+        Assert.Equal("HowToPlayButton", Focused);
         host.KeyDown(Key.LeftShift);
         Press(host, Key.Tab);
         Press(host, Key.Tab);
@@ -106,6 +106,16 @@ public class KeyboardMenuTests
         Assert.True(Controller.customizationPanel.ActiveSelf);
         Press(host, Key.GamepadB);
         Assert.False(Controller.customizationPanel.ActiveSelf);
+
+        // "How to play" opens on its Back and Escape closes it.
+        var howToPlay = EngineObject.FindFirstObjectByType<HowToPlayPage>()!.panel!;
+        Assert.True(UiFocus.Current.SetFocus(Find("HowToPlayButton")));
+        Press(host, Key.Enter);
+        Assert.True(howToPlay.ActiveSelf);
+        Assert.Equal("HowToPlayBack", Focused);
+        Press(host, Key.Escape);
+        Assert.False(howToPlay.ActiveSelf);
+        Assert.Equal("HowToPlayButton", Focused);
     }
 
     [Fact]
