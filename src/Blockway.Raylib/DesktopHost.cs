@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen;
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
+    private bool _appliedFullscreen;
 
     /// <summary>The game time of one frame in a fixed-step run, and of every run's first frame.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -187,6 +188,9 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
 
+        _appliedFullscreen = _options.Fullscreen;
+        _engine.Application.Fullscreen = _options.Fullscreen;
+
         try
         {
             _scene = new SceneRenderer { Shadows = _options.Shadows != ShadowMode.Off };
@@ -249,6 +253,12 @@ public sealed class DesktopHost : IDisposable
             _input.Poll(_engine, height);
             if (_input.FullscreenRequested)
             {
+                _engine.Application.Fullscreen = !_engine.Application.Fullscreen;
+            }
+
+            if (_engine.Application.Fullscreen != _appliedFullscreen)
+            {
+                _appliedFullscreen = _engine.Application.Fullscreen;
                 Raylib_cs.Raylib.ToggleBorderlessWindowed();
             }
 

@@ -21,6 +21,9 @@ public sealed class ApplicationState
     /// <summary>0 turns vertical sync off; 1 waits for every vertical blank.</summary>
     public int VSyncCount { get; set; } = 1;
 
+    /// <summary>Whether the window should fill the screen; the host follows it and sets it when the player toggles.</summary>
+    public bool Fullscreen { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Whether the device runs iOS; this build runs on desktops only.</summary>

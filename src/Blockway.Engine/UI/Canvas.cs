@@ -19,6 +19,7 @@ public sealed class Canvas : Component
     private int _frameWidth = -1;
     private int _frameHeight = -1;
     private int _frameParams = -1;
+    private int _frameScaleRevision = -1;
     private int _params;
     private int _revision;
 
@@ -101,12 +102,14 @@ public sealed class Canvas : Component
             var engine = GameObject.Engine;
             var w = engine.ScreenWidth;
             var h = engine.ScreenHeight;
-            if (w != _frameWidth || h != _frameHeight || _params != _frameParams)
+            var ui = engine.Ui;
+            if (w != _frameWidth || h != _frameHeight || _params != _frameParams || ui.ScaleRevision != _frameScaleRevision)
             {
                 _frameWidth = w;
                 _frameHeight = h;
                 _frameParams = _params;
-                _frame = LayoutFrame.ForScreen(w, h, ComputeScale(w, h, _referenceResolution, _matchWidthOrHeight));
+                _frameScaleRevision = ui.ScaleRevision;
+                _frame = LayoutFrame.ForScreen(w, h, ComputeScale(w, h, _referenceResolution, _matchWidthOrHeight) * ui.ScaleMultiplier);
                 _revision++;
             }
 

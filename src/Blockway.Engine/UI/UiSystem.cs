@@ -57,6 +57,25 @@ public sealed class UiSystem
     /// <summary>How far the pointer must move while held before a drag begins, in reference pixels of the pressed canvas.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>Multiplies every canvas's scale: the player's interface size.</summary>
+    public float ScaleMultiplier
+    {
+        get => _scaleMultiplier;
+        set
+        {
+            var v = float.IsFinite(value) && value > 0f ? value : 1f;
+            if (v != _scaleMultiplier)
+            {
+                _scaleMultiplier = v;
+                ScaleRevision++;
+            }
+        }
+    }
+
+    private float _scaleMultiplier = 1f;
+
+    internal int ScaleRevision { get; private set; }
+
     /// <summary>The object of the graphic under the pointer at the start of this frame.</summary>
     public GameObject? Hovered { get; private set; }
 

@@ -37,6 +37,7 @@ public sealed class GameManager : Component
     {
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
+        GameSettings.Current.Apply(startUp: true);
         FlurryController.Post(FlurryController.EventID.GameFirstLaunch, true);
         FlurryController.Post(FlurryController.EventID.GameLaunch, false);
         if (Instance.Exists() && !ReferenceEquals(Instance, this))

@@ -57,6 +57,7 @@ internal sealed class GameState
     // Effects and world
     public SoundManager? SoundManager;
     public bool IsMute;
+    public GameSettings? Settings;
     public SpecialEffectsManager? SpecialEffectsManager;
     public int EffectsLevel;
     public RendererManager? RendererManager;

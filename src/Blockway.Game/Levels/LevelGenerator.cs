@@ -222,7 +222,7 @@ public sealed class LevelGenerator : Component
         }
         else if (block.isUpperBlock || !block.isFixed)
         {
-            block.Paint(unallignedColor);
+            block.Paint(GameSettings.Unaligned(world, unallignedColor));
         }
 
         block.SetPlatform(slot);

@@ -12,7 +12,7 @@ public sealed class ButtonSound : Component
     {
         if (ButtonPressSound is not null && AudSource.Exists())
         {
-            AudSource.PlayOneShot(ButtonPressSound, GameSounds.ClickVolumeScale);
+            AudSource.PlayOneShot(ButtonPressSound, GameSounds.ClickVolumeScale * GameSettings.Current.EffectsVolume);
         }
     }
 }

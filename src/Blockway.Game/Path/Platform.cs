@@ -356,7 +356,7 @@ public sealed class Platform : Component
     }
 
     private static Tween Shake(Transform t) =>
-        t.TweenShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, true);
+        t.TweenShakeRotation(ShakeDuration, GameSettings.Current.ReducedMotion ? 0f : ShakeStrength, ShakeVibrato, ShakeRandomness, true);
 
     private static void PlaySound(Func<SoundManager, AudioClip?> pick)
     {

@@ -123,7 +123,9 @@ public sealed class PlatformMovement : Component
 
     public void AddPlatforms(Platform platform) => platforms.Add(platform);
 
-    public Color GetUnallignedPlatformColor() => GameManager.Instance?.currentWorld switch
+    public Color GetUnallignedPlatformColor() => GameSettings.Unaligned(GameManager.Instance?.currentWorld ?? World.Monsoon, OwnUnallignedColor());
+
+    private Color OwnUnallignedColor() => GameManager.Instance?.currentWorld switch
     {
         World.Monsoon => unallignedMonsoonPlaformColor,
         World.Ice => unallignedIcePlatformColor,

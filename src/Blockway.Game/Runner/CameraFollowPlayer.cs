@@ -259,7 +259,16 @@ public sealed class CameraFollowPlayer : Component
     /// </summary>
     private void HalfTurn(float degrees, float seconds)
     {
-        Transform.TweenRotate(new Vector3(0f, degrees, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.Flash);
+        if (GameSettings.Current.ReducedMotion)
+        {
+            // The same resting pose, reached in one smooth turn instead of the flash ease's swing out and back.
+            Transform.TweenRotate(new Vector3(0f, degrees * GameplayScene.FlashHalfTurnEnd / 180f, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.InOutSine);
+        }
+        else
+        {
+            Transform.TweenRotate(new Vector3(0f, degrees, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.Flash);
+        }
+
         SwingFor(seconds);
     }
 

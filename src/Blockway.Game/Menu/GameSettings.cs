@@ -1,0 +1,153 @@
+using System.Globalization;
+using Blockway.Engine;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The player's own settings: sound levels, display, motion, palette and interface size. Read from
+/// the stored settings once (the first time anything asks), written back on every change and applied
+/// at once. A stored value of the wrong type or out of range falls back to its default with a log line.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string MasterVolumeKey = "SettingsMasterVolume";
+    public const string MusicVolumeKey = "SettingsMusicVolume";
+    public const string EffectsVolumeKey = "SettingsEffectsVolume";
+    public const string FullscreenKey = "SettingsFullscreen";
+    public const string FrameCapKey = "SettingsFrameCap";
+    public const string VSyncKey = "SettingsVSync";
+    public const string ReducedMotionKey = "SettingsReducedMotion";
+    public const string ColourSafeKey = "SettingsColourSafe";
+    public const string UiScaleKey = "SettingsUiScale";
+
+    /// <summary>The frame caps offered; 0 is uncapped.</summary>
+    public static IReadOnlyList<int> FrameCaps { get; } = [60, 120, 144, 0];
+
+    public const float MinUiScale = 0.8f;
+    public const float MaxUiScale = 1.2f;
+
+    public float MasterVolume { get; init; } = 1f;
+    public float MusicVolume { get; init; } = 1f;
+    public float EffectsVolume { get; init; } = 1f;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames per second the host aims for; 0 leaves them uncapped.</summary>
+    public int FrameCap { get; init; } = 60;
+    public bool VSync { get; init; }
+
+    /// <summary>Softer camera swings and no shakes.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>Blocks out of line take a dark, high-contrast colour that does not rely on hue.</summary>
+    public bool ColourSafe { get; init; }
+    public float UiScale { get; init; } = 1f;
+
+    public static GameSettings Defaults { get; } = new();
+
+    /// <summary>The settings of this run, read from the store the first time they are asked for.</summary>
+    public static GameSettings Current
+    {
+        get => GameState.Current.Settings ??= Load();
+        private set => GameState.Current.Settings = value;
+    }
+
+    /// <summary>Reads every setting, each checked on its own.</summary>
+    public static GameSettings Load()
+    {
+        var d = Defaults;
+        return new GameSettings
+        {
+            MasterVolume = ReadFloat(MasterVolumeKey, d.MasterVolume, 0f, 1f),
+            MusicVolume = ReadFloat(MusicVolumeKey, d.MusicVolume, 0f, 1f),
+            EffectsVolume = ReadFloat(EffectsVolumeKey, d.EffectsVolume, 0f, 1f),
+            Fullscreen = ReadFlag(FullscreenKey, d.Fullscreen),
+            FrameCap = ReadInt(FrameCapKey, d.FrameCap, FrameCaps.Contains),
+            VSync = ReadFlag(VSyncKey, d.VSync),
+            ReducedMotion = ReadFlag(ReducedMotionKey, d.ReducedMotion),
+            ColourSafe = ReadFlag(ColourSafeKey, d.ColourSafe),
+            UiScale = ReadFloat(UiScaleKey, d.UiScale, MinUiScale, MaxUiScale),
+        };
+    }
+
+    /// <summary>Makes <paramref name="settings"/> the current ones: stored, then applied.</summary>
+    public static void Change(GameSettings settings)
+    {
+        var clean = settings with
+        {
+            MasterVolume = Unit(settings.MasterVolume),
+            MusicVolume = Unit(settings.MusicVolume),
+            EffectsVolume = Unit(settings.EffectsVolume),
+            FrameCap = FrameCaps.Contains(settings.FrameCap) ? settings.FrameCap : Defaults.FrameCap,
+            UiScale = float.IsFinite(settings.UiScale) ? Math.Clamp(settings.UiScale, MinUiScale, MaxUiScale) : Defaults.UiScale,
+        };
+        Current = clean;
+        clean.Store();
+        clean.Apply(startUp: false);
+    }
+
+    /// <summary>Hands the settings to the engine and the host. At start-up a window opened fullscreen stays so.</summary>
+    public void Apply(bool startUp)
+    {
+        var engine = GameEngine.Current;
+        engine.Audio.MasterVolume = MasterVolume;
+        engine.Ui.ScaleMultiplier = UiScale;
+        engine.Application.TargetFrameRate = FrameCap > 0 ? FrameCap : -1;
+        engine.Application.VSyncCount = VSync ? 1 : 0;
+        engine.Application.Fullscreen = startUp ? engine.Application.Fullscreen || Fullscreen : Fullscreen;
+    }
+
+    /// <summary>The colour of a block out of line in <paramref name="world"/>: the world's own, or its high-contrast one.</summary>
+    public static Color Unaligned(World world, Color own) => !Current.ColourSafe ? own : world switch
+    {
+        World.Ice => Color.FromHex("#B0003A"),
+        World.Lava => Color.FromHex("#0A1A6B"),
+        World.Desert => Color.FromHex("#3B1F8F"),
+        _ => Color.FromHex("#0B2E8A"),
+    };
+
+    private void Store()
+    {
+        StoredSettings.SetFloat(MasterVolumeKey, MasterVolume);
+        StoredSettings.SetFloat(MusicVolumeKey, MusicVolume);
+        StoredSettings.SetFloat(EffectsVolumeKey, EffectsVolume);
+        StoredSettings.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        StoredSettings.SetInt(FrameCapKey, FrameCap);
+        StoredSettings.SetInt(VSyncKey, VSync ? 1 : 0);
+        StoredSettings.SetInt(ReducedMotionKey, ReducedMotion ? 1 : 0);
+        StoredSettings.SetInt(ColourSafeKey, ColourSafe ? 1 : 0);
+        StoredSettings.SetFloat(UiScaleKey, UiScale);
+    }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private static float ReadFloat(string key, float fallback, float min, float max)
+    {
+        if (!StoredSettings.HasKey(key))
+        {
+            return fallback;
+        }
+
+        var v = StoredSettings.GetFloat(key, float.NaN);
+        return float.IsFinite(v) && v >= min && v <= max ? v : Reject(key, fallback);
+    }
+
+    private static bool ReadFlag(string key, bool fallback) => ReadInt(key, fallback ? 1 : 0, v => v is 0 or 1) == 1;
+
+    private static int ReadInt(string key, int fallback, Func<int, bool> valid)
+    {
+        if (!StoredSettings.HasKey(key))
+        {
+            return fallback;
+        }
+
+        // A value of another type reads as the sentinel, which no setting accepts.
+        var v = StoredSettings.GetInt(key, int.MinValue);
+        return v != int.MinValue && valid(v) ? v : Reject(key, fallback);
+    }
+
+    private static T Reject<T>(string key, T fallback) where T : IFormattable
+    {
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings: \"{key}\" holds a bad value; using the default {fallback}."));
+        return fallback;
+    }
+}
