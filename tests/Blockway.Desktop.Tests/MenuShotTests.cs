@@ -118,6 +118,31 @@ public class MenuShotTests
         Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
     }
 
+    [SkippableTheory]
+    [InlineData("settings-menu", false)]
+    [InlineData("settings-pause", true)]
+    public void The_settings_panel(string name, bool fromPause)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        SettingsPanel? panel = null;
+        var launch = fromPause ? new GameLaunchOptions { Mute = true, World = "Monsoon", LevelNumber = 5 } : null;
+        var picture = Shoot(name, 150, null, (frame, _) =>
+        {
+            if (frame == 100 && fromPause)
+            {
+                UIManager.Instance!.PauseButton();
+            }
+
+            if (frame == 110)
+            {
+                panel = EngineObject.FindFirstObjectByType<SettingsPanel>()!;
+                panel.Open();
+            }
+        }, launch);
+        Assert.True(panel is { IsOpen: true }, "the settings panel is not open");
+        Assert.True(picture.Colours > 100, $"only {picture.Colours} colours");
+    }
+
     private static Picture Shoot(string name, int frames, Action<GameEngine>? before, Action<int, GameEngine>? script = null,
         GameLaunchOptions? launch = null, int width = 540, int height = 960)
     {

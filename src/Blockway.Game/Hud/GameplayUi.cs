@@ -196,6 +196,7 @@ internal static class GameplayUi
                 b.Icon, 54f);
         }
 
+        SettingsPanel.Build(root, card, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(580f, 100f), fontSize: 46f);
         return shade;
     }
 

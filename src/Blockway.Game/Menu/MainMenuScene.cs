@@ -91,6 +91,7 @@ internal static class MainMenuScene
         CustomisationView.Build(root.Transform, controller, sound, pages);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
         var howToPlay = HowToPlayPage.Build(root.Transform, menuPanel.Transform, sound);
+        SettingsPanel.Build(root.Transform, menuPanel.Transform, new Vector2(0.5f, 0f), new Vector2(375f, 244f), new Vector2(270f, 96f), sound.pressSound);
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
 
