@@ -42,6 +42,13 @@ public sealed class PhysicsWorld
     private readonly List<Component> _receivers = new();
     private readonly Collision _collision = new();
 
+    // Boxes colliders left or took since the last contact search. A body's shape whose reach is the
+    // same and touches none of them would gather the very same candidates, so it keeps its list.
+    private const int MaxNotedBoxes = 256;
+    private readonly List<Bounds> _changedBoxes = new();
+    private Bounds _changedUnion;
+    private bool _tooManyChanges;
+
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextSerial = 1;
     private int _step;
@@ -75,6 +82,8 @@ public sealed class PhysicsWorld
     /// <summary>Pairs touching as of the last step (including pairs whose exit is still due).</summary>
     internal int PairCount => _pairs.Count;
 
+    internal int BodyCount => _bodies.Count - _bodyHoles;
+
     // --- Registration ------------------------------------------------------------------------
 
     internal void Register(Collider c)
@@ -93,11 +102,13 @@ public sealed class PhysicsWorld
         }
 
         c.HasPrev = false;
+        c.GatheredStep = -1;
         c.ShapeDirty = true;
         c.RefreshBox();
         c.Body = SimulatedBodyOf(c);
         c.Transform.AddPoseListener(c);
         _grid.Insert(c);
+        NoteBox(c.Box, c.BoxFinite);
         _topologyDirty = true;
     }
 
@@ -119,6 +130,7 @@ public sealed class PhysicsWorld
         }
 
         _grid.Remove(c);
+        NoteBox(c.Box, c.BoxFinite);
         c.Transform.RemovePoseListener(c);
         _colliders[c.Slot] = null;
         _holes++;
@@ -336,9 +348,17 @@ public sealed class PhysicsWorld
     /// <summary>Recomputes one collider's box if its transform or shape changed, and re-files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
+        var old = c.Box;
+        var oldFinite = c.BoxFinite;
         if (!c.RefreshBox())
         {
             return;
+        }
+
+        if (oldFinite != c.BoxFinite || old != c.Box)
+        {
+            NoteBox(old, oldFinite);
+            NoteBox(c.Box, c.BoxFinite);
         }
 
         if (!c.BoxFinite)
@@ -595,6 +615,47 @@ public sealed class PhysicsWorld
         SortBySerial(into);
     }
 
+    private void NoteBox(in Bounds box, bool finite)
+    {
+        // Boxes that are not finite are in no search's results.
+        if (!finite || _tooManyChanges)
+        {
+            return;
+        }
+
+        if (_changedBoxes.Count >= MaxNotedBoxes)
+        {
+            _tooManyChanges = true;
+            return;
+        }
+
+        _changedUnion = _changedBoxes.Count == 0 ? box : _changedUnion.Encapsulate(box);
+        _changedBoxes.Add(box);
+    }
+
+    private bool ChangedWithin(in Bounds reach)
+    {
+        if (_tooManyChanges)
+        {
+            return true;
+        }
+
+        if (_changedBoxes.Count == 0 || !_changedUnion.Intersects(reach))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _changedBoxes.Count; i++)
+        {
+            if (_changedBoxes[i].Intersects(reach))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static void SortBySerial(List<Collider> list)
     {
         // Lists are short and mostly ordered already.
@@ -634,10 +695,17 @@ public sealed class PhysicsWorld
                 }
 
                 var reach = a.Box.Expanded(ContactSkin);
-                Gather(reach, _candidates);
-                for (var k = 0; k < _candidates.Count; k++)
+                var candidates = a.Gathered ??= new List<Collider>();
+                if (a.GatheredStep != _step - 1 || a.GatheredReach != reach || ChangedWithin(reach))
                 {
-                    var c = _candidates[k];
+                    Gather(reach, candidates);
+                    a.GatheredReach = reach;
+                }
+
+                a.GatheredStep = _step;
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var c = candidates[k];
                     if (ReferenceEquals(c, a) || ReferenceEquals(c.Body, rb))
                     {
                         continue;
@@ -671,6 +739,9 @@ public sealed class PhysicsWorld
                 }
             }
         }
+
+        _changedBoxes.Clear();
+        _tooManyChanges = false;
     }
 
     private void FindContacts2D()

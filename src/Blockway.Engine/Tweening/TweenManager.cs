@@ -33,6 +33,9 @@ public sealed class TweenManager
 
     internal GameEngine Engine => _engine;
 
+    /// <summary>Tweens stepped each frame, and those resting out of sight (for benchmarks).</summary>
+    internal (int Running, int Resting) Load => (_running.Count, _restingCount);
+
     /// <summary>Tweens waiting to start or running.</summary>
     public int ActiveCount
     {
