@@ -16,8 +16,8 @@ public sealed class TweenManager
     // Endless decoration loops that may rest out of sight, looked at a few a frame. A resting tween
     // misses updates; the time of each missed update is logged so that, back in sight, it replays
     // exactly the arithmetic it skipped and lands on the very value it would have had.
-    private const int RestChecksPerFrame = 32;
-    private const int MaxLoggedUpdates = 4096;
+    private const int RestChecksPerFrame = 16;
+    private const int MaxLoggedUpdates = 16384;
     private const float SightMargin = 128f;
     private readonly List<Tween> _restable = new(64);
     private readonly List<Tween> _woken = new(16);

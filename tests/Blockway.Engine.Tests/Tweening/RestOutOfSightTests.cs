@@ -81,8 +81,8 @@ public class RestOutOfSightTests
             Make("swing", plainBox);
 
             // Past the bounded log of missed updates, which resting loops take in as it fills.
-            resting.Frames(4200);
-            plain.Frames(4200);
+            resting.Frames(16500);
+            plain.Frames(16500);
             Assert.Equal(2, resting.Engine.Tweens.ActiveCount);
             Assert.NotEqual(Far, box.Position);
             Assert.NotEqual(plainBox.Rotation, box.Rotation);
