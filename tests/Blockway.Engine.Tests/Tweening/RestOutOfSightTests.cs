@@ -76,7 +76,7 @@ public class RestOutOfSightTests
             resting.Engine.MakeCurrent();
             Make("swing", box).SetRestOutOfSight();
             // A finite tween cannot rest: it keeps moving.
-            box.TweenMove(Far + new Vector3(100f, 0f, 0f), 100f).SetRestOutOfSight();
+            box.TweenMove(Far + new Vector3(100f, 0f, 0f), 400f).SetRestOutOfSight();
             plain.Engine.MakeCurrent();
             Make("swing", plainBox);
 
