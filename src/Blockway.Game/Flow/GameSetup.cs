@@ -7,7 +7,11 @@ public sealed record GameLaunchOptions
 {
     public bool Mute { get; init; }
 
+    /// <summary>The game plays itself as a person would (the solver's policy), level after level.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The simple driver presses the controls, looking four blocks ahead.</summary>
+    public bool Automater { get; init; }
 
     /// <summary>Start straight in this scene instead of the start-up chain.</summary>
     public string? Scene { get; init; }
@@ -20,6 +24,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
     public bool DebugSpeedSliders { get; init; }
+
+    /// <summary>Make the music loops on a worker thread, so no frame waits for them (the desktop); otherwise each is made when first needed.</summary>
+    public bool BackgroundMusic { get; init; }
 }
 
 /// <summary>The game's entry points for a host: its scenes, its resources and its launch options.</summary>

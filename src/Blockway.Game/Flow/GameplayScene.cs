@@ -35,7 +35,11 @@ internal static class GameplayScene
         var effects = BuildEffects();
         var (runner, player, finishParticles) = BuildRunner();
         BuildEnvironment(runner, effects);
-        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
+        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
+        if (GameSetup.Launch.Autoplay)
+        {
+            Node("AutoPlayer", null).AddComponent<AutoPlayer>();
+        }
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
         TutorialScene.Build(scene, player);
     }

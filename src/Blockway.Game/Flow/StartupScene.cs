@@ -17,12 +17,15 @@ internal static class StartupScene
         Node("FacebookAnalytics", null).AddComponent<FacebookAnalytics>();
         var manager = Node("GameManager", null);
         var music = manager.AddComponent<AudioSource>();
-        music.Clip = GameSounds.Music;
         music.Loop = true;
-        music.Volume = 0.55f;
+        music.Volume = 0f;
         music.Mute = GameSetup.Launch.Mute;
-        music.PlayOnAwake = true;
         manager.AddComponent<GameManager>().AudioSc = music;
+        // The loops are chosen and cross-faded by the player; the outgoing one fades on a source of its own.
+        var player = manager.AddComponent<MusicPlayer>();
+        player.music = music;
+        player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
+        player.background = GameSetup.Launch.BackgroundMusic;
         Node("ScenesManager", null).AddComponent<ScenesManager>();
         Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
         Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
