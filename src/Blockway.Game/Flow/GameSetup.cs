@@ -25,9 +25,6 @@ public sealed record GameLaunchOptions
 /// <summary>The game's entry points for a host: its scenes, its resources and its launch options.</summary>
 public static class GameSetup
 {
-    /// <summary>The first scene of the build.</summary>
-    public const string StartupScene = "Startup";
-
     /// <summary>Gravity of the game's physics, stronger than the planet's so jumps and falls feel brisk.</summary>
     public static readonly System.Numerics.Vector3 Gravity = new(0f, -40f, 0f);
 
@@ -43,10 +40,10 @@ public static class GameSetup
         engine.GameState = new GameState(launch ?? new GameLaunchOptions());
         engine.Resources.AddAssembly(typeof(GameSetup).Assembly);
         engine.Physics.Gravity = Gravity;
-        engine.Scenes.Register(StartupScene, Game.StartupScene.Build);
-        engine.Scenes.Register(GameManager.MainMenuScene, MainMenuScene.Build);
-        engine.Scenes.Register(ScenesManager.GameplayScene, GameplayScene.Build);
-        engine.Scenes.Register(GameManagerDemo.SceneName, LevelMapScene.Build);
+        engine.Scenes.Register(SceneNames.Startup, StartupScene.Build);
+        engine.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        engine.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
+        engine.Scenes.Register(SceneNames.LevelMap, LevelMapScene.Build);
     }
 
     /// <summary>Checks level files as the game reads them; each fault names the file, the level and the way.</summary>

@@ -6,13 +6,11 @@ using static Blockway.Game.SceneKit;
 namespace Blockway.Game;
 
 /// <summary>
-/// The gameplay scene ("Gameplay"). It holds every world's templates and looks; the components
+/// The gameplay scene. It holds every world's templates and looks; the components
 /// pick the chosen world's on creation. Objects that others need in their creation step come first.
 /// </summary>
 internal static class GameplayScene
 {
-    public const string Name = "Gameplay";
-
     public static void Build(Scene scene)
     {
         _ = scene;

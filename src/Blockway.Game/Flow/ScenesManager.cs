@@ -5,8 +5,6 @@ namespace Blockway.Game;
 /// <summary>The scene hook: reacts to every finished scene load.</summary>
 public sealed class ScenesManager : Component
 {
-    public const string GameplayScene = "Gameplay";
-
     public static ScenesManager? Instance { get => GameState.Current.ScenesManager; set => GameState.Current.ScenesManager = value; }
 
     /// <summary>World number of the level button pressed last.</summary>
@@ -30,12 +28,12 @@ public sealed class ScenesManager : Component
 
     public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (string.Equals(scene.Name, GameManager.MainMenuScene, StringComparison.Ordinal))
+        if (string.Equals(scene.Name, SceneNames.MainMenu, StringComparison.Ordinal))
         {
             MenuLevelManager.Instance!.LocateMenuLevelDisplayGameObject();
         }
 
-        if (string.Equals(scene.Name, GameplayScene, StringComparison.Ordinal))
+        if (string.Equals(scene.Name, SceneNames.Gameplay, StringComparison.Ordinal))
         {
             UIManager.Instance!.GenerateLevel(GameManager.Instance!.level);
         }

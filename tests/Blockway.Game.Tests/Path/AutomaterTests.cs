@@ -84,7 +84,7 @@ public class AutomaterTests
     public void The_auto_play_launch_option_switches_the_driver_on()
     {
         using var host = Create(new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Autoplay = true });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 60));
         Assert.True(EngineObject.FindFirstObjectByType<Automater>()!.startAutomater);
     }
@@ -97,7 +97,7 @@ public class AutomaterTests
     public void Left_to_itself_the_driver_plays_a_level_to_the_finish(World world, int level)
     {
         using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Autoplay = true });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 6000),
             $"stopped at block {Player.Instance?.currentPlatformIndex}");
     }
