@@ -34,14 +34,10 @@ public sealed class GameManager : Component
         Application.TargetFrameRate = 60;
         FlurryController.Post(FlurryController.EventID.GameFirstLaunch, true);
         FlurryController.Post(FlurryController.EventID.GameLaunch, false);
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
+        if (!PersistentSingleton.Claim(this, Instance, c => Instance = c))
         {
-            Destroy(this);
             return;
         }
-
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void Update()

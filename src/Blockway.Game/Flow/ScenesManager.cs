@@ -12,14 +12,7 @@ public sealed class ScenesManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(this);
-            return;
-        }
-
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
+        PersistentSingleton.Claim(this, Instance, c => Instance = c);
     }
 
     protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
