@@ -49,7 +49,7 @@ public static class GameSetup
     /// <summary>Checks level files as the game reads them; each fault names the file, the level and the way.</summary>
     public static IReadOnlyList<LevelFault> ValidateLevelFile(string text, string source)
     {
-        LevelFile.Load(text, source, WayLibrary.Catalog, out var faults);
+        LevelFile.Load(text, source, WayDesigns.Catalog, out var faults);
         return faults;
     }
 

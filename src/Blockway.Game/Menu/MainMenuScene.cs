@@ -293,7 +293,7 @@ internal static class MainMenuScene
     private static int LevelCount(World world)
     {
         var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayLibrary.Catalog, out _).level.Count;
+        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayDesigns.Catalog, out _).level.Count;
     }
 
     private static string Title(World world) => world.ToString();

@@ -14,7 +14,7 @@ internal sealed class WorldTemplates
     private WorldTemplates(WorldStyle style)
     {
         Style = style;
-        _ways = [.. WayLibrary.BuildTemplates(style)];
+        _ways = [.. WayTemplates.BuildTemplates(style)];
         Start = PathTemplates.StartPlatform(style);
         Finish = PathTemplates.FinishPlatform(style);
     }

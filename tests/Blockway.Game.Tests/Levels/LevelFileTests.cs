@@ -57,7 +57,7 @@ public class LevelFileTests
         foreach (var (world, number) in new[] { ("Monsoon", 1), ("Monsoon", 8), ("Monsoon", 13), ("Monsoon", 20), ("Desert", 3), ("Desert", 7), ("Ice", 5) })
         {
             var ways = files[world].level[number - 1].ways;
-            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayCatalog.ShapeOf(w.wayPrefabIndex)));
+            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayDesigns.ShapeOf(w.wayPrefabIndex)));
         }
     }
 
