@@ -68,9 +68,9 @@ internal static class TutorialScene
         // and takes them with it, so no zone there can switch tutorial mode on.
         var managerObject = Node("NewTutorialManager", null);
         var manager = managerObject.AddComponent<NewTutorialManager>();
-        manager.TutStartCubeLv1 = Zone("TutorialStart", Player.TutorialStartTag, managerObject.Transform, StartZone.X, StartZone.Length, ZoneBoxCentre);
-        manager.TutMidCubeLv1 = Zone("TutorialMid", Player.TutorialMidTag, managerObject.Transform, MidZone.X, MidZone.Length, ZoneBoxCentre);
-        manager.TutEndCubeLv1 = Zone("TutorialEnd", Player.TutorialEndTag, managerObject.Transform, EndGateX, 1f, GateBoxCentre);
+        manager.TutStartCubeLv1 = Zone("TutorialStart", Player.TutorialStartTag, TutorialZoneKind.Start, manager, StartZone.X, StartZone.Length, ZoneBoxCentre);
+        manager.TutMidCubeLv1 = Zone("TutorialMid", Player.TutorialMidTag, TutorialZoneKind.Mid, manager, MidZone.X, MidZone.Length, ZoneBoxCentre);
+        manager.TutEndCubeLv1 = Zone("TutorialEnd", Player.TutorialEndTag, TutorialZoneKind.End, manager, EndGateX, 1f, GateBoxCentre);
 
         var panel = Fill("TutorialPanel", ui, active: false);
         manager.TutorialPanel = panel;
@@ -94,10 +94,13 @@ internal static class TutorialScene
         return manager;
     }
 
-    private static GameObject Zone(string name, string tag, Transform parent, float x, float length, Vector3 boxCentre)
+    private static GameObject Zone(string name, string tag, TutorialZoneKind kind, NewTutorialManager manager, float x, float length, Vector3 boxCentre)
     {
-        var zone = Node(name, parent, new Vector3(x, 0f, 0f), scale: new Vector3(length, ZoneAcross, ZoneAcross), tag: tag);
+        var zone = Node(name, manager.Transform, new Vector3(x, 0f, 0f), scale: new Vector3(length, ZoneAcross, ZoneAcross), tag: tag);
         Box(zone, ZoneBox, boxCentre, trigger: true);
+        var rules = zone.AddComponent<TutorialZone>();
+        rules.kind = kind;
+        rules.manager = manager;
         return zone;
     }
 
