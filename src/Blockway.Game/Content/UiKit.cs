@@ -1,19 +1,12 @@
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
 /// <summary>Builders for the game's interface: panels, labels and buttons in one consistent look.</summary>
 internal static class UiKit
 {
-    public static readonly Color Ink = Color.FromHex("#1D2B53");
-    public static readonly Color Paper = Color.FromHex("#FFFDF7");
-    public static readonly Color Shade = new(0.05f, 0.07f, 0.15f, 0.55f);
-    public static readonly Color Primary = Color.FromHex("#FF7A45");
-    public static readonly Color Secondary = Color.FromHex("#2EC4B6");
-    public static readonly Color Gold = Color.FromHex("#FFC83D");
-    public static readonly Color Muted = Color.FromHex("#9AA5B1");
-
     public static GameObject Canvas(string name, int sortOrder)
     {
         var go = new GameObject(name);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -136,7 +137,7 @@ internal static class MainMenuScene
     private static void BuildHeader(Transform panel)
     {
         BalanceChip(panel, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f)).AddComponent<CoinTracker>();
-        BalanceChip(panel, "GemBalance", UiIcon.Gem, Color.FromHex("#7FDBFF"), new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
+        BalanceChip(panel, "GemBalance", UiIcon.Gem, Palette.GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
         var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(1000f, 180f));
         var label = Label(title.Transform, "BLOCKWAY", 150f, Paper, bold: true);
         label.OutlineColor = Ink;

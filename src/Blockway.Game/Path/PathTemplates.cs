@@ -37,9 +37,9 @@ internal static class PathTemplates
         EffectTemplates.AddConfetti(confetti);
     });
 
-    public static Template CoinPickUp(WorldStyle style) => PickUp($"{style.World}Coin", GameMeshes.Coin, Color.FromHex("#FFC83D"), false);
+    public static Template CoinPickUp(WorldStyle style) => PickUp($"{style.World}Coin", GameMeshes.Coin, Palette.Gold, false);
 
-    public static Template GemPickUp(WorldStyle style) => PickUp($"{style.World}Gem", GameMeshes.Gem, Color.FromHex("#4CC9F0"), true);
+    public static Template GemPickUp(WorldStyle style) => PickUp($"{style.World}Gem", GameMeshes.Gem, Palette.Gem, true);
 
     private static Template PickUp(string name, Mesh mesh, Color color, bool gem) => new(name, root =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -11,8 +12,7 @@ public sealed class LocalAdBanner : Component
 {
     public const int BannerSortOrder = LocalAdOverlay.OverlaySortOrder - 1;
 
-    private static readonly Color StripColor = Color.FromHex("#1D2B53");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
+    private static readonly Color StripColor = Palette.Ink;
 
     private RectTransform _dot = null!;
     private float _animation;

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -18,14 +19,12 @@ public sealed class LocalAdOverlay : Component
     public const int OverlaySortOrder = 30000;
 
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.07f, 0.92f);
-    private static readonly Color FrameColor = Color.FromHex("#1D2B53");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
+    private static readonly Color FrameColor = Palette.Ink;
     private static readonly Color StageColor = Color.FromHex("#2A1B4D");
-    private static readonly Color Muted = Color.FromHex("#9AA5B1");
     private static readonly ImmutableArray<Color> BlockColors =
     [
-        Color.FromHex("#FF7A45"), Color.FromHex("#FFC83D"), Color.FromHex("#2EC4B6"),
-        Color.FromHex("#4D96FF"), Color.FromHex("#C77DFF"),
+        Palette.Primary, Palette.Gold, Palette.Secondary,
+        Palette.Blue, Palette.Violet,
     ];
 
     private readonly List<RectTransform> _blocks = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -41,7 +42,7 @@ internal static class TutorialScene
     private static readonly Vector2 CardSize = new(1000f, 250f);
     private const float CardTop = 188f;
     private static readonly Color CardFace = new(1f, 0.992f, 0.969f, 0.96f);
-    private static readonly Color Skin = Color.FromHex("#FFD3B0");
+    private static readonly Color Skin = Palette.Skin;
 
     /// <summary>Adds the tutorial to the gameplay scene being built; its runner and world look are already there.</summary>
     public static void Build(Scene scene, Player player)
@@ -281,7 +282,7 @@ internal static class TutorialScene
         (playback.videoPlayer, playback.rawImage) = (player, image);
         manager.VideoPlayerObject = player;
         var poster = Fill("Poster", frame.Transform, 12f, 12f, 12f, 12f);
-        Panel(poster, Color.FromHex("#8FD3F4"), 18f, raycast: false);
+        Panel(poster, Palette.Water, 18f, raycast: false);
         Icon(poster.Transform, UiIcon.Video, Color.White, new Vector2(180f, 180f));
         var cover = poster.AddComponent<VideoCover>();
         (cover.videoPlayer, cover.rawImage) = (player, image);

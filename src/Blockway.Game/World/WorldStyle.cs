@@ -26,7 +26,7 @@ internal sealed record WorldStyle(
 {
     public static readonly WorldStyle Monsoon = new(
         World.Monsoon,
-        Unaligned: Color.FromHex("#FF7A45"),
+        Unaligned: Palette.Primary,
         BlockBody: Color.FromHex("#6FA86A"),
         BlockTrim: Color.FromHex("#4F7F53"),
         Accent: Color.FromHex("#FFD166"),
@@ -38,7 +38,7 @@ internal sealed record WorldStyle(
         Sky: Color.FromHex("#5F7E96"),
         Equator: Color.FromHex("#56786A"),
         Ground: Color.FromHex("#3A4E3C"),
-        Sun: Color.FromHex("#FFF4E0"),
+        Sun: Palette.SunCream,
         SunIntensity: 0.78f,
         PropA: Color.FromHex("#3E8E41"),
         PropB: Color.FromHex("#8D6E63"),
@@ -63,7 +63,7 @@ internal sealed record WorldStyle(
         SunIntensity: 0.72f,
         PropA: Color.FromHex("#BFE3FF"),
         PropB: Color.FromHex("#7FA7D1"),
-        PropC: Color.FromHex("#FFFFFF"),
+        PropC: Palette.White,
         Zenith: Color.FromHex("#A9CFF2"));
 
     public static readonly WorldStyle Lava = new(
