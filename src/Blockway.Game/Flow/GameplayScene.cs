@@ -91,9 +91,7 @@ internal static class GameplayScene
         rewind.Revivehalo = halo;
         tutorialRewind.Revivehalo = halo;
 
-        // The rig sits on the runner; it rests turned so that the start swing (a flash-eased
-        // half-turn that settles 0.298 of the way) ends right behind the runner.
-        var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraRestYaw, 0f));
+        var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraFollowPlayer.RestYaw, 0f));
         rig.AddComponent<CameraFollowPlayer>();
         var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 14f, -12.5f), new Vector3(33f, 0f, 0f), tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
@@ -103,11 +101,6 @@ internal static class GameplayScene
         cameraObject.AddComponent<AudioListener>();
         return (runner, player, finish);
     }
-
-    /// <summary>How far the flash-eased half-turn of 180 degrees gets: 2 - 1.70158 of the way.</summary>
-    public const float FlashHalfTurnEnd = 180f * (2f - 1.70158f);
-
-    public const float CameraRestYaw = FlashHalfTurnEnd;
 
     private static void BuildEnvironment(GameObject runner, SpecialEffectsManager effects)
     {
