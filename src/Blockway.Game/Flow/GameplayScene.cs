@@ -111,13 +111,11 @@ internal static class GameplayScene
         (look.monsoonSkyColor, look.monsoonEquatorColor, look.monsoonGroundColor) = (WorldStyle.Monsoon.Sky, WorldStyle.Monsoon.Equator, WorldStyle.Monsoon.Ground);
         (look.iceSkyColor, look.iceEquatorColor, look.iceGroundColor) = (WorldStyle.Ice.Sky, WorldStyle.Ice.Equator, WorldStyle.Ice.Ground);
         (look.desertSkyColor, look.desertEquatorColor, look.desertGroundColor) = (WorldStyle.Desert.Sky, WorldStyle.Desert.Equator, WorldStyle.Desert.Ground);
-        look.monsoonProfile = new PostProcessProfile("Monsoon") { Saturation = 6f, Contrast = 6f, Vignette = 0.22f, BloomIntensity = 0.18f, BloomThreshold = 0.95f };
-        look.desertProfile = new PostProcessProfile("Desert") { Saturation = 4f, Contrast = 8f, Tint = Color.FromHex("#FFF3E6"), Vignette = 0.25f, BloomIntensity = 0.15f, BloomThreshold = 0.95f };
-        look.lavaProfile = new PostProcessProfile("Lava") { Saturation = 10f, Contrast = 12f, Tint = Color.FromHex("#FFE3D6"), Vignette = 0.38f, BloomIntensity = 0.5f, BloomThreshold = 0.8f };
+        (look.monsoonProfile, look.desertProfile, look.lavaProfile) = (Profile(WorldStyle.Monsoon), Profile(WorldStyle.Desert), Profile(WorldStyle.Lava));
         look.volume = Node("PostProcess", env.Transform).AddComponent<PostProcessVolume>();
-        look.monsoonDirectionalLight = Sun("MonsoonSun", env.Transform, WorldStyle.Monsoon, new Vector3(50f, -35f, 0f));
-        look.desertDirectionalLight = Sun("DesertSun", env.Transform, WorldStyle.Desert, new Vector3(42f, -20f, 0f));
-        look.lavaDirectionalLight = Sun("LavaSun", env.Transform, WorldStyle.Lava, new Vector3(38f, 30f, 0f));
+        look.monsoonDirectionalLight = Sun(env.Transform, WorldStyle.Monsoon);
+        look.desertDirectionalLight = Sun(env.Transform, WorldStyle.Desert);
+        look.lavaDirectionalLight = Sun(env.Transform, WorldStyle.Lava);
         var lavaGlow = Node("LavaGlow", runner.Transform, new Vector3(0f, -8f, 12f), active: false).AddComponent<Light>();
         lavaGlow.Type = LightType.Point;
         lavaGlow.Color = WorldStyle.Lava.Surface;
@@ -127,15 +125,10 @@ internal static class GameplayScene
         look.lavaPointLight = lavaGlow;
 
         // The ground under the path follows the runner: water, sand, ice or lava, one per world.
-        // Each lies at its own depth, so no two could ever fight in one plane.
-        var water = Ground("Water", env.Transform, WaterFollowScript.WaterDepth);
-        Visual(water, GameMeshes.WaterPlane, WorldStyle.Monsoon.Surface, 0.85f);
-        var sand = Ground("Sand", env.Transform, WaterFollowScript.WaterDepth + 0.5f);
-        Visual(sand, GameMeshes.WaterPlane, WorldStyle.Desert.Surface, 0.1f);
-        var ice = Ground("IceSheet", env.Transform, WaterFollowScript.WaterDepth + 1f);
-        Visual(ice, GameMeshes.WaterPlane, WorldStyle.Ice.Surface, 0.9f);
-        var lava = Ground("Lava", env.Transform, WaterFollowScript.WaterDepth + 1.5f);
-        Visual(lava, GameMeshes.WaterPlane, WorldStyle.Lava.Surface, 0.6f, WorldStyle.Lava.Surface.Scaled(0.55f));
+        var water = Floor(env.Transform, WorldStyle.Monsoon);
+        var sand = Floor(env.Transform, WorldStyle.Desert);
+        var ice = Floor(env.Transform, WorldStyle.Ice);
+        var lava = Floor(env.Transform, WorldStyle.Lava);
 
         var rain = Node("Rain", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
         EffectTemplates.AddWeather(rain, snow: false);
@@ -155,17 +148,24 @@ internal static class GameplayScene
         (surfaces.water, surfaces.sand, surfaces.ice, surfaces.lava) = (water, sand, ice, lava);
     }
 
-    /// <summary>A ground surface, hidden until the world's own is chosen, that follows the runner <paramref name="depth"/> units down.</summary>
-    private static GameObject Ground(string name, Transform parent, float depth)
+    /// <summary>A world's ground plane, hidden until its world is chosen, that follows the runner.</summary>
+    private static GameObject Floor(Transform parent, WorldStyle style)
     {
-        var go = Node(name, parent, new Vector3(0f, -depth, 0f), active: false);
+        var floor = style.Floor;
+        var depth = WaterFollowScript.WaterDepth + floor.ExtraDepth;
+        var go = Node(floor.Name, parent, new Vector3(0f, -depth, 0f), active: false);
         go.AddComponent<WaterFollowScript>().depth = depth;
+        Visual(go, GameMeshes.WaterPlane, style.Surface, floor.Smoothness, floor.Glow is { } glow ? style.Surface.Scaled(glow) : null);
         return go;
     }
 
-    private static Light Sun(string name, Transform parent, WorldStyle style, Vector3 euler)
+    private static PostProcessProfile Profile(WorldStyle style) =>
+        (style.Grade ?? throw new InvalidOperationException($"{style.World} has no colour grade of its own.")).ToProfile(style.World.ToString());
+
+    private static Light Sun(Transform parent, WorldStyle style)
     {
-        var go = Node(name, parent, new Vector3(0f, 60f, 0f), euler, active: false);
+        var euler = style.SunAngles ?? throw new InvalidOperationException($"{style.World} has no sun of its own.");
+        var go = Node($"{style.World}Sun", parent, new Vector3(0f, 60f, 0f), euler, active: false);
         var light = go.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = style.Sun;
