@@ -13,34 +13,33 @@ internal static class GameplayScene
 {
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var defaults = Node("RenderDefaults", null).AddComponent<SceneRenderDefaults>();
+        var defaults = Root(scene, "RenderDefaults").AddComponent<SceneRenderDefaults>();
         defaults.fogDensity = 0.0075f;
         defaults.fogColor = WorldStyle.Lava.Fog;
         defaults.ambientSky = WorldStyle.Lava.Sky;
         defaults.ambientEquator = WorldStyle.Lava.Equator;
         defaults.ambientGround = WorldStyle.Lava.Ground;
-        var controller = Node("PlatformMovement", null).AddComponent<PlatformMovement>();
+        var controller = Root(scene, "PlatformMovement").AddComponent<PlatformMovement>();
         controller.unallignedMonsoonPlaformColor = WorldStyle.Monsoon.Unaligned;
         controller.unallignedIcePlatformColor = WorldStyle.Ice.Unaligned;
         controller.unallignedLavaPlatformColor = WorldStyle.Lava.Unaligned;
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
-        MarkerArt.Build();
+        MarkerArt.Build(scene);
 
-        Node("LevelManager", null).AddComponent<LevelManager>();
-        Node("TextManager", null).AddComponent<TextManager>();
-        BuildGenerator();
-        var effects = BuildEffects();
-        var (runner, player, finishParticles) = BuildRunner();
-        BuildEnvironment(runner, effects);
-        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
+        Root(scene, "LevelManager").AddComponent<LevelManager>();
+        Root(scene, "TextManager").AddComponent<TextManager>();
+        BuildGenerator(scene);
+        BuildEffects(scene);
+        var (runner, player, tutorialRewind, finishParticles) = BuildRunner(scene);
+        var look = BuildEnvironment(scene, runner);
+        Root(scene, "Automater").AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
-        TutorialScene.Build(scene, player);
+        TutorialScene.Build(scene, tutorialRewind, look);
     }
 
-    private static void BuildGenerator()
+    private static void BuildGenerator(Scene scene)
     {
-        var g = Node("LevelGenerator", null).AddComponent<LevelGenerator>();
+        var g = Root(scene, "LevelGenerator").AddComponent<LevelGenerator>();
         var m = WorldTemplates.For(World.Monsoon);
         var i = WorldTemplates.For(World.Ice);
         var l = WorldTemplates.For(World.Lava);
@@ -52,26 +51,25 @@ internal static class GameplayScene
         g.coinPrefab = new[] { WorldTemplates.Coin, WorldTemplates.Gem };
     }
 
-    private static SpecialEffectsManager BuildEffects()
+    private static void BuildEffects(Scene scene)
     {
-        var sounds = Node("SoundManager", null).AddComponent<SoundManager>();
+        var sounds = Root(scene, "SoundManager").AddComponent<SoundManager>();
         sounds.moveBlockSound = GameSounds.Move;
         sounds.stuckBlockSound = GameSounds.Stuck;
         sounds.coinSound = GameSounds.Coin;
-        var effects = Node("SpecialEffectsManager", null).AddComponent<SpecialEffectsManager>();
+        var effects = Root(scene, "SpecialEffectsManager").AddComponent<SpecialEffectsManager>();
         effects.auraEffect = EffectTemplates.Aura;
         effects.brickSettleEffect = EffectTemplates.SnowBrickSettle;
         effects.textEffect = LetterTemplates.Sparkle;
-        return effects;
     }
 
     /// <summary>
     /// The runner: its body and collider, the walk and its rewinds, the effects it carries, and the
     /// camera rig. The character model is added by the runner itself as it wakes.
     /// </summary>
-    private static (GameObject Runner, Player Player, GameObject FinishParticles) BuildRunner()
+    private static (GameObject Runner, Player Player, NewTutorialTimeRewind TutorialRewind, GameObject FinishParticles) BuildRunner(Scene scene)
     {
-        var runner = Node("Runner", null, RunnerStart, new Vector3(0f, 90f, 0f), tag: Player.PlayerTag);
+        var runner = Root(scene, "Runner", RunnerStart, new Vector3(0f, 90f, 0f), tag: Player.PlayerTag);
         var body = runner.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
         Box(runner, new Vector3(2f * RunnerHalfWidth, RunnerHeight, 2f * RunnerHalfDepth), new Vector3(0f, RunnerHeight / 2f, 0f));
@@ -99,12 +97,12 @@ internal static class GameplayScene
         camera.NearClip = 0.5f;
         camera.FarClip = 600f;
         cameraObject.AddComponent<AudioListener>();
-        return (runner, player, finish);
+        return (runner, player, tutorialRewind, finish);
     }
 
-    private static void BuildEnvironment(GameObject runner, SpecialEffectsManager effects)
+    private static RendererManager BuildEnvironment(Scene scene, GameObject runner)
     {
-        var env = Node("Environment", null);
+        var env = Root(scene, "Environment");
         var look = env.AddComponent<RendererManager>();
         (look.monsoonFogColor, look.iceFogColor, look.lavaFogColor, look.desertFogColor) =
             (WorldStyle.Monsoon.Fog, WorldStyle.Ice.Fog, WorldStyle.Lava.Fog, WorldStyle.Desert.Fog);
@@ -143,9 +141,9 @@ internal static class GameplayScene
         particles.desertUndertile = sand;
         particles.SnowBrickSettle = EffectTemplates.SnowBrickSettle;
         particles.DesertBrickSettle = EffectTemplates.DesertBrickSettle;
-        _ = effects;
         var surfaces = env.AddComponent<WorldSurfaces>();
         (surfaces.water, surfaces.sand, surfaces.ice, surfaces.lava) = (water, sand, ice, lava);
+        return look;
     }
 
     /// <summary>A world's ground plane, hidden until its world is chosen, that follows the runner.</summary>

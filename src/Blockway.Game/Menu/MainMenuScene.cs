@@ -45,20 +45,19 @@ internal static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var defaults = new GameObject("RenderDefaults").AddComponent<SceneRenderDefaults>();
+        var defaults = SceneKit.Root(scene, "RenderDefaults").AddComponent<SceneRenderDefaults>();
         defaults.fog = false;
         defaults.ambientSky = SkyTop;
         defaults.ambientEquator = SkyBottom;
         defaults.ambientGround = SkyBottom;
-        var cameraObject = new GameObject("MenuCamera") { Tag = Camera.MainCameraTag };
+        var cameraObject = SceneKit.Root(scene, "MenuCamera", tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Color.Lerp(SkyTop, SkyBottom, 0.5f);
         camera.FieldOfView = 60f;
         cameraObject.AddComponent<AudioListener>();
-        BuildSky();
+        BuildSky(scene);
 
-        var controller = new GameObject("MenuController").AddComponent<MainMenuController>();
+        var controller = SceneKit.Root(scene, "MenuController").AddComponent<MainMenuController>();
         var root = Canvas("MenuCanvas", 0);
         root.AddComponent<MenuCanvasFit>();
         var sound = root.AddComponent<ButtonSound>();
@@ -85,7 +84,7 @@ internal static class MainMenuScene
         selector.MonsoonPanel = panels[0];
         selector.IcePanel = panels[1];
         selector.DesertPanel = panels[2];
-        var unlocking = new GameObject("WorldLocks").AddComponent<WorldUnlockingScript>();
+        var unlocking = SceneKit.Root(scene, "WorldLocks").AddComponent<WorldUnlockingScript>();
         unlocking.desertWorldLockImage = locks[1];
         unlocking.iceWorldLockImage = locks[2];
 
@@ -94,7 +93,7 @@ internal static class MainMenuScene
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
 
-        var particles = BuildParticles();
+        var particles = BuildParticles(scene);
         particles.MenuPanel = menuPanel;
         particles.CharacterPanel = controller.customizationPanel;
         particles.MonsoonPanel = panels[0];
@@ -363,11 +362,11 @@ internal static class MainMenuScene
     // --- Sky and particles --------------------------------------------------------------------
 
     /// <summary>A soft vertical gradient of unlit bands far behind the particles.</summary>
-    private static void BuildSky()
+    private static void BuildSky(Scene scene)
     {
         const int bands = 24;
         const float height = 130f;
-        var sky = new GameObject("Sky");
+        var sky = SceneKit.Root(scene, "Sky");
         var band = Mesh.Box(new Vector3(600f, height / bands + 0.2f, 0.5f));
         for (var i = 0; i < bands; i++)
         {
@@ -378,9 +377,9 @@ internal static class MainMenuScene
         }
     }
 
-    private static ParticleControlScript BuildParticles()
+    private static ParticleControlScript BuildParticles(Scene scene)
     {
-        var root = new GameObject("MenuParticles");
+        var root = SceneKit.Root(scene, "MenuParticles");
         var control = root.AddComponent<ParticleControlScript>();
         control.MenuParticle = Drift(root.Transform, "MenuBubbles", Vector3.Zero, Color.White.WithAlpha(0.7f), Color.FromHex("#DFF3FF").WithAlpha(0f),
             size: 1.3f, speed: 1.6f, rate: 10f);

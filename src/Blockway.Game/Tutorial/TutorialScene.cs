@@ -44,30 +44,25 @@ internal static class TutorialScene
     private static readonly Color CardFace = new(1f, 0.992f, 0.969f, 0.96f);
     private static readonly Color Skin = Palette.Skin;
 
-    /// <summary>Adds the tutorial to the gameplay scene being built; its runner and world look are already there.</summary>
-    public static void Build(Scene scene, Player player)
+    /// <summary>Adds the tutorial to the gameplay scene being built, given the runner's tutorial rewind and the world look.</summary>
+    public static void Build(Scene scene, NewTutorialTimeRewind rewind, RendererManager look)
     {
         var canvasObject = Canvas("TutorialCanvas", 9);
         var root = canvasObject.Transform;
-        var manager = BuildInRunTutorial(root);
-        var rewind = player.GetComponent<NewTutorialTimeRewind>();
-        if (rewind is not null)
-        {
-            rewind.NewTutorialPanel = manager.TutorialPanel;
-        }
+        var manager = BuildInRunTutorial(scene, root);
+        rewind.NewTutorialPanel = manager.TutorialPanel;
 
         BuildKeysHint(root);
-        var look = scene.RootObjects.Select(o => o.GetComponent<RendererManager>()).FirstOrDefault(l => l is not null);
         BuildVideoTutorial(look);
     }
 
     // --- In-run tutorial -----------------------------------------------------------------------
 
-    private static NewTutorialManager BuildInRunTutorial(Transform ui)
+    private static NewTutorialManager BuildInRunTutorial(Scene scene, Transform ui)
     {
         // The zones are the manager's children: on other levels the manager switches itself off
         // and takes them with it, so no zone there can switch tutorial mode on.
-        var managerObject = Node("NewTutorialManager", null);
+        var managerObject = Root(scene, "NewTutorialManager");
         var manager = managerObject.AddComponent<NewTutorialManager>();
         manager.TutStartCubeLv1 = Zone("TutorialStart", Player.TutorialStartTag, TutorialZoneKind.Start, manager, StartZone.X, StartZone.Length, ZoneBoxCentre);
         manager.TutMidCubeLv1 = Zone("TutorialMid", Player.TutorialMidTag, TutorialZoneKind.Mid, manager, MidZone.X, MidZone.Length, ZoneBoxCentre);
