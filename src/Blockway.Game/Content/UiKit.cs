@@ -7,9 +7,15 @@ namespace Blockway.Game;
 /// <summary>Builders for the game's interface: panels, labels and buttons in one consistent look.</summary>
 internal static class UiKit
 {
-    public static GameObject Canvas(string name, int sortOrder)
+    /// <summary>A root canvas over the window at the game's reference resolution; an inactive one wakes its parts when shown.</summary>
+    public static GameObject Canvas(string name, int sortOrder, bool active = true)
     {
         var go = new GameObject(name);
+        if (!active)
+        {
+            go.SetActive(false);
+        }
+
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         canvas.MatchWidthOrHeight = 0.5f;
@@ -30,6 +36,10 @@ internal static class UiKit
 
         return go;
     }
+
+    /// <summary>A bare element for the caller to anchor and size.</summary>
+    public static RectTransform Rect(string name, Transform parent) =>
+        new GameObject(name, parent).AddComponent<RectTransform>();
 
     /// <summary>An element stretched over its parent, inset by the given margins.</summary>
     public static GameObject Fill(string name, Transform parent, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f, bool active = true)
@@ -58,6 +68,29 @@ internal static class UiKit
         }
 
         return image;
+    }
+
+    /// <summary>An image of the given shape on <paramref name="go"/> that lets pointer presses through.</summary>
+    public static Image ImageOn(GameObject go, Color color, ImageShape shape, float radius = 0f)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text on <paramref name="go"/> itself (a <see cref="Label"/> makes a child of its own).</summary>
+    public static Text TextOn(GameObject go, string value, float size, Color color, TextAnchor alignment, bool bold = false)
+    {
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        return text;
     }
 
     public static Text Label(Transform parent, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter,

@@ -26,12 +26,7 @@ public sealed class LocalAdBanner : Component
 
     internal static LocalAdBanner Create(AdSize size, AdPosition anchor, int verticalMargin)
     {
-        var root = new GameObject("Local Ad Banner");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = BannerSortOrder;
-        root.AddComponent<RectTransform>().Stretch();
+        var root = UiKit.Canvas("Local Ad Banner", BannerSortOrder);
         var banner = root.AddComponent<LocalAdBanner>();
         banner.Build(root.Transform, size, anchor, verticalMargin);
         DontDestroyOnLoad(root);
