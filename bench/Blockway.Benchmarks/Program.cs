@@ -11,6 +11,11 @@ public static class Program
             return FrameTimeHarness.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "headless")
+        {
+            return HeadlessPlay.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -54,17 +54,94 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stopwatch ticks when the first frame was presented.</summary>
     public long FirstPresentTimestamp { get; private set; }
 
-    /// <summary>Why no window can open here, or null when a display seems to be there.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when the display answers. On Linux the display is
+    /// tried before the windowing library sees it: that library crashes instead of failing when
+    /// the display named in the environment is not there.
+    /// </summary>
     public static string? DisplayProblem()
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
             return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Blockway needs a desktop session; under a headless machine run it inside xvfb-run.";
         }
 
-        return null;
+        if (string.IsNullOrEmpty(display))
+        {
+            return $"The display cannot be opened: only WAYLAND_DISPLAY ({LogText.Quote(wayland)}) is set, and Blockway draws through X11. Run it with XWayland, which sets DISPLAY.";
+        }
+
+        return X11DisplayAnswers(display, out var why) ? null : $"The display {LogText.Quote(display)} cannot be opened: {why}. Check DISPLAY, or on a headless machine run Blockway inside xvfb-run.";
+    }
+
+    /// <summary>
+    /// Whether an X server listens where DISPLAY points, found by connecting to its socket the way
+    /// Xlib would. No X library is loaded for this: Xlib in the same process before the window
+    /// library sets it up leaves it unstable.
+    /// </summary>
+    private static bool X11DisplayAnswers(string display, out string why)
+    {
+        why = string.Empty;
+        var name = display.Contains('/', StringComparison.Ordinal) && !display.StartsWith('/') ? display[(display.IndexOf('/', StringComparison.Ordinal) + 1)..] : display;
+        if (name.StartsWith('/'))
+        {
+            // A launchd socket path (XQuartz); left to the window library.
+            return true;
+        }
+
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? string.Empty : name[(colon + 1)..].Split('.')[0];
+        if (colon < 0 || !int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) || number > 59535)
+        {
+            why = "it is not a display name (like ':0' or 'host:0')";
+            return false;
+        }
+
+        var host = name[..colon];
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                var path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // Linux servers listen on an abstract socket too; either answers.
+                foreach (var endpoint in new[] { "\0" + path, path })
+                {
+                    using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    try
+                    {
+                        socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(endpoint));
+                        return true;
+                    }
+                    catch (System.Net.Sockets.SocketException)
+                    {
+                    }
+                }
+
+                why = "no X server answers there";
+                return false;
+            }
+
+            using var tcp = new System.Net.Sockets.TcpClient();
+            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected)
+            {
+                return true;
+            }
+
+            why = "no X server answers there";
+            return false;
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or AggregateException or ArgumentException)
+        {
+            why = "no X server answers there";
+            return false;
+        }
     }
 
     /// <summary>Opens the window and loads the renderer; false with a message when that cannot be done.</summary>
@@ -123,7 +200,7 @@ public sealed class DesktopHost : IDisposable
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
         LoadVideoFont();
-        _engine.Log.Info($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
 
@@ -208,7 +285,7 @@ public sealed class DesktopHost : IDisposable
             WaitForNextFrame(clock, start);
         }
 
-        _engine.Log.Info($"Frames run: {FramesRun}");
+        _engine.Log.Summary($"Frames run: {FramesRun}");
         return FramesRun;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blockway.Engine;
 
 namespace Blockway;
 
@@ -39,6 +40,9 @@ public sealed record CommandLineOptions
 
     public bool DebugSpeeds { get; init; }
 
+    /// <summary>Every log line on the console, not only the start-up summary, warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>One 1/60 s game step per frame, no frame cap: the same run on any machine.</summary>
     public bool FixedStep { get; init; }
 }
@@ -64,6 +68,8 @@ public static class CommandLine
           --autoplay         let the game play itself
           --debug-speeds     show the runner speed sliders in the characters view
           --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
+          --verbose          print every log line on the console (by default: a short
+                             start-up summary, warnings and errors; the log file has all)
           --help             show this help
 
         Commands:
@@ -105,7 +111,7 @@ public static class CommandLine
                     return args[++i];
                 }
 
-                error = $"{arg} needs a value.";
+                error = $"{LogText.Show(arg)} needs a value.";
                 return string.Empty;
             }
 
@@ -113,7 +119,7 @@ public static class CommandLine
             {
                 if (inline is not null)
                 {
-                    error = $"{arg} takes no value.";
+                    error = $"{LogText.Show(arg)} takes no value.";
                 }
 
                 return true;
@@ -138,7 +144,7 @@ public static class CommandLine
                         }
                         else
                         {
-                            error = $"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), not '{v}'.";
+                            error = $"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), not {LogText.Quote(v)}.";
                         }
                     }
 
@@ -175,6 +181,9 @@ public static class CommandLine
                 case "--fixed-step":
                     o = o with { FixedStep = Flag() };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = Flag() };
+                    break;
                 case "--scene":
                     o = o with { Scene = NonEmpty(arg, Value(), ref error) };
                     break;
@@ -191,14 +200,14 @@ public static class CommandLine
                     o = o with { Screenshot = NonEmpty(arg, Value(), ref error) };
                     if (error is null && !o.Screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--screenshot writes a PNG picture: give a file name ending in .png, not '{o.Screenshot}'.";
+                        error = $"--screenshot writes a PNG picture: give a file name ending in .png, not {LogText.Quote(o.Screenshot, LogText.PathLength)}.";
                     }
 
                     break;
                 default:
                     error = arg.StartsWith('-')
-                        ? $"Unknown option '{arg}'. Run with --help to see the options."
-                        : $"Unexpected argument '{arg}'. Run with --help to see the options.";
+                        ? $"Unknown option {LogText.Quote(arg)}. Run with --help to see the options."
+                        : $"Unexpected argument {LogText.Quote(arg)}. Run with --help to see the options.";
                     break;
             }
 
@@ -249,8 +258,8 @@ public static class CommandLine
         }
 
         error = min > int.MinValue
-            ? $"{option} wants a whole number of at least {min}, not '{text}'."
-            : $"{option} wants a whole number, not '{text}'.";
+            ? $"{option} wants a whole number of at least {min}, not {LogText.Quote(text)}."
+            : $"{option} wants a whole number, not {LogText.Quote(text)}.";
         return null;
     }
 

@@ -20,14 +20,9 @@ public static class LevelCheck
         {
             foreach (var file in files)
             {
-                try
-                {
-                    sources.Add((file, File.ReadAllText(file), null));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    sources.Add((file, null, ex.Message));
-                }
+                // Read as the game reads its own level files, so both accept and refuse the same files.
+                var text = LevelFile.ReadFile(file, out var problem);
+                sources.Add((file, text, problem));
             }
         }
 
@@ -37,14 +32,14 @@ public static class LevelCheck
             if (text is null || problem is not null)
             {
                 bad++;
-                errors.WriteLine($"{name}: {problem}");
+                errors.WriteLine($"{Engine.LogText.Show(name, Engine.LogText.PathLength)}: {problem}");
                 continue;
             }
 
             var faults = GameSetup.ValidateLevelFile(text, name);
             if (faults.Count == 0)
             {
-                output.WriteLine($"{name}: ok");
+                output.WriteLine($"{Engine.LogText.Show(name, Engine.LogText.PathLength)}: ok");
                 continue;
             }
 

@@ -48,7 +48,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"blockway: the data folder '{dataDirectory}' cannot be used: {ex.Message}");
+            Console.Error.WriteLine($"blockway: the data folder {LogText.Quote(dataDirectory, LogText.PathLength)} cannot be used: {LogText.Show(ex.Message, LogText.PathLength * 2)}");
             return 1;
         }
 
@@ -60,16 +60,21 @@ public static class Program
             ScreenWidth = options.Width ?? 540,
             ScreenHeight = options.Height ?? 960,
         });
-        engine.Log.AddSink(new ConsoleLogSink());
+        using var console = new ConsoleLogSink(options.Verbose);
+        engine.Log.AddSink(console);
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(Path.Combine(dataDirectory, "blockway.log"));
+            file = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
             engine.Log.AddSink(file);
+            if (file.ReplacedLink)
+            {
+                engine.Log.Warning($"{LogFileName} was a symbolic link; it is replaced by a file of its own and the link's target is left alone.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"No log file in '{dataDirectory}': {ex.Message}");
+            engine.Log.Warning($"No log file in {LogText.Quote(dataDirectory, LogText.PathLength)}: {ex.Message}");
         }
 
         try
@@ -82,9 +87,22 @@ public static class Program
         }
     }
 
+    private const string LogFileName = "blockway.log";
+
+    private static string CanonicalWorld(string world) =>
+        GameSetup.WorldNames.First(n => string.Equals(n, world, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Levels in a world's packaged file, or null when the file cannot be read (the game then says why).</summary>
+    private static int? LevelCount(string world)
+    {
+        var name = CanonicalWorld(world);
+        var text = GameSetup.ShippedLevelFiles().FirstOrDefault(f => f.Name == name).Text;
+        return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
+    }
+
     private static int Run(GameEngine engine, CommandLineOptions options, string dataDirectory)
     {
-        engine.Log.Info($"Blockway starting (data folder: {dataDirectory}, seed {engine.Random.Seed})");
+        engine.Log.Summary($"Blockway starting (data folder: {LogText.Quote(dataDirectory, LogText.PathLength)}, seed {engine.Random.Seed})");
         GameSetup.Register(engine, new GameLaunchOptions
         {
             Mute = options.Mute,
@@ -98,13 +116,19 @@ public static class Program
         // The game's start-up scene sets up its managers and then goes where the launch options say.
         if (options.Scene is { } scene && !engine.Scenes.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"blockway: there is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
+            Console.Error.WriteLine($"blockway: there is no scene {LogText.Quote(scene)}. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
             return 2;
         }
 
         if (options.World is { } world && !GameSetup.WorldNames.Contains(world, StringComparer.OrdinalIgnoreCase))
         {
-            Console.Error.WriteLine($"blockway: there is no world '{world}'. Worlds: {string.Join(", ", GameSetup.WorldNames)}.");
+            Console.Error.WriteLine($"blockway: there is no world {LogText.Quote(world)}. Worlds: {string.Join(", ", GameSetup.WorldNames)}.");
+            return 2;
+        }
+
+        if (options.World is { } w && options.Level is { } level && LevelCount(w) is { } count && level > count)
+        {
+            Console.Error.WriteLine($"blockway: --level {level} is past the last level of {CanonicalWorld(w)}, which has {count} levels (1 to {count}).");
             return 2;
         }
 

@@ -8,12 +8,12 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--size", "540x960", "--fullscreen", "--data-dir", "saves", "--seed=-7", "--mute", "--world", "Lava", "--level", "3",
-            "--frames", "10", "--screenshot", "shot.PNG", "--autoplay", "--fixed-step",
+            "--frames", "10", "--screenshot", "shot.PNG", "--autoplay", "--fixed-step", "--verbose",
         });
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((540, 960), (o.Width!.Value, o.Height!.Value));
-        Assert.True(o.Fullscreen && o.Mute && o.Autoplay && o.FixedStep && !o.Help && !o.Validate);
+        Assert.True(o.Fullscreen && o.Mute && o.Autoplay && o.FixedStep && o.Verbose && !o.Help && !o.Validate);
         Assert.Equal(("saves", -7, "Lava", 3, 10, "shot.PNG"), (o.DataDirectory, o.Seed!.Value, o.World, o.Level!.Value, o.Frames!.Value, o.Screenshot));
 
         var (v, _) = CommandLine.Parse(new[] { "validate", "a.json", "b.json" });

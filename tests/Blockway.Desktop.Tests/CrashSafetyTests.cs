@@ -35,7 +35,8 @@ public class CrashSafetyTests
 
         var (code, output, errors) = GameProcess.Run(new[] { "--data-dir", data, "--size", "540x960", "--mute", "--frames", "30", "--fixed-step" });
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
-        Assert.Contains("Unlocked: MonsoonLevel2", output);
-        Assert.DoesNotContain("Stored settings:", output);
+        var log = File.ReadAllText(Path.Combine(data, "blockway.log"));
+        Assert.Contains("Unlocked: MonsoonLevel2", log);
+        Assert.DoesNotContain("Stored settings:", log);
     }
 }

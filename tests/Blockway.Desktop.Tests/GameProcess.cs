@@ -155,8 +155,8 @@ internal static class GameProcess
         }
     }
 
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Why no window can open here (the game's own probe), or null.</summary>
+    public static string? DisplayProblem { get; } = Blockway.Raylib.DesktopHost.DisplayProblem();
+
+    public static bool HasDisplay => DisplayProblem is null;
 }

@@ -18,7 +18,8 @@ namespace Blockway.Engine;
 /// <item><see cref="OnDisable"/> when it or its object stops being active; <see cref="OnDestroy"/>
 /// when it is destroyed (after <see cref="OnDisable"/>).</item>
 /// </list>
-/// Only components that override a per-frame step are visited for it.
+/// Only components that override a per-frame step are visited for it, and none while it rests
+/// (<see cref="RestUntilMoved"/>).
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -32,7 +33,13 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal StepMask Steps;
 
+    // Out of its per-frame steps until a watched transform moves; the serial tells this rest from older ones.
+    internal bool Resting;
+    internal int RestSerial;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    internal GameObject? GameObjectOrNull => _gameObject;
 
     /// <summary>The engine of the object this component is on.</summary>
     internal GameEngine Engine => GameObject.Engine;
@@ -104,6 +111,18 @@ public abstract class Component : EngineObject
     public void StopCoroutine(Coroutine? routine) => Engine.Coroutines.Stop(routine);
 
     public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
+
+    /// <summary>
+    /// Leaves this component out of its per-frame steps until the world position, rotation or scale
+    /// of <paramref name="watched"/> (or of <paramref name="alsoWatched"/>) next changes, directly or
+    /// through a parent, or until it is disabled and enabled again. For steps that can do nothing
+    /// until then, so that what waits on a long level costs nothing per frame.
+    /// </summary>
+    protected void RestUntilMoved(Transform watched, Transform? alsoWatched = null)
+    {
+        ArgumentNullException.ThrowIfNull(watched);
+        GameObject.Engine.Rest(this, watched, alsoWatched);
+    }
 
     // --- Steps ----------------------------------------------------------------------------------
 
@@ -215,5 +234,6 @@ public abstract class Component : EngineObject
         Update = 2,
         LateUpdate = 4,
         Application = 8,
+        PerFrame = FixedUpdate | Update | LateUpdate,
     }
 }

@@ -486,6 +486,7 @@ public sealed class GameEngine : IDisposable
         }
 
         c.EnabledCalled = false;
+        c.Resting = false;
         RemoveFromSteps(c);
         if ((c.Steps & Component.StepMask.Application) != 0)
         {
@@ -555,6 +556,28 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    internal void Rest(Component c, Transform watched, Transform? alsoWatched)
+    {
+        if (!c.EnabledCalled || c.IsDestroyed || c.Resting || (c.Steps & Component.StepMask.PerFrame) == 0)
+        {
+            return;
+        }
+
+        c.Resting = true;
+        c.RestSerial++;
+        watched.AddResting(c, c.RestSerial);
+        alsoWatched?.AddResting(c, c.RestSerial);
+        RemoveFromSteps(c);
+    }
+
+    internal void WakeFromRest(Component c)
+    {
+        if (c.EnabledCalled && c.Started && !c.IsDestroyed)
+        {
+            AddToSteps(c);
+        }
+    }
+
     private void RunStarts()
     {
         while (_startQueue.Count > 0)
@@ -568,7 +591,7 @@ public sealed class GameEngine : IDisposable
 
             c.Started = true;
             RunGuarded(c.Start, c);
-            if (c.EnabledCalled && !c.IsDestroyed)
+            if (c.EnabledCalled && !c.IsDestroyed && !c.Resting)
             {
                 AddToSteps(c);
             }

@@ -174,8 +174,10 @@ public sealed class GameObject : EngineObject
             return c;
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.ActiveSelf)
             {
                 continue;
@@ -201,8 +203,10 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (includeInactive || child.GameObject.ActiveSelf)
             {
                 CollectInChildren(child, includeInactive, results);

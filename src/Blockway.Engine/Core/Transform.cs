@@ -26,6 +26,13 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private int _version;
+    private bool _hidden;
+
+    // Colliders and shown renderers on this object, told when the world pose may have changed.
+    private List<IPoseListener>? _listeners;
+
+    // Components resting until this transform's world pose changes (see Component.RestUntilMoved).
+    private List<(Component Component, int Serial)>? _resting;
 
     internal Transform()
     {
@@ -39,6 +46,12 @@ public sealed class Transform : Component
 
     /// <summary>Rises with every change of this transform's world pose (also through a parent).</summary>
     public int Version => _version;
+
+    /// <summary>
+    /// Its own scale or an ancestor's is exactly zero, so nothing under it can be seen: its renderers
+    /// leave the snapshot until that changes.
+    /// </summary>
+    public bool IsHidden => _hidden;
 
     public Transform Root
     {
@@ -77,7 +90,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -87,7 +100,7 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -97,7 +110,8 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
-            MarkDirty();
+            Changed();
+            RefreshHidden();
         }
     }
 
@@ -167,7 +181,7 @@ public sealed class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        Changed();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -273,7 +287,8 @@ public sealed class Transform : Component
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
 
-        MarkDirty();
+        Changed();
+        RefreshHidden();
     }
 
     internal void AttachChild(Transform child, int index = -1)
@@ -287,6 +302,8 @@ public sealed class Transform : Component
         {
             _children.Insert(index, child);
         }
+
+        child.RefreshHidden();
     }
 
     internal void DetachFromParent()
@@ -295,6 +312,7 @@ public sealed class Transform : Component
         {
             _parent._children.Remove(this);
             _parent = null;
+            RefreshHidden();
         }
     }
 
@@ -311,10 +329,14 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>A local value was set: wake what rests on this transform, then mark the poses dirty.</summary>
+    private void Changed() => MarkDirty();
+
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty already (a clean child implies a clean parent),
-        // and nobody has read their poses since, so only fresh dirtiness needs to spread.
+        // and nobody has read their poses since, so only fresh dirtiness needs to spread. The same
+        // holds for the colliders' queue: a collider leaves it only by reading a clean pose.
         _version++;
         if (_worldDirty)
         {
@@ -322,9 +344,79 @@ public sealed class Transform : Component
         }
 
         _worldDirty = true;
-        foreach (var c in _children)
+        if (_resting is { Count: > 0 })
         {
-            c.MarkDirty();
+            WakeResting();
+        }
+
+        if (_listeners is not null)
+        {
+            for (var i = 0; i < _listeners.Count; i++)
+            {
+                _listeners[i].PoseChanged();
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    internal void AddPoseListener(IPoseListener listener) => (_listeners ??= new List<IPoseListener>(1)).Add(listener);
+
+    internal void RemovePoseListener(IPoseListener listener) => _listeners?.Remove(listener);
+
+    /// <summary>Watches for the next change of the world pose; reading it first makes that change reach here.</summary>
+    internal void AddResting(Component c, int serial)
+    {
+        UpdateWorld();
+        var list = _resting ??= new List<(Component, int)>(2);
+        // Drop rests that ended elsewhere (woken through another watched transform, or disabled).
+        list.RemoveAll(static e => !e.Component.Resting || e.Component.RestSerial != e.Serial);
+        list.Add((c, serial));
+    }
+
+    private void WakeResting()
+    {
+        var list = _resting!;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var (c, serial) = list[i];
+            if (c.Resting && c.RestSerial == serial)
+            {
+                c.Resting = false;
+                c.GameObject.Engine.WakeFromRest(c);
+            }
+        }
+
+        list.Clear();
+    }
+
+    private void RefreshHidden()
+    {
+        var hidden = _localScale == Vector3.Zero || (_parent is not null && _parent._hidden);
+        if (hidden == _hidden)
+        {
+            return;
+        }
+
+        _hidden = hidden;
+        if (GameObjectOrNull is { } go)
+        {
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is MeshRenderer r)
+                {
+                    r.HiddenChanged();
+                }
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RefreshHidden();
         }
     }
 

@@ -1,29 +1,59 @@
 namespace Blockway.Engine;
 
-/// <summary>Appends log lines to a file, flushed line by line so a crash keeps what came before it.</summary>
+/// <summary>
+/// Writes the log of a run to a file, line by line so a crash keeps what came before it. A run of
+/// identical lines is folded into the first line and one line with the count.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private readonly RepeatFolder _folder = new();
+    private readonly Action<string, LogLevel, int> _writeLine;
 
+    /// <summary>Starts the file afresh. A symbolic link in its place is replaced, never written through (<see cref="ReplacedLink"/>).</summary>
     public FileLogSink(string path)
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _writer = new StreamWriter(SafeFile.Create(path, out var replaced)) { AutoFlush = true };
+        ReplacedLink = replaced;
+        _writeLine = WriteLine;
     }
 
     public string Path { get; }
 
+    /// <summary>A symbolic link stood where the file goes; it was removed and its target left alone.</summary>
+    public bool ReplacedLink { get; }
+
     public void Write(in LogEntry entry)
     {
-        var prefix = entry.Level switch
+        if (!_folder.Fold(entry, _writeLine))
+        {
+            WriteLine(entry.Message, entry.Level, entry.Frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _folder.End(_writeLine);
+        }
+        catch (IOException)
+        {
+        }
+
+        _writer.Dispose();
+    }
+
+    private void WriteLine(string message, LogLevel level, int frame)
+    {
+        var prefix = level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
             _ => string.Empty,
         };
-        _writer.WriteLine($"{entry.Frame,7} {prefix}{entry.Message}");
+        _writer.WriteLine($"{frame,7} {prefix}{message}");
     }
-
-    public void Dispose() => _writer.Dispose();
 }

@@ -2,7 +2,8 @@ namespace Blockway.Engine;
 
 /// <summary>
 /// The engine's log: every line goes to the sinks and, up to <see cref="CaptureLimit"/> lines, to
-/// an in-memory capture that tests read exactly.
+/// an in-memory capture that tests read exactly. Control characters in a message are shown as
+/// escapes and an overlong message is cut (<see cref="LogText.Line"/>), so an entry is one line.
 /// </summary>
 public sealed class LogSystem
 {
@@ -66,9 +67,15 @@ public sealed class LogSystem
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>An information line of the short start-up summary that the console always shows.</summary>
+    public void Summary(string message) => Write(LogLevel.Info, message, summary: true);
+
+    public void Write(LogLevel level, string message) => Write(level, message, summary: false);
+
+    private void Write(LogLevel level, string message, bool summary)
     {
-        var entry = new LogEntry(level, message, _frame());
+        // Every entry is exactly one line wherever it goes, whatever text from outside it carries.
+        var entry = new LogEntry(level, LogText.Line(message ?? string.Empty), _frame()) { Summary = summary };
         lock (_gate)
         {
             if (level == LogLevel.Error)

@@ -8,7 +8,7 @@ namespace Blockway.Engine;
 /// ancestor; without one it is static, and two static colliders never make contact.
 /// A disabled collider makes no contacts and is invisible to queries.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseListener
 {
     internal PhysicsWorld? World;
     internal int Slot = -1;
@@ -29,6 +29,7 @@ public abstract class Collider : Component
 
     internal GridCells Cells;
     internal int QueryMark;
+    internal bool Queued;
 
     /// <summary>Triggers report enter and exit and never push bodies.</summary>
     public bool IsTrigger { get; set; }
@@ -55,6 +56,15 @@ public abstract class Collider : Component
     }
 
     protected internal override void OnEnable() => GameObject.Engine.Physics.Register(this);
+
+    /// <summary>Its transform's world pose may have changed: the box is remade at the next sync.</summary>
+    void IPoseListener.PoseChanged() => World?.MarkMoved(this);
+
+    private protected void ShapeChanged()
+    {
+        ShapeDirty = true;
+        World?.MarkMoved(this);
+    }
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
@@ -113,7 +123,7 @@ public sealed class BoxCollider : Collider
         {
             CheckFinite(value, "Size", Name);
             _size = value;
-            ShapeDirty = true;
+            ShapeChanged();
         }
     }
 
@@ -124,7 +134,7 @@ public sealed class BoxCollider : Collider
         {
             CheckFinite(value, "Center", Name);
             _center = value;
-            ShapeDirty = true;
+            ShapeChanged();
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
 
     private readonly GameEngine _engine;
     private readonly List<Collider?> _colliders = new();
+
+    // Colliders whose pose or shape may have changed since their box was last made.
+    private readonly List<Collider> _moved = new();
     private readonly List<Collider2D?> _colliders2D = new();
     private readonly List<Rigidbody?> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -93,8 +96,19 @@ public sealed class PhysicsWorld
         c.ShapeDirty = true;
         c.RefreshBox();
         c.Body = SimulatedBodyOf(c);
+        c.Transform.AddPoseListener(c);
         _grid.Insert(c);
         _topologyDirty = true;
+    }
+
+    /// <summary>Files a collider for the next sync; each is filed once until it is synced.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (!c.Queued)
+        {
+            c.Queued = true;
+            _moved.Add(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -105,6 +119,7 @@ public sealed class PhysicsWorld
         }
 
         _grid.Remove(c);
+        c.Transform.RemovePoseListener(c);
         _colliders[c.Slot] = null;
         _holes++;
         c.World = null;
@@ -287,14 +302,18 @@ public sealed class PhysicsWorld
     /// <summary>Brings every cached box up to date with its transform.</summary>
     private void SyncAll()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        // Only colliders whose transform or shape changed can have a stale box.
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
-            if (c is not null)
+            var c = _moved[i];
+            c.Queued = false;
+            if (ReferenceEquals(c.World, this))
             {
                 Refresh(c);
             }
         }
+
+        _moved.Clear();
 
         for (var i = 0; i < _colliders2D.Count; i++)
         {

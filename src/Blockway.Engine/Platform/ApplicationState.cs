@@ -62,7 +62,7 @@ public sealed class ApplicationState
         {
             if (File.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAll(path, 4096)).Trim();
                 if (text.Length is > 0 and <= 64 && text.All(char.IsAsciiLetterOrDigit))
                 {
                     return text;
@@ -71,12 +71,12 @@ public sealed class ApplicationState
 
             var id = Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(DataDirectory);
-            File.WriteAllText(path, id);
+            SafeFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(id));
             return id;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Warning($"Device identifier could not be kept in '{path}': {ex.Message}");
+            _engine.Log.Warning($"Device identifier could not be kept in {LogText.Quote(path, LogText.PathLength)}: {ex.Message}");
             return "unknown-device";
         }
     }

@@ -8,6 +8,13 @@ public sealed class MeshRenderer : Component, IRenderListed
 
     int IRenderListed.RenderIndex { get; set; } = -1;
 
+    internal ShownSlot Shown { get; }
+
+    public MeshRenderer()
+    {
+        Shown = new ShownSlot(this);
+    }
+
     /// <summary>This renderer's own material instance, made on first use.</summary>
     public Material Material
     {
@@ -36,4 +43,22 @@ public sealed class MeshRenderer : Component, IRenderListed
     protected internal override void OnEnable() => Engine.Render.Add(this);
 
     protected internal override void OnDisable() => Engine.Render.Remove(this);
+
+    /// <summary>Its transform went under a zero scale or came out of one.</summary>
+    internal void HiddenChanged()
+    {
+        if (EnabledCalled)
+        {
+            Engine.Render.UpdateShown(this);
+        }
+    }
+
+    internal void MeshChanged()
+    {
+        _filter = null;
+        if (EnabledCalled)
+        {
+            Shown.PoseChanged();
+        }
+    }
 }

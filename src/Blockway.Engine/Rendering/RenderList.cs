@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Blockway.Engine;
 
 /// <summary>Something a <see cref="RenderList{T}"/> can hold: it keeps its own position in the list.</summary>
@@ -5,6 +7,41 @@ internal interface IRenderListed
 {
     /// <summary>Position in the list, or -1 when not in it.</summary>
     int RenderIndex { get; set; }
+}
+
+/// <summary>
+/// A renderer's place among those that can be seen (not under a zero scale), with its world bounding
+/// sphere and its cell in the culling grid, both remade only after its pose or mesh changed.
+/// </summary>
+internal sealed class ShownSlot : IRenderListed, IPoseListener
+{
+    public const long NoCell = long.MinValue;
+
+    public ShownSlot(MeshRenderer renderer)
+    {
+        Renderer = renderer;
+    }
+
+    public MeshRenderer Renderer { get; }
+
+    public int RenderIndex { get; set; } = -1;
+
+    public Vector3 Center;
+    public float Radius;
+    public long Cell = NoCell;
+    public int CellIndex = -1;
+    public bool Queued;
+    public Mesh? Mesh;
+    public int MeshVersion;
+
+    public void PoseChanged()
+    {
+        if (!Queued && RenderIndex >= 0)
+        {
+            Queued = true;
+            Renderer.GameObject.Engine.Render.QueueMoved(this);
+        }
+    }
 }
 
 /// <summary>

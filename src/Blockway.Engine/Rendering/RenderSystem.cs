@@ -11,6 +11,15 @@ public sealed class RenderSystem
 {
     private readonly GameEngine _engine;
     private readonly RenderList<MeshRenderer> _renderers = new();
+    private readonly RenderList<ShownSlot> _shown = new();
+
+    // Shown renderers filed by the ground cell (x, z) of their bounding sphere's centre; spheres wider
+    // than a cell are kept apart and tested every frame. Only renderers whose pose or mesh changed
+    // are re-filed, so what is out of view on a long level costs the snapshot nothing.
+    private const float CellSize = 64f;
+    private readonly Dictionary<long, List<ShownSlot>> _cells = new();
+    private readonly List<ShownSlot> _wide = new();
+    private readonly List<ShownSlot> _moved = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<PostProcessVolume> _volumes = new();
@@ -25,6 +34,12 @@ public sealed class RenderSystem
     public RenderSettingsData Settings { get; } = new();
 
     public IReadOnlyDictionary<string, Vector4> Globals => _globals;
+
+    /// <summary>
+    /// Renderers whose bounds lie within this distance of the camera stay in the snapshot even out of
+    /// view, so that shadow casters just outside the picture still cast into it.
+    /// </summary>
+    public float KeepNearCamera { get; set; } = 160f;
 
     /// <summary>Renderers of active objects that are enabled, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
@@ -143,32 +158,45 @@ public sealed class RenderSystem
             into.BloomThreshold = profile.BloomThreshold;
         }
 
-        foreach (var r in _renderers)
+        // Renderers under a zero scale would draw nothing; they are not visited at all, nor are
+        // those wholly out of the camera's view and away from it.
+        FileMoved();
+        if (camera is null)
         {
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.VertexCount == 0)
+            foreach (var slot in _shown)
             {
-                continue;
+                Emit(into, slot, cameraPosition);
+            }
+        }
+        else
+        {
+            var view = new ViewVolume(into, _engine.ScreenWidth / (float)Math.Max(1, _engine.ScreenHeight), KeepNearCamera);
+            for (var i = 0; i < _wide.Count; i++)
+            {
+                if (view.Sees(_wide[i]))
+                {
+                    Emit(into, _wide[i], cameraPosition);
+                }
             }
 
-            var m = r.Material;
-            if (m.Sky)
+            var (x0, z0, x1, z1) = view.GroundCells(CellSize);
+            for (var cx = x0; cx <= x1; cx++)
             {
-                into.HasSkyDome = true;
-                into.SkyColor = m.Color;
-                continue;
-            }
+                for (var cz = z0; cz <= z1; cz++)
+                {
+                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell))
+                    {
+                        continue;
+                    }
 
-            var world = r.Transform.LocalToWorldMatrix;
-            var item = new DrawItem(mesh, world, m.Color, m.Emission, m.Smoothness, m.Unlit, r.CastShadows, r);
-            if (m.Transparent)
-            {
-                var center = Vector3.Transform(mesh.Center, world);
-                into.AddTransparent(item, Vector3.Distance(center, cameraPosition));
-            }
-            else
-            {
-                into.AddOpaque(item);
+                    for (var i = 0; i < cell.Count; i++)
+                    {
+                        if (view.Sees(cell[i]))
+                        {
+                            Emit(into, cell[i], cameraPosition);
+                        }
+                    }
+                }
             }
         }
 
@@ -182,14 +210,176 @@ public sealed class RenderSystem
         _engine.Ui.BuildDrawList(into.UiList);
     }
 
+    private static void Emit(RenderSnapshot into, ShownSlot slot, Vector3 cameraPosition)
+    {
+        var r = slot.Renderer;
+        var mesh = r.Mesh;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(mesh, slot.Mesh) || mesh.Version != slot.MeshVersion)
+        {
+            // Rebuilt in place: its bounds are remade for the next frame.
+            slot.PoseChanged();
+        }
+
+        var m = r.Material;
+        if (m.Sky)
+        {
+            into.HasSkyDome = true;
+            into.SkyColor = m.Color;
+            return;
+        }
+
+        var world = r.Transform.LocalToWorldMatrix;
+        var item = new DrawItem(mesh, world, m.Color, m.Emission, m.Smoothness, m.Unlit, r.CastShadows, r);
+        if (m.Transparent)
+        {
+            var center = Vector3.Transform(mesh.Center, world);
+            into.AddTransparent(item, Vector3.Distance(center, cameraPosition));
+        }
+        else
+        {
+            into.AddOpaque(item);
+        }
+    }
+
+    internal void QueueMoved(ShownSlot slot) => _moved.Add(slot);
+
+    /// <summary>Remakes the bounds of renderers that moved and files them in their cells.</summary>
+    private void FileMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var slot = _moved[i];
+            slot.Queued = false;
+            if (slot.RenderIndex < 0)
+            {
+                continue;
+            }
+
+            var r = slot.Renderer;
+            var mesh = r.Mesh;
+            var world = r.Transform.LocalToWorldMatrix;
+            slot.Mesh = mesh;
+            slot.MeshVersion = mesh?.Version ?? 0;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                slot.Center = new Vector3(world.M41, world.M42, world.M43);
+                slot.Radius = 0f;
+            }
+            else
+            {
+                var scale = MathF.Sqrt(MathF.Max(
+                    MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                        world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                    world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+                slot.Center = Vector3.Transform(mesh.Center, world);
+                slot.Radius = (mesh.Max - mesh.Min).Length() * 0.5f * scale;
+            }
+
+            long key;
+            if (!float.IsFinite(slot.Radius) || !float.IsFinite(slot.Center.X) || !float.IsFinite(slot.Center.Z) || slot.Radius > CellSize)
+            {
+                key = WideCell;
+            }
+            else
+            {
+                key = CellKey((int)MathF.Floor(slot.Center.X / CellSize), (int)MathF.Floor(slot.Center.Z / CellSize));
+            }
+
+            if (key != slot.Cell)
+            {
+                Unfile(slot);
+                var list = key == WideCell ? _wide : CellList(key);
+                slot.Cell = key;
+                slot.CellIndex = list.Count;
+                list.Add(slot);
+            }
+        }
+
+        _moved.Clear();
+    }
+
+    private const long WideCell = long.MaxValue;
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private List<ShownSlot> CellList(long key)
+    {
+        if (!_cells.TryGetValue(key, out var list))
+        {
+            list = new List<ShownSlot>();
+            _cells[key] = list;
+        }
+
+        return list;
+    }
+
+    private void Unfile(ShownSlot slot)
+    {
+        if (slot.Cell == ShownSlot.NoCell)
+        {
+            return;
+        }
+
+        var list = slot.Cell == WideCell ? _wide : _cells[slot.Cell];
+        var last = list[^1];
+        list[slot.CellIndex] = last;
+        last.CellIndex = slot.CellIndex;
+        list.RemoveAt(list.Count - 1);
+        slot.Cell = ShownSlot.NoCell;
+        slot.CellIndex = -1;
+    }
+
     private static Color DefaultZenith(Color ambientSky, Color horizon) =>
         Color.Lerp(horizon, new Color(ambientSky.R * 0.75f, ambientSky.G * 0.85f, MathF.Min(1f, ambientSky.B * 1.1f)), 0.6f);
 
     // --- Registration (components call these as they are enabled and disabled) -------------------
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r);
+        UpdateShown(r);
+    }
 
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Remove(MeshRenderer r)
+    {
+        _renderers.Remove(r);
+        Unshow(r.Shown);
+    }
+
+    internal void UpdateShown(MeshRenderer r)
+    {
+        var slot = r.Shown;
+        if (((IRenderListed)r).RenderIndex >= 0 && !r.Transform.IsHidden)
+        {
+            if (slot.RenderIndex < 0)
+            {
+                _shown.Add(slot);
+                r.Transform.AddPoseListener(slot);
+                slot.PoseChanged();
+            }
+        }
+        else
+        {
+            Unshow(slot);
+        }
+    }
+
+    private void Unshow(ShownSlot slot)
+    {
+        if (slot.RenderIndex < 0)
+        {
+            return;
+        }
+
+        _shown.Remove(slot);
+        slot.Renderer.Transform.RemovePoseListener(slot);
+        Unfile(slot);
+    }
 
     internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 

@@ -12,8 +12,6 @@ public sealed class ResourceSystem
 {
     private const int NamesInMessages = 20;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private readonly GameEngine _engine;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> _assemblies = new();
@@ -58,10 +56,14 @@ public sealed class ResourceSystem
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
+    /// <summary>Why the last resource that could not be read was refused (not UTF-8, say), or null.</summary>
+    public string? LastProblem { get; private set; }
+
     /// <summary>The resource's text, or null (with an error naming the resource and the known names) when it is missing or unreadable.</summary>
     public string? LoadText(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        LastProblem = null;
         if (!_entries.TryGetValue(name, out var entry))
         {
             _engine.Log.Error(MissingMessage(name));
@@ -104,19 +106,19 @@ public sealed class ResourceSystem
                 ?? throw new IOException("the assembly lists it but gives no stream");
             using var copy = new MemoryStream();
             stream.CopyTo(copy);
-            var bytes = copy.GetBuffer().AsSpan(0, (int)copy.Length);
-            if (bytes.StartsWith("\uFEFF"u8))
+            var text = TextDecoding.Utf8(copy.GetBuffer().AsSpan(0, (int)copy.Length), out var problem);
+            if (text is null)
             {
-                bytes = bytes[3..];
+                throw new IOException(problem);
             }
 
-            var text = StrictUtf8.GetString(bytes);
             _entries[name] = entry with { Text = text };
             return text;
         }
-        catch (Exception ex) when (ex is IOException or DecoderFallbackException)
+        catch (IOException ex)
         {
-            _engine.Log.Error($"Resource '{name}' of {entry.Assembly!.GetName().Name} could not be read as UTF-8 text: {ex.Message}");
+            LastProblem = ex.Message;
+            _engine.Log.Error($"Resource '{name}' of {entry.Assembly!.GetName().Name} could not be read: {ex.Message}");
             return null;
         }
     }

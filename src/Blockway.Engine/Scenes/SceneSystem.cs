@@ -109,66 +109,48 @@ public sealed class SceneSystem
         GameEngine.SetSceneRecursive(root, Persistent);
     }
 
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var scene in LoadedScenes())
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                if (!root.ActiveSelf || root.IsDestroyed)
-                {
-                    continue;
-                }
+    // Searches run every frame from access points that find nothing yet: they walk by index and
+    // make no closures, so a miss costs no allocation.
+    public T? FindFirst<T>() where T : class => FindFirstIn<T>(ActiveScene) ?? FindFirstIn<T>(Persistent);
 
-                var found = root.GetComponentInChildren<T>();
-                if (found is not null)
-                {
-                    return found;
-                }
+    public GameObject? FindWithTag(string tag) => FindActive(ActiveScene, tag, byTag: true) ?? FindActive(Persistent, tag, byTag: true);
+
+    public GameObject? FindByName(string name) => FindActive(ActiveScene, name, byTag: false) ?? FindActive(Persistent, name, byTag: false);
+
+    private static T? FindFirstIn<T>(Scene scene) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf || root.IsDestroyed)
+            {
+                continue;
+            }
+
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
             }
         }
 
         return null;
     }
 
-    public GameObject? FindWithTag(string tag)
+    private static GameObject? FindActive(Scene scene, string key, bool byTag)
     {
-        foreach (var scene in LoadedScenes())
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.RootObjects)
+            var found = FindActive(roots[i].Transform, key, byTag);
+            if (found is not null)
             {
-                var found = FindActive(root.Transform, go => go.Tag == tag);
-                if (found is not null)
-                {
-                    return found;
-                }
+                return found;
             }
         }
 
         return null;
-    }
-
-    public GameObject? FindByName(string name)
-    {
-        foreach (var scene in LoadedScenes())
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindActive(root.Transform, go => go.Name == name);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    internal IEnumerable<Scene> LoadedScenes()
-    {
-        yield return ActiveScene;
-        yield return Persistent;
     }
 
     /// <summary>Start of frame: staged asynchronous loads build and make progress.</summary>
@@ -277,7 +259,7 @@ public sealed class SceneSystem
         return -1;
     }
 
-    private static GameObject? FindActive(Transform t, Func<GameObject, bool> match)
+    private static GameObject? FindActive(Transform t, string key, bool byTag)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -285,14 +267,15 @@ public sealed class SceneSystem
             return null;
         }
 
-        if (match(go))
+        if ((byTag ? go.Tag : go.Name) == key)
         {
             return go;
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child, match);
+            var found = FindActive(children[i], key, byTag);
             if (found is not null)
             {
                 return found;

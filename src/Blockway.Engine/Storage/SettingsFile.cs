@@ -74,9 +74,14 @@ internal static class SettingsFile
         w.WriteEndObject();
     }
 
-    /// <summary>Reads a whole file; any fault in it throws <see cref="SettingsFileException"/>.</summary>
-    public static Dictionary<string, SettingValue> Read(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Reads a file, keeping every entry that reads: an entry of the wrong type is dropped and
+    /// named in <see cref="ReadResult.Dropped"/>; a fault in the text itself ends the reading
+    /// (<see cref="ReadResult.Fault"/>) and keeps the entries read before it.
+    /// </summary>
+    public static ReadResult Read(ReadOnlySpan<byte> bytes)
     {
+        var result = new ReadResult();
         if (bytes.StartsWith("\uFEFF"u8))
         {
             bytes = bytes[3..];
@@ -84,17 +89,18 @@ internal static class SettingsFile
 
         if (bytes.IsEmpty)
         {
-            throw new SettingsFileException("the file is empty");
+            result.Fault = "the file is empty";
+            return result;
         }
 
-        var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(bytes);
         try
         {
             reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
             {
-                throw Fault(bytes, ref reader, "the file does not hold a JSON object");
+                result.Fault = Where(bytes, ref reader) + "the file does not hold a JSON object";
+                return result;
             }
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -106,18 +112,19 @@ internal static class SettingsFile
                     case "version":
                         if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var version) || version < 1)
                         {
-                            throw Fault(bytes, ref reader, "'version' is not a positive whole number");
+                            result.Fault = Where(bytes, ref reader) + "'version' is not a positive whole number";
+                            return result;
                         }
 
                         break;
                     case IntsSection:
-                        ReadSection(bytes, ref reader, values, SettingKind.Int, section);
-                        break;
                     case FloatsSection:
-                        ReadSection(bytes, ref reader, values, SettingKind.Float, section);
-                        break;
                     case StringsSection:
-                        ReadSection(bytes, ref reader, values, SettingKind.String, section);
+                        if (!ReadSection(bytes, ref reader, result, section))
+                        {
+                            return result;
+                        }
+
                         break;
                     default:
                         // Written by a later version of the game: kept out of the way, not an error.
@@ -131,42 +138,62 @@ internal static class SettingsFile
         }
         catch (JsonException ex)
         {
-            throw new SettingsFileException(Where(ex.LineNumber, ex.BytePositionInLine) + StripPosition(ex.Message), ex);
+            result.Fault = Where(ex.LineNumber, ex.BytePositionInLine) + LogText.Show(StripPosition(ex.Message), 200);
         }
         catch (InvalidOperationException ex)
         {
             // Text that is not valid UTF-8 inside a string.
-            throw Fault(bytes, ref reader, ex.Message);
+            result.Fault = Where(bytes, ref reader) + LogText.Show(ex.Message, 200);
         }
 
-        return values;
+        return result;
     }
 
-    private static void ReadSection(ReadOnlySpan<byte> bytes, ref Utf8JsonReader reader, Dictionary<string, SettingValue> values, SettingKind kind, string section)
+    private static bool ReadSection(ReadOnlySpan<byte> bytes, ref Utf8JsonReader reader, ReadResult result, string section)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {
-            throw Fault(bytes, ref reader, $"'{section}' is not a JSON object");
+            result.Fault = Where(bytes, ref reader) + $"'{section}' is not a JSON object";
+            return false;
         }
 
+        var kind = section switch
+        {
+            IntsSection => SettingKind.Int,
+            FloatsSection => SettingKind.Float,
+            _ => SettingKind.String,
+        };
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var key = reader.GetString()!;
             reader.Read();
-            values[key] = kind switch
+            SettingValue? value = kind switch
             {
-                SettingKind.Int => reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i)
-                    ? SettingValue.Of(i)
-                    : throw Fault(bytes, ref reader, $"{section}['{key}'] is not a 32-bit whole number"),
-                SettingKind.Float => SettingValue.Of(ReadFloat(bytes, ref reader, section, key)),
-                _ => reader.TokenType == JsonTokenType.String
-                    ? SettingValue.Of(reader.GetString()!)
-                    : throw Fault(bytes, ref reader, $"{section}['{key}'] is not a string"),
+                SettingKind.Int => reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i) ? SettingValue.Of(i) : null,
+                SettingKind.Float => ReadFloat(ref reader) is { } f ? SettingValue.Of(f) : null,
+                _ => reader.TokenType == JsonTokenType.String ? SettingValue.Of(reader.GetString()!) : null,
             };
+            if (value is { } v)
+            {
+                result.Values[key] = v;
+                continue;
+            }
+
+            var what = kind switch
+            {
+                SettingKind.Int => "is not a 32-bit whole number",
+                SettingKind.Float => "is not a float",
+                _ => "is not a string",
+            };
+            result.Dropped.Add($"{section}[{LogText.Quote(key, 60)}] {what} ({Where(bytes, ref reader).TrimEnd(' ', ':')})");
+            // A wrong-typed object or array is passed over whole.
+            reader.Skip();
         }
+
+        return true;
     }
 
-    private static float ReadFloat(ReadOnlySpan<byte> bytes, ref Utf8JsonReader reader, string section, string key)
+    private static float? ReadFloat(ref Utf8JsonReader reader)
     {
         if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f))
         {
@@ -186,16 +213,16 @@ internal static class SettingsFile
             }
         }
 
-        throw Fault(bytes, ref reader, $"{section}['{key}'] is not a float");
+        return null;
     }
 
-    private static SettingsFileException Fault(ReadOnlySpan<byte> bytes, ref Utf8JsonReader reader, string what)
+    private static string Where(ReadOnlySpan<byte> bytes, ref Utf8JsonReader reader)
     {
         var start = (int)Math.Min(reader.TokenStartIndex, bytes.Length);
         var before = bytes[..start];
         var line = before.Count((byte)'\n');
         var lineStart = before.LastIndexOf((byte)'\n') + 1;
-        return new SettingsFileException(Where(line, start - lineStart) + what);
+        return Where(line, start - lineStart);
     }
 
     private static string Where(long? line, long? position) =>
@@ -213,13 +240,18 @@ internal static class SettingsFile
 
         return at >= 0 ? message[..at] : message;
     }
-}
 
-/// <summary>A settings file that cannot be used; the message says where and why.</summary>
-internal sealed class SettingsFileException : Exception
-{
-    public SettingsFileException(string message, Exception? inner = null)
-        : base(message, inner)
+    /// <summary>What a read of one file gave.</summary>
+    internal sealed class ReadResult
     {
+        public Dictionary<string, SettingValue> Values { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Entries that were there but could not be read, each described for the log.</summary>
+        public List<string> Dropped { get; } = new();
+
+        /// <summary>Why the file could not be read to its end, or null.</summary>
+        public string? Fault { get; set; }
+
+        public bool Clean => Fault is null && Dropped.Count == 0;
     }
 }

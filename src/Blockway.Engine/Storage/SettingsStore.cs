@@ -15,6 +15,12 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>
+    /// Largest settings file read or written: 32 MiB, far above what the game stores (a few kB)
+    /// and above any file a player could grow by hand, yet small enough to read at start-up.
+    /// </summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
     private readonly GameEngine _engine;
     private readonly double _flushInterval;
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
@@ -194,6 +200,13 @@ public sealed class SettingsStore
     {
         var version = _version;
         var bytes = SettingsFile.Write(_values);
+        if (bytes.Length > MaxFileBytes)
+        {
+            // A file the next start would refuse to read must never replace a good one.
+            Fail($"Stored settings were not written to {LogText.Quote(Path, LogText.PathLength)}: they take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a settings file may hold. The values are kept in memory.");
+            return false;
+        }
+
         try
         {
             var folder = System.IO.Path.GetDirectoryName(Path);
@@ -203,13 +216,8 @@ public sealed class SettingsStore
             }
 
             MoveQuarantinedAside();
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(Path))
+            SafeFile.WriteNew(TempPath, bytes);
+            if (Exists(Path))
             {
                 File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
             }
@@ -217,19 +225,14 @@ public sealed class SettingsStore
             {
                 File.Move(TempPath, Path);
             }
+
+            // The rename lives in the folder: without this a power cut can bring the old file back.
+            SafeFile.FlushFolder(folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(TempPath);
-            var fault = $"Stored settings could not be written to '{Path}': {ex.Message} The values are kept in memory and the write is tried again at the next flush.";
-            if (fault != _lastError)
-            {
-                // A full disk fails every few seconds; one line per distinct fault is enough.
-                LastError = fault;
-                _engine.Log.Error(fault);
-            }
-
-            _writeFailing = true;
+            Fail($"Stored settings could not be written to {LogText.Quote(Path, LogText.PathLength)}: {ex.Message} The values are kept in memory and the write is tried again at the next flush.");
             return false;
         }
 
@@ -238,10 +241,22 @@ public sealed class SettingsStore
         if (_writeFailing)
         {
             _writeFailing = false;
-            _engine.Log.Info($"Stored settings written to '{Path}' again.");
+            _engine.Log.Info($"Stored settings written to {LogText.Quote(Path, LogText.PathLength)} again.");
         }
 
         return true;
+    }
+
+    private void Fail(string fault)
+    {
+        if (fault != _lastError)
+        {
+            // A full disk fails every few seconds; one line per distinct fault is enough.
+            LastError = fault;
+            _engine.Log.Error(fault);
+        }
+
+        _writeFailing = true;
     }
 
     private void MoveQuarantinedAside()
@@ -249,11 +264,20 @@ public sealed class SettingsStore
         while (_quarantine.Count > 0)
         {
             var file = _quarantine[0];
-            if (File.Exists(file))
+            if (Exists(file))
             {
                 var aside = NextCorruptName();
-                File.Move(file, aside);
-                _engine.Log.Warning($"Stored settings: kept the unreadable '{file}' as '{aside}'.");
+                if (Directory.Exists(file) && new FileInfo(file).LinkTarget is null)
+                {
+                    Directory.Move(file, aside);
+                }
+                else
+                {
+                    // Moves a link itself, never its target.
+                    File.Move(file, aside);
+                }
+
+                _engine.Log.Warning($"Stored settings: kept the unreadable {LogText.Quote(file, LogText.PathLength)} as {LogText.Quote(aside, LogText.PathLength)}.");
             }
 
             _quarantine.RemoveAt(0);
@@ -265,12 +289,16 @@ public sealed class SettingsStore
         for (var n = 1; ; n++)
         {
             var candidate = $"{Path}.corrupt-{n}";
-            if (!File.Exists(candidate) && !Directory.Exists(candidate))
+            if (!Exists(candidate))
             {
                 return candidate;
             }
         }
     }
+
+    /// <summary>Whether anything at all has the name: a file, a folder, a pipe, a link (even a broken one).</summary>
+    private static bool Exists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     // --- Reading -------------------------------------------------------------------------------
 
@@ -286,41 +314,84 @@ public sealed class SettingsStore
     private void Load()
     {
         CleanLeftoverTemp();
-        var main = TryRead(Path, out var mainFault);
-        if (main is not null)
+        var main = TryRead(Path);
+        if (main is { Clean: true })
         {
-            Adopt(main, dirty: false);
+            Adopt(main.Values, dirty: false);
             return;
         }
 
-        if (mainFault is null && !File.Exists(BackupPath))
+        if (main is null && !Exists(BackupPath))
         {
             // First start: nothing stored yet.
             return;
         }
 
-        var mainNote = mainFault is null ? $"'{Path}' is missing" : $"'{Path}' is unreadable ({mainFault})";
-        if (mainFault is not null)
+        // The main file is missing or damaged: it is set aside and never written over, and what
+        // can be had from it and from the backup is kept, the main file's entries being newer.
+        if (main is not null)
         {
             SetAside(Path);
         }
 
-        var backup = TryRead(BackupPath, out var backupFault);
-        if (backup is not null)
-        {
-            // The main file is gone or set aside: write it again from the backup at the next flush.
-            Adopt(backup, dirty: true);
-            ReportLoadFault($"Stored settings: {mainNote}; loaded the backup '{BackupPath}' ({backup.Count} values).");
-            return;
-        }
-
-        var backupNote = backupFault is null ? $"the backup '{BackupPath}' is missing" : $"the backup '{BackupPath}' is unreadable too ({backupFault})";
-        if (backupFault is not null)
+        var backup = TryRead(BackupPath);
+        if (backup is { Clean: false })
         {
             SetAside(BackupPath);
         }
 
-        ReportLoadFault($"Stored settings: {mainNote} and {backupNote}; starting with no stored values. Unreadable files are kept beside it as '{FileName}.corrupt-<n>'.");
+        var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in backup?.Values ?? [])
+        {
+            values[key] = value;
+        }
+
+        foreach (var (key, value) in main?.Values ?? [])
+        {
+            values[key] = value;
+        }
+
+        // Written back at the next flush, so the main file is whole again.
+        Adopt(values, dirty: true);
+        var outcome = values.Count == 0 ? "starting with no stored values" : $"{values.Count} values in use";
+        ReportLoadFault($"{Describe(main, Path, string.Empty)}; {Describe(backup, BackupPath, "the backup ")}; {outcome}. Unreadable files are kept beside it as '{FileName}.corrupt-<n>'.");
+    }
+
+    private static string Describe(SettingsFile.ReadResult? result, string file, string role)
+    {
+        var name = role + LogText.Quote(file, LogText.PathLength);
+        if (result is null)
+        {
+            return name + " is missing";
+        }
+
+        if (result.Clean)
+        {
+            return $"loaded {name} ({result.Values.Count} values)";
+        }
+
+        var parts = new List<string>();
+        if (result.Fault is { } fault)
+        {
+            // The file's reader names the file too; once is enough.
+            var named = LogText.Quote(file, LogText.PathLength) + " ";
+            parts.Add($"is unreadable ({(fault.StartsWith(named, StringComparison.Ordinal) ? "it " + fault[named.Length..] : fault)})");
+        }
+
+        if (result.Dropped.Count > 0)
+        {
+            const int Named = 10;
+            var listed = string.Join("; ", result.Dropped.Take(Named));
+            var more = result.Dropped.Count > Named ? $"; and {result.Dropped.Count - Named} more" : string.Empty;
+            parts.Add($"has {result.Dropped.Count} unreadable {(result.Dropped.Count == 1 ? "entry" : "entries")}, dropped: {listed}{more}");
+        }
+
+        if (result.Values.Count > 0)
+        {
+            parts.Add($"{result.Values.Count} of its entries read and are kept");
+        }
+
+        return name + " " + string.Join(", ", parts);
     }
 
     private void Adopt(Dictionary<string, SettingValue> values, bool dirty)
@@ -338,37 +409,40 @@ public sealed class SettingsStore
 
     private void ReportLoadFault(string message)
     {
-        LastError = message;
-        _engine.Log.Error(message);
+        LastError = "Stored settings: " + message;
+        _engine.Log.Error(LastError);
     }
 
-    private static Dictionary<string, SettingValue>? TryRead(string file, out string? fault)
+    /// <summary>What the file holds, or null when there is no file; a fault of any kind is kept in the result, never thrown.</summary>
+    private static SettingsFile.ReadResult? TryRead(string file)
     {
-        fault = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(file))
+            if (!Exists(file))
             {
                 return null;
             }
 
-            bytes = File.ReadAllBytes(file);
+            bytes = SafeFile.ReadAll(file, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException) when (!Exists(file))
         {
-            fault = ex.Message;
             return null;
+        }
+        catch (Exception ex)
+        {
+            // Out of memory included: whatever stops the read, the file is treated as damaged.
+            return new SettingsFile.ReadResult { Fault = ex is IOException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}" };
         }
 
         try
         {
             return SettingsFile.Read(bytes);
         }
-        catch (SettingsFileException ex)
+        catch (Exception ex)
         {
-            fault = ex.Message;
-            return null;
+            return new SettingsFile.ReadResult { Fault = $"{ex.GetType().Name}: {ex.Message}" };
         }
     }
 
@@ -382,21 +456,21 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Warning($"Stored settings: could not move '{file}' aside yet ({ex.Message}); nothing is written over it until it is.");
+            _engine.Log.Warning($"Stored settings: could not move {LogText.Quote(file, LogText.PathLength)} aside yet ({ex.Message}); nothing is written over it until it is.");
         }
     }
 
     private void CleanLeftoverTemp()
     {
         // A write that died before its rename; the main file or the backup still holds the last good copy.
-        if (!File.Exists(TempPath))
+        if (!Exists(TempPath))
         {
             return;
         }
 
         if (TryDelete(TempPath))
         {
-            _engine.Log.Warning($"Stored settings: removed the unfinished write '{TempPath}'.");
+            _engine.Log.Warning($"Stored settings: removed the unfinished write {LogText.Quote(TempPath, LogText.PathLength)}.");
         }
     }
 

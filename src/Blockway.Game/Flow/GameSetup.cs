@@ -67,8 +67,10 @@ public static class GameSetup
                 continue;
             }
 
-            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            files.Add((name, reader.ReadToEnd()));
+            // Decoded exactly as the game's resource loader decodes it.
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            files.Add((name, TextDecoding.Utf8(copy.ToArray(), out _) ?? string.Empty));
         }
 
         return files;

@@ -25,8 +25,9 @@ public sealed class LevelManager : Component
         var text = GameResources.LoadText(name);
         if (text is null)
         {
+            var why = GameEngine.Current.Resources.Contains(name) ? GameEngine.Current.Resources.LastProblem : null;
             levelModel = LevelModel.Empty();
-            faults = new List<LevelFault> { new(name, null, null, "the level file is missing from the game's resources") };
+            faults = new List<LevelFault> { new(name, null, null, why ?? "the level file is missing from the game's resources") };
         }
         else
         {

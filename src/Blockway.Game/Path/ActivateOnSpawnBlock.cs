@@ -15,6 +15,11 @@ public sealed class ActivateOnSpawnBlock : Component
         if (mesh is not null && SpawnBlock.Exists())
         {
             mesh.Enabled = SpawnBlock.Transform.LocalScale.X > 3f;
+            if (SpawnBlock.Transform.IsHidden)
+            {
+                // Nothing to show before the block's scale changes.
+                RestUntilMoved(SpawnBlock.Transform);
+            }
         }
     }
 }

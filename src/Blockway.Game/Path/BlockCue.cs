@@ -38,6 +38,12 @@ public sealed class BlockCue : Component
         Show(holdSign, need == Cue.Hold);
         if (need == Cue.None)
         {
+            // Nothing shows before the block has grown, which takes setting its scale.
+            if (b.Exists() && b.Transform.LocalScale.X <= 1f)
+            {
+                RestUntilMoved(b.Transform);
+            }
+
             return;
         }
 

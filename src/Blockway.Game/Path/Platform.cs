@@ -110,6 +110,12 @@ public sealed class Platform : Component
 
         var speed = Player.Instance?.speed ?? 0f;
         PlatformSpeed = speed <= 0f ? 0.35f : Math.Clamp(3.9025f / speed, 0.22f, 0.35f);
+
+        // Until its piece pops up (its scale changes) nothing here can change: no lane moves, no drift.
+        if (IsHidden)
+        {
+            RestUntilMoved(Transform);
+        }
     }
 
     /// <summary>Places the block in its start lane (or raised, for slot 3) and sets an upper block's fences.</summary>

@@ -12,6 +12,11 @@ public sealed class SpikeScript : Component
         if (SpikeHolderTransform.Exists())
         {
             Transform.SetPositionAndRotation(SpikeHolderTransform.Position, SpikeHolderTransform.Rotation);
+            if (SpikeHolderTransform.IsHidden)
+            {
+                // Riding a hidden block: in place until the holder or the spikes move.
+                RestUntilMoved(SpikeHolderTransform, Transform);
+            }
         }
     }
 }

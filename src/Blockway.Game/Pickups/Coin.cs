@@ -25,7 +25,12 @@ public sealed class Coin : Component
     {
         if (target.Exists())
         {
-            Transform.Position = target.Position + new Vector3(0f, 7f, 0f);
+            // Writing an unchanged pose would still dirty the coin and its collider every frame.
+            var above = target.Position + new Vector3(0f, 7f, 0f);
+            if (Transform.Position != above)
+            {
+                Transform.Position = above;
+            }
         }
     }
 

@@ -110,13 +110,19 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IAnalyticsClient
                 Directory.CreateDirectory(folder);
             }
 
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // A link in the file's place is replaced, never appended through.
+            using var file = SafeFile.OpenAppend(FilePath, out var replacedLink);
+            if (replacedLink)
+            {
+                Log.Warning($"Analytics: {FileName} was a symbolic link; it is replaced by a file of its own and the link's target is left alone.");
+            }
+
             file.Write(_buffer.WrittenSpan);
             return AnalyticsEventStatus.Recorded;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Analytics: event '{eventName}' could not be written to {FileName}: {ex.Message}");
+            Log.Warning($"Analytics: event {LogText.Quote(eventName)} could not be written to {FileName}: {ex.Message}");
             return AnalyticsEventStatus.Failed;
         }
     }

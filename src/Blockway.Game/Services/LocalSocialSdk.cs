@@ -11,6 +11,9 @@ public sealed class LocalSocialSdk : ISocialSdk
 {
     public const string FileName = "social-activations.txt";
 
+    /// <summary>The count is a few digits; anything longer is not the game's file.</summary>
+    private const int MaxFileBytes = 4096;
+
     private readonly string _path;
 
     public LocalSocialSdk()
@@ -50,7 +53,8 @@ public sealed class LocalSocialSdk : ISocialSdk
         Log.Info($"Social: app activated ({ActivationCount} this run, {TotalActivations} in all)");
         try
         {
-            File.WriteAllText(_path, TotalActivations.ToString(CultureInfo.InvariantCulture));
+            // Written beside and renamed over: a link in the file's place is replaced, never written through.
+            SafeFile.WriteAtomically(_path, System.Text.Encoding.ASCII.GetBytes(TotalActivations.ToString(CultureInfo.InvariantCulture)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +67,7 @@ public sealed class LocalSocialSdk : ISocialSdk
         try
         {
             if (File.Exists(_path) &&
-                int.TryParse(File.ReadAllText(_path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var total))
+                int.TryParse(System.Text.Encoding.ASCII.GetString(SafeFile.ReadAll(_path, MaxFileBytes)).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var total))
             {
                 return total;
             }

@@ -53,7 +53,21 @@ public sealed unsafe class RaylibAudio : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            RL.InitAudioDevice();
+            // Without a device the sound libraries print dozens of lines of their own, from native
+            // code, straight to standard error: the probe runs with that silenced and says it once.
+            using (QuietNativeOutput.Begin())
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.None);
+                try
+                {
+                    RL.InitAudioDevice();
+                }
+                finally
+                {
+                    RL.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
+            }
+
             if (RL.IsAudioDeviceReady())
             {
                 return new RaylibAudio(log);

@@ -52,6 +52,42 @@ public class ContactEventTests
         Assert.Equal(0f, mover.Transform.Position.Y);
     }
 
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("box grown")]
+    public void A_still_body_meets_a_trigger_brought_to_it_through_its_parents_or_its_shape(string how)
+    {
+        using var host = PhysicsKit.Boot();
+        var body = Body("Runner", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        var grand = new GameObject("Piece").Transform;
+        grand.LocalPosition = new Vector3(0f, 0f, 3f);
+        var parent = new GameObject("Slot", grand).Transform;
+        var zone = Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        zone.Transform.SetParent(parent, worldPositionStays: false);
+        zone.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        host.Frames(3);
+        Assert.Empty(log.Events);
+
+        switch (how)
+        {
+            case "parent moved":
+                parent.LocalPosition = new Vector3(0f, 0f, -6f);
+                break;
+            case "box grown":
+                zone.Size = new Vector3(1f, 1f, 13f);
+                break;
+            case "grandparent turned":
+                // A half turn about the piece's centre at z = 3 swings the zone from z = 6 to the runner at 0.
+                grand.Rotate(new Vector3(0f, 180f, 0f));
+                break;
+        }
+
+        host.Frames(2);
+        Assert.Equal(new[] { "trigger+ Zone [Untagged]" }, log.Events);
+    }
+
     public enum Removal
     {
         DisableCollider,

@@ -56,4 +56,16 @@ public class ResourceSystemTests
         Assert.Contains("'BadBytes'", host.LogLines[0]);
         Assert.Contains("UTF-8", host.LogLines[0]);
     }
+
+    [Fact]
+    public void Utf16_text_is_refused_with_the_message_every_reader_of_text_files_gives()
+    {
+        using var host = Host();
+        Assert.Null(GameResources.LoadText("Utf16Level"));
+        var expected = TextDecoding.Utf8(System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes("{}")).ToArray(), out var problem);
+        Assert.Null(expected);
+        Assert.Equal("the file is UTF-16 (little-endian) text; it must be saved as UTF-8", problem);
+        Assert.Equal(problem, host.Engine.Resources.LastProblem);
+        Assert.Contains(problem!, host.LogLines[0]);
+    }
 }

@@ -17,7 +17,8 @@ public class GameStateTests
     // (primitives, strings, enums, plain structs, delegates, read-only collection views, Lazy); or
     // one of the shared data types that nothing changes after it is built (meshes, sound clips) or
     // that is thread-safe by design (System.Text.Json's generated context). The compiler's own caches
-    // of non-capturing lambdas and method groups pass too: they only ever hold an equivalent delegate.
+    // of non-capturing lambdas and method groups pass too: they only ever hold an equivalent delegate,
+    // and so do the regex source generator's cached matchers (thread-safe, built once).
     private static readonly HashSet<Type> s_sharedData = [typeof(Mesh), typeof(AudioClip), typeof(JsonSerializerOptions), typeof(JsonEncodedText)];
 
     [Fact]
@@ -28,7 +29,7 @@ public class GameStateTests
         {
             foreach (var field in type.GetFields(StaticFields))
             {
-                if (field.IsLiteral || IsLambdaCache(type, field))
+                if (field.IsLiteral || IsLambdaCache(type, field) || IsGeneratedRegex(type))
                 {
                     continue;
                 }
@@ -72,6 +73,8 @@ public class GameStateTests
         Assert.Null(GameManager.Instance);
         Assert.False(TimeRewind.isRevived);
     }
+
+    private static bool IsGeneratedRegex(Type type) => type.Namespace == "System.Text.RegularExpressions.Generated";
 
     private static bool IsLambdaCache(Type type, FieldInfo field) =>
         type.IsDefined(typeof(CompilerGeneratedAttribute)) && typeof(Delegate).IsAssignableFrom(field.FieldType)

@@ -89,4 +89,65 @@ public class LevelFileTests
 
     private static string MenuMessage(HeadlessHost host) =>
         string.Join("\n", host.LogLines.Where(l => l.Contains("cannot", StringComparison.OrdinalIgnoreCase)));
+
+    public static TheoryData<string, string, string> PlacedFaults => new()
+    {
+        // A member name of two million characters.
+        { "{\"level\":[{\"levelNumber\":1,\n \"" + new string('K', 2_000_000) + "\":3,\"ways\":[]}]}", "level 1 (index 0): The JSON property 'KKKKKKKKKK", "(2,000,000 characters)' could not be mapped to any .NET member contained in type 'Blockway.Game.Level'. (line 2, position " },
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[\n{\"wayPrefabIndex\":0,\"platformSlots\":[0,0,\"x\",0,0,0,0,0]}]}]}",
+            "(line 2, position 45, at $.level[0].ways[0].platformSlots[2])", "near '…ex\":0,\"platformSlots\":[0,0,\"x\",0,0,0,0,0]}]}]}'" },
+        { "{\"level\":[\n{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":70,\"platformSlots\":" + Eight + "}]}]}",
+            "level 1 (index 0), way 1 (index 0): wayPrefabIndex 70 has no way template in this world (0..14) (line 2, position 26, at $.level[0].ways[0])", "near '{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":70,\"platform…'" },
+        // Text after the fault, however long, stays out of the message.
+        { "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":[0,0,0,0,0,0,0,0]}\u0007]}]}" + string.Concat(Enumerable.Repeat("\n{\"ways\": \"the rest of the file\"}", 200)),
+            "level 1 (index 0)", "the rest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedFaults))]
+    public void Each_fault_is_one_short_line_with_file_level_way_path_line_position_and_excerpt(string json, string place, string near)
+    {
+        var fault = Assert.Single(GameSetup.ValidateLevelFile(json, "Custom")).ToString();
+        Assert.DoesNotContain('\n', fault);
+        Assert.True(fault.Length < 700, $"{fault.Length} characters: {fault[..Math.Min(fault.Length, 700)]}");
+        Assert.StartsWith("Custom, ", fault, StringComparison.Ordinal);
+        Assert.Equal(1, fault.Split("Custom").Length - 1);
+        if (near == "the rest")
+        {
+            Assert.DoesNotContain("the rest", fault, StringComparison.Ordinal);
+            return;
+        }
+
+        Assert.Contains(place, fault, StringComparison.Ordinal);
+        Assert.Contains(near, fault, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("utf-16-le")]
+    [InlineData("utf-16-be")]
+    [InlineData("utf-32-le")]
+    public void The_checker_and_the_game_refuse_a_file_in_another_encoding_with_the_same_message(string encoding)
+    {
+        var text = GameSetup.ShippedLevelFiles()[0].Text;
+        var enc = encoding switch
+        {
+            "utf-16-le" => (System.Text.Encoding)new System.Text.UnicodeEncoding(false, true),
+            "utf-16-be" => new System.Text.UnicodeEncoding(true, true),
+            _ => new System.Text.UTF32Encoding(false, true),
+        };
+        var bytes = enc.GetPreamble().Concat(enc.GetBytes(text)).ToArray();
+        var file = Path.Combine(Path.GetTempPath(), "blockway-level-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            Assert.Null(LevelFile.ReadFile(file, out var checker));
+            Assert.Null(TextDecoding.Utf8(bytes, out var game));
+            Assert.Equal(game, checker);
+            Assert.Contains("must be saved as UTF-8", checker, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Blockway.Engine;
+using Blockway.Game;
+
+namespace Blockway.Benchmarks;
+
+/// <summary>
+/// Plays every shipped level headless with the game's own driver on the fixed 1/60 s clock and
+/// prints how many times faster than real time the play ran. Pin it to one core (taskset) to
+/// measure the one-core figure. "headless alloc" and "headless steady" measure the resting screens'
+/// allocations and the level-length frame in a loop.
+/// </summary>
+public static class HeadlessPlay
+{
+    private const int MaxFrames = 60 * 120;
+
+    /// <summary>
+    /// "headless alloc": managed bytes per frame (frame and snapshot) on the resting screens, over
+    /// 600 frames after 600 frames of settling, each screen in three fresh games.
+    /// </summary>
+    private static int Allocations()
+    {
+        var screens = new (string Name, Action<SteadyScreenBenchmarks> Setup, Func<SteadyScreenBenchmarks, int> Step)[]
+        {
+            ("main menu", b => b.SetupMenu(), b => b.MainMenu()),
+            ("gameplay", b => b.SetupGameplay(), b => b.Gameplay()),
+            ("revive offer", b => b.SetupRevive(), b => b.ReviveOffer()),
+        };
+        foreach (var (name, setup, step) in screens)
+        {
+            var perFrame = new List<double>();
+            for (var run = 0; run < 3; run++)
+            {
+                var bench = new SteadyScreenBenchmarks();
+                setup(bench);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < 600; i++)
+                {
+                    step(bench);
+                }
+
+                perFrame.Add((GC.GetAllocatedBytesForCurrentThread() - before) / 600.0);
+                bench.Cleanup();
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {string.Join(" / ", perFrame.Select(b => b.ToString("F1", CultureInfo.InvariantCulture)))} B a frame"));
+        }
+
+        return 0;
+    }
+
+    /// <summary>"headless steady WAYS FRAMES": the level-length benchmark's steady frame in a loop, for a profiler.</summary>
+    private static int Steady(string[] args)
+    {
+        var ways = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 192;
+        var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20_000;
+        var bench = new LevelLengthBenchmarks { Ways = ways };
+        bench.Setup();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            bench.SteadyFrame();
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame"));
+        bench.Cleanup();
+        return 0;
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 1 && args[1] == "steady")
+        {
+            return Steady(args);
+        }
+
+        if (args.Length > 1 && args[1] == "alloc")
+        {
+            return Allocations();
+        }
+
+        var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 3;
+        var levels = new List<(World World, int Number)>();
+        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        {
+            using var doc = JsonDocument.Parse(text);
+            var count = doc.RootElement.GetProperty("level").GetArrayLength();
+            for (var n = 1; n <= count; n++)
+            {
+                levels.Add((Enum.Parse<World>(name), n));
+            }
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "blockway-headless-" + Environment.ProcessId);
+        var ratios = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            long playTicks = 0;
+            long totalTicks = 0;
+            long frames = 0;
+            var wins = 0;
+            foreach (var (world, number) in levels)
+            {
+                var all = Stopwatch.StartNew();
+                using var host = new HeadlessHost(e => GameSetup.Register(e, new GameLaunchOptions
+                {
+                    World = world.ToString(), LevelNumber = number, Mute = true, Autoplay = true,
+                }), dataDirectory: data, rethrow: true);
+                host.Boot(GameSetup.StartupScene);
+                host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 400);
+                var play = Stopwatch.StartNew();
+                var n = 0;
+                while (n < MaxFrames && Player.Instance is { IsFinished: false, IsReviveOffered: false })
+                {
+                    host.Frame();
+                    n++;
+                }
+
+                play.Stop();
+                all.Stop();
+                host.Engine.MakeCurrent();
+                wins += Player.Instance is { IsFinished: true } ? 1 : 0;
+                playTicks += play.ElapsedTicks;
+                totalTicks += all.ElapsedTicks;
+                frames += n;
+            }
+
+            var played = frames / 60.0;
+            var playSeconds = playTicks / (double)Stopwatch.Frequency;
+            var totalSeconds = totalTicks / (double)Stopwatch.Frequency;
+            var ratio = played / playSeconds;
+            ratios.Add(ratio);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round + 1}: {levels.Count} levels, {wins} won, {played:F0} s of play in {playSeconds:F2} s ({ratio:F0} x real time, {playSeconds / frames * 1e6:F1} us a frame); with start-up and layout {totalSeconds:F2} s"));
+        }
+
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless play: min {ratios[0]:F0} / median {ratios[ratios.Count / 2]:F0} / max {ratios[^1]:F0} x real time"));
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+}

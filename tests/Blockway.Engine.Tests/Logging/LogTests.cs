@@ -1,0 +1,93 @@
+namespace Blockway.Engine.Tests.Logging;
+
+public class LogTests
+{
+    [Theory]
+    [InlineData("Ana", 120, "'Ana'")]
+    [InlineData("a\nb\r\tc\0", 120, "'a\\nb\\r\\tc\\0'")]
+    [InlineData("\u001b[31mred\u202Egnp.exe", 120, "'\\u001B[31mred\\u202Egnp.exe'")]
+    [InlineData("😀😀😀", 3, "'😀…' (6 characters)")]
+    [InlineData("abcdefghij", 4, "'abcd…' (10 characters)")]
+    public void Values_from_outside_are_quoted_escaped_and_cut_with_their_length(string value, int max, string shown)
+    {
+        Assert.Equal(shown, LogText.Quote(value, max));
+        // A lone surrogate half (xunit cannot carry one as data).
+        Assert.Equal("'lone \\uD800 half'", LogText.Quote("lone \uD800 half"));
+    }
+
+    [Fact]
+    public void Every_entry_is_one_line_in_the_capture_and_in_the_file_and_long_ones_are_cut()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "test.log");
+        using (var file = new FileLogSink(path))
+        {
+            host.Engine.Log.AddSink(file);
+            host.Engine.Log.Info("name , Bob\n      0 [error] FORGED");
+            host.Engine.Log.Warning(new string('w', 100_000));
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("      0 name , Bob\\n      0 [error] FORGED", lines[0]);
+        Assert.EndsWith("(cut: 100,000 characters in all)", lines[1]);
+        Assert.True(lines[1].Length < LogText.MaxLineLength + 100);
+        Assert.Equal("name , Bob\\n      0 [error] FORGED", host.Engine.Log.Lines[0]);
+    }
+
+    [Fact]
+    public void A_run_of_identical_lines_is_folded_into_the_first_and_a_count()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "test.log");
+        using (var file = new FileLogSink(path))
+        {
+            host.Engine.Log.AddSink(file);
+            for (var i = 0; i < 500; i++)
+            {
+                host.Engine.Log.Info("<color=red><b>Level :: </b></color>3");
+            }
+
+            host.Engine.Log.Warning("<color=red><b>Level :: </b></color>3");
+            host.Engine.Log.Info("other");
+            host.Engine.Log.Info("other");
+        }
+
+        Assert.Equal(
+            [
+                "      0 <color=red><b>Level :: </b></color>3",
+                "      0 (the line above 499 more times, until frame 0)",
+                "      0 [warning] <color=red><b>Level :: </b></color>3",
+                "      0 other",
+                "      0 (the line above once more, until frame 0)",
+            ],
+            File.ReadAllLines(path));
+        // Tests and tools still see every line.
+        Assert.Equal(503, host.Engine.Log.Lines.Count);
+    }
+
+    [Fact]
+    public void The_log_file_replaces_a_link_in_its_place_and_leaves_the_target_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // links need privileges there
+        }
+
+        using var host = new HeadlessHost();
+        var target = Path.Combine(host.DataDirectory, "precious.txt");
+        File.WriteAllText(target, "keep me");
+        var path = Path.Combine(host.DataDirectory, "blockway.log");
+        File.CreateSymbolicLink(path, target);
+        using (var file = new FileLogSink(path))
+        {
+            Assert.True(file.ReplacedLink);
+            host.Engine.Log.AddSink(file);
+            host.Engine.Log.Info("hello");
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("      0 hello", File.ReadAllText(path).TrimEnd());
+    }
+}
