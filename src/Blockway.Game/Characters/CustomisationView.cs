@@ -65,9 +65,9 @@ internal static class CustomisationView
         overlay.AddComponent<CustomisationBackdrop>().behind = pagesBehind.AddComponent<CanvasGroup>();
         var column = Element("Column", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
 
-        MainMenuScene.BalanceChip(column.Transform, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f))
+        BalanceChip(column.Transform, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f))
             .AddComponent<CoinTracker>();
-        MainMenuScene.BalanceChip(column.Transform, "GemBalance", UiIcon.Gem, GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f))
+        BalanceChip(column.Transform, "GemBalance", UiIcon.Gem, GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f))
             .AddComponent<GemTracker>();
         var title = Element("Title", column.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -TitleTop), new Vector2(1000f, 130f));
         var heading = Label(title.Transform, "RUNNERS", 104f, Paper, bold: true);
@@ -129,7 +129,7 @@ internal static class CustomisationView
 
         panel.buttons = Roster(card.Transform, selector, panel, sound);
 
-        var back = MainMenuScene.IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 110f), "BACK",
+        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 110f), "BACK",
             Secondary, UiIcon.ArrowLeft);
         back.GameObject.SetActive(false);
         Wire(back, sound, () =>

@@ -7,6 +7,9 @@ namespace Blockway.Game;
 /// <summary>Builders for the game's interface: panels, labels and buttons in one consistent look.</summary>
 internal static class UiKit
 {
+    /// <summary>The dark glass of a balance chip.</summary>
+    private static readonly Color ChipFace = new(0.08f, 0.12f, 0.26f, 0.55f);
+
     /// <summary>A root canvas over the window at the game's reference resolution; an inactive one wakes its parts when shown.</summary>
     public static GameObject Canvas(string name, int sortOrder, bool active = true)
     {
@@ -171,5 +174,29 @@ internal static class UiKit
 
         Icon(go.Transform, icon, iconColor ?? Color.White, new Vector2(diameter * 0.55f, diameter * 0.55f));
         return button;
+    }
+
+    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
+    public static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        UiIcon icon)
+    {
+        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
+        var iconSize = size.Y * 0.5f;
+        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
+        return button;
+    }
+
+    /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
+    public static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
+    {
+        var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
+        Panel(chip, ChipFace, 48f, raycast: false);
+        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
+        var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
+        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
+        return text.GameObject;
     }
 }

@@ -31,7 +31,6 @@ internal static class MainMenuScene
     private static readonly Color SkyTop = Color.FromHex("#8CCBF5");
     private static readonly Color SkyBottom = Color.FromHex("#FFE6D2");
     private static readonly Color Card = Paper.WithAlpha(0.94f);
-    private static readonly Color Chip = new(0.08f, 0.12f, 0.26f, 0.55f);
 
     /// <summary>One world page: which world's buttons it holds, under which heading.</summary>
     private sealed record Page(string Object, World World, string Heading, string Subtitle, Color Color);
@@ -112,19 +111,6 @@ internal static class MainMenuScene
         return canvas.AddComponent<AudioSource>();
     }
 
-    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
-    internal static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
-        UiIcon icon)
-    {
-        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
-        var iconSize = size.Y * 0.5f;
-        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
-        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.Wrap = false;
-        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
-        return button;
-    }
-
     private static void Wire(Button button, ButtonSound sound, Action action)
     {
         button.OnClick.AddListener(sound.pressSound);
@@ -143,17 +129,6 @@ internal static class MainMenuScene
         label.OutlineWidth = 8f;
         var subtitle = Element("Subtitle", panel, new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(1000f, 60f));
         Label(subtitle.Transform, "Fix the path before the runner gets there", 44f, Ink);
-    }
-
-    /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
-    internal static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
-    {
-        var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
-        Panel(chip, Chip, 48f, raycast: false);
-        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
-        var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
-        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
-        return text.GameObject;
     }
 
     private static void BuildBottomBar(Transform panel, MainMenuController controller, ButtonSound sound)
