@@ -1,0 +1,21 @@
+namespace Blockway.Game;
+
+/// <summary>What the host tells the game at launch (from its command line).</summary>
+public sealed record GameLaunchOptions
+{
+    public bool Mute { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Start straight in this scene instead of the start-up chain.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Start straight in a level of this world (by name), with <see cref="LevelNumber"/>.</summary>
+    public string? World { get; init; }
+
+    /// <summary>Display number of the level to start in (1 = the first level).</summary>
+    public int? LevelNumber { get; init; }
+
+    /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
+    public bool DebugSpeedSliders { get; init; }
+}
