@@ -31,7 +31,6 @@ internal static class TutorialClips
     private static readonly Color Unaligned = Palette.Primary;
     private static readonly Color UnalignedSide = Color.FromHex("#C4532A");
     private static readonly Color Shadow = new(0.05f, 0.12f, 0.25f, 0.28f);
-    private static readonly Color Skin = Palette.Skin;
     private static readonly Color Sleeve = Palette.Secondary;
     private static readonly Color Pad = Palette.Gold;
     private static readonly Color ControlFace = new(1f, 1f, 1f, 0.35f);

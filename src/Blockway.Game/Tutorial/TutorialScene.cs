@@ -42,7 +42,6 @@ internal static class TutorialScene
     private static readonly Vector2 CardSize = new(1000f, 250f);
     private const float CardTop = 188f;
     private static readonly Color CardFace = new(1f, 0.992f, 0.969f, 0.96f);
-    private static readonly Color Skin = Palette.Skin;
 
     /// <summary>Adds the tutorial to the gameplay scene being built, given the runner's tutorial rewind and the world look.</summary>
     public static void Build(Scene scene, NewTutorialTimeRewind rewind, RendererManager look)
