@@ -30,7 +30,7 @@ internal sealed class WorldTemplates
 
     public static WorldTemplates For(World world) => s_all[(int)world].Value;
 
-    public static Template Coin { get; } = PathTemplates.CoinPickUp(WorldStyle.Monsoon);
+    public static Template Coin { get; } = PickupTemplates.CoinPickUp(WorldStyle.Monsoon);
 
-    public static Template Gem { get; } = PathTemplates.GemPickUp(WorldStyle.Monsoon);
+    public static Template Gem { get; } = PickupTemplates.GemPickUp(WorldStyle.Monsoon);
 }
