@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 
 namespace Blockway.Benchmarks;
@@ -6,16 +7,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0].StartsWith("frametime", StringComparison.Ordinal))
+        return args.Length == 0 ? Suites(args) : args[0] switch
         {
-            return FrameTimeHarness.Run(args);
-        }
+            "game" => GameComparison.RunGame(args),
+            "startup" => GameComparison.RunStartup(args),
+            "floor" => FloorProgram.Run(args),
+            "bare-window" => GameComparison.RunBareWindow(args),
+            "headless" => HeadlessPlay.Run(args),
+            "levels" => SoundLevels.Run(),
+            _ => Suites(args),
+        };
+    }
 
-        if (args.Length > 0 && args[0] == "headless")
-        {
-            return HeadlessPlay.Run(args);
-        }
-
+    // Kept apart so the measuring modes never load the benchmark library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Suites(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

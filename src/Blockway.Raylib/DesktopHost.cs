@@ -54,6 +54,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stopwatch ticks when the first frame was presented.</summary>
     public long FirstPresentTimestamp { get; private set; }
 
+    /// <summary>Per-frame wall and CPU times, kept when the options ask for a frame-stats file.</summary>
+    public FrameStats? Stats { get; private set; }
+
     /// <summary>
     /// Why no window can open here, or null when the display answers. On Linux the display is
     /// tried before the windowing library sees it: that library crashes instead of failing when
@@ -219,6 +222,12 @@ public sealed class DesktopHost : IDisposable
             FrameAllocations.Capacity = f;
         }
 
+        if (_options.FrameStatsPath is not null)
+        {
+            Stats = new FrameStats();
+            Stats.Reserve(_options.Frames ?? 4096);
+        }
+
         if (_options.FixedStep)
         {
             _engine.Log.Info("Fixed step: one 1/60 s game step per frame, no frame cap");
@@ -229,6 +238,7 @@ public sealed class DesktopHost : IDisposable
         while (FramesRun < limit && !_engine.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             var start = clock.Elapsed.TotalSeconds;
+            var cpuStart = Stats is null ? 0 : ProcessClock.CpuSeconds();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var delta = (float)(start - last);
             last = start;
@@ -243,15 +253,23 @@ public sealed class DesktopHost : IDisposable
             }
 
             _engine.SetScreenSize(width, height);
-            _engine.Step(FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta);
+            var step = FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta;
+            // The engine's share of the frame's allocations, so the backend's own can be told apart.
+            var engineBytes = GC.GetAllocatedBytesForCurrentThread();
+            _engine.Step(step);
+            engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
             _audio?.Update(_engine.Audio);
+            var snapshotStart = GC.GetAllocatedBytesForCurrentThread();
             _engine.Render.BuildSnapshot(_snapshot);
+            engineBytes += GC.GetAllocatedBytesForCurrentThread() - snapshotStart;
+
             _video?.Update(_engine.Video);
             Raylib_cs.Raylib.BeginDrawing();
             try
             {
-                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-                _ui.Draw(_snapshot.Ui, width, height);
+                var ui = _ui.Prepare(_snapshot.Ui, width, height);
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui);
+                _ui.DrawDirect(_snapshot.Ui, width, height);
             }
             catch (RendererException ex)
             {
@@ -274,6 +292,14 @@ public sealed class DesktopHost : IDisposable
                 FirstPresentTimestamp = Stopwatch.GetTimestamp();
             }
 
+            if (Stats is not null)
+            {
+                var total = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, total, total - engineBytes);
+                Stats.MarkPresent(FramesRun);
+                Stats.NoteScene(FramesRun, _engine.Scenes.ActiveScene.Name);
+            }
+
             if (_options.RecordFrames)
             {
                 FrameTimes.Add(end - start);
@@ -286,7 +312,26 @@ public sealed class DesktopHost : IDisposable
         }
 
         _engine.Log.Summary($"Frames run: {FramesRun}");
+        WriteStats();
         return FramesRun;
+    }
+
+    private void WriteStats()
+    {
+        if (Stats is null || _options.FrameStatsPath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            Stats.Write(path);
+            _engine.Log.Info($"Frame stats written: {Path.GetFullPath(path)} ({Stats.Count} frames)");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"The frame stats could not be written to '{path}': {ex.Message}");
+        }
     }
 
     /// <summary>
@@ -361,8 +406,8 @@ public sealed class DesktopHost : IDisposable
         _video!.SetFont(font);
     }
 
-    private readonly double[] _recent = new double[60];
-    private readonly double[] _sorted = new double[60];
+    private readonly double[] _recent = new double[120];
+    private readonly double[] _sorted = new double[120];
 
     /// <summary>Turns the shadow map off for good when the frames, measured over a while, overrun their budget.</summary>
     private void WatchBudget(double seconds)
@@ -376,7 +421,8 @@ public sealed class DesktopHost : IDisposable
         Array.Copy(_recent, _sorted, _recent.Length);
         Array.Sort(_sorted);
         var median = _sorted[_sorted.Length / 2];
-        var budget = 0.8 / (_appliedFps > 0 ? _appliedFps : 60);
+        // The whole frame's budget: the shadow map is cheap now, so only frames that miss it outright give it up.
+        var budget = 1.0 / (_appliedFps > 0 ? _appliedFps : 60);
         if (median > budget)
         {
             _scene.Shadows = false;

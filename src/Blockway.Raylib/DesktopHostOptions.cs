@@ -30,6 +30,9 @@ public sealed record DesktopHostOptions
     /// <summary>Keep per-frame CPU times and managed allocations for a report.</summary>
     public bool RecordFrames { get; init; }
 
+    /// <summary>Write each frame's wall and CPU time here when the run ends.</summary>
+    public string? FrameStatsPath { get; init; }
+
     /// <summary>Open the audio device (measurements leave it closed).</summary>
     public bool Audio { get; init; } = true;
 

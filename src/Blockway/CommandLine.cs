@@ -13,6 +13,12 @@ public sealed record CommandLineOptions
 
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
 
+    /// <summary>With validate: also play every level with a person's limits.</summary>
+    public bool Play { get; init; }
+
+    /// <summary>With validate --play: also measure each level's slack.</summary>
+    public bool Slack { get; init; }
+
     public int? Width { get; init; }
 
     public int? Height { get; init; }
@@ -38,8 +44,16 @@ public sealed record CommandLineOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The simple driver that presses the controls, looking four blocks ahead.</summary>
+    public bool Automater { get; init; }
+
     public bool DebugSpeeds { get; init; }
 
+    /// <summary>Write per-frame wall and CPU times to this file when the run ends.</summary>
+    public string? FrameStats { get; init; }
+
+    /// <summary>"on", "off" or "auto" (on while frames keep their budget).</summary>
+    public string? Shadows { get; init; }
     /// <summary>Every log line on the console, not only the start-up summary, warnings and errors.</summary>
     public bool Verbose { get; init; }
 
@@ -52,7 +66,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Blockway [options]
-               Blockway validate [FILES...]
+               Blockway validate [--play [--slack]] [FILES...]
 
         Options:
           --size WxH         window size in pixels (default: portrait, 85% of the screen's height)
@@ -65,8 +79,11 @@ public static class CommandLine
           --level N          display number of that level (1 = the first)
           --frames N         run N frames, then quit
           --screenshot FILE  write a PNG of the last frame
-          --autoplay         let the game play itself
+          --autoplay         let the game play itself, as a person would, level after level
+          --automater        let the simple driver press the controls (it looks four blocks ahead)
           --debug-speeds     show the runner speed sliders in the characters view
+          --frame-stats FILE write each frame's wall and CPU time (ms) to FILE at the end
+          --shadows MODE     on, off or auto (default: on while frames keep their budget)
           --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
           --verbose          print every log line on the console (by default: a short
                              start-up summary, warnings and errors; the log file has all)
@@ -74,6 +91,8 @@ public static class CommandLine
 
         Commands:
           validate [FILES...]  check level files (the game's own levels when none are given)
+            --play             then play every level with a person's reaction time (0.45 s)
+            --slack            and say how much later than that each level can still be won
         """;
 
     /// <summary>The options, or an error message naming what was wrong.</summary>
@@ -175,9 +194,36 @@ public static class CommandLine
                 case "--autoplay":
                     o = o with { Autoplay = Flag() };
                     break;
+                case "--automater":
+                    o = o with { Automater = Flag() };
+                    break;
+                case "--play" when o.Validate:
+                    o = o with { Play = Flag() };
+                    break;
+                case "--slack" when o.Validate:
+                    o = o with { Slack = Flag() };
+                    break;
+                case "--play" or "--slack":
+                    error = $"{arg} goes with the validate command: Blockway validate --play [FILES...].";
+                    break;
                 case "--debug-speeds":
                     o = o with { DebugSpeeds = Flag() };
                     break;
+                case "--frame-stats":
+                    o = o with { FrameStats = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (error is null && v is not ("on" or "off" or "auto"))
+                    {
+                        error = $"--shadows wants on, off or auto, not '{v}'.";
+                    }
+
+                    o = o with { Shadows = v };
+                    break;
+                }
+
                 case "--fixed-step":
                     o = o with { FixedStep = Flag() };
                     break;
@@ -215,6 +261,11 @@ public static class CommandLine
             {
                 return (null, error);
             }
+        }
+
+        if (o.Slack && !o.Play)
+        {
+            return (null, "--slack goes with validate --play.");
         }
 
         if (o.Level is not null && o.World is null)

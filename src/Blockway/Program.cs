@@ -24,7 +24,7 @@ public static class Program
 
         if (options.Validate)
         {
-            return LevelCheck.Run(options.Files, Console.Out, Console.Error);
+            return LevelCheck.Run(options.Files, Console.Out, Console.Error, options.Play, options.Slack);
         }
 
         try
@@ -107,10 +107,12 @@ public static class Program
         {
             Mute = options.Mute,
             Autoplay = options.Autoplay,
+            Automater = options.Automater,
             DebugSpeedSliders = options.DebugSpeeds,
             Scene = options.Scene,
             World = options.World,
             LevelNumber = options.Level,
+            BackgroundMusic = true,
         });
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.
@@ -139,6 +141,13 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FrameStatsPath = options.FrameStats,
+            Shadows = options.Shadows switch
+            {
+                "on" => ShadowMode.On,
+                "off" => ShadowMode.Off,
+                _ => ShadowMode.Auto,
+            },
             FixedStep = options.FixedStep,
         });
         if (!host.Open(out var error))

@@ -19,6 +19,11 @@ public class CommandLineTests
         var (v, _) = CommandLine.Parse(new[] { "validate", "a.json", "b.json" });
         Assert.True(v!.Validate);
         Assert.Equal(new[] { "a.json", "b.json" }, v.Files);
+        Assert.False(v.Play);
+        var (play, _) = CommandLine.Parse(new[] { "validate", "--play", "a.json", "--slack" });
+        Assert.True(play is { Validate: true, Play: true, Slack: true });
+        Assert.Equal(new[] { "a.json" }, play.Files);
+        Assert.True(CommandLine.Parse(new[] { "--automater" }).Options is { Automater: true, Autoplay: false });
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
         Assert.True(CommandLine.Parse(Array.Empty<string>()).Options is { Help: false, Scene: null, Frames: null, FixedStep: false });
         Assert.Contains("--fixed-step", CommandLine.Usage);
@@ -42,6 +47,8 @@ public class CommandLineTests
     [InlineData("--mute=yes", "--mute takes no value")]
     [InlineData("--fixed-step=on", "--fixed-step takes no value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--play", "--play goes with the validate command")]
+    [InlineData("validate --slack", "--slack goes with validate --play")]
     public void Mistakes_are_reported_with_what_was_wrong(string line, string message)
     {
         var (o, error) = CommandLine.Parse(line.Split(' '));

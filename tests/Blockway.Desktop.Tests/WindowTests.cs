@@ -64,6 +64,31 @@ public class WindowTests
         Assert.True(colours > 100, $"only {colours} distinct colours in {shot}");
     }
 
+    [SkippableFact]
+    public void Frame_stats_hold_one_row_per_frame_with_the_scenes_shown()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        var dir = GameProcess.OutputFolder("frame-stats");
+        var stats = Path.Combine(dir, "stats.tsv");
+        var data = Path.Combine(dir, "data");
+        var (code, output, errors) = GameProcess.Run(new[]
+        {
+            "--data-dir", data, "--size", "540x960", "--frames", "90", "--mute", "--shadows", "on",
+            "--world", "Monsoon", "--level", "2", "--autoplay", "--frame-stats", stats,
+        });
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var lines = File.ReadAllLines(stats);
+        Assert.StartsWith("# first_present_s\t", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("# scene\tGameplay\t", StringComparison.Ordinal));
+        var header = Array.IndexOf(lines, "frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\tbackend_alloc_bytes");
+        Assert.True(header > 0, string.Join("\n", lines.Take(5)));
+        var rows = lines.Skip(header + 1).Select(l => l.Split('\t')).ToArray();
+        Assert.Equal(90, rows.Length);
+        Assert.Equal(Enumerable.Range(1, 90).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+        Assert.All(rows, r => Assert.True(double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture) > 0));
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_1()
     {
@@ -84,6 +109,8 @@ public class WindowTests
     [InlineData(new[] { "--frames", "many" }, 2, "--frames wants a whole number")]
     [InlineData(new[] { "--scene", "Nowhere", "--frames", "1" }, 2, "there is no scene 'Nowhere'")]
     [InlineData(new[] { "--world", "Mars", "--level", "1" }, 2, "there is no world 'Mars'")]
+    [InlineData(new[] { "--shadows", "maybe" }, 2, "--shadows wants on, off or auto, not 'maybe'.")]
+    [InlineData(new[] { "--frame-stats" }, 2, "--frame-stats needs a value.")]
     [InlineData(new[] { "--help" }, 0, "Usage: Blockway")]
     [InlineData(new[] { "validate" }, 0, "All 4 level files are sound.")]
     public void The_command_line_answers_before_any_window_opens(string[] args, int expectedCode, string message)

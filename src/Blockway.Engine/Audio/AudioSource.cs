@@ -169,15 +169,16 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Plays <paramref name="clip"/> once at <paramref name="position"/> from an object of its own,
-    /// which removes itself when the clip has finished (in real time).
+    /// which removes itself when the clip has finished (in real time). Returns that source, so a
+    /// caller can shape how it is heard in the same frame; null when nothing plays.
     /// </summary>
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    public static AudioSource? PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         var engine = GameEngine.Current;
         if (clip is null)
         {
             engine.Log.Warning("PlayClipAtPoint was given no clip.");
-            return;
+            return null;
         }
 
         var go = new GameObject("One shot audio");
@@ -192,10 +193,11 @@ public sealed class AudioSource : Component
             // No loaded scene to play in (a scene still being built): nothing would ever end it.
             engine.Log.Warning($"PlayClipAtPoint('{clip.Name}') found no loaded scene to play in.");
             Destroy(go);
-            return;
+            return null;
         }
 
         source.Start(oneShot: true);
+        return source;
     }
 
     /// <summary>Moves the clock on by <paramref name="realDelta"/>; ends or wraps the clip.</summary>

@@ -2,11 +2,16 @@ namespace Blockway.Engine;
 
 /// <summary>
 /// Builds a looping background track from a chord per bar and a few simple parts (pad, bass,
-/// arpeggio, kick, hi-hat). The clip is exactly the bars' length and anything that rings past the
-/// end is folded onto the start, so it loops without a seam.
+/// arpeggio, melody, kick, hi-hat, a noise wash). Rhythm patterns are strings of steps spread evenly
+/// over one bar: 'x' a hit, 'X' an accented hit, anything else a rest. The clip is exactly the
+/// bars' length and anything that rings past the end is folded onto the start, so it loops without
+/// a seam.
 /// </summary>
 public sealed class MusicBedBuilder
 {
+    /// <summary>Highest peak of a finished bed.</summary>
+    private const float Headroom = 0.85f;
+
     private readonly List<float[]> _bars = new();
     private readonly string _name;
     private readonly float _bpm;
@@ -22,6 +27,17 @@ public sealed class MusicBedBuilder
     private Waveform _arpWave = Waveform.Square;
     private float _kickGain;
     private float _hatGain;
+    private string? _bassPattern;
+    private string? _kickPattern;
+    private string? _hatPattern;
+    private string[]? _melody;
+    private float _melodyGain;
+    private int _melodySteps = 2;
+    private Waveform _melodyWave = Waveform.Sine;
+    private Envelope _melodyEnvelope = Envelope.Pluck;
+    private float _washGain;
+    private float _washSmoothing;
+    private float? _targetRmsDb;
 
     internal MusicBedBuilder(string name, float bpm, int beatsPerBar, int sampleRate)
     {
@@ -83,11 +99,67 @@ public sealed class MusicBedBuilder
         return this;
     }
 
-    /// <summary>The chord's lowest note, an octave down, plucked on every beat.</summary>
-    public MusicBedBuilder Bass(float gain = 0.35f, Waveform waveform = Waveform.Sine)
+    /// <summary>The chord's lowest note, an octave down, plucked on every beat (or on the hits of <paramref name="pattern"/>).</summary>
+    public MusicBedBuilder Bass(float gain = 0.35f, Waveform waveform = Waveform.Sine, string? pattern = null)
     {
         _bassGain = SoundSynth.Amplitude(gain);
         _bassWave = waveform;
+        _bassPattern = Pattern(pattern);
+        return this;
+    }
+
+    /// <summary>
+    /// A tune over the bars: note names, "-" for a rest and "_" to hold the previous note, each
+    /// token one step of 1/<paramref name="stepsPerBeat"/> beat; it starts again when it runs out.
+    /// </summary>
+    public MusicBedBuilder Melody(string notes, float gain = 0.2f, int stepsPerBeat = 2, Waveform waveform = Waveform.Sine,
+        Envelope? envelope = null)
+    {
+        ArgumentNullException.ThrowIfNull(notes);
+        var tokens = notes.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        if (tokens.Length == 0)
+        {
+            throw new ArgumentException("A melody needs at least one step.", nameof(notes));
+        }
+
+        foreach (var t in tokens)
+        {
+            try
+            {
+                if (t is not ("-" or "_"))
+                {
+                    _ = SoundSynth.NoteFrequency(t);
+                }
+            }
+            catch (FormatException ex)
+            {
+                throw new ArgumentException($"Melody step '{t}': {ex.Message}", nameof(notes), ex);
+            }
+        }
+
+        _melody = tokens;
+        _melodyGain = SoundSynth.Amplitude(gain);
+        _melodySteps = Math.Clamp(stepsPerBeat, 1, 8);
+        _melodyWave = waveform;
+        _melodyEnvelope = envelope ?? Envelope.Pluck;
+        return this;
+    }
+
+    /// <summary>Filtered noise under everything (rain, wind); <paramref name="smoothing"/> as for <see cref="SoundSynth.Noise"/>.</summary>
+    public MusicBedBuilder Wash(float gain = 0.05f, float smoothing = 0.6f)
+    {
+        _washGain = SoundSynth.Amplitude(gain);
+        _washSmoothing = float.IsFinite(smoothing) ? Math.Clamp(smoothing, 0f, 0.99f) : 0.6f;
+        return this;
+    }
+
+    /// <summary>
+    /// Scales the finished bed to this RMS level (dBFS), as far as its peaks allow, so beds made
+    /// with different parts play equally loud.
+    /// </summary>
+    public MusicBedBuilder Loudness(float rmsDb)
+    {
+        _targetRmsDb = float.IsFinite(rmsDb) ? Math.Clamp(rmsDb, -60f, 0f) : null;
         return this;
     }
 
@@ -100,18 +172,35 @@ public sealed class MusicBedBuilder
         return this;
     }
 
-    /// <summary>A falling low thump on every beat.</summary>
-    public MusicBedBuilder Kick(float gain = 0.4f)
+    /// <summary>A falling low thump on every beat (or on the hits of <paramref name="pattern"/>).</summary>
+    public MusicBedBuilder Kick(float gain = 0.4f, string? pattern = null)
     {
         _kickGain = SoundSynth.Amplitude(gain);
+        _kickPattern = Pattern(pattern);
         return this;
     }
 
-    /// <summary>A short noise tick between the beats.</summary>
-    public MusicBedBuilder HiHat(float gain = 0.1f)
+    /// <summary>A short noise tick between the beats (or on the hits of <paramref name="pattern"/>).</summary>
+    public MusicBedBuilder HiHat(float gain = 0.1f, string? pattern = null)
     {
         _hatGain = SoundSynth.Amplitude(gain);
+        _hatPattern = Pattern(pattern);
         return this;
+    }
+
+    private static string? Pattern(string? pattern)
+    {
+        if (pattern is null)
+        {
+            return null;
+        }
+
+        if (pattern.Length is 0 or > 64)
+        {
+            throw new ArgumentException("A rhythm pattern has 1 to 64 steps.", nameof(pattern));
+        }
+
+        return pattern;
     }
 
     public AudioClip Build()
@@ -151,48 +240,159 @@ public sealed class MusicBedBuilder
             }
 
             var lowest = chord.Min();
-            for (var beat = 0; beat < _beatsPerBar; beat++)
+            var bassEnv = new Envelope(0.005f, 0.15f, 0.45f, 0.08f);
+            var kickEnv = new Envelope(0.001f, 0.1f, 0.3f, 0.05f);
+            var hatEnv = new Envelope(0.001f, 0.03f, 0.2f, 0.015f);
+            var firstBeat = bar * _beatsPerBar;
+            if (_bassGain > 0f)
             {
-                var b = bar * _beatsPerBar + beat;
-                var start = BeatFrame(b);
-                var beatFrames = BeatFrame(b + 1) - start;
-                if (_bassGain > 0f)
-                {
-                    SoundSynth.AddSweep(buffer, start, beatFrames, rate, lowest / 2f, lowest / 2f, _bassWave, _bassGain,
-                        new Envelope(0.005f, 0.15f, 0.45f, 0.08f), wrap: true);
-                }
+                Hits(_bassPattern, firstBeat, 0.0, (start, frames, accent) => SoundSynth.AddSweep(buffer, start, frames, rate,
+                    lowest / 2f, lowest / 2f, _bassWave, _bassGain * accent, bassEnv, wrap: true));
+            }
 
-                if (_kickGain > 0f)
-                {
-                    var kick = Math.Min(beatFrames, SoundSynth.Frames(0.16f, rate));
-                    SoundSynth.AddSweep(buffer, start, kick, rate, 130f, 42f, Waveform.Sine, _kickGain,
-                        new Envelope(0.001f, 0.1f, 0.3f, 0.05f), wrap: true);
-                }
+            if (_kickGain > 0f)
+            {
+                Hits(_kickPattern, firstBeat, 0.0, (start, frames, accent) => SoundSynth.AddSweep(buffer, start,
+                    Math.Min(frames, SoundSynth.Frames(0.16f, rate)), rate, 130f, 42f, Waveform.Sine, _kickGain * accent, kickEnv, wrap: true));
+            }
 
-                if (_hatGain > 0f)
-                {
-                    var offbeat = BeatFrame(b + 0.5);
-                    var hat = Math.Min(beatFrames / 2, SoundSynth.Frames(0.05f, rate));
-                    SoundSynth.AddNoise(buffer, offbeat, hat, rate, _hatGain, new Envelope(0.001f, 0.03f, 0.2f, 0.015f),
-                        0f, seed: 7 + b, wrap: true);
-                }
+            if (_hatGain > 0f)
+            {
+                Hits(_hatPattern, firstBeat, 0.5, (start, frames, accent) => SoundSynth.AddNoise(buffer, start,
+                    Math.Min(_hatPattern is null ? frames / 2 : frames, SoundSynth.Frames(0.05f, rate)), rate, _hatGain * accent, hatEnv,
+                    0f, seed: 7 + start, wrap: true));
+            }
 
-                if (_arpGain > 0f)
+            for (var beat = 0; beat < _beatsPerBar && _arpGain > 0f; beat++)
+            {
+                var b = firstBeat + beat;
+                for (var step = 0; step < _arpSteps; step++)
                 {
-                    for (var step = 0; step < _arpSteps; step++)
-                    {
-                        var s = beat * _arpSteps + step;
-                        var note = chord[s % chord.Length] * (1 << (s / chord.Length % 2));
-                        var from = BeatFrame(b + (double)step / _arpSteps);
-                        var to = BeatFrame(b + (double)(step + 1) / _arpSteps);
-                        SoundSynth.AddSweep(buffer, from, to - from, rate, note, note, _arpWave, _arpGain, Envelope.Pluck, wrap: true);
-                    }
+                    var s = beat * _arpSteps + step;
+                    var note = chord[s % chord.Length] * (1 << (s / chord.Length % 2));
+                    var from = BeatFrame(b + (double)step / _arpSteps);
+                    var to = BeatFrame(b + (double)(step + 1) / _arpSteps);
+                    SoundSynth.AddSweep(buffer, from, to - from, rate, note, note, _arpWave, _arpGain, Envelope.Pluck, wrap: true);
                 }
             }
         }
 
+        if (_melody is { } melody && _melodyGain > 0f)
+        {
+            var steps = totalBeats * _melodySteps;
+            for (var step = 0; step < steps; step++)
+            {
+                var token = melody[step % melody.Length];
+                if (token is "-" or "_")
+                {
+                    continue;
+                }
+
+                var length = 1;
+                while (length < steps - step && melody[(step + length) % melody.Length] == "_")
+                {
+                    length++;
+                }
+
+                var f = SoundSynth.NoteFrequency(token);
+                var from = BeatFrame((double)step / _melodySteps);
+                var to = BeatFrame((double)(step + length) / _melodySteps);
+                SoundSynth.AddSweep(buffer, from, to - from, rate, f, f, _melodyWave, _melodyGain, _melodyEnvelope, wrap: true);
+            }
+        }
+
+        if (_washGain > 0f)
+        {
+            AddSeamlessNoise(buffer, rate, _washGain, _washSmoothing);
+        }
+
+        if (_targetRmsDb is { } target)
+        {
+            // Twice: the kick's peaks, held down by the limiter, lower the level the first gain reached.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var level = ClipLevel.Of(buffer);
+                if (level.RmsDb <= ClipLevel.Silence)
+                {
+                    break;
+                }
+
+                var k = ClipLevel.FromDb(target - level.RmsDb);
+                for (var i = 0; i < buffer.Length; i++)
+                {
+                    buffer[i] *= k;
+                }
+
+                LimitLoop(buffer, rate, Headroom);
+            }
+        }
+
+        // The pattern hits of one bar: each hit from its step's start to the next step's.
+        void Hits(string? pattern, int barBeat, double defaultOffset, Action<int, int, float> hit)
+        {
+            if (pattern is null)
+            {
+                for (var beat = 0; beat < _beatsPerBar; beat++)
+                {
+                    var start = BeatFrame(barBeat + beat + defaultOffset);
+                    hit(start, BeatFrame(barBeat + beat + 1) - BeatFrame(barBeat + beat), 1f);
+                }
+
+                return;
+            }
+
+            var stepBeats = (double)_beatsPerBar / pattern.Length;
+            for (var i = 0; i < pattern.Length; i++)
+            {
+                if (pattern[i] is not ('x' or 'X'))
+                {
+                    continue;
+                }
+
+                var start = BeatFrame(barBeat + i * stepBeats);
+                hit(start, BeatFrame(barBeat + (i + 1) * stepBeats) - start, pattern[i] == 'X' ? 1f : 0.6f);
+            }
+        }
+
         // Leave some headroom: the bed plays under sound effects.
-        SoundSynth.Normalize(buffer, 0.85f);
+        SoundSynth.Normalize(buffer, Headroom);
         return AudioClip.CreateOwned(_name, buffer, rate, 1);
+    }
+
+    /// <summary>
+    /// Holds the loop's peaks under <paramref name="ceiling"/>. The limiter first runs over the last
+    /// second, so at the start it already has the gain it ends with and the seam stays smooth.
+    /// </summary>
+    private static void LimitLoop(float[] buffer, int rate, float ceiling)
+    {
+        var limiter = new MixLimiter(rate, ceiling, releaseSeconds: 0.15f);
+        var tail = Math.Min(buffer.Length, rate);
+        var warm = buffer.AsSpan(buffer.Length - tail).ToArray();
+        limiter.Process(warm, 1);
+        limiter.Process(buffer, 1);
+    }
+
+    /// <summary>
+    /// Noise over the whole clip whose last stretch is cross-faded into its first, so the wrap joins
+    /// noise to its own continuation (a filtered noise started cold would step at the seam).
+    /// </summary>
+    private static void AddSeamlessNoise(float[] buffer, int rate, float gain, float smoothing)
+    {
+        var n = buffer.Length;
+        var overlap = Math.Min(n / 2, SoundSynth.Frames(0.25f, rate));
+        var noise = new float[n + overlap];
+        SoundSynth.AddNoise(noise, 0, noise.Length, rate, gain, Envelope.Flat, smoothing, seed: 11, wrap: false);
+        for (var i = 0; i < n; i++)
+        {
+            var v = noise[i];
+            if (i < overlap)
+            {
+                // Equal power: the two halves are unrelated noise.
+                var t = (i + 0.5f) / overlap;
+                v = noise[i] * MathF.Sqrt(t) + noise[n + i] * MathF.Sqrt(1f - t);
+            }
+
+            buffer[i] += v;
+        }
     }
 }

@@ -36,6 +36,10 @@ public sealed class SoundManager : Component
 
         var camera = Camera.Main;
         var at = camera is null ? System.Numerics.Vector3.Zero : camera.Transform.Position;
-        AudioSource.PlayClipAtPoint(clip, at, 0.093f);
+        if (AudioSource.PlayClipAtPoint(clip, at, GameSounds.EffectVolume) is { } source)
+        {
+            // Played at the ears: it must not fade or pan as the camera runs on from where it started.
+            source.Spatial = false;
+        }
     }
 }

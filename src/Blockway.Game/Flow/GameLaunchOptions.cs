@@ -5,7 +5,11 @@ public sealed record GameLaunchOptions
 {
     public bool Mute { get; init; }
 
+    /// <summary>The game plays itself as a person would (the solver's policy), level after level.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The simple driver presses the controls, looking four blocks ahead.</summary>
+    public bool Automater { get; init; }
 
     /// <summary>Start straight in this scene instead of the start-up chain.</summary>
     public string? Scene { get; init; }
@@ -18,4 +22,7 @@ public sealed record GameLaunchOptions
 
     /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
     public bool DebugSpeedSliders { get; init; }
+
+    /// <summary>Make the music loops on a worker thread, so no frame waits for them (the desktop); otherwise each is made when first needed.</summary>
+    public bool BackgroundMusic { get; init; }
 }

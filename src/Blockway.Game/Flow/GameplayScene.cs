@@ -30,7 +30,11 @@ internal static class GameplayScene
         EffectsBuilder.Build(scene);
         var (runner, player, tutorialRewind, finishParticles) = RunnerBuilder.Build(scene);
         var look = EnvironmentBuilder.Build(scene, runner);
-        Root(scene, "Automater").AddComponent<Automater>().startAutomater = GameSetup.Launch.Autoplay;
+        Root(scene, "Automater").AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
+        if (GameSetup.Launch.Autoplay)
+        {
+            Root(scene, "AutoPlayer").AddComponent<AutoPlayer>();
+        }
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
         TutorialScene.Build(scene, tutorialRewind, look);
     }

@@ -16,12 +16,15 @@ internal static class StartupScene
         Root(scene, "FacebookAnalytics").AddComponent<FacebookAnalytics>();
         var manager = Root(scene, "GameManager");
         var music = manager.AddComponent<AudioSource>();
-        music.Clip = GameSounds.Music;
         music.Loop = true;
-        music.Volume = 0.55f;
+        music.Volume = 0f;
         music.Mute = GameSetup.Launch.Mute;
-        music.PlayOnAwake = true;
         manager.AddComponent<GameManager>().AudioSc = music;
+        // The loops are chosen and cross-faded by the player; the outgoing one fades on a source of its own.
+        var player = manager.AddComponent<MusicPlayer>();
+        player.music = music;
+        player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
+        player.background = GameSetup.Launch.BackgroundMusic;
         Root(scene, "ScenesManager").AddComponent<ScenesManager>();
         Root(scene, "MenuLevelManager").AddComponent<MenuLevelManager>();
         Root(scene, "CharacterSelection").AddComponent<CharacterSelection>().characters = CharacterTemplates.All;

@@ -12,7 +12,7 @@ public sealed class ButtonSound : Component
     {
         if (ButtonPressSound is not null && AudSource.Exists())
         {
-            AudSource.PlayOneShot(ButtonPressSound, 0.021f);
+            AudSource.PlayOneShot(ButtonPressSound, GameSounds.ClickVolumeScale);
         }
     }
 }

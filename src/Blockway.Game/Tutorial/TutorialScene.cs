@@ -253,7 +253,7 @@ internal static class TutorialScene
         var holder = Fill("VideoTutorial", canvasObject.Transform);
         var manager = holder.AddComponent<TutorialManager>();
         manager.RendMan = look;
-        manager.pressNextWhenOffered = GameSetup.Launch.Autoplay;
+        manager.pressNextWhenOffered = GameSetup.Launch.Automater;
         manager.TutorialVids.AddRange(TutorialClips.All);
 
         var shade = Fill("VideoTutorialPanel", holder.Transform, active: false);

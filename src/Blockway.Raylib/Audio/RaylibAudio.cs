@@ -70,6 +70,7 @@ public sealed unsafe class RaylibAudio : IDisposable
 
             if (RL.IsAudioDeviceReady())
             {
+                MixOutput.Attach();
                 return new RaylibAudio(log);
             }
         }
@@ -140,6 +141,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         }
 
         _clips.Clear();
+        MixOutput.Detach();
         RL.CloseAudioDevice();
     }
 

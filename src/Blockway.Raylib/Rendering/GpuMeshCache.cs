@@ -15,11 +15,14 @@ internal sealed class GpuMesh
     public float BoundingRadius;
     public System.Numerics.Vector3 Center;
 
-    // Per-frame batch bookkeeping by surface kind, reset by the renderer.
-    public readonly int[] Stamp = { -1, -1, -1 };
-    public readonly int[] Count = new int[3];
-    public readonly int[] Start = new int[3];
-    public readonly int[] Written = new int[3];
+    /// <summary>The batch slot of the shadow casters, after one per surface kind.</summary>
+    public const int ShadowSlot = SurfaceKinds.Count;
+
+    // Per-frame batch bookkeeping by slot, reset by the passes that batch.
+    public readonly int[] Stamp = { -1, -1, -1, -1 };
+    public readonly int[] Count = new int[ShadowSlot + 1];
+    public readonly int[] Start = new int[ShadowSlot + 1];
+    public readonly int[] Written = new int[ShadowSlot + 1];
 }
 
 /// <summary>Uploads engine meshes on first use, keyed by the mesh object, and frees them when asked.</summary>

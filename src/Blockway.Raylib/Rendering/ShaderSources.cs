@@ -126,8 +126,6 @@ internal static class ShaderSources
         #endif
         #if SHADOWS
         in vec4 fragShadowPos;
-        uniform sampler2D shadowMap;
-        uniform vec2 shadowTexel;
         #endif
 
         out vec4 finalColor;
@@ -143,7 +141,17 @@ internal static class ShaderSources
             return vec4(shaped, blended == 1 ? fragColor.a : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
         }
 
+        #if SHADOWS && HW_PCF
+        uniform sampler2DShadow shadowMap;
+        #elif SHADOWS
+        uniform sampler2D shadowMap;
+        #endif
         #if SHADOWS
+        uniform vec2 shadowTexel;
+        #if HW_PCF
+        // The sampler compares and filters four texels itself.
+        float shadowTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        #else
         // Bilinear filtering of four depth comparisons: soft edges one texel wide.
         float shadowTap(vec2 uv, float z)
         {
@@ -156,16 +164,22 @@ internal static class ShaderSources
             float s11 = step(z, texture(shadowMap, b + shadowTexel).r);
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
+        #endif
 
         float shadowAt()
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.002;
+        #if HW_PCF
+            // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
+            return shadowTap(p.xy, z);
+        #else
             // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
             vec2 o = shadowTexel * 0.5;
             return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
                          + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
+        #endif
         }
         #endif
 
@@ -209,17 +223,17 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit program's sources for one light setup and surface kind (0 matte, 1 glossy, 2 unlit).</summary>
-    public static (string Vertex, string Fragment) Lit(int kind, int dirs, int points, int fogMode, bool shadows)
+    /// <summary>The lit program's sources for one light setup and surface kind.</summary>
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf)
     {
-        if (kind == 2)
+        if (kind == SurfaceKind.Unlit)
         {
             dirs = 0;
             points = 0;
             shadows = false;
         }
 
-        var header = $"#version 330\n#define KIND {kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {fogMode}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
         return (header + LitVertex, header + LitFragment);
     }
 
@@ -230,14 +244,11 @@ internal static class ShaderSources
         layout(location = 11) in vec4 instRow1;
         layout(location = 12) in vec4 instRow2;
         layout(location = 13) in vec4 instRow3;
-        layout(location = 15) in vec4 instEmission;
         uniform mat4 viewProj;
         void main()
         {
             mat4 model = mat4(instRow0, instRow1, instRow2, instRow3);
             gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
-            // Renderers that cast no shadow collapse outside the map.
-            if (instEmission.w >= 20.0) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
         }
         """;
 
@@ -317,6 +328,18 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The full-screen triangle at the far plane: it only lands where nothing was drawn.</summary>
+    public const string FarPlaneVertex = """
+        #version 330
+        layout(location = 0) in vec2 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition, 0.9999, 1.0);
+        }
+        """;
+
     public const string ParticleVertex = """
         #version 330
         layout(location = 0) in vec2 vertexPosition;
@@ -383,6 +406,7 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A gaussian in both directions at once: five by five bilinear reads, three quarter-size texels apart.</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 uv;
@@ -391,12 +415,18 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            // Nine-tap gaussian folded into five bilinear reads.
-            vec3 c = texture(source, uv).rgb * 0.227027;
-            c += texture(source, uv + direction * 1.384615).rgb * 0.316216;
-            c += texture(source, uv - direction * 1.384615).rgb * 0.316216;
-            c += texture(source, uv + direction * 3.230769).rgb * 0.070270;
-            c += texture(source, uv - direction * 3.230769).rgb * 0.070270;
+            // Binomial weights 1 4 6 4 1 each way; direction holds one source texel.
+            const float w[5] = float[5](0.0625, 0.25, 0.375, 0.25, 0.0625);
+            vec3 c = vec3(0.0);
+            for (int y = 0; y < 5; y++)
+            {
+                for (int x = 0; x < 5; x++)
+                {
+                    vec2 o = vec2(float(x - 2), float(y - 2)) * 3.0 * direction;
+                    c += texture(source, uv + o).rgb * (w[x] * w[y]);
+                }
+            }
+
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -412,6 +442,8 @@ internal static class ShaderSources
         uniform vec3 tint;
         uniform float vignette;
         uniform float aspect;
+        uniform sampler2D interfacePicture;
+        uniform int hasInterface;
         out vec4 finalColor;
         void main()
         {
@@ -430,7 +462,15 @@ internal static class ShaderSources
             // A hair of noise hides banding in the smooth sky.
             float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             c += (n - 0.5) / 255.0;
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            c = clamp(c, 0.0, 1.0);
+            if (hasInterface == 1)
+            {
+                // Premultiplied: colour already weighted by coverage.
+                vec4 ui = texture(interfacePicture, uv);
+                c = c * (1.0 - ui.a) + ui.rgb;
+            }
+
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

@@ -21,6 +21,8 @@ internal sealed unsafe class UiBatch : IDisposable
     private readonly uint _ebo;
     private readonly Vertex[] _vertices = new Vertex[MaxQuads * 4];
     private int _quads;
+    private int _first;
+    private BlendMode _blend = BlendMode.Alpha;
     private uint _texture;
     private (int X, int Y, int W, int H)? _clip;
     private Vector2 _screen;
@@ -74,13 +76,29 @@ internal sealed unsafe class UiBatch : IDisposable
         _screen = new Vector2(width, height);
         _framebufferHeight = Raylib_cs.Raylib.GetRenderHeight();
         _quads = 0;
+        _first = 0;
         _texture = Rlgl.GetTextureIdDefault();
         _clip = null;
+        _blend = BlendMode.Alpha;
+    }
+
+    /// <summary>
+    /// How what follows blends: <see cref="BlendMode.Alpha"/> over the window, <see cref="BlendMode.CustomSeparate"/>
+    /// into a cleared picture that keeps premultiplied colour and coverage.
+    /// </summary>
+    public void SetBlend(BlendMode mode)
+    {
+        if (mode != _blend)
+        {
+            Flush();
+            _blend = mode;
+        }
     }
 
     public void End()
     {
         Flush();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -128,6 +146,8 @@ internal sealed unsafe class UiBatch : IDisposable
         if (_quads >= MaxQuads)
         {
             Flush();
+            _quads = 0;
+            _first = 0;
         }
 
         var i = _quads * 4;
@@ -141,14 +161,16 @@ internal sealed unsafe class UiBatch : IDisposable
 
     public void Flush()
     {
-        if (_quads == 0)
+        var n = _quads - _first;
+        if (n == 0)
         {
             return;
         }
 
-        fixed (Vertex* p = _vertices)
+        // Each run goes after the last in the buffer: rewriting vertices a queued draw still reads would stall the driver.
+        fixed (Vertex* p = &_vertices[_first * 4])
         {
-            Rlgl.UpdateVertexBuffer(_vbo, p, _quads * 4 * sizeof(Vertex), 0);
+            Rlgl.UpdateVertexBuffer(_vbo, p, n * 4 * sizeof(Vertex), _first * 4 * sizeof(Vertex));
         }
 
         if (_clip is { } c)
@@ -164,15 +186,20 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (_blend == BlendMode.CustomSeparate)
+        {
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        }
+
+        Rlgl.SetBlendMode(_blend);
         _program.Bind();
         GlProgram.Set(_screenSize, _screen);
         GlProgram.SetTexture(_tex, 0, _texture);
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
+        Rlgl.DrawVertexArrayElements(_first * 6, n * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
-        _quads = 0;
+        _first = _quads;
     }
 
     public void Dispose()

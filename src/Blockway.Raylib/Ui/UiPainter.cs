@@ -25,7 +25,8 @@ internal sealed class UiPainter
     public void Box(Rect r, Color color, float radius, Color outline = default, float outlineWidth = 0f,
         float fill = 1f, bool fillHorizontal = true)
     {
-        if (r.Width <= 0f || r.Height <= 0f || fill <= 0f)
+        var outlined = outlineWidth > 0f && outline.A > 0f;
+        if (r.Width <= 0f || r.Height <= 0f || fill <= 0f || (color.A <= 0f && !outlined))
         {
             return;
         }
@@ -47,8 +48,38 @@ internal sealed class UiPainter
             }
         }
 
-        _batch.Quad(min, max, min - center, max - center, Vector2.Zero, Vector2.Zero,
-            new Vector4(half, radius, outlineWidth > 0f && outline.A > 0f ? outlineWidth : 0f), Pack(color), Pack(outline), UiShader.ModeBox);
+        var width = outlined ? outlineWidth : 0f;
+        var parameters = new Vector4(half, radius, width);
+        var fillColor = Pack(color);
+        var outlineColor = Pack(outline);
+
+        // Only the rim needs the distance to the edge; a plate's inside is one flat colour.
+        var margin = radius + width + 1.5f;
+        var innerMin = Vector2.Max(center - half + new Vector2(margin), min);
+        var innerMax = Vector2.Min(center + half - new Vector2(margin), max);
+        var inner = innerMax - innerMin;
+        if (inner.X < 24f || inner.Y < 24f)
+        {
+            _batch.Quad(min, max, min - center, max - center, Vector2.Zero, Vector2.Zero, parameters, fillColor, outlineColor, UiShader.ModeBox);
+            return;
+        }
+
+        Rim(new Vector2(min.X, min.Y), new Vector2(max.X, innerMin.Y));
+        Rim(new Vector2(min.X, innerMax.Y), new Vector2(max.X, max.Y));
+        Rim(new Vector2(min.X, innerMin.Y), new Vector2(innerMin.X, innerMax.Y));
+        Rim(new Vector2(innerMax.X, innerMin.Y), new Vector2(max.X, innerMax.Y));
+        if (color.A > 0f)
+        {
+            _batch.Quad(innerMin, innerMax, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector4.Zero, fillColor, 0, UiShader.ModeFlat);
+        }
+
+        void Rim(Vector2 a, Vector2 b)
+        {
+            if (b.X > a.X && b.Y > a.Y)
+            {
+                _batch.Quad(a, b, a - center, b - center, Vector2.Zero, Vector2.Zero, parameters, fillColor, outlineColor, UiShader.ModeBox);
+            }
+        }
     }
 
     public void Circle(Vector2 center, float radius, Color color, Color outline = default, float outlineWidth = 0f) =>

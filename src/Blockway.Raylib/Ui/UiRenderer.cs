@@ -16,6 +16,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiPainter _painter;
     private readonly TextLayout _layout;
     private readonly SdfFont? _font;
+    private readonly UiLayerCache _cache = new();
+    private bool _direct = true;
 
     public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
     {
@@ -32,27 +34,67 @@ internal sealed class UiRenderer : IDisposable
         _layout = new TextLayout(_font);
     }
 
-    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    /// <summary>
+    /// Brings the kept picture of the interface up to date before the scene is drawn; returns it for
+    /// the post pass to lay down, or 0 when <see cref="DrawDirect"/> must draw the interface instead.
+    /// </summary>
+    public uint Prepare(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         _batch.Begin(width, height);
-        foreach (ref readonly var c in commands)
+        _direct = _font is null || !_cache.Prepare(commands, width, height, this);
+        _batch.End();
+        return _direct ? 0 : _cache.Picture;
+    }
+
+    /// <summary>Draws the interface over the window when it is not laid down from the kept picture.</summary>
+    public void DrawDirect(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        if (!_direct)
         {
-            _batch.SetClip(c.Clip);
-            switch (c.Kind)
-            {
-                case UiDrawKind.Text:
-                    DrawText(in c);
-                    break;
-                case UiDrawKind.RawImage:
-                    DrawImage(in c, c.Texture);
-                    break;
-                default:
-                    DrawRect(in c);
-                    break;
-            }
+            return;
         }
 
+        _batch.Begin(width, height);
+        DrawRange(commands);
         _batch.End();
+    }
+
+    /// <summary>Draws the whole interface straight over the window.</summary>
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        _direct = true;
+        DrawDirect(commands, width, height);
+    }
+
+    /// <summary>Draws commands in order, at the window's own resolution.</summary>
+    internal void DrawRange(ReadOnlySpan<UiDrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            DrawOne(in c, c.Clip);
+        }
+
+        _batch.SetClip(null);
+    }
+
+    internal UiBatch Batch => _batch;
+
+    /// <summary>Draws one command, clipped to <paramref name="clip"/> (window pixels) when set.</summary>
+    internal void DrawOne(in UiDrawCommand c, Rect? clip)
+    {
+        _batch.SetClip(clip);
+        switch (c.Kind)
+        {
+            case UiDrawKind.Text:
+                DrawText(in c);
+                break;
+            case UiDrawKind.RawImage:
+                DrawImage(in c, c.Texture);
+                break;
+            default:
+                DrawRect(in c);
+                break;
+        }
     }
 
     /// <summary>Starts making the game's text atlas; it needs no window, so it can overlap opening one.</summary>
@@ -129,6 +171,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         _font?.Dispose();
         _batch.Dispose();
     }

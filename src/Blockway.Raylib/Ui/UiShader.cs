@@ -13,6 +13,7 @@ internal static class UiShader
     public const int ModeImage = 4;
     public const int ModeText = 5;
     public const int ModeStar = 6;
+    public const int ModeFlat = 7;
 
     public const string Vertex = """
         #version 330
@@ -111,6 +112,12 @@ internal static class UiShader
 
         void main()
         {
+            if (mode == 7)
+            {
+                finalColor = color;
+                return;
+            }
+
             vec4 c;
             if (mode == 0)
             {

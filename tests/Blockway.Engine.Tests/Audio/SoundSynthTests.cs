@@ -20,6 +20,12 @@ public class SoundSynthTests
             4f
         },
         { "repeated music bed", () => SoundSynth.MusicBed("bed", bpm: 90f, beatsPerBar: 3).Bar("D3 F#3 A3").Repeat(3).Bass().Build(), 6f },
+        {
+            "bed with patterns, a tune, a wash and a loudness", () => SoundSynth.MusicBed("bed", bpm: 120f).Bar("C4 E4 G4").Bar("A3 C4 E4")
+                .Bass(0.3f, Waveform.Triangle, "X..x").Kick(1f, "X.x.X.x.").HiHat(1f, "..x.").Wash(0.5f)
+                .Melody("C5 _ - E5 G5 _ _ -", 1f).Loudness(-6f).Build(),
+            4f
+        },
     };
 
     [Theory]
@@ -89,6 +95,8 @@ public class SoundSynthTests
         { "empty chord", () => SoundSynth.Chord("x", Array.Empty<float>(), 0.1f) },
         { "bed without bars", () => SoundSynth.MusicBed("x").Pad().Build() },
         { "tempo", () => SoundSynth.MusicBed("x", bpm: 0f) },
+        { "tune with a bad note", () => SoundSynth.MusicBed("x").Melody("C4 H4") },
+        { "empty rhythm", () => SoundSynth.MusicBed("x").Kick(0.4f, "") },
         { "odd stereo samples", () => AudioClip.Create("x", new float[3], channels: 2) },
         { "three channels", () => AudioClip.Create("x", new float[3], channels: 3) },
     };

@@ -80,13 +80,16 @@ public class AutomaterTests
         Assert.Equal("R+ R-", string.Join(" ", log));
     }
 
-    [Fact]
-    public void The_auto_play_launch_option_switches_the_driver_on()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Each_driver_has_its_own_launch_option(bool autoplay, bool automater)
     {
-        using var host = Create(new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Autoplay = true });
+        using var host = Create(new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Autoplay = autoplay, Automater = automater });
         host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 60));
-        Assert.True(EngineObject.FindFirstObjectByType<Automater>()!.startAutomater);
+        Assert.Equal(automater, EngineObject.FindFirstObjectByType<Automater>()!.startAutomater);
+        Assert.Equal(autoplay, EngineObject.FindFirstObjectByType<AutoPlayer>() is not null);
     }
 
     [Theory]
@@ -96,7 +99,7 @@ public class AutomaterTests
     [InlineData(World.Ice, 1)]
     public void Left_to_itself_the_driver_plays_a_level_to_the_finish(World world, int level)
     {
-        using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Autoplay = true });
+        using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Automater = true });
         host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 6000),
             $"stopped at block {Player.Instance?.currentPlatformIndex}");

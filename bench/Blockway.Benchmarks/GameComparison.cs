@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Blockway.Benchmarks;
+
+/// <summary>
+/// Measures the real game against floors, each side in its own process, interleaved and repeated:
+/// <c>game</c> plays a named level at a named size beside the floor program drawing the same frames;
+/// <c>startup</c> times the game to its first menu frame beside a bare raylib window.
+/// </summary>
+public static class GameComparison
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int RunGame(string[] args)
+    {
+        var game = GamePath(args);
+        if (game is null)
+        {
+            return 1;
+        }
+
+        var world = Args.String(args, "--world") ?? "Monsoon";
+        var level = Args.Int(args, "--level") ?? 20;
+        var size = Args.String(args, "--size") ?? "720x1280";
+        var frames = Args.Int(args, "--frames") ?? 600;
+        var rounds = Args.Int(args, "--rounds") ?? 5;
+        var warmup = Args.Int(args, "--warmup") ?? 120;
+        var shadows = Args.String(args, "--shadows") ?? "on";
+        var seed = Args.Int(args, "--seed") ?? 7;
+        var work = Directory.CreateTempSubdirectory("blockway-bench-");
+        Console.WriteLine($"{world} level {level} at {size}, {frames} frames a run, {rounds} rounds, shadows {shadows}; steady frames from {warmup} on");
+        var rows = new List<Round>();
+        try
+        {
+            for (var r = 1; r <= rounds; r++)
+            {
+                var gameStats = Path.Combine(work.FullName, $"game{r}.tsv");
+                var floorStats = Path.Combine(work.FullName, $"floor{r}.tsv");
+                var data = Path.Combine(work.FullName, $"data{r}");
+                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{gameStats}\""))
+                {
+                    return 1;
+                }
+
+                if (!Launch(Self(), $"floor --steps \"{gameStats}\" --out \"{floorStats}\" --world {world} --level {level} --seed {seed} --size {size}"))
+                {
+                    return 1;
+                }
+
+                var g = Stats.Read(gameStats);
+                var f = Stats.Read(floorStats);
+                var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
+                var row = new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                rows.Add(row);
+                Console.WriteLine(string.Create(Inv,
+                    $"round {r}: cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+            }
+        }
+        finally
+        {
+            TryDelete(work.FullName);
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("                           min     median      max");
+        Line("game cpu/frame (ms)", rows.Select(x => x.GameCpu));
+        Line("floor cpu/frame (ms)", rows.Select(x => x.FloorCpu));
+        Line("cpu ratio (goal <= 2.5)", rows.Select(x => x.GameCpu / x.FloorCpu));
+        Line("game median frame (ms)", rows.Select(x => x.GameWall));
+        Line("floor median frame (ms)", rows.Select(x => x.FloorWall));
+        Line("frame ratio", rows.Select(x => x.GameWall / x.FloorWall));
+        Line("steady managed bytes", rows.Select(x => (double)x.Allocated));
+        Line("  of which backend", rows.Select(x => (double)x.BackendAllocated));
+        return 0;
+    }
+
+    public static int RunStartup(string[] args)
+    {
+        var game = GamePath(args);
+        if (game is null)
+        {
+            return 1;
+        }
+
+        var rounds = Args.Int(args, "--rounds") ?? 7;
+        var size = Args.String(args, "--size") ?? "720x1280";
+        var work = Directory.CreateTempSubdirectory("blockway-startup-");
+        var gameTimes = new List<double>();
+        var bareTimes = new List<double>();
+        try
+        {
+            for (var r = 1; r <= rounds; r++)
+            {
+                var stats = Path.Combine(work.FullName, $"startup{r}.tsv");
+                var data = Path.Combine(work.FullName, $"data{r}");
+                if (!Launch(game, $"--size {size} --mute --frames 60 --data-dir \"{data}\" --frame-stats \"{stats}\""))
+                {
+                    return 1;
+                }
+
+                var menu = Stats.Read(stats).SecondsOf("MainMenu");
+                var bareOut = Path.Combine(work.FullName, $"bare{r}.tsv");
+                if (!Launch(Self(), $"bare-window --size {size} --out \"{bareOut}\""))
+                {
+                    return 1;
+                }
+
+                var bare = Stats.Read(bareOut).FirstPresent;
+                gameTimes.Add(menu);
+                bareTimes.Add(bare);
+                Console.WriteLine(string.Create(Inv, $"round {r}: first menu frame {menu:0.000} s, bare window {bare:0.000} s, ratio {menu / bare:0.00}"));
+            }
+        }
+        finally
+        {
+            TryDelete(work.FullName);
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("                           min     median      max");
+        Line("game to menu (s)", gameTimes);
+        Line("bare window (s)", bareTimes);
+        Line("ratio (goal <= 1.5)", gameTimes.Zip(bareTimes, (g, b) => g / b));
+        return 0;
+    }
+
+    /// <summary>A bare raylib window that presents one cleared frame: the floor of start-up.</summary>
+    public static int RunBareWindow(string[] args)
+    {
+        var (w, h) = Args.Size(args);
+        var stats = new Blockway.Raylib.FrameStats();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(w, h, "bare");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        stats.MarkPresent(1);
+        stats.Write(Args.String(args, "--out") ?? "bare.tsv");
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void Line(string name, IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        Console.WriteLine(string.Create(Inv, $"{name,-24} {v[0],9:0.000} {v[v.Length / 2],9:0.000} {v[^1],9:0.000}"));
+    }
+
+    private static string Self() => typeof(GameComparison).Assembly.Location;
+
+    private static string? GamePath(string[] args)
+    {
+        if (Args.String(args, "--game") is { } given)
+        {
+            return given;
+        }
+
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Blockway.sln")))
+            {
+                var dll = Path.Combine(dir.FullName, "src", "Blockway", "bin", config, "net10.0", "Blockway.dll");
+                if (File.Exists(dll))
+                {
+                    return dll;
+                }
+
+                Console.Error.WriteLine($"The game is not built: {dll} is missing (dotnet build -c {config} src/Blockway).");
+                return null;
+            }
+        }
+
+        Console.Error.WriteLine("The game was not found; give it with --game PATH/Blockway.dll.");
+        return null;
+    }
+
+    private static bool Launch(string dll, string arguments)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"'{Path.GetFileName(dll)} {arguments}' failed (exit {p.ExitCode}):\n{output.Result}\n{errors.Result}");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private readonly record struct Round(double GameCpu, double FloorCpu, double GameWall, double FloorWall, long Allocated, long BackendAllocated, int Frames);
+
+    /// <summary>A frame-stats file as the game writes it.</summary>
+    private sealed class Stats
+    {
+        private readonly List<(double Wall, double Cpu, long Alloc, long Backend)> _frames = new();
+        private readonly List<(string Scene, int Frame, double Seconds)> _scenes = new();
+
+        public double FirstPresent { get; private set; } = double.NaN;
+
+        public static Stats Read(string path)
+        {
+            var s = new Stats();
+            foreach (var line in File.ReadLines(path))
+            {
+                var cols = line.Split('\t');
+                if (cols[0] == "# first_present_s")
+                {
+                    s.FirstPresent = double.Parse(cols[1], Inv);
+                }
+                else if (cols[0] == "# scene")
+                {
+                    s._scenes.Add((cols[1], int.Parse(cols[2], Inv), double.Parse(cols[3], Inv)));
+                }
+                else if (cols[0].Length > 0 && char.IsDigit(cols[0][0]))
+                {
+                    s._frames.Add((double.Parse(cols[1], Inv), double.Parse(cols[2], Inv), long.Parse(cols[4], Inv), cols.Length > 5 ? long.Parse(cols[5], Inv) : 0));
+                }
+            }
+
+            return s;
+        }
+
+        public int FirstFrameOf(string scene) => _scenes.FirstOrDefault(x => x.Scene == scene).Frame;
+
+        public double SecondsOf(string scene) =>
+            _scenes.Any(x => x.Scene == scene) ? _scenes.First(x => x.Scene == scene).Seconds : throw new InvalidOperationException($"The run never showed {scene}.");
+
+        public int FramesFrom(int from) => Math.Max(0, _frames.Count - from);
+
+        public double MeanCpu(int from) => _frames.Skip(from).Average(f => f.Cpu);
+
+        public double MedianWall(int from)
+        {
+            var w = _frames.Skip(from).Select(f => f.Wall).Order().ToArray();
+            return w[w.Length / 2];
+        }
+
+        public long AllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Alloc);
+
+        public long BackendAllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Backend);
+    }
+}

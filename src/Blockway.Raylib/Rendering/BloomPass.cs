@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blockway.Raylib.Rendering;
+
+/// <summary>
+/// The glow of what outshines the bloom threshold: a quarter-size copy weighted by the mask the
+/// surfaces wrote into alpha, then one blur in both directions into a picture half as large again.
+/// Two passes: on software drivers each extra pass costs more than its pixels.
+/// </summary>
+internal sealed class BloomPass : IDisposable
+{
+    private readonly FullscreenTriangle _triangle;
+    private readonly GlProgram _bright;
+    private readonly GlProgram _blur;
+    private readonly BrightVariables _b;
+    private readonly BlurVariables _bl;
+    private RenderTarget? _quarter;
+    private RenderTarget? _result;
+
+    public BloomPass(FullscreenTriangle triangle)
+    {
+        _triangle = triangle;
+        _bright = GlProgram.Compile("bloom", ShaderSources.FullscreenVertex, ShaderSources.BrightFragment);
+        _blur = GlProgram.Compile("blur", ShaderSources.FullscreenVertex, ShaderSources.BlurFragment);
+        _b = BrightVariables.Of(_bright);
+        _bl = BlurVariables.Of(_blur);
+    }
+
+    /// <summary>The blurred glow, valid after <see cref="Draw"/>.</summary>
+    public uint Texture => _result?.Color ?? 0;
+
+    public void Draw(RenderTarget scene)
+    {
+        var qw = Math.Max(1, scene.Width / 4);
+        var qh = Math.Max(1, scene.Height / 4);
+        if (_quarter is null || _quarter.Width != qw || _quarter.Height != qh)
+        {
+            _quarter?.Dispose();
+            _result?.Dispose();
+            _quarter = RenderTarget.Create(qw, qh, hdr: false, depth: false);
+            _result = RenderTarget.Create(Math.Max(1, qw / 2), Math.Max(1, qh / 2), hdr: false, depth: false);
+        }
+
+        Rlgl.DisableColorBlend();
+        _quarter.Bind();
+        _bright.Bind();
+        GlProgram.SetTexture(_b.Source, 0, scene.Color);
+        GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
+        _triangle.Draw();
+
+        _blur.Bind();
+        _result!.Bind();
+        GlProgram.SetTexture(_bl.Source, 0, _quarter.Color);
+        GlProgram.Set(_bl.Direction, new Vector2(1f / qw, 1f / qh));
+        _triangle.Draw();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        _quarter?.Dispose();
+        _result?.Dispose();
+        _bright.Dispose();
+        _blur.Dispose();
+    }
+
+    private readonly record struct BrightVariables(int Source, int Texel)
+    {
+        public static BrightVariables Of(GlProgram p) => new(p.Loc("source"), p.Loc("texel"));
+    }
+
+    private readonly record struct BlurVariables(int Source, int Direction)
+    {
+        public static BlurVariables Of(GlProgram p) => new(p.Loc("source"), p.Loc("direction"));
+    }
+}

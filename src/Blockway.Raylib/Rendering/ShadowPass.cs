@@ -1,0 +1,198 @@
+using System.Numerics;
+using Blockway.Engine;
+using Raylib_cs;
+
+namespace Blockway.Raylib.Rendering;
+
+/// <summary>
+/// The sun's shadow map: a small depth picture over a tight box around the path ahead of the camera,
+/// holding only the casters inside that box.
+/// </summary>
+internal sealed unsafe class ShadowPass : IDisposable
+{
+    public const int MapSize = 512;
+    private const float Extent = 34f;
+    private const float Depth = 80f;
+
+    private readonly GpuMeshCache _meshes;
+    private readonly GlProgram _program;
+    private readonly int _viewProjLoc;
+    private readonly Frustum _box = new();
+    private readonly GlBuffer _buffer = new(sizeof(Matrix4x4) * 256);
+    private readonly List<GpuMesh> _batches = new();
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private (GpuMesh Gpu, int Index)[] _casters = new (GpuMesh, int)[256];
+    private RenderTarget? _map;
+    private int _stamp;
+
+    public ShadowPass(GpuMeshCache meshes)
+    {
+        _meshes = meshes;
+        _program = GlProgram.Compile("shadow", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _viewProjLoc = _program.Loc("viewProj");
+    }
+
+    public Matrix4x4 ViewProj { get; private set; }
+
+    public uint DepthTexture => _map?.Depth ?? 0;
+
+    public int Size => MapSize;
+
+    /// <summary>Casters drawn into the map by the last <see cref="Render"/>.</summary>
+    public int Casters { get; private set; }
+
+    /// <summary>Renders the map for the frame; false when no sun casts shadows.</summary>
+    public bool Render(RenderSnapshot s)
+    {
+        var light = FindLight(s);
+        if (light < 0)
+        {
+            return false;
+        }
+
+        ViewProj = BoxAround(s, s.Lights[light].Direction);
+        _box.Set(ViewProj);
+        Collect(s);
+        if (Casters == 0)
+        {
+            return false;
+        }
+
+        if (_map is null)
+        {
+            _map = RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
+            if (GlExtras.HasDepthCompare)
+            {
+                Rlgl.EnableTexture(_map.Depth);
+                Rlgl.TextureParameters(_map.Depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                Rlgl.TextureParameters(_map.Depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                GlExtras.EnableDepthCompare();
+                Rlgl.DisableTexture();
+            }
+        }
+
+        _map.Bind();
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _program.Bind();
+        GlProgram.SetMatrix(_viewProjLoc, ViewProj);
+        foreach (var gpu in _batches)
+        {
+            Instancing.Draw(gpu, _buffer.Id, 4, gpu.Start[GpuMesh.ShadowSlot], gpu.Count[GpuMesh.ShadowSlot]);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ColorMask(true, true, true, true);
+        return true;
+    }
+
+    private void Collect(RenderSnapshot s)
+    {
+        const int slot = GpuMesh.ShadowSlot;
+        _stamp++;
+        _batches.Clear();
+        var items = s.Opaque;
+        if (_casters.Length < items.Length)
+        {
+            Array.Resize(ref _casters, Math.Max(items.Length, _casters.Length * 2));
+        }
+
+        var n = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.CastShadows)
+            {
+                continue;
+            }
+
+            var gpu = _meshes.Get(item.Mesh);
+            if (gpu.ElementCount == 0
+                || !_box.Contains(Vector3.Transform(gpu.Center, item.World), gpu.BoundingRadius * Matrices.MaxScale(item.World)))
+            {
+                continue;
+            }
+
+            if (gpu.Stamp[slot] != _stamp)
+            {
+                gpu.Stamp[slot] = _stamp;
+                gpu.Count[slot] = 0;
+                gpu.Written[slot] = 0;
+                _batches.Add(gpu);
+            }
+
+            gpu.Count[slot]++;
+            _casters[n++] = (gpu, i);
+        }
+
+        var start = 0;
+        foreach (var gpu in _batches)
+        {
+            gpu.Start[slot] = start;
+            start += gpu.Count[slot];
+        }
+
+        if (_matrices.Length < n)
+        {
+            Array.Resize(ref _matrices, Math.Max(n, _matrices.Length * 2));
+        }
+
+        for (var c = 0; c < n; c++)
+        {
+            var (gpu, index) = _casters[c];
+            _matrices[gpu.Start[slot] + gpu.Written[slot]++] = items[index].World;
+        }
+
+        Casters = n;
+        if (n > 0)
+        {
+            fixed (Matrix4x4* p = _matrices)
+            {
+                _buffer.Upload(p, n * sizeof(Matrix4x4));
+            }
+        }
+    }
+
+    private static int FindLight(RenderSnapshot s)
+    {
+        var lights = s.Lights;
+        for (var i = 0; i < lights.Length; i++)
+        {
+            if (lights[i].Type == LightType.Directional && lights[i].Shadows && lights[i].Intensity > 0f)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static Matrix4x4 BoxAround(RenderSnapshot s, Vector3 lightDirection)
+    {
+        var dir = lightDirection.LengthSquared() > 0f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
+        var forward = Vector3.Transform(Vector3.UnitZ, s.CameraRotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        // The runner and the next blocks stand ahead of the camera: centre the box there.
+        var focus = s.CameraPosition + flat * (Extent * 0.42f) + new Vector3(0f, -4f, 0f);
+        var rotation = Blockway.Engine.Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var lightView = Matrices.View(Vector3.Zero, rotation);
+        // Snap the centre to whole texels so the edges do not crawl as the camera moves.
+        var texel = Extent / MapSize;
+        var c = Vector3.Transform(focus, lightView);
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var centred = lightView * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z);
+        return centred * Matrices.Orthographic(Extent, Extent, -Depth, Depth);
+    }
+
+    public void Dispose()
+    {
+        _map?.Dispose();
+        _buffer.Dispose();
+        _program.Dispose();
+    }
+}
