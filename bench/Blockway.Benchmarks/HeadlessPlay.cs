@@ -64,7 +64,10 @@ public static class HeadlessPlay
             bench.SteadyFrame();
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame"));
+        var engine = GameEngine.Current;
+        var (running, resting) = engine.Tweens.Load;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
         bench.Cleanup();
         return 0;
     }
@@ -108,7 +111,7 @@ public static class HeadlessPlay
                 {
                     World = world.ToString(), LevelNumber = number, Mute = true, Autoplay = true,
                 }), dataDirectory: data, rethrow: true);
-                host.Boot(GameSetup.StartupScene);
+                host.Boot(SceneNames.Startup);
                 host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 400);
                 var play = Stopwatch.StartNew();
                 var n = 0;
