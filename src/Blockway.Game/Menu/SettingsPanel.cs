@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 using static Blockway.Game.UiKit;
 
 namespace Blockway.Game;
@@ -35,7 +36,8 @@ public sealed class SettingsPanel : Component
 
     public void Close() => panel?.SetActive(false);
 
-    public void ToggleFullscreen() => Change(s => s with { Fullscreen = !s.Fullscreen });
+    /// <summary>Flips what the window shows now, which F11 may have changed since the setting was stored.</summary>
+    public void ToggleFullscreen() => Change(s => s with { Fullscreen = !GameEngine.Current.Application.Fullscreen });
 
     public void NextFrameCap() => Change(s =>
     {
@@ -60,7 +62,7 @@ public sealed class SettingsPanel : Component
         effects?.SetValueWithoutNotify(s.EffectsVolume);
         uiScale?.SetValueWithoutNotify(s.UiScale);
         _refreshing = false;
-        Show(fullscreen, s.Fullscreen ? "Fullscreen" : "Windowed");
+        Show(fullscreen, GameEngine.Current.Application.Fullscreen ? "Fullscreen" : "Windowed");
         Show(frameCap, s.FrameCap > 0 ? s.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps" : "Uncapped");
         Show(vsync, OnOff(s.VSync));
         Show(reducedMotion, OnOff(s.ReducedMotion));
@@ -123,7 +125,7 @@ public sealed class SettingsPanel : Component
         settings.uiScaleValue.Wrap = false;
         settings.uiScaleValue.GetComponent<RectTransform>()!.Stretch(750f, 0f, 20f, 0f);
 
-        var back = MainMenuScene.IconTextButton("SettingsBack", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f), "BACK",
+        var back = IconTextButton("SettingsBack", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f), "BACK",
             Primary, UiIcon.Close);
         AddPress(back, press);
         back.OnClick.AddListener(settings.Close);

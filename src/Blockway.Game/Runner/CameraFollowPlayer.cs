@@ -271,7 +271,7 @@ public sealed class CameraFollowPlayer : Component
         if (GameSettings.Current.ReducedMotion)
         {
             // The same resting pose, reached in one smooth turn instead of the flash ease's swing out and back.
-            Transform.TweenRotate(new Vector3(0f, degrees * GameplayScene.FlashHalfTurnEnd / 180f, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.InOutSine);
+            Transform.TweenRotate(new Vector3(0f, degrees * FlashHalfTurnEnd / 180f, 0f), seconds, RotateMode.LocalAxisAdd).SetEase(Ease.InOutSine);
         }
         else
         {

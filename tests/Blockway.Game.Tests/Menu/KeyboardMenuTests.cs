@@ -56,7 +56,7 @@ public class KeyboardMenuTests
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));
         var order = new List<GameObject>();
         UiFocus.Current.ReachableElements(order);
-        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
+        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
             order.Select(o => o.Name));
 
         Press(host, Key.Tab);
