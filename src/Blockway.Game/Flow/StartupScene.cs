@@ -26,6 +26,7 @@ internal static class StartupScene
         player.music = music;
         player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
         player.background = GameSetup.Launch.BackgroundMusic;
+        player.waitForLoops = GameSetup.Launch.FixedStep;
         Node("ScenesManager", null).AddComponent<ScenesManager>();
         Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
         Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
