@@ -35,6 +35,7 @@ public sealed class CharacterSelection : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        CharacterSelector.RestoreChoice(characters.Length);
         useDebugSpeedSliders |= GameSetup.Launch.DebugSpeedSliders;
         if (useDebugSpeedSliders)
         {

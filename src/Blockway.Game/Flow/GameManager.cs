@@ -47,6 +47,11 @@ public sealed class GameManager : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        MainMenuController.RestoreMusicChoice();
+        if (AudioSc.Exists())
+        {
+            AudioSc.Mute = MainMenuController.IsMusicOff;
+        }
     }
 
     protected override void Update()
