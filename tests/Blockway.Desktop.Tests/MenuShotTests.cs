@@ -96,8 +96,30 @@ public class MenuShotTests
         Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
     }
 
+    [SkippableTheory]
+    [InlineData("how-to-play-portrait", 0, 540, 960)]
+    [InlineData("how-to-play-wide", 4, 1280, 720)]
+    public void The_how_to_play_page(string name, int lesson, int width, int height)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        HowToPlayPage? page = null;
+
+        // Opened on frame 40 and shot 1.5 s into the clip, with the move under way.
+        var picture = Shoot(name, 130, null, (frame, _) =>
+        {
+            if (frame == 40)
+            {
+                page = EngineObject.FindFirstObjectByType<HowToPlayPage>()!;
+                page.Open();
+                page.Show(lesson);
+            }
+        }, width: width, height: height);
+        Assert.True(page is { IsOpen: true, videoPlayer.IsPlaying: true }, "the page is not playing its clip");
+        Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
+    }
+
     private static Picture Shoot(string name, int frames, Action<GameEngine>? before, Action<int, GameEngine>? script = null,
-        GameLaunchOptions? launch = null)
+        GameLaunchOptions? launch = null, int width = 540, int height = 960)
     {
         var dir = GameProcess.OutputFolder("menu-" + name);
         var shot = Path.Combine(dir, name + ".png");
@@ -106,14 +128,14 @@ public class MenuShotTests
             DataDirectory = Path.Combine(dir, "data"),
             Seed = 3,
             RethrowComponentExceptions = true,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
+            ScreenWidth = width,
+            ScreenHeight = height,
         }))
         {
             GameSetup.Register(engine, launch ?? new GameLaunchOptions { Mute = true });
             before?.Invoke(engine);
             engine.Scenes.Register("ShotStart", _ => new GameObject("Director").AddComponent<Director>().Script = f => script?.Invoke(f, engine));
-            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, ScreenshotPath = shot, FixedStep = true });
+            using var host = new DesktopHost(engine, new DesktopHostOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = shot, FixedStep = true });
             Assert.True(host.Open(out var error), error);
             engine.Boot("ShotStart");
             host.Run();

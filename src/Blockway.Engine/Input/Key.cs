@@ -10,5 +10,8 @@ public enum Key
     LeftArrow, RightArrow, UpArrow, DownArrow,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    // A gamepad's buttons as the interface reads them: the face buttons, and the d-pad or stick.
+    GamepadA, GamepadB, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     Count,
 }

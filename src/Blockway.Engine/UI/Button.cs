@@ -104,6 +104,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>A press from the keyboard or gamepad: the click bindings, once, while interactable.</summary>
+    public void Submit()
+    {
+        if (IsActiveAndEnabled && IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+
     public void OnPointerEnter(PointerEventData e) => _hovered = true;
 
     public void OnPointerExit(PointerEventData e) => _hovered = false;

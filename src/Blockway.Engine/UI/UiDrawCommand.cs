@@ -10,6 +10,13 @@ public enum UiDrawKind
 
     /// <summary>A texture stretched over the rectangle; a plain rectangle while it has none.</summary>
     RawImage,
+
+    /// <summary>
+    /// The keyboard focus around an element: a ring of <see cref="UiDrawCommand.OutlineWidth"/> in
+    /// <see cref="UiDrawCommand.Color"/> edged on both sides with <see cref="UiDrawCommand.OutlineColor"/>,
+    /// so it reads on light and dark panels alike.
+    /// </summary>
+    FocusRing,
 }
 
 /// <summary>

@@ -43,11 +43,16 @@ public sealed class UiSystem
     private GameObject? _clickTarget;
     private GameObject? _dragTarget;
     private GameObject? _hoverTarget;
+    private FocusScope? _topScope;
 
     internal UiSystem(GameEngine engine)
     {
         _engine = engine;
+        Focus = new FocusNavigator(this);
     }
+
+    /// <summary>Keyboard and gamepad focus inside the top-most shown focus scope.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>How far the pointer must move while held before a drag begins, in reference pixels of the pressed canvas.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -97,9 +102,23 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         Collect();
+        UiDrawCommand ring = default;
+        var hasRing = false;
         for (var i = 0; i < _entries.Count; i++)
         {
-            into.Add(ToCommand(_entries[i]));
+            var command = ToCommand(_entries[i]);
+            into.Add(command);
+            if (!hasRing && Focus.TryRing(command, out var r))
+            {
+                ring = r;
+                hasRing = true;
+            }
+        }
+
+        // Over everything: the focused element lies in the top-most scope.
+        if (hasRing)
+        {
+            into.Add(ring);
         }
     }
 
@@ -111,6 +130,7 @@ public sealed class UiSystem
         var hit = HitTest(position, out var scale);
         Hovered = hit;
 
+        var moved = _hasLastPosition && position != _lastPosition;
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _hasLastPosition = true;
         _lastPosition = position;
@@ -151,6 +171,8 @@ public sealed class UiSystem
         {
             Move(position, delta);
         }
+
+        Focus.Process(input, _topScope, down ? hit : null, moved);
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -381,6 +403,7 @@ public sealed class UiSystem
     private void Collect()
     {
         _entries.Clear();
+        _topScope = null;
         SortCanvases();
         for (var i = 0; i < _sorted.Count; i++)
         {
@@ -443,6 +466,10 @@ public sealed class UiSystem
                 case RectMask { Enabled: true, IsDestroyed: false }:
                     masked = true;
                     break;
+                case FocusScope { Enabled: true, IsDestroyed: false } scope:
+                    // Walked in drawing order, so the last one met is on top.
+                    _topScope = scope;
+                    break;
             }
         }
 
@@ -467,9 +494,13 @@ public sealed class UiSystem
         }
     }
 
-    private GameObject? HitTest(Vector2 pointerYUp, out float scale)
+    /// <summary>The top-most raycast target at a top-left pixel point, on the layout collected last.</summary>
+    internal GameObject? HitTopLeft(Vector2 p) => HitTestTopLeft(p, out _);
+
+    private GameObject? HitTest(Vector2 pointerYUp, out float scale) => HitTestTopLeft(ToTopLeft(pointerYUp, _engine.ScreenHeight), out scale);
+
+    private GameObject? HitTestTopLeft(Vector2 p, out float scale)
     {
-        var p = ToTopLeft(pointerYUp, _engine.ScreenHeight);
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];

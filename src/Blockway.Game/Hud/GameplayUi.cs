@@ -25,6 +25,7 @@ internal static class GameplayUi
         var canvasObject = Canvas("GameplayCanvas", 10);
         var root = canvasObject.Transform;
         var screen = canvasObject.AddComponent<UIManager>();
+        canvasObject.AddComponent<HudFocus>();
         screen.FinishParticles = finishParticles;
 
         // The swipe surface lies under everything else, so the controls and the bar take their own presses.
@@ -104,6 +105,12 @@ internal static class GameplayUi
         Panel(note, BarFace, 48f, raycast: false, outline: ControlRim, outlineWidth: 5f);
         cue.text = Label(note.Transform, cue.turnedText, 44f, Color.White, bold: true, name: "ControlsTurnedText");
         cue.note = note;
+
+        // A wide window: between the lane controls, over the key hint, on two lines if need be.
+        var wide = holder.AddComponent<LandscapePlacement>();
+        (wide.position, wide.size) = (new Vector2(0f, 190f), new Vector2(640f, 130f));
+        var wideNote = note.AddComponent<LandscapePlacement>();
+        (wideNote.anchor, wideNote.size) = (Centre, new Vector2(620f, 124f));
     }
 
     private static GameObject LevelPanel(Transform root)
@@ -214,6 +221,7 @@ internal static class GameplayUi
         Panel(shade, Shade, 0f);
         var card = Element("Card", shade.Transform, Centre, Vector2.Zero, size);
         Panel(card, Paper, 56f, outline: accent, outlineWidth: 10f);
+        card.AddComponent<ShrinkToFit>();
         return (shade, card.Transform);
     }
 

@@ -71,7 +71,8 @@ public sealed class UIManager : Component
             LoadPanelLoadingBar.FillAmount = GameManager.loadProgress;
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        // Escape that a panel's back took (resume on the pause panel, an ad's close) is spent.
+        if (Input.GetKeyDown(Key.Escape) && !UiFocus.Current.BackHandled)
         {
             if (PausePanel is { ActiveSelf: true })
             {

@@ -17,9 +17,18 @@ public sealed class PlayerHands
     private readonly HashSet<Key> _fresh = new();
     private readonly List<Key> _lost = new();
 
+    private readonly Action<Key, bool>? _keys;
+
     public PlayerHands(GameEngine engine)
     {
         _engine = engine;
+    }
+
+    /// <summary>Hands whose keys go elsewhere (key, down): a real keyboard that the window then reports.</summary>
+    public PlayerHands(GameEngine engine, Action<Key, bool> keys)
+    {
+        _engine = engine;
+        _keys = keys;
     }
 
     public GameEngine Engine => _engine;
@@ -35,13 +44,25 @@ public sealed class PlayerHands
     {
         _held.Add(key);
         _fresh.Add(key);
-        _engine.Input.KeyEvent(key, true);
+        Send(key, true);
     }
 
     public void KeyUp(Key key)
     {
         _held.Remove(key);
-        _engine.Input.KeyEvent(key, false);
+        Send(key, false);
+    }
+
+    private void Send(Key key, bool down)
+    {
+        if (_keys is null)
+        {
+            _engine.Input.KeyEvent(key, down);
+        }
+        else
+        {
+            _keys(key, down);
+        }
     }
 
     /// <summary>

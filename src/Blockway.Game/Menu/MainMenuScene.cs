@@ -90,8 +90,14 @@ internal static class MainMenuScene
 
         CustomisationView.Build(root.Transform, controller, sound, pages);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
+        var howToPlay = HowToPlayPage.Build(root.Transform, menuPanel.Transform, sound);
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
+
+        var focus = controller.GameObject.AddComponent<MenuFocus>();
+        focus.controller = controller;
+        focus.selector = selector;
+        focus.howToPlay = howToPlay;
 
         var particles = BuildParticles();
         particles.MenuPanel = menuPanel;

@@ -51,7 +51,8 @@ public sealed class PlatformMovement : Component
     protected override void Update()
     {
         UpdateScreenMapping();
-        if (GameManager.Instance is { gamePaused: false })
+        // While a panel is up (revive, win, pause) the keys move its focus, not the blocks.
+        if (GameManager.Instance is { gamePaused: false } && !UiFocus.Current.Active)
         {
             PollLaneKeys();
             if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S))

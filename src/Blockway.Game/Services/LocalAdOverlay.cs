@@ -138,15 +138,6 @@ public sealed class LocalAdOverlay : Component
         _animation += dt;
         Animate();
 
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Close();
-            if (_kind == AdKind.None)
-            {
-                return;
-            }
-        }
-
         if (_kind == AdKind.RewardedVideo && _elapsed >= _length)
         {
             Finish(_onCompleted);
@@ -264,6 +255,11 @@ public sealed class LocalAdOverlay : Component
         closeImage.RaycastTarget = true;
         _closeButton = _closeObject.AddComponent<Button>();
         _closeButton.OnClick.AddListener(Close);
+
+        // Escape, the gamepad's B and Enter on the focused cross close it, where closing is allowed.
+        var scope = root.GameObject.AddComponent<FocusScope>();
+        scope.FirstFocus.Add(_closeObject);
+        scope.BackButton = _closeButton;
         var cross = AddImage(Fill("Cross", close.Transform, 28f, 28f, 28f, 28f), FrameColor, ImageShape.Rectangle);
         cross.Icon = UiIcon.Close;
         cross.RaycastTarget = false;

@@ -5,8 +5,16 @@ namespace Blockway.Game;
 /// <summary>The video tutorial panel: one clip per chosen level of the first world, until the player presses Next.</summary>
 public sealed class TutorialManager : Component
 {
-    /// <summary>Game seconds before Next can be pressed; the clip's slow-down stretches them.</summary>
+    /// <summary>Game seconds from the panel showing to Next being offered.</summary>
     public const float NextButtonDelay = 1.04f;
+
+    /// <summary>
+    /// Real seconds of the clip on screen before Next is offered: what the delay leaves after the
+    /// player's wait for its clip, at the clip's crawl. Counted in real time because a game-time
+    /// delay that straddles the switch to the crawl moves by a hundred times the frame the switch
+    /// falls on (1.7 s at 30 fps, 4.3 s at 144).
+    /// </summary>
+    public const float ClipSecondsBeforeNext = (NextButtonDelay - TutorialVideoPlayer.PrepareWait) / TutorialVideoPlayer.Crawl;
 
     public GameObject? TutorialPanel;
     public Button? NextButton;
@@ -19,7 +27,7 @@ public sealed class TutorialManager : Component
     /// <summary>Presses Next itself once it is offered: for the driver that plays levels on its own.</summary>
     public bool pressNextWhenOffered;
 
-    private Action? _nextButtonActivator;
+    private float _clipSeconds;
 
     /// <summary>The manager whose panel is up, if one is: the in-game screen offers no pause over it.</summary>
     public static TutorialManager? Showing { get => GameState.Current.ShowingTutorial; private set => GameState.Current.ShowingTutorial = value; }
@@ -36,8 +44,6 @@ public sealed class TutorialManager : Component
         _ => null,
     };
 
-    protected override void Awake() => _nextButtonActivator = NextButtonActivator;
-
     protected override void Update()
     {
         var n = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;
@@ -50,10 +56,21 @@ public sealed class TutorialManager : Component
 
         TutorialPanel?.SetActive(true);
         Showing = this;
-        Invoke(_nextButtonActivator!, NextButtonDelay);
         if (VideoPlayerObject.Exists() && clip < TutorialVids.Count)
         {
             VideoPlayerObject.Clip = TutorialVids[clip];
+        }
+
+        // Without a clip to watch the wait still runs out, so Next always comes.
+        var watching = VideoPlayerObject is not { Clip: not null } || VideoPlayerObject is { IsPlaying: true, IsPrepared: true };
+        if (watching && _clipSeconds < ClipSecondsBeforeNext)
+        {
+            _clipSeconds += Time.UnscaledDeltaTime;
+            if (_clipSeconds >= ClipSecondsBeforeNext - 1e-4f)
+            {
+                _clipSeconds = ClipSecondsBeforeNext;
+                NextButtonActivator();
+            }
         }
 
         // On a desktop, Enter or Space presses Next too, once it is offered (Alt+Enter is the full screen's).

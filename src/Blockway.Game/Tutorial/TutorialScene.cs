@@ -234,13 +234,16 @@ internal static class TutorialScene
 
     // --- Show-once hint ------------------------------------------------------------------------
 
-    /// <summary>Above the lane controls and below the runner; shown on the first run only.</summary>
+    /// <summary>Above the lane controls and below the runner (between the controls in a wide window); shown on the first run only.</summary>
     private static void BuildKeysHint(Transform ui)
     {
         var hint = Element("KeysHint", ui, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1000f, 70f));
         var text = Label(hint.Transform, "Keys: ← → slide, ↓ drops, ↑ or Space jumps", 40f, Color.White, bold: true, name: "KeysHintText");
         text.OutlineColor = Ink;
         text.OutlineWidth = 4f;
+        // In a wide window the runner stands where this band was: the hint goes down between the lane controls, on two lines.
+        var wide = hint.AddComponent<LandscapePlacement>();
+        (wide.position, wide.size) = (new Vector2(0f, 40f), new Vector2(450f, 130f));
         var once = hint.AddComponent<Tutorial>();
         once.tutorialKey = KeysHintKey;
         once.tutorialText = text;
@@ -261,7 +264,10 @@ internal static class TutorialScene
         var shade = Fill("VideoTutorialPanel", holder.Transform, active: false);
         Panel(shade, Shade, 0f);
         manager.TutorialPanel = shade;
-        var card = Element("Card", shade.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
+        // The card pops in on its own scale; the holder shrinks it to a wide window's height.
+        var fit = Element("CardFit", shade.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
+        fit.AddComponent<ShrinkToFit>();
+        var card = Element("Card", fit.Transform, Centre, Vector2.Zero, new Vector2(940f, 1160f));
         Panel(card, Paper, 56f, outline: Secondary, outlineWidth: 10f);
         card.AddComponent<PopIn>();
         var title = Element("Title", card.Transform, TopCentre, new Vector2(0f, -44f), new Vector2(800f, 120f));

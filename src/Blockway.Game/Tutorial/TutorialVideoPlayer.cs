@@ -6,6 +6,12 @@ namespace Blockway.Game;
 /// <summary>Plays the video tutorial panel's clip into its image and slows the game almost to a stop meanwhile.</summary>
 public sealed class TutorialVideoPlayer : Component
 {
+    /// <summary>Game seconds waited once for a clip that is not ready at once.</summary>
+    public const float PrepareWait = 1f;
+
+    /// <summary>The time scale while the clip plays.</summary>
+    public const float Crawl = 0.01f;
+
     public VideoPlayer? videoPlayer;
     public RawImage? rawImage;
 
@@ -18,7 +24,7 @@ public sealed class TutorialVideoPlayer : Component
             yield break;
         }
 
-        yield return VideoRoutine.PrepareAndPlay(videoPlayer, rawImage, 1f);
-        Time.TimeScale = 0.01f;
+        yield return VideoRoutine.PrepareAndPlay(videoPlayer, rawImage, PrepareWait);
+        Time.TimeScale = Crawl;
     }
 }

@@ -60,7 +60,7 @@ internal sealed class InputBridge
         var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         FullscreenRequested = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter));
 
-        PollGamepad();
+        PollGamepad(engine);
         SendKeys(input);
 
         var mouse = Raylib_cs.Raylib.GetMousePosition();
@@ -92,7 +92,7 @@ internal sealed class InputBridge
         }
     }
 
-    private void PollGamepad()
+    private void PollGamepad(GameEngine engine)
     {
         Array.Clear(_pad);
         if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
@@ -101,17 +101,35 @@ internal sealed class InputBridge
         }
 
         var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        var left = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f;
+        var right = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f;
+        var padUp = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || y < -0.5f;
+        var padDown = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || y > 0.5f;
+        var a = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        _pad[(int)Key.GamepadLeft] = left;
+        _pad[(int)Key.GamepadRight] = right;
+        _pad[(int)Key.GamepadUp] = padUp;
+        _pad[(int)Key.GamepadDown] = padDown;
+        _pad[(int)Key.GamepadA] = a;
+        _pad[(int)Key.GamepadB] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        _pad[(int)Key.Escape] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+
+        // While a menu or dialog is up the pad moves its focus, and plays nothing underneath.
+        if (engine.Ui.Focus.Active)
+        {
+            return;
+        }
+
         // The join button (the left face button or a shoulder) holds left and right at once.
         var join = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
                    || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1)
                    || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
-        _pad[(int)Key.LeftArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f || join;
-        _pad[(int)Key.RightArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f || join;
-        _pad[(int)Key.DownArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)
-                                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+        _pad[(int)Key.LeftArrow] = left || join;
+        _pad[(int)Key.RightArrow] = right || join;
+        _pad[(int)Key.DownArrow] = a || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
         _pad[(int)Key.UpArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)
                                  || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
-        _pad[(int)Key.Escape] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
     }
 
     private void SendKeys(InputSystem input)

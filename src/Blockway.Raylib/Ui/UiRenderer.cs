@@ -91,6 +91,9 @@ internal sealed class UiRenderer : IDisposable
             case UiDrawKind.RawImage:
                 DrawImage(in c, c.Texture);
                 break;
+            case UiDrawKind.FocusRing:
+                DrawFocusRing(in c);
+                break;
             default:
                 DrawRect(in c);
                 break;
@@ -134,6 +137,18 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _painter.Box(rect, c.Color, radius, c.OutlineColor, c.OutlineWidth, c.FillAmount, c.FillHorizontal);
+    }
+
+    /// <summary>A light band between two dark edges, so the ring reads on every panel colour.</summary>
+    private void DrawFocusRing(in UiDrawCommand c)
+    {
+        var w = c.OutlineWidth;
+        var r = c.ScreenRect;
+        var radius = c.Shape == ImageShape.Circle ? MathF.Min(r.Width, r.Height) * 0.5f : c.CornerRadius;
+        _painter.Box(r, Blockway.Engine.Color.Clear, radius, c.OutlineColor, w);
+        var inset = w * 0.25f;
+        var inner = new Rect(r.X + inset, r.Y + inset, r.Width - 2f * inset, r.Height - 2f * inset);
+        _painter.Box(inner, Blockway.Engine.Color.Clear, MathF.Max(0f, radius - inset), c.Color, w * 0.5f);
     }
 
     private void DrawImage(in UiDrawCommand c, Blockway.Engine.Texture? texture)

@@ -10,7 +10,7 @@ namespace Blockway.Game.Tests.Runner;
 /// </summary>
 internal sealed class LevelPilot
 {
-    private readonly HeadlessHost _host;
+    private readonly HeadlessHost _host = null!;
     private readonly PersonPolicy _policy;
 
     public LevelPilot(HeadlessHost host, PersonLimits? limits = null)
@@ -18,6 +18,16 @@ internal sealed class LevelPilot
         _host = host;
         _policy = new PersonPolicy(new PlayerHands(host.Engine), limits);
     }
+
+    /// <summary>A pilot whose keys go through <paramref name="keys"/> (key, down), for a loop that steps the frames itself.</summary>
+    public LevelPilot(GameEngine engine, Action<Key, bool> keys, PersonLimits? limits = null)
+    {
+        _policy = new PersonPolicy(new PlayerHands(engine, keys), limits);
+        KeysOnly = true;
+    }
+
+    /// <summary>Acts for one frame; the caller then steps it.</summary>
+    public void Step() => _policy.Act();
 
     /// <summary>The policy plays on the keys alone; kept so a test can say it wants no pointer.</summary>
     public bool KeysOnly { get; init; }

@@ -83,6 +83,41 @@ public class VideoTutorialTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Next_is_offered_after_the_same_time_at_every_frame_rate(int fps)
+    {
+        using var host = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 });
+        host.FrameTime = 1f / fps;
+        host.Boot(GameSetup.StartupScene);
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 2000));
+        var video = Video;
+        Assert.True(host.RunUntil(() => video.TutorialPanel!.ActiveSelf, 50));
+        var (realShown, gameShown) = (host.Engine.Time.UnscaledTime, Now);
+
+        // A player who waits for Next and presses it the moment it lights up.
+        Assert.True(host.RunUntil(() => video.NextButton!.IsInteractable(), 20 * fps));
+        var real = host.Engine.Time.UnscaledTime - realShown;
+        var game = Now - gameShown;
+        var frame = 1.0 / fps;
+        var wait = TutorialVideoPlayer.PrepareWait + TutorialManager.ClipSecondsBeforeNext;
+        Assert.InRange(real, wait, wait + 3 * frame);
+        Assert.InRange(game, TutorialManager.NextButtonDelay - 0.001, TutorialManager.NextButtonDelay + frame + 0.001);
+    }
+
+    [Fact]
+    public void Without_a_clip_to_watch_Next_still_comes_after_the_same_wait()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 3);
+        var video = Video;
+        video.VideoPlayerObject = null;
+        var shownAt = host.Engine.Time.UnscaledTime;
+        Assert.True(host.RunUntil(() => video.NextButton!.IsInteractable(), 20 * 60), "Next never came");
+        Assert.InRange(host.Engine.Time.UnscaledTime - shownAt, TutorialManager.ClipSecondsBeforeNext - 0.1, TutorialManager.ClipSecondsBeforeNext + 0.1);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Next_pressed_twice_in_a_frame_or_by_a_key_still_finishes_the_panel(bool byKey)

@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Diagnostics;
+using Blockway.Engine;
+using Blockway.Game;
+using Blockway.Game.Tests.Runner;
+using Blockway.Raylib;
+using Raylib_cs;
+
+namespace Blockway.Desktop.Tests;
+
+/// <summary>
+/// The menus walked with the keyboard alone through the real window: key presses go to the X
+/// server (xdotool) and reach the game through the window's own key events. The game runs on the
+/// fixed step and each press is made from inside a frame and waited for until the window has it,
+/// so every press lands on the next frame, however fast the machine is.
+/// </summary>
+[Collection("Window")]
+public class KeyboardWalkTests
+{
+    private const string NoDisplay = "No display here (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to open the window.";
+    private const string NoXdotool = "xdotool is not installed; .ci/run installs it.";
+
+    [SkippableFact]
+    public void The_menu_with_the_keyboard_focus_on_a_level_button()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-menu-focus");
+        var shot = Path.Combine(dir, "menu-focus.png");
+        string? focused = null;
+        Play(dir, shot, frames: 200, before: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 6), script: Script);
+        Assert.Equal("MonsoonLevel3", focused);
+        Assert.True(File.Exists(shot));
+
+        IEnumerator Script(XKeys keys)
+        {
+            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(40))
+            {
+                yield return null;
+            }
+
+            // Right until the third level has the ring; while the ring is hidden (the pointer moved
+            // as the window came up) the first press only shows it.
+            for (var i = 0; i < 4 && !(UiFocus.Current.RingVisible && UiFocus.Current.Focused?.Name == "MonsoonLevel3"); i++)
+            {
+                keys.Tap(Key.RightArrow);
+                foreach (var _ in Wait(18))
+                {
+                    yield return null;
+                }
+            }
+
+            focused = UiFocus.Current.RingVisible ? UiFocus.Current.Focused?.Name : "no ring";
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void Keys_alone_walk_from_the_main_menu_to_a_won_first_monsoon_level_and_back()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-walk");
+        var seen = new List<string>();
+        var won = false;
+        var backInMenu = false;
+        Play(dir, null, frames: 20000, before: null, script: Script);
+        Assert.True(won, "the level was not won: " + string.Join(", ", seen));
+        Assert.True(backInMenu, "the menu did not come back: " + string.Join(", ", seen));
+        Assert.Equal(["MonsoonLevel1", "NextButton", "ReplayButton", "MenuButton", "MonsoonLevel1"], seen);
+
+        IEnumerator Script(XKeys keys)
+        {
+            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(40))
+            {
+                yield return null;
+            }
+
+            // Where the ring is hidden (the pointer moved as the window came up) a first key shows it.
+            if (!UiFocus.Current.RingVisible)
+            {
+                keys.Tap(Key.RightArrow);
+                foreach (var _ in Wait(18))
+                {
+                    yield return null;
+                }
+            }
+
+            seen.Add(UiFocus.Current.Focused?.Name ?? "none");
+            keys.Tap(Key.Enter);
+            for (var i = 0; i < 600 && LevelGenerator.Instance is not { currentLevel: > 0 }; i++)
+            {
+                yield return null;
+            }
+
+            var pilot = new LevelPilot(GameEngine.Current, keys.Send);
+            for (var i = 0; i < 9000 && Player.Instance is { HasStopped: false }; i++)
+            {
+                pilot.Step();
+                yield return null;
+            }
+
+            won = Player.Instance is { IsFinished: true };
+            keys.ReleaseAll();
+            if (!won)
+            {
+                Application.Quit();
+                yield break;
+            }
+
+            while (UIManager.Instance?.winPanelScreen is not { ActiveSelf: true })
+            {
+                yield return null;
+            }
+
+            // A person takes in the stars, then goes down to the menu button.
+            foreach (var _ in Wait(60))
+            {
+                yield return null;
+            }
+
+            seen.Add(UiFocus.Current.Focused?.Name ?? "none");
+            foreach (var key in new[] { Key.DownArrow, Key.RightArrow })
+            {
+                keys.Tap(key);
+                foreach (var _ in Wait(18))
+                {
+                    yield return null;
+                }
+
+                seen.Add(UiFocus.Current.Focused?.Name ?? "none");
+            }
+
+            keys.Tap(Key.Enter);
+            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(30))
+            {
+                yield return null;
+            }
+
+            seen.Add(UiFocus.Current.Focused?.Name ?? "none");
+            backInMenu = StoredSettings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 0) == 2;
+            Application.Quit();
+        }
+    }
+
+    private static IEnumerable<int> Wait(int frames) => Enumerable.Range(0, frames);
+
+    /// <summary>Runs the game in a window on the fixed step, with a script stepped at the end of every frame.</summary>
+    private static void Play(string dir, string? shot, int frames, Action<GameEngine>? before, Func<XKeys, IEnumerator> script)
+    {
+        using var engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = Path.Combine(dir, "data"),
+            Seed = 3,
+            RethrowComponentExceptions = true,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+        });
+        GameSetup.Register(engine, new GameLaunchOptions { Mute = true });
+        before?.Invoke(engine);
+        var keys = new XKeys();
+        engine.Scenes.Register("KeysStart", _ =>
+        {
+            var person = new GameObject("Person").AddComponent<Person>();
+            person.Keys = keys;
+            person.Script = script(keys);
+        });
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = 540, Height = 960, Frames = frames, ScreenshotPath = shot, FixedStep = true, Audio = false, Shadows = ShadowMode.Off,
+        });
+        Assert.True(host.Open(out var error), error);
+        keys.FocusWindow();
+        engine.Boot("KeysStart");
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            keys.ReleaseAll();
+            File.WriteAllLines(Path.Combine(dir, "log.txt"), engine.Log.Lines);
+        }
+
+        engine.Shutdown();
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Leads the start-up chain in, and steps the script after every frame's updates.</summary>
+    private sealed class Person : Component
+    {
+        public IEnumerator? Script { get; set; }
+
+        public XKeys? Keys { get; set; }
+
+        protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+        protected override void Start() => SceneManager.LoadScene(GameSetup.StartupScene);
+
+        protected override void LateUpdate()
+        {
+            Keys?.Tick();
+            Script?.MoveNext();
+        }
+    }
+
+    /// <summary>Keys pressed on the X server's keyboard, each waited for until the game's window has it.</summary>
+    private sealed class XKeys
+    {
+        private readonly HashSet<Key> _down = new();
+        private readonly List<Key> _tapped = new();
+
+        public static bool Available { get; } = Find() is not null;
+
+        private static string? Find() =>
+            (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+        public void FocusWindow()
+        {
+            var ids = Run("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n',
+                StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.NotEmpty(ids);
+            Run("windowfocus", "--sync", ids[^1]);
+            Until(() => Raylib_cs.Raylib.IsWindowFocused(), "the window did not take the keyboard focus");
+        }
+
+        /// <summary>Down now, up at the next frame's end, so the game sees the key held for one frame.</summary>
+        public void Tap(Key key)
+        {
+            Send(key, true);
+            _tapped.Add(key);
+        }
+
+        /// <summary>Lets go of the keys tapped a frame ago.</summary>
+        public void Tick()
+        {
+            foreach (var key in _tapped)
+            {
+                Send(key, false);
+            }
+
+            _tapped.Clear();
+        }
+
+        public void Send(Key key, bool down)
+        {
+            if (down ? !_down.Add(key) : !_down.Remove(key))
+            {
+                return;
+            }
+
+            Run(down ? "keydown" : "keyup", Name(key));
+            var native = Native(key);
+            Until(() => Raylib_cs.Raylib.IsKeyDown(native) == down, $"the window did not see {key} go {(down ? "down" : "up")}");
+        }
+
+        public void ReleaseAll()
+        {
+            foreach (var key in _down.ToArray())
+            {
+                Send(key, false);
+            }
+        }
+
+        /// <summary>Pumps the window's events until the condition holds; the bound only stops a hang.</summary>
+        private static void Until(Func<bool> condition, string failure)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Raylib_cs.Raylib.PollInputEvents();
+                if (condition())
+                {
+                    return;
+                }
+
+                Thread.Sleep(1);
+            }
+
+            Assert.Fail(failure);
+        }
+
+        private static string Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo(Find()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(psi)!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            return output;
+        }
+
+        private static string Name(Key key) => key switch
+        {
+            Key.LeftArrow => "Left",
+            Key.RightArrow => "Right",
+            Key.UpArrow => "Up",
+            Key.DownArrow => "Down",
+            Key.Enter => "Return",
+            Key.Space => "space",
+            Key.Escape => "Escape",
+            Key.Tab => "Tab",
+            >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
+            _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no X key name"),
+        };
+
+        private static KeyboardKey Native(Key key) => key switch
+        {
+            Key.LeftArrow => KeyboardKey.Left,
+            Key.RightArrow => KeyboardKey.Right,
+            Key.UpArrow => KeyboardKey.Up,
+            Key.DownArrow => KeyboardKey.Down,
+            Key.Enter => KeyboardKey.Enter,
+            Key.Space => KeyboardKey.Space,
+            Key.Escape => KeyboardKey.Escape,
+            Key.Tab => KeyboardKey.Tab,
+            >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+            _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no window key"),
+        };
+    }
+}
