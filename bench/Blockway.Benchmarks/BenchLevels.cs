@@ -51,7 +51,7 @@ internal static class BenchLevels
             e.Resources.AddText(nameof(World.Monsoon), levelJson);
         }, rethrow: true);
         host.Engine.SetScreenSize(720, 1280);
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 400))
         {
             throw new InvalidOperationException("The level was not laid out.");

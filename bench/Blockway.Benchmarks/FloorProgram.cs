@@ -209,7 +209,7 @@ public static unsafe class FloorProgram
                 World = Args.String(args, "--world") ?? "Monsoon",
                 LevelNumber = Args.Int(args, "--level") ?? 1,
             });
-            engine.Boot(GameSetup.StartupScene);
+            engine.Boot(SceneNames.Startup);
             var snapshot = new RenderSnapshot();
             var recording = new Recording();
             var meshIds = new Dictionary<EngineMesh, int>(ReferenceEqualityComparer.Instance);

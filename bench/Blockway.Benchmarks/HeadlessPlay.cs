@@ -108,7 +108,7 @@ public static class HeadlessPlay
                 {
                     World = world.ToString(), LevelNumber = number, Mute = true, Autoplay = true,
                 }), dataDirectory: data, rethrow: true);
-                host.Boot(GameSetup.StartupScene);
+                host.Boot(SceneNames.Startup);
                 host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 400);
                 var play = Stopwatch.StartNew();
                 var n = 0;

@@ -20,7 +20,7 @@ public class LevelBenchmarks
             GameSetup.Register(e, new GameLaunchOptions { Scene = "Bench" });
             e.Scenes.Register("Bench", s => GameSetup.BuildGameplaySceneForBench(s));
         }, rethrow: true);
-        _host.Boot(GameSetup.StartupScene);
+        _host.Boot(SceneNames.Startup);
         _host.Frames(3);
         _host.Engine.MakeCurrent();
     }
@@ -51,7 +51,7 @@ public class LevelBenchmarks
     public void LongLevel()
     {
         _host = new HeadlessHost(e => GameSetup.Register(e, new GameLaunchOptions { World = "Monsoon", LevelNumber = 20 }), rethrow: true);
-        _host.Boot(GameSetup.StartupScene);
+        _host.Boot(SceneNames.Startup);
         _host.Frames(30);
         Player.Instance!.speed = 0f;
         PlatformMovement.Instance!.EnableNextWay(4);

@@ -67,7 +67,7 @@ public class RewindBenchmarks
                 floor.AddComponent<BoxCollider>().Size = new Vector3(1_000_000f, 5f, 40f);
             });
         }, rethrow: true, frameTime: 0.02f);
-        _host.Boot(GameSetup.StartupScene);
+        _host.Boot(SceneNames.Startup);
         _host.Frames(200);
         _host.Engine.MakeCurrent();
         _rewind = Player.Instance!.GetComponent<TimeRewind>();

@@ -21,8 +21,8 @@ public class SteadyScreenBenchmarks
     {
         _host = new HeadlessHost(e => GameSetup.Register(e, new GameLaunchOptions { Mute = true }), rethrow: true);
         _host.Engine.SetScreenSize(720, 1280);
-        _host.Boot(GameSetup.StartupScene);
-        if (!_host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 600))
+        _host.Boot(SceneNames.Startup);
+        if (!_host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 600))
         {
             throw new InvalidOperationException("The main menu did not load.");
         }

@@ -156,7 +156,7 @@ public static class Program
             return 1;
         }
 
-        engine.Boot(GameSetup.StartupScene);
+        engine.Boot(SceneNames.Startup);
         host.Run();
         engine.Shutdown();
         if (host.Failure is { } failure)

@@ -38,7 +38,7 @@ public class CameraViewTests
         using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 540, Height = 960, Audio = false, Shadows = ShadowMode.Off });
         Assert.True(window.Open(out var error), error);
         window.DrawAndRead(withUi: false);
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
         host.Frame();
         GameHost.Ads.RewardedReady = true;

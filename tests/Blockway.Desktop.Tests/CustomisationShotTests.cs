@@ -89,7 +89,7 @@ public class CustomisationShotTests
 
         protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-        protected override void Start() => SceneManager.LoadScene(GameSetup.StartupScene);
+        protected override void Start() => SceneManager.LoadScene(SceneNames.Startup);
 
         protected override void Update() => Script?.Invoke(++_frame);
     }

@@ -34,7 +34,7 @@ public class KeyboardWalkTests
 
         IEnumerator Script(XKeys keys)
         {
-            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            while (SceneManager.ActiveScene.Name != SceneNames.MainMenu)
             {
                 yield return null;
             }
@@ -79,7 +79,7 @@ public class KeyboardWalkTests
 
         IEnumerator Script(XKeys keys)
         {
-            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            while (SceneManager.ActiveScene.Name != SceneNames.MainMenu)
             {
                 yield return null;
             }
@@ -145,7 +145,7 @@ public class KeyboardWalkTests
             }
 
             keys.Tap(Key.Enter);
-            while (SceneManager.ActiveScene.Name != GameManager.MainMenuScene)
+            while (SceneManager.ActiveScene.Name != SceneNames.MainMenu)
             {
                 yield return null;
             }
@@ -213,7 +213,7 @@ public class KeyboardWalkTests
 
         protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-        protected override void Start() => SceneManager.LoadScene(GameSetup.StartupScene);
+        protected override void Start() => SceneManager.LoadScene(SceneNames.Startup);
 
         protected override void LateUpdate()
         {

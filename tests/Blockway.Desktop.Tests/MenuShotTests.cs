@@ -155,7 +155,7 @@ public class MenuShotTests
 
         protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-        protected override void Start() => SceneManager.LoadScene(GameSetup.StartupScene);
+        protected override void Start() => SceneManager.LoadScene(SceneNames.Startup);
 
         protected override void Update() => Script?.Invoke(++_frame);
     }

@@ -33,7 +33,7 @@ internal static class GameHost
     {
         var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = levelNumber }, dataDirectory, seed,
             levelJson is null ? null : e => e.Resources.AddText(world.ToString(), levelJson));
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 200))
         {
             throw new InvalidOperationException("The level was not generated.");
@@ -47,7 +47,7 @@ internal static class GameHost
     public static HeadlessHost StartBench(World world = World.Monsoon, int seed = 7)
     {
         var host = Create(new GameLaunchOptions { Scene = BenchScene }, seed: seed);
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         GameManager.Instance!.currentWorld = world;
         host.RunUntil(() => LevelGenerator.Instance is not null, 50);
         host.Frame();

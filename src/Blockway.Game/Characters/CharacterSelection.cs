@@ -27,14 +27,11 @@ public sealed class CharacterSelection : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
+        if (!PersistentSingleton.Claim(this, Instance, c => Instance = c))
         {
-            Destroy(this);
             return;
         }
 
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
         CharacterSelector.RestoreChoice(characters.Length);
         useDebugSpeedSliders |= GameSetup.Launch.DebugSpeedSliders;
         if (useDebugSpeedSliders)

@@ -33,12 +33,12 @@ internal static class CharacterTemplates
     /// <summary>Each character's own colour, for its place on the menu's stand and roster.</summary>
     public static IReadOnlyList<Color> Accents { get; } = new[]
     {
-        Color.FromHex("#FFC83D"),
-        Color.FromHex("#2EC4B6"),
+        Palette.Gold,
+        Palette.Secondary,
         Color.FromHex("#FF8FB1"),
         Color.FromHex("#5DBB63"),
         Color.FromHex("#7C83FD"),
-        Color.FromHex("#FF8C42"),
+        Palette.Tangerine,
     };
 
     private sealed record Look(
@@ -53,12 +53,12 @@ internal static class CharacterTemplates
     /// <summary>A sporty kid: red cap, yellow hoodie, blue shorts, white sneakers.</summary>
     private static Look Sunny()
     {
-        var skin = Color.FromHex("#FFD3B0");
-        var hoodie = Color.FromHex("#FFC83D");
+        var skin = Palette.Skin;
+        var hoodie = Palette.Gold;
         var cap = Color.FromHex("#FF4D4D");
         var shorts = Color.FromHex("#3A86FF");
-        var shoe = Color.FromHex("#FFFFFF");
-        var ink = Color.FromHex("#1D2B53");
+        var shoe = Palette.White;
+        var ink = Palette.Ink;
         var torso = Mesh.Combine("SunnyTorso",
             Part(Mesh.RoundedBox(new Vector3(0.9f, 0.95f, 0.58f), 0.16f, 3), 0f, 0.5f, 0f, hoodie),
             Part(Mesh.RoundedBox(new Vector3(0.5f, 0.22f, 0.06f), 0.05f, 2), 0f, 0.32f, 0.29f, hoodie.Scaled(0.85f)),
@@ -85,15 +85,15 @@ internal static class CharacterTemplates
     /// <summary>A friendly robot: teal shell, a glowing visor, an antenna with a light on top.</summary>
     private static Look Bolt()
     {
-        var shell = Color.FromHex("#2EC4B6");
+        var shell = Palette.Secondary;
         var trim = Color.FromHex("#E9F5F2");
         var joint = Color.FromHex("#5C677D");
-        var visor = Color.FromHex("#1D2B53");
+        var visor = Palette.Ink;
         var torso = Mesh.Combine("BoltTorso",
             Part(Mesh.RoundedBox(new Vector3(0.96f, 0.9f, 0.64f), 0.12f, 2), 0f, 0.55f, 0f, shell),
             Part(Mesh.RoundedBox(new Vector3(0.5f, 0.34f, 0.05f), 0.06f, 2), 0f, 0.58f, 0.33f, trim),
-            Part(Mesh.Sphere(0.07f, 8), -0.12f, 0.62f, 0.36f, Color.FromHex("#FF7A45")),
-            Part(Mesh.Sphere(0.07f, 8), 0.12f, 0.62f, 0.36f, Color.FromHex("#FFC83D")),
+            Part(Mesh.Sphere(0.07f, 8), -0.12f, 0.62f, 0.36f, Palette.Primary),
+            Part(Mesh.Sphere(0.07f, 8), 0.12f, 0.62f, 0.36f, Palette.Gold),
             Part(Mesh.Cylinder(0.32f, 0.2f, 16), 0f, 0.02f, 0f, joint));
         var head = Mesh.Combine("BoltHead",
             Part(Mesh.RoundedBox(new Vector3(0.86f, 0.7f, 0.74f), 0.14f, 2), 0f, 0.4f, 0f, trim),
@@ -117,7 +117,7 @@ internal static class CharacterTemplates
     /// <summary>A round little panda with a green scarf.</summary>
     private static Look Mochi()
     {
-        var fur = Color.FromHex("#FFFFFF");
+        var fur = Palette.White;
         var dark = Color.FromHex("#2B2D42");
         var scarf = Color.FromHex("#80ED99");
         var blush = Color.FromHex("#FFB3C6");
@@ -151,7 +151,7 @@ internal static class CharacterTemplates
         var light = Color.FromHex("#9BE08E");
         var belly = Color.FromHex("#F4F9C8");
         var bow = Color.FromHex("#FF4D6D");
-        var ink = Color.FromHex("#1D2B53");
+        var ink = Palette.Ink;
         var torso = Mesh.Combine("PipTorso",
             Part(Mesh.RoundedBox(new Vector3(0.98f, 0.92f, 0.72f), 0.32f, 3), 0f, 0.48f, 0f, green),
             Part(Mesh.Sphere(0.32f, 18), 0f, 0.42f, 0.31f, belly, scale: new Vector3(1f, 1f, 0.25f)),
@@ -182,7 +182,7 @@ internal static class CharacterTemplates
     private static Look Nova()
     {
         var suit = Color.FromHex("#F4F6FB");
-        var band = Color.FromHex("#FF7A45");
+        var band = Palette.Primary;
         var visor = Color.FromHex("#22315E");
         var pack = Color.FromHex("#C9D3E3");
         var grey = Color.FromHex("#5C677D");
@@ -191,7 +191,7 @@ internal static class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.42f, 0.26f, 0.05f), 0.05f, 2), 0f, 0.62f, 0.32f, pack),
             Part(Mesh.Sphere(0.05f, 8), -0.1f, 0.62f, 0.35f, Color.FromHex("#FF4D4D")),
             Part(Mesh.Sphere(0.05f, 8), 0.02f, 0.62f, 0.35f, Color.FromHex("#3A86FF")),
-            Part(Mesh.Sphere(0.05f, 8), 0.13f, 0.62f, 0.35f, Color.FromHex("#FFC83D")),
+            Part(Mesh.Sphere(0.05f, 8), 0.13f, 0.62f, 0.35f, Palette.Gold),
             Part(Mesh.RoundedBox(new Vector3(0.95f, 0.14f, 0.65f), 0.06f, 2), 0f, 0.12f, 0f, band),
             Part(Mesh.RoundedBox(new Vector3(0.7f, 0.72f, 0.3f), 0.1f, 2), 0f, 0.6f, -0.42f, pack),
             Part(Mesh.Cylinder(0.08f, 0.5f, 10), -0.22f, 0.62f, -0.6f, grey),
@@ -219,10 +219,10 @@ internal static class CharacterTemplates
     /// <summary>A fox with a bushy tail, a cream muzzle and a blue bandana.</summary>
     private static Look Maple()
     {
-        var fur = Color.FromHex("#FF8C42");
+        var fur = Palette.Tangerine;
         var cream = Color.FromHex("#FFF1DC");
         var dark = Color.FromHex("#3D2C29");
-        var bandana = Color.FromHex("#4D96FF");
+        var bandana = Palette.Blue;
         var torso = Mesh.Combine("MapleTorso",
             Part(Mesh.RoundedBox(new Vector3(0.9f, 0.92f, 0.64f), 0.26f, 3), 0f, 0.5f, 0f, fur),
             Part(Mesh.Sphere(0.27f, 18), 0f, 0.46f, 0.29f, cream, scale: new Vector3(0.9f, 1f, 0.25f)),

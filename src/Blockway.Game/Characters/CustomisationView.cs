@@ -3,6 +3,7 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -53,7 +54,6 @@ internal static class CustomisationView
     private const float StageTop = 280f;
     private const float CardTop = 1100f;
 
-    private static readonly Color GemColor = Color.FromHex("#7FDBFF");
     private static readonly Color CardColor = Paper.WithAlpha(0.95f);
 
     public static void Build(Transform canvas, MainMenuController controller, ButtonSound sound, GameObject pagesBehind)
@@ -65,9 +65,9 @@ internal static class CustomisationView
         overlay.AddComponent<CustomisationBackdrop>().behind = pagesBehind.AddComponent<CanvasGroup>();
         var column = Element("Column", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
 
-        MainMenuScene.BalanceChip(column.Transform, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f))
+        BalanceChip(column.Transform, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f))
             .AddComponent<CoinTracker>();
-        MainMenuScene.BalanceChip(column.Transform, "GemBalance", UiIcon.Gem, GemColor, new Vector2(1f, 1f), new Vector2(-40f, -40f))
+        BalanceChip(column.Transform, "GemBalance", UiIcon.Gem, GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f))
             .AddComponent<GemTracker>();
         var title = Element("Title", column.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -TitleTop), new Vector2(1000f, 130f));
         var heading = Label(title.Transform, "RUNNERS", 104f, Paper, bold: true);
@@ -129,7 +129,7 @@ internal static class CustomisationView
 
         panel.buttons = Roster(card.Transform, selector, panel, sound);
 
-        var back = MainMenuScene.IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 110f), "BACK",
+        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 110f), "BACK",
             Secondary, UiIcon.ArrowLeft);
         back.GameObject.SetActive(false);
         Wire(back, sound, () =>
@@ -162,7 +162,7 @@ internal static class CustomisationView
         fit.contentWidth = 2f * StandRadius + 0.4f;
 
         var light = Node("StageLight", stage.Transform, new Vector3(0f, 6f, -6f), new Vector3(38f, 24f, 0f)).AddComponent<Light>();
-        light.Color = Color.FromHex("#FFF4E0");
+        light.Color = Palette.SunCream;
         light.Intensity = 1.15f;
 
         Part("Base", stage.Transform, Mesh.Cylinder(StandRadius + 0.12f, 0.16f, 48), Ink, new Vector3(0f, 0.08f, 0f), smoothness: 0.5f);
@@ -214,7 +214,7 @@ internal static class CustomisationView
 
         var row = Element("Prices", group.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(960f, 120f));
         entry.CoinBuyButton = PriceButton(row.Transform, "CoinBuyButton", 0, Gold, UiIcon.Coin, CoinGemTextdisplay.CoinTextTag, Ink);
-        entry.GemBuyButton = PriceButton(row.Transform, "GemBuyButton", 1, GemColor, UiIcon.Gem, CoinGemTextdisplay.GemTextTag, Ink);
+        entry.GemBuyButton = PriceButton(row.Transform, "GemBuyButton", 1, GemChip, UiIcon.Gem, CoinGemTextdisplay.GemTextTag, Ink);
         entry.WatchAdButton = PriceButton(row.Transform, "WatchAdButton", 2, Secondary, UiIcon.Video, CoinGemTextdisplay.AdTextTag, Color.White);
         Wire(entry.CoinBuyButton, sound, entry.CoinButtonDown);
         Wire(entry.GemBuyButton, sound, entry.GemButtonDown);

@@ -6,6 +6,19 @@ namespace Blockway.Game;
 /// <summary>Small builders that keep the scene and template code readable as data.</summary>
 internal static class SceneKit
 {
+    /// <summary>A root object of <paramref name="scene"/>, the scene being built; anywhere else is a fault of the builder.</summary>
+    public static GameObject Root(Scene scene, string name, Vector3 localPosition = default, Vector3? euler = null,
+        Vector3? scale = null, string? tag = null, bool active = true)
+    {
+        var go = Node(name, null, localPosition, euler, scale, tag, active);
+        if (!ReferenceEquals(go.Scene, scene))
+        {
+            throw new InvalidOperationException($"'{name}' was made outside the scene '{scene.Name}' being built.");
+        }
+
+        return go;
+    }
+
     public static GameObject Node(string name, Transform? parent, Vector3 localPosition = default, Vector3? euler = null,
         Vector3? scale = null, string? tag = null, bool active = true)
     {

@@ -1,22 +1,24 @@
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
 /// <summary>Builders for the game's interface: panels, labels and buttons in one consistent look.</summary>
 internal static class UiKit
 {
-    public static readonly Color Ink = Color.FromHex("#1D2B53");
-    public static readonly Color Paper = Color.FromHex("#FFFDF7");
-    public static readonly Color Shade = new(0.05f, 0.07f, 0.15f, 0.55f);
-    public static readonly Color Primary = Color.FromHex("#FF7A45");
-    public static readonly Color Secondary = Color.FromHex("#2EC4B6");
-    public static readonly Color Gold = Color.FromHex("#FFC83D");
-    public static readonly Color Muted = Color.FromHex("#9AA5B1");
+    /// <summary>The dark glass of a balance chip.</summary>
+    private static readonly Color ChipFace = new(0.08f, 0.12f, 0.26f, 0.55f);
 
-    public static GameObject Canvas(string name, int sortOrder)
+    /// <summary>A root canvas over the window at the game's reference resolution; an inactive one wakes its parts when shown.</summary>
+    public static GameObject Canvas(string name, int sortOrder, bool active = true)
     {
         var go = new GameObject(name);
+        if (!active)
+        {
+            go.SetActive(false);
+        }
+
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         canvas.MatchWidthOrHeight = 0.5f;
@@ -37,6 +39,10 @@ internal static class UiKit
 
         return go;
     }
+
+    /// <summary>A bare element for the caller to anchor and size.</summary>
+    public static RectTransform Rect(string name, Transform parent) =>
+        new GameObject(name, parent).AddComponent<RectTransform>();
 
     /// <summary>An element stretched over its parent, inset by the given margins.</summary>
     public static GameObject Fill(string name, Transform parent, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f, bool active = true)
@@ -65,6 +71,29 @@ internal static class UiKit
         }
 
         return image;
+    }
+
+    /// <summary>An image of the given shape on <paramref name="go"/> that lets pointer presses through.</summary>
+    public static Image ImageOn(GameObject go, Color color, ImageShape shape, float radius = 0f)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text on <paramref name="go"/> itself (a <see cref="Label"/> makes a child of its own).</summary>
+    public static Text TextOn(GameObject go, string value, float size, Color color, TextAnchor alignment, bool bold = false)
+    {
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        return text;
     }
 
     public static Text Label(Transform parent, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter,
@@ -145,5 +174,29 @@ internal static class UiKit
 
         Icon(go.Transform, icon, iconColor ?? Color.White, new Vector2(diameter * 0.55f, diameter * 0.55f));
         return button;
+    }
+
+    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
+    public static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
+        UiIcon icon)
+    {
+        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
+        var iconSize = size.Y * 0.5f;
+        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
+        return button;
+    }
+
+    /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
+    public static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
+    {
+        var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
+        Panel(chip, ChipFace, 48f, raycast: false);
+        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
+        var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
+        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
+        return text.GameObject;
     }
 }

@@ -8,7 +8,7 @@ namespace Blockway.Game;
 internal static class EffectTemplates
 {
     /// <summary>Dust puffed out when a block settles in the monsoon and ice worlds: bright flakes.</summary>
-    public static Template SnowBrickSettle { get; } = Burst("SnowBrickSettle", 26, Color.FromHex("#FFFFFF"), Color.FromHex("#CFE8FF").WithAlpha(0f),
+    public static Template SnowBrickSettle { get; } = Burst("SnowBrickSettle", 26, Palette.White, Color.FromHex("#CFE8FF").WithAlpha(0f),
         speed: 7f, size: 0.45f, lifetime: 0.55f, gravity: 0.6f);
 
     /// <summary>Sand kicked up when a block settles in the desert.</summary>
@@ -18,7 +18,7 @@ internal static class EffectTemplates
     /// <summary>The celebration at the finish: a tall golden fountain.</summary>
     public static Template Aura { get; } = new("AuraEffect", root =>
     {
-        AddBurst(root, 90, Color.FromHex("#FFE066"), Color.FromHex("#FF8C42").WithAlpha(0f), 11f, 0.6f, 1.4f, 0.8f, ParticleShape.Cone, 30f);
+        AddBurst(root, 90, Palette.Butter, Palette.Tangerine.WithAlpha(0f), 11f, 0.6f, 1.4f, 0.8f, ParticleShape.Cone, 30f);
         AddBurst(Node("Sparkles", root.Transform), 60, Color.White, Color.FromHex("#FFD6FF").WithAlpha(0f), 6f, 0.3f, 1.8f, -0.1f,
             ParticleShape.Sphere, 0f);
     });
@@ -29,7 +29,7 @@ internal static class EffectTemplates
     public static Template CoinCollection { get; } = Burst("CoinCollection", 24, Color.FromHex("#FFE14D"), Color.FromHex("#FFA600").WithAlpha(0f),
         speed: 9f, size: 0.35f, lifetime: 0.45f, gravity: 0.4f);
 
-    public static Template DesertStar { get; } = Burst("DesertStar", 34, Color.FromHex("#9AE6FF"), Color.FromHex("#C77DFF").WithAlpha(0f),
+    public static Template DesertStar { get; } = Burst("DesertStar", 34, Color.FromHex("#9AE6FF"), Palette.Violet.WithAlpha(0f),
         speed: 10f, size: 0.4f, lifetime: 0.6f, gravity: 0.1f);
 
     /// <summary>Confetti around the runner while the win panel shows.</summary>
@@ -42,7 +42,7 @@ internal static class EffectTemplates
         ps.StartSpeed = 6f;
         ps.StartSize = 0.35f;
         ps.StartColor = Color.FromHex("#FF5D8F");
-        ps.EndColor = Color.FromHex("#4CC9F0").WithAlpha(0.2f);
+        ps.EndColor = Palette.Gem.WithAlpha(0.2f);
         ps.GravityModifier = 0.35f;
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 40f;

@@ -81,7 +81,7 @@ public sealed class MusicPlayer : Component
     internal static MusicLoop Wanted()
     {
         var scene = SceneManager.ActiveScene.Name;
-        if (string.Equals(scene, ScenesManager.GameplayScene, StringComparison.Ordinal) && GameManager.Instance is { } manager)
+        if (string.Equals(scene, SceneNames.Gameplay, StringComparison.Ordinal) && GameManager.Instance is { } manager)
         {
             return GameSounds.MusicFor(manager.currentWorld);
         }

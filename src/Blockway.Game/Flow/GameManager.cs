@@ -10,11 +10,6 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    /// <summary>Name the gameplay scene is requested by; the registry finds "Gameplay".</summary>
-    public const string GameplaySceneRequest = "GamePlay";
-
-    public const string MainMenuScene = "MainMenu";
-
     /// <summary>Index (from 0) of the level to play within the chosen world's level file.</summary>
     public int level;
 
@@ -39,14 +34,11 @@ public sealed class GameManager : Component
         Application.TargetFrameRate = 60;
         FlurryController.Post(FlurryController.EventID.GameFirstLaunch, true);
         FlurryController.Post(FlurryController.EventID.GameLaunch, false);
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
+        if (!PersistentSingleton.Claim(this, Instance, c => Instance = c))
         {
-            Destroy(this);
             return;
         }
 
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
         MainMenuController.RestoreMusicChoice();
         if (AudioSc.Exists())
         {
@@ -79,7 +71,7 @@ public sealed class GameManager : Component
 
     public void LoadMainMenu()
     {
-        SceneManager.LoadScene(MainMenuScene);
+        SceneManager.LoadScene(SceneNames.MainMenu);
         FlurryController.Post(FlurryController.EventID.GameMainMenu, false);
     }
 
@@ -96,7 +88,7 @@ public sealed class GameManager : Component
 
     private static IEnumerator LoadRoutine()
     {
-        var load = SceneManager.LoadSceneAsync(GameplaySceneRequest);
+        var load = SceneManager.LoadSceneAsync(SceneNames.GameplayRequest);
         while (!load.IsDone)
         {
             loadProgress = Math.Clamp(load.Progress / 0.9f, 0f, 1f);

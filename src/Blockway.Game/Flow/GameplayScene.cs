@@ -1,193 +1,41 @@
-using System.Numerics;
 using Blockway.Engine;
-using static Blockway.Game.PathGeometry;
 using static Blockway.Game.SceneKit;
 
 namespace Blockway.Game;
 
 /// <summary>
-/// The gameplay scene ("Gameplay"). It holds every world's templates and looks; the components
+/// The gameplay scene. It holds every world's templates and looks; the components
 /// pick the chosen world's on creation. Objects that others need in their creation step come first.
 /// </summary>
 internal static class GameplayScene
 {
-    public const string Name = "Gameplay";
-
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var defaults = Node("RenderDefaults", null).AddComponent<SceneRenderDefaults>();
+        var defaults = Root(scene, "RenderDefaults").AddComponent<SceneRenderDefaults>();
         defaults.fogDensity = 0.0075f;
         defaults.fogColor = WorldStyle.Lava.Fog;
         defaults.ambientSky = WorldStyle.Lava.Sky;
         defaults.ambientEquator = WorldStyle.Lava.Equator;
         defaults.ambientGround = WorldStyle.Lava.Ground;
-        var controller = Node("PlatformMovement", null).AddComponent<PlatformMovement>();
+        var controller = Root(scene, "PlatformMovement").AddComponent<PlatformMovement>();
         controller.unallignedMonsoonPlaformColor = WorldStyle.Monsoon.Unaligned;
         controller.unallignedIcePlatformColor = WorldStyle.Ice.Unaligned;
         controller.unallignedLavaPlatformColor = WorldStyle.Lava.Unaligned;
         controller.unallignedDesertPlatformColor = WorldStyle.Desert.Unaligned;
-        MarkerArt.Build();
+        MarkerArt.Build(scene);
 
-        Node("LevelManager", null).AddComponent<LevelManager>();
-        Node("TextManager", null).AddComponent<TextManager>();
-        BuildGenerator();
-        var effects = BuildEffects();
-        var (runner, player, finishParticles) = BuildRunner();
-        BuildEnvironment(runner, effects);
-        Node("Automater", null).AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
+        Root(scene, "LevelManager").AddComponent<LevelManager>();
+        Root(scene, "TextManager").AddComponent<TextManager>();
+        GeneratorBuilder.Build(scene);
+        EffectsBuilder.Build(scene);
+        var (runner, player, tutorialRewind, finishParticles) = RunnerBuilder.Build(scene);
+        var look = EnvironmentBuilder.Build(scene, runner);
+        Root(scene, "Automater").AddComponent<Automater>().startAutomater = GameSetup.Launch.Automater;
         if (GameSetup.Launch.Autoplay)
         {
-            Node("AutoPlayer", null).AddComponent<AutoPlayer>();
+            Root(scene, "AutoPlayer").AddComponent<AutoPlayer>();
         }
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
-        TutorialScene.Build(scene, player);
-    }
-
-    private static void BuildGenerator()
-    {
-        var g = Node("LevelGenerator", null).AddComponent<LevelGenerator>();
-        var m = WorldTemplates.For(World.Monsoon);
-        var i = WorldTemplates.For(World.Ice);
-        var l = WorldTemplates.For(World.Lava);
-        var d = WorldTemplates.For(World.Desert);
-        (g.monsoonStartPlatform, g.monsoonWayPrefabs, g.monsoonFinsihPlatform, g.monsoon_Unalligned_Mat) = (m.Start, m.Ways, m.Finish, m.Style.Unaligned);
-        (g.iceStartPlatform, g.iceWayPrefabs, g.iceFinsihPlatform, g.ice_Unalligned_Mat) = (i.Start, i.Ways, i.Finish, i.Style.Unaligned);
-        (g.lavaStartPlatform, g.lavaWayPrefabs, g.lavaFinsihPlatform, g.lava_Unalligned_Mat) = (l.Start, l.Ways, l.Finish, l.Style.Unaligned);
-        (g.desertStartPlatform, g.desertWayPrefabs, g.desertFinsihPlatform, g.desert_Unalligned_Mat) = (d.Start, d.Ways, d.Finish, d.Style.Unaligned);
-        g.coinPrefab = new[] { WorldTemplates.Coin, WorldTemplates.Gem };
-    }
-
-    private static SpecialEffectsManager BuildEffects()
-    {
-        var sounds = Node("SoundManager", null).AddComponent<SoundManager>();
-        sounds.moveBlockSound = GameSounds.Move;
-        sounds.stuckBlockSound = GameSounds.Stuck;
-        sounds.coinSound = GameSounds.Coin;
-        var effects = Node("SpecialEffectsManager", null).AddComponent<SpecialEffectsManager>();
-        effects.auraEffect = EffectTemplates.Aura;
-        effects.brickSettleEffect = EffectTemplates.SnowBrickSettle;
-        effects.textEffect = LetterTemplates.Sparkle;
-        return effects;
-    }
-
-    /// <summary>
-    /// The runner: its body and collider, the walk and its rewinds, the effects it carries, and the
-    /// camera rig. The character model is added by the runner itself as it wakes.
-    /// </summary>
-    private static (GameObject Runner, Player Player, GameObject FinishParticles) BuildRunner()
-    {
-        var runner = Node("Runner", null, RunnerStart, new Vector3(0f, 90f, 0f), tag: Player.PlayerTag);
-        var body = runner.AddComponent<Rigidbody>();
-        body.FreezeRotation = true;
-        Box(runner, new Vector3(2f * RunnerHalfWidth, RunnerHeight, 2f * RunnerHalfDepth), new Vector3(0f, RunnerHeight / 2f, 0f));
-        // The walk comes before the rewinds, so a playback step lands the runner exactly on each recorded pose.
-        var player = runner.AddComponent<Player>();
-        var rewind = runner.AddComponent<TimeRewind>();
-        var tutorialRewind = runner.AddComponent<NewTutorialTimeRewind>();
-
-        var smoke = Node("Smoke", runner.Transform, new Vector3(0f, 0.15f, -0.5f), new Vector3(-60f, 0f, 0f), active: false);
-        RunnerEffects.AddDust(smoke);
-        player.smokeParticles = smoke;
-        var finish = Node("FinishParticles", runner.Transform, new Vector3(0f, 7f, 0f), new Vector3(90f, 0f, 0f));
-        EffectTemplates.AddConfetti(finish);
-        player.FinishParticles = finish;
-        var halo = Node("ReviveHalo", runner.Transform, Vector3.Zero, active: false);
-        RunnerEffects.AddHalo(halo);
-        rewind.Revivehalo = halo;
-        tutorialRewind.Revivehalo = halo;
-
-        // The rig sits on the runner; it rests turned so that the start swing (a flash-eased
-        // half-turn that settles 0.298 of the way) ends right behind the runner.
-        var rig = Node("CameraRig", runner.Transform, Vector3.Zero, new Vector3(0f, CameraRestYaw, 0f));
-        rig.AddComponent<CameraFollowPlayer>();
-        var cameraObject = Node("MainCamera", rig.Transform, new Vector3(0f, 14f, -12.5f), new Vector3(33f, 0f, 0f), tag: Camera.MainCameraTag);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CameraFollowPlayer.RestFieldOfView;
-        camera.NearClip = 0.5f;
-        camera.FarClip = 600f;
-        cameraObject.AddComponent<AudioListener>();
-        return (runner, player, finish);
-    }
-
-    /// <summary>How far the flash-eased half-turn of 180 degrees gets: 2 - 1.70158 of the way.</summary>
-    public const float FlashHalfTurnEnd = 180f * (2f - 1.70158f);
-
-    public const float CameraRestYaw = FlashHalfTurnEnd;
-
-    private static void BuildEnvironment(GameObject runner, SpecialEffectsManager effects)
-    {
-        var env = Node("Environment", null);
-        var look = env.AddComponent<RendererManager>();
-        (look.monsoonFogColor, look.iceFogColor, look.lavaFogColor, look.desertFogColor) =
-            (WorldStyle.Monsoon.Fog, WorldStyle.Ice.Fog, WorldStyle.Lava.Fog, WorldStyle.Desert.Fog);
-        (look.monsoonSkyColor, look.monsoonEquatorColor, look.monsoonGroundColor) = (WorldStyle.Monsoon.Sky, WorldStyle.Monsoon.Equator, WorldStyle.Monsoon.Ground);
-        (look.iceSkyColor, look.iceEquatorColor, look.iceGroundColor) = (WorldStyle.Ice.Sky, WorldStyle.Ice.Equator, WorldStyle.Ice.Ground);
-        (look.desertSkyColor, look.desertEquatorColor, look.desertGroundColor) = (WorldStyle.Desert.Sky, WorldStyle.Desert.Equator, WorldStyle.Desert.Ground);
-        look.monsoonProfile = new PostProcessProfile("Monsoon") { Saturation = 6f, Contrast = 6f, Vignette = 0.22f, BloomIntensity = 0.18f, BloomThreshold = 0.95f };
-        look.desertProfile = new PostProcessProfile("Desert") { Saturation = 4f, Contrast = 8f, Tint = Color.FromHex("#FFF3E6"), Vignette = 0.25f, BloomIntensity = 0.15f, BloomThreshold = 0.95f };
-        look.lavaProfile = new PostProcessProfile("Lava") { Saturation = 10f, Contrast = 12f, Tint = Color.FromHex("#FFE3D6"), Vignette = 0.38f, BloomIntensity = 0.5f, BloomThreshold = 0.8f };
-        look.volume = Node("PostProcess", env.Transform).AddComponent<PostProcessVolume>();
-        look.monsoonDirectionalLight = Sun("MonsoonSun", env.Transform, WorldStyle.Monsoon, new Vector3(50f, -35f, 0f));
-        look.desertDirectionalLight = Sun("DesertSun", env.Transform, WorldStyle.Desert, new Vector3(42f, -20f, 0f));
-        look.lavaDirectionalLight = Sun("LavaSun", env.Transform, WorldStyle.Lava, new Vector3(38f, 30f, 0f));
-        var lavaGlow = Node("LavaGlow", runner.Transform, new Vector3(0f, -8f, 12f), active: false).AddComponent<Light>();
-        lavaGlow.Type = LightType.Point;
-        lavaGlow.Color = WorldStyle.Lava.Surface;
-        lavaGlow.Intensity = 2.2f;
-        lavaGlow.Range = 45f;
-        lavaGlow.Shadows = false;
-        look.lavaPointLight = lavaGlow;
-
-        // The ground under the path follows the runner: water, sand, ice or lava, one per world.
-        // Each lies at its own depth, so no two could ever fight in one plane.
-        var water = Ground("Water", env.Transform, WaterFollowScript.WaterDepth);
-        Visual(water, GameMeshes.WaterPlane, WorldStyle.Monsoon.Surface, 0.85f);
-        var sand = Ground("Sand", env.Transform, WaterFollowScript.WaterDepth + 0.5f);
-        Visual(sand, GameMeshes.WaterPlane, WorldStyle.Desert.Surface, 0.1f);
-        var ice = Ground("IceSheet", env.Transform, WaterFollowScript.WaterDepth + 1f);
-        Visual(ice, GameMeshes.WaterPlane, WorldStyle.Ice.Surface, 0.9f);
-        var lava = Ground("Lava", env.Transform, WaterFollowScript.WaterDepth + 1.5f);
-        Visual(lava, GameMeshes.WaterPlane, WorldStyle.Lava.Surface, 0.6f, WorldStyle.Lava.Surface.Scaled(0.55f));
-
-        var rain = Node("Rain", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
-        EffectTemplates.AddWeather(rain, snow: false);
-        var snow = Node("Snow", runner.Transform, new Vector3(0f, 22f, 18f), active: false);
-        EffectTemplates.AddWeather(snow, snow: true);
-        look.envFX = Node("MonsoonFX", env.Transform, active: false);
-
-        var particles = env.AddComponent<ParticleAndEffectManager>();
-        particles.MonsoonFallingParticle = rain;
-        particles.IceFallingParticle = snow;
-        particles.watertile = water;
-        particles.desertUndertile = sand;
-        particles.SnowBrickSettle = EffectTemplates.SnowBrickSettle;
-        particles.DesertBrickSettle = EffectTemplates.DesertBrickSettle;
-        _ = effects;
-        var surfaces = env.AddComponent<WorldSurfaces>();
-        (surfaces.water, surfaces.sand, surfaces.ice, surfaces.lava) = (water, sand, ice, lava);
-    }
-
-    /// <summary>A ground surface, hidden until the world's own is chosen, that follows the runner <paramref name="depth"/> units down.</summary>
-    private static GameObject Ground(string name, Transform parent, float depth)
-    {
-        var go = Node(name, parent, new Vector3(0f, -depth, 0f), active: false);
-        go.AddComponent<WaterFollowScript>().depth = depth;
-        return go;
-    }
-
-    private static Light Sun(string name, Transform parent, WorldStyle style, Vector3 euler)
-    {
-        var go = Node(name, parent, new Vector3(0f, 60f, 0f), euler, active: false);
-        var light = go.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = style.Sun;
-        light.Intensity = style.SunIntensity;
-
-        // The sky dome follows the sun of the world shown: it wakes with its light.
-        var sky = Node("Sky", go.Transform);
-        Visual(sky, GameMeshes.SkyDome, style.Zenith).Material.Sky = true;
-        sky.AddComponent<skyController>().directional = light;
-        return light;
+        TutorialScene.Build(scene, tutorialRewind, look);
     }
 }

@@ -5,8 +5,6 @@ namespace Blockway.Game;
 /// <summary>The scene hook: reacts to every finished scene load.</summary>
 public sealed class ScenesManager : Component
 {
-    public const string GameplayScene = "Gameplay";
-
     public static ScenesManager? Instance { get => GameState.Current.ScenesManager; set => GameState.Current.ScenesManager = value; }
 
     /// <summary>World number of the level button pressed last.</summary>
@@ -14,14 +12,7 @@ public sealed class ScenesManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(this);
-            return;
-        }
-
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
+        PersistentSingleton.Claim(this, Instance, c => Instance = c);
     }
 
     protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
@@ -30,12 +21,12 @@ public sealed class ScenesManager : Component
 
     public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (string.Equals(scene.Name, GameManager.MainMenuScene, StringComparison.Ordinal))
+        if (string.Equals(scene.Name, SceneNames.MainMenu, StringComparison.Ordinal))
         {
             MenuLevelManager.Instance!.LocateMenuLevelDisplayGameObject();
         }
 
-        if (string.Equals(scene.Name, GameplayScene, StringComparison.Ordinal))
+        if (string.Equals(scene.Name, SceneNames.Gameplay, StringComparison.Ordinal))
         {
             UIManager.Instance!.GenerateLevel(GameManager.Instance!.level);
         }

@@ -11,11 +11,10 @@ internal static class StartupScene
 {
     public static void Build(Scene scene)
     {
-        _ = scene;
-        Node("FlurryController", null).AddComponent<FlurryController>();
-        Node("AdManager", null).AddComponent<AdManager>();
-        Node("FacebookAnalytics", null).AddComponent<FacebookAnalytics>();
-        var manager = Node("GameManager", null);
+        Root(scene, "FlurryController").AddComponent<FlurryController>();
+        Root(scene, "AdManager").AddComponent<AdManager>();
+        Root(scene, "FacebookAnalytics").AddComponent<FacebookAnalytics>();
+        var manager = Root(scene, "GameManager");
         var music = manager.AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0f;
@@ -26,18 +25,18 @@ internal static class StartupScene
         player.music = music;
         player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
         player.background = GameSetup.Launch.BackgroundMusic;
-        Node("ScenesManager", null).AddComponent<ScenesManager>();
-        Node("MenuLevelManager", null).AddComponent<MenuLevelManager>();
-        Node("CharacterSelection", null).AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
+        Root(scene, "ScenesManager").AddComponent<ScenesManager>();
+        Root(scene, "MenuLevelManager").AddComponent<MenuLevelManager>();
+        Root(scene, "CharacterSelection").AddComponent<CharacterSelection>().characters = CharacterTemplates.All;
         var launch = GameSetup.Launch;
         if (launch.Autoplay && launch.World is null)
         {
-            Node("MenuAutoplay", null).AddComponent<MenuAutoplay>();
+            Root(scene, "MenuAutoplay").AddComponent<MenuAutoplay>();
         }
 
         if (launch.World is not null || launch.Scene is not null)
         {
-            var director = Node("LaunchDirector", null).AddComponent<LaunchDirector>();
+            var director = Root(scene, "LaunchDirector").AddComponent<LaunchDirector>();
             director.sceneName = launch.Scene;
             if (launch.World is { } worldName && Enum.TryParse<World>(worldName, ignoreCase: true, out var world))
             {
@@ -47,7 +46,7 @@ internal static class StartupScene
         }
         else
         {
-            Node("PreLoader", null).AddComponent<PreLoader>();
+            Root(scene, "PreLoader").AddComponent<PreLoader>();
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -66,7 +67,7 @@ internal static class GameplayUi
         level.OutlineColor = Primary.Scaled(0.6f);
 
         var coins = Balance("Coins", bar.Transform, new Vector2(340f, 0f), UiIcon.Coin, Gold);
-        var gems = Balance("Gems", bar.Transform, new Vector2(600f, 0f), UiIcon.Gem, Color.FromHex("#4CC9F0"));
+        var gems = Balance("Gems", bar.Transform, new Vector2(600f, 0f), UiIcon.Gem, Palette.Gem);
 
         var pause = IconButton("PauseButton", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), 104f, UiIcon.Pause, Secondary,
             screen.PauseButton);

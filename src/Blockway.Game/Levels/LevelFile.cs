@@ -124,7 +124,7 @@ public static partial class LevelFile
                     }
                 }
 
-                var shape = WayCatalog.ShapeOf(way.wayPrefabIndex);
+                var shape = info.Shape;
                 if (shape is WayShape.RightTurn or WayShape.LeftTurn)
                 {
                     var next = LevelGenerator.Wrap(heading + (shape == WayShape.RightTurn ? 90f : -90f));

@@ -159,27 +159,27 @@ public sealed class LevelGenerator : Component
 
     private void PlacePiece(int i, List<Way> wayList)
     {
-        switch (wayPrefabIndex)
+        switch (WayDesigns.ShapeOf(wayPrefabIndex))
         {
-            case 3:
+            case WayShape.RightTurn:
                 rotation.Y += 90f;
                 RemapAngle();
                 AddTurnPosition();
                 GeneratePlatform(i);
                 z++;
                 break;
-            case 4:
+            case WayShape.LeftTurn:
                 rotation.Y += -90f;
                 RemapAngle();
                 AddTurnPosition();
                 GeneratePlatform(i);
                 z++;
                 break;
-            case 5:
+            case WayShape.Slide:
                 RemapAngle();
                 AddPosition();
                 GeneratePlatform(i);
-                if (i + 1 < wayList.Count && wayList[i + 1].wayPrefabIndex == 5 && go!.Transform.ChildCount > 1)
+                if (i + 1 < wayList.Count && WayDesigns.ShapeOf(wayList[i + 1].wayPrefabIndex) == WayShape.Slide && go!.Transform.ChildCount > 1)
                 {
                     // Keeps the runner sliding into the next slide piece.
                     go.Transform.GetChild(1).GameObject.SetActive(false);

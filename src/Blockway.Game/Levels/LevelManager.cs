@@ -31,7 +31,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            levelModel = LevelFile.Load(text, name, WayLibrary.Catalog, out faults);
+            levelModel = LevelFile.Load(text, name, WayDesigns.Catalog, out faults);
         }
 
         foreach (var fault in faults)

@@ -104,7 +104,7 @@ public static class LevelSolver
             });
             engine.Resources.AddText(world.ToString(), text);
         }, seed: 7, frameTime: FrameTime);
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } && Player.Instance is not null, 600))
         {
             return new SolveResult(false, null, "the level was not built", 0f, Array.Empty<string>());

@@ -11,19 +11,4 @@ public sealed class WayCatalog
     public IReadOnlyList<WayInfo> Ways { get; }
 
     public int Count => Ways.Count;
-
-    /// <summary>How the generator places the template at <paramref name="index"/>.</summary>
-    public static WayShape ShapeOf(int index) => index switch
-    {
-        3 => WayShape.RightTurn,
-        4 => WayShape.LeftTurn,
-        5 => WayShape.Slide,
-        _ => WayShape.Straight,
-    };
 }
-
-/// <summary>One way template as the checker sees it.</summary>
-/// <param name="Name">The template's name, for messages.</param>
-/// <param name="BlockCount">How many blocks the piece holds (8 for every shipped piece).</param>
-/// <param name="FixedBlocks">Positions of blocks that must start in line (the corner of a turn piece).</param>
-public sealed record WayInfo(string Name, int BlockCount, IReadOnlyList<int> FixedBlocks);

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 using static Blockway.Game.UiKit;
 
 namespace Blockway.Game;
@@ -155,7 +156,7 @@ public sealed class HowToPlayPage : Component
         previous.OnClick.AddListener(sound.pressSound);
         var next = IconButton("NextLesson", row.Transform, new Vector2(1f, 0.5f), Vector2.Zero, 120f, UiIcon.ArrowRight, Secondary, page.NextLesson);
         next.OnClick.AddListener(sound.pressSound);
-        var back = MainMenuScene.IconTextButton("HowToPlayBack", row.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 120f), "BACK",
+        var back = IconTextButton("HowToPlayBack", row.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 120f), "BACK",
             Primary, UiIcon.Close);
         back.OnClick.AddListener(sound.pressSound);
         back.OnClick.AddListener(page.Close);
@@ -163,7 +164,7 @@ public sealed class HowToPlayPage : Component
         page.counter = Label(count.Transform, string.Empty, 36f, Muted, TextAnchor.MiddleRight, name: "CounterText");
         page.Show(0);
 
-        var open = MainMenuScene.IconTextButton("HowToPlayButton", menuPanel, new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(460f, 96f),
+        var open = IconTextButton("HowToPlayButton", menuPanel, new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(460f, 96f),
             "HOW TO PLAY", Gold, UiIcon.Video);
 
         // Dark ink on the gold face: white there is hard to read.

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -30,7 +31,6 @@ internal static class MainMenuScene
     private static readonly Color SkyTop = Color.FromHex("#8CCBF5");
     private static readonly Color SkyBottom = Color.FromHex("#FFE6D2");
     private static readonly Color Card = Paper.WithAlpha(0.94f);
-    private static readonly Color Chip = new(0.08f, 0.12f, 0.26f, 0.55f);
 
     /// <summary>One world page: which world's buttons it holds, under which heading.</summary>
     private sealed record Page(string Object, World World, string Heading, string Subtitle, Color Color);
@@ -44,20 +44,19 @@ internal static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var defaults = new GameObject("RenderDefaults").AddComponent<SceneRenderDefaults>();
+        var defaults = SceneKit.Root(scene, "RenderDefaults").AddComponent<SceneRenderDefaults>();
         defaults.fog = false;
         defaults.ambientSky = SkyTop;
         defaults.ambientEquator = SkyBottom;
         defaults.ambientGround = SkyBottom;
-        var cameraObject = new GameObject("MenuCamera") { Tag = Camera.MainCameraTag };
+        var cameraObject = SceneKit.Root(scene, "MenuCamera", tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Color.Lerp(SkyTop, SkyBottom, 0.5f);
         camera.FieldOfView = 60f;
         cameraObject.AddComponent<AudioListener>();
-        BuildSky();
+        BuildSky(scene);
 
-        var controller = new GameObject("MenuController").AddComponent<MainMenuController>();
+        var controller = SceneKit.Root(scene, "MenuController").AddComponent<MainMenuController>();
         var root = Canvas("MenuCanvas", 0);
         root.AddComponent<MenuCanvasFit>();
         var sound = root.AddComponent<ButtonSound>();
@@ -84,7 +83,7 @@ internal static class MainMenuScene
         selector.MonsoonPanel = panels[0];
         selector.IcePanel = panels[1];
         selector.DesertPanel = panels[2];
-        var unlocking = new GameObject("WorldLocks").AddComponent<WorldUnlockingScript>();
+        var unlocking = SceneKit.Root(scene, "WorldLocks").AddComponent<WorldUnlockingScript>();
         unlocking.desertWorldLockImage = locks[1];
         unlocking.iceWorldLockImage = locks[2];
 
@@ -99,7 +98,7 @@ internal static class MainMenuScene
         focus.selector = selector;
         focus.howToPlay = howToPlay;
 
-        var particles = BuildParticles();
+        var particles = BuildParticles(scene);
         particles.MenuPanel = menuPanel;
         particles.CharacterPanel = controller.customizationPanel;
         particles.MonsoonPanel = panels[0];
@@ -118,19 +117,6 @@ internal static class MainMenuScene
         return canvas.AddComponent<AudioSource>();
     }
 
-    /// <summary>A text button with its icon at the left edge and the label in the room beside it.</summary>
-    internal static Button IconTextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color,
-        UiIcon icon)
-    {
-        var button = TextButton(name, parent, anchor, position, size, text, color, fontSize: 42f);
-        var iconSize = size.Y * 0.5f;
-        Icon(button.Transform, icon, Color.White, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.28f, 0f), new Vector2(0f, 0.5f));
-        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.Wrap = false;
-        label.GetComponent<RectTransform>()!.Stretch(size.Y * 0.28f + iconSize, 0f, size.Y * 0.2f, 0f);
-        return button;
-    }
-
     private static void Wire(Button button, ButtonSound sound, Action action)
     {
         button.OnClick.AddListener(sound.pressSound);
@@ -142,24 +128,13 @@ internal static class MainMenuScene
     private static void BuildHeader(Transform panel)
     {
         BalanceChip(panel, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f)).AddComponent<CoinTracker>();
-        BalanceChip(panel, "GemBalance", UiIcon.Gem, Color.FromHex("#7FDBFF"), new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
+        BalanceChip(panel, "GemBalance", UiIcon.Gem, Palette.GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
         var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(1000f, 180f));
         var label = Label(title.Transform, "BLOCKWAY", 150f, Paper, bold: true);
         label.OutlineColor = Ink;
         label.OutlineWidth = 8f;
         var subtitle = Element("Subtitle", panel, new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(1000f, 60f));
         Label(subtitle.Transform, "Fix the path before the runner gets there", 44f, Ink);
-    }
-
-    /// <summary>A pill with an icon and a number; returns the number's object for its tracker.</summary>
-    internal static GameObject BalanceChip(Transform parent, string name, UiIcon icon, Color iconColor, Vector2 anchor, Vector2 position)
-    {
-        var chip = Element(name, parent, anchor, position, new Vector2(280f, 96f));
-        Panel(chip, Chip, 48f, raycast: false);
-        Icon(chip.Transform, icon, iconColor, new Vector2(64f, 64f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
-        var text = Label(chip.Transform, "0", 50f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Amount");
-        text.GetComponent<RectTransform>()!.Stretch(100f, 0f, 24f, 0f);
-        return text.GameObject;
     }
 
     private static void BuildBottomBar(Transform panel, MainMenuController controller, ButtonSound sound)
@@ -299,7 +274,7 @@ internal static class MainMenuScene
     private static int LevelCount(World world)
     {
         var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayLibrary.Catalog, out _).level.Count;
+        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayDesigns.Catalog, out _).level.Count;
     }
 
     private static string Title(World world) => world.ToString();
@@ -368,11 +343,11 @@ internal static class MainMenuScene
     // --- Sky and particles --------------------------------------------------------------------
 
     /// <summary>A soft vertical gradient of unlit bands far behind the particles.</summary>
-    private static void BuildSky()
+    private static void BuildSky(Scene scene)
     {
         const int bands = 24;
         const float height = 130f;
-        var sky = new GameObject("Sky");
+        var sky = SceneKit.Root(scene, "Sky");
         var band = Mesh.Box(new Vector3(600f, height / bands + 0.2f, 0.5f));
         for (var i = 0; i < bands; i++)
         {
@@ -383,9 +358,9 @@ internal static class MainMenuScene
         }
     }
 
-    private static ParticleControlScript BuildParticles()
+    private static ParticleControlScript BuildParticles(Scene scene)
     {
-        var root = new GameObject("MenuParticles");
+        var root = SceneKit.Root(scene, "MenuParticles");
         var control = root.AddComponent<ParticleControlScript>();
         control.MenuParticle = Drift(root.Transform, "MenuBubbles", Vector3.Zero, Color.White.WithAlpha(0.7f), Color.FromHex("#DFF3FF").WithAlpha(0f),
             size: 1.3f, speed: 1.6f, rate: 10f);

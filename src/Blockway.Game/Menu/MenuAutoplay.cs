@@ -20,7 +20,7 @@ public sealed class MenuAutoplay : Component
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (string.Equals(scene.Name, GameManager.MainMenuScene, StringComparison.Ordinal))
+        if (string.Equals(scene.Name, SceneNames.MainMenu, StringComparison.Ordinal))
         {
             Invoke(PressFurthestOpenLevel, ReactionSeconds);
         }
@@ -29,7 +29,7 @@ public sealed class MenuAutoplay : Component
     private void PressFurthestOpenLevel()
     {
         // The player may have left the menu meanwhile.
-        if (!string.Equals(SceneManager.ActiveScene.Name, GameManager.MainMenuScene, StringComparison.Ordinal))
+        if (!string.Equals(SceneManager.ActiveScene.Name, SceneNames.MainMenu, StringComparison.Ordinal))
         {
             return;
         }

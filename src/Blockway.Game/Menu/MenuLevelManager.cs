@@ -26,15 +26,7 @@ public sealed class MenuLevelManager : Component
     protected override void Awake()
     {
         levelButtons = new List<GameObject>();
-        if (Instance.Exists() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(this);
-        }
-        else
-        {
-            Instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
+        PersistentSingleton.Claim(this, Instance, c => Instance = c);
 
         GetPrefUnlockedLevelNumber();
     }

@@ -17,9 +17,9 @@ internal static class MarkerArt
     private static readonly Lazy<Mesh> s_diamond = new(() => Mesh.Box(new Vector3(1.3f, 1.3f, 1.3f)));
     private static readonly Lazy<Mesh> s_band = new(() => Mesh.Cylinder(1.15f, 0.32f, 16));
 
-    public static CurrentBlockMarker Build()
+    public static CurrentBlockMarker Build(Scene scene)
     {
-        var root = Node("CurrentBlockMarker", null);
+        var root = Root(scene, "CurrentBlockMarker");
         var marker = root.AddComponent<CurrentBlockMarker>();
         var frame = Node("Frame", root.Transform);
         Ring(frame.Transform, "Outer", Lane / 2f + 0.55f, 0.32f, Dark, null);

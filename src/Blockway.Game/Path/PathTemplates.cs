@@ -5,7 +5,7 @@ using static Blockway.Game.SceneKit;
 
 namespace Blockway.Game;
 
-/// <summary>The start platform, the finish line and the pick-ups, per world.</summary>
+/// <summary>The start platform and the finish line, per world.</summary>
 internal static class PathTemplates
 {
     /// <summary>A 40-unit platform the runner starts on; placed at (-40.3, 0, 0) it ends 0.3 before the first piece.</summary>
@@ -35,21 +35,6 @@ internal static class PathTemplates
             emission: style.Unaligned.Scaled(0.25f));
         var confetti = Node("Confetti", root.Transform, new Vector3(-14f, Top + 12f, 0f), new Vector3(90f, 0f, 0f));
         EffectTemplates.AddConfetti(confetti);
-    });
-
-    public static Template CoinPickUp(WorldStyle style) => PickUp($"{style.World}Coin", GameMeshes.Coin, Color.FromHex("#FFC83D"), false);
-
-    public static Template GemPickUp(WorldStyle style) => PickUp($"{style.World}Gem", GameMeshes.Gem, Color.FromHex("#4CC9F0"), true);
-
-    private static Template PickUp(string name, Mesh mesh, Color color, bool gem) => new(name, root =>
-    {
-        Visual(root, mesh, color, 0.85f, color.Scaled(0.35f));
-        Box(root, new Vector3(0.9f, 1.1f, 0.9f), trigger: true);
-        var coin = root.AddComponent<Coin>();
-        coin.isStar = gem;
-        coin.coinspeed = gem ? 1.6f : 1f;
-        coin.coinCollectionEffect = EffectTemplates.CoinCollection;
-        coin.DesertStarEffect = EffectTemplates.DesertStar;
     });
 
     private static void KillZoneUnder(Transform t) => Marker("KillZone", Player.RespawnTag, t, new Vector3(2.5f, -14f, 0f), new Vector3(44f, 6f, 30f));

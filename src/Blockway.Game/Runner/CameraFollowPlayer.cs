@@ -21,6 +21,15 @@ public sealed class CameraFollowPlayer : Component
     public const float ZoomedOutFieldOfView = 125f;
     public const float RestFieldOfView = 95f;
 
+    /// <summary>How far the flash-eased half-turn of 180 degrees gets: 2 - 1.70158 of the way.</summary>
+    public const float FlashHalfTurnEnd = 180f * (2f - 1.70158f);
+
+    /// <summary>
+    /// The rig sits on the runner and rests turned by this much, so that the start swing (a
+    /// flash-eased half-turn that settles 0.298 of the way) ends right behind the runner.
+    /// </summary>
+    public const float RestYaw = FlashHalfTurnEnd;
+
     /// <summary>Where the slide takes the rig: 2 down and 7 along the runner's forward.</summary>
     public static readonly Vector3 SlideOffset = new(0f, -2f, 7f);
 

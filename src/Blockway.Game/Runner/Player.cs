@@ -46,9 +46,6 @@ public sealed class Player : Component
     /// <summary>A contact this far below a block's top still counts as standing on it.</summary>
     public const float LandingTolerance = 0.25f;
 
-    /// <summary>Leaving a tutorial zone at or below this height is a fall, not a pass.</summary>
-    public const float TutorialFallHeight = -3f;
-
     public static Player? Instance { get => GameState.Current.Player; set => GameState.Current.Player = value; }
 
     public float baseSpeed = 9.5f;
@@ -257,15 +254,9 @@ public sealed class Player : Component
                 Die();
                 break;
             case TutorialStartTag:
-                EnterTutorialStart();
-                break;
             case TutorialMidTag:
-                NewTutorialManager.TutorialMid = true;
-                NewTutorialManager.Instance?.TutPhase1Image?.SetActive(false);
-                break;
             case TutorialEndTag:
-                NewTutorialManager.TutorialEnd = true;
-                NewTutorialManager.istutorial = false;
+                other.GameObject.GetComponent<TutorialZone>()?.RunnerEntered(this);
                 break;
             case SpikeTag:
                 Die();
@@ -283,25 +274,12 @@ public sealed class Player : Component
             case JumpTriggerTag:
                 JumpingAllowed = false;
                 break;
-            case TutorialStartTag when PassesTutorialZone:
-                Time.TimeScale = 1f;
-                NewTutorialManager.Instance?.showPopUp();
-                NewTutorialManager.Instance?.HideStartPanels();
-                break;
-            case TutorialMidTag when PassesTutorialZone:
-                NewTutorialManager.TutorialMid = false;
-                NewTutorialManager.Instance?.showPopUp2();
-                NewTutorialManager.Instance?.TutPhase2Image?.SetActive(false);
+            case TutorialStartTag:
+            case TutorialMidTag:
+                other.GameObject.GetComponent<TutorialZone>()?.RunnerLeft(this);
                 break;
         }
     }
-
-    /// <summary>
-    /// Leaving a tutorial zone upright passes it. A fall does not, and neither does the exit that
-    /// physics reports when a rewind switches the collider off with the runner still in the zone.
-    /// </summary>
-    private bool PassesTutorialZone =>
-        Transform.Position.Y > TutorialFallHeight && GetComponent<BoxCollider>() is not { Enabled: false };
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -380,27 +358,6 @@ public sealed class Player : Component
         PlatformMovement.Instance?.HoldingBlockPassed(block);
     }
 
-    private void EnterTutorialStart()
-    {
-        Log.Info("start Tutorial");
-        NewTutorialManager.TutorialStart = true;
-        NewTutorialManager.istutorial = true;
-        // A rewind can bring the runner back here from the middle zone: its phase is over.
-        NewTutorialManager.TutorialMid = false;
-        NewTutorialManager.Instance?.TutPhase2Image?.SetActive(false);
-        var world = ScenesManager.CurrentWorldIndex;
-        if (!NewTutorialManager.IsTutorialLevel(lvl, world))
-        {
-            return;
-        }
-
-        NewTutorialManager.Instance?.PanelFor(lvl, world)?.SetActive(true);
-        if (NewTutorialManager.SlowMotionFor(lvl, world) is { } scale)
-        {
-            Time.TimeScale = scale;
-        }
-    }
-
     // --- End of the run --------------------------------------------------------------------------
 
     private void Finish()
@@ -452,9 +409,8 @@ public sealed class Player : Component
             return;
         }
 
-        if (NewTutorialManager.istutorial)
+        if (NewTutorialManager.TakesDeath())
         {
-            NewTutorialTimeRewind.isRevived = true;
             return;
         }
 

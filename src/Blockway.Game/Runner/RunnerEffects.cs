@@ -7,7 +7,7 @@ namespace Blockway.Game;
 /// <summary>The effects the runner carries: dust at its feet while it walks, and the halo of a rewind.</summary>
 internal static class RunnerEffects
 {
-    private static readonly Color HaloGold = Color.FromHex("#FFE066");
+    private static readonly Color HaloGold = Palette.Butter;
 
     /// <summary>A ring of beads, flat, one unit across.</summary>
     private static readonly Lazy<Mesh> s_ring = new(() =>

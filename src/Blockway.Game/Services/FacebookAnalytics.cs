@@ -20,14 +20,10 @@ public sealed class FacebookAnalytics : Component
 
     protected override void Awake()
     {
-        if (s_instance.Exists() && !ReferenceEquals(s_instance, this))
+        if (!PersistentSingleton.Claim(this, s_instance, c => s_instance = c))
         {
-            Destroy(this);
             return;
         }
-
-        s_instance = this;
-        DontDestroyOnLoad(GameObject);
         if (Application.IsIOS)
         {
             Application.TargetFrameRate = 60;

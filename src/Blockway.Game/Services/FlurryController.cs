@@ -89,14 +89,10 @@ public sealed class FlurryController : Component
     protected override void Awake()
     {
         // Posters reach the facade after every scene load; a second copy leaves the first in charge.
-        if (_Instance.Exists() && !ReferenceEquals(_Instance, this))
+        if (!PersistentSingleton.Claim(this, _Instance, c => _Instance = c))
         {
-            Destroy(this);
             return;
         }
-
-        _Instance = this;
-        DontDestroyOnLoad(GameObject);
         Init();
     }
 

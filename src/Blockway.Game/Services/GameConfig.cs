@@ -59,9 +59,3 @@ public sealed record GameConfig
         }
     }
 }
-
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Strict)]
-[JsonSerializable(typeof(GameConfig))]
-internal sealed partial class GameConfigJson : JsonSerializerContext
-{
-}

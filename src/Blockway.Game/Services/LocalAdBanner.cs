@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -11,8 +12,7 @@ public sealed class LocalAdBanner : Component
 {
     public const int BannerSortOrder = LocalAdOverlay.OverlaySortOrder - 1;
 
-    private static readonly Color StripColor = Color.FromHex("#1D2B53");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
+    private static readonly Color StripColor = Palette.Ink;
 
     private RectTransform _dot = null!;
     private float _animation;
@@ -26,12 +26,7 @@ public sealed class LocalAdBanner : Component
 
     internal static LocalAdBanner Create(AdSize size, AdPosition anchor, int verticalMargin)
     {
-        var root = new GameObject("Local Ad Banner");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = BannerSortOrder;
-        root.AddComponent<RectTransform>().Stretch();
+        var root = UiKit.Canvas("Local Ad Banner", BannerSortOrder);
         var banner = root.AddComponent<LocalAdBanner>();
         banner.Build(root.Transform, size, anchor, verticalMargin);
         DontDestroyOnLoad(root);

@@ -2,6 +2,8 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Palette;
+using static Blockway.Game.UiKit;
 
 namespace Blockway.Game;
 
@@ -18,14 +20,12 @@ public sealed class LocalAdOverlay : Component
     public const int OverlaySortOrder = 30000;
 
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.07f, 0.92f);
-    private static readonly Color FrameColor = Color.FromHex("#1D2B53");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
+    private static readonly Color FrameColor = Palette.Ink;
     private static readonly Color StageColor = Color.FromHex("#2A1B4D");
-    private static readonly Color Muted = Color.FromHex("#9AA5B1");
     private static readonly ImmutableArray<Color> BlockColors =
     [
-        Color.FromHex("#FF7A45"), Color.FromHex("#FFC83D"), Color.FromHex("#2EC4B6"),
-        Color.FromHex("#4D96FF"), Color.FromHex("#C77DFF"),
+        Palette.Primary, Palette.Gold, Palette.Secondary,
+        Palette.Blue, Palette.Violet,
     ];
 
     private readonly List<RectTransform> _blocks = new();
@@ -74,13 +74,7 @@ public sealed class LocalAdOverlay : Component
     /// <summary>Builds the view, hidden, on an object that survives scene loads.</summary>
     internal static LocalAdOverlay Create()
     {
-        var root = new GameObject("Local Ad Overlay");
-        root.SetActive(false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = OverlaySortOrder;
-        root.AddComponent<RectTransform>().Stretch();
+        var root = Canvas("Local Ad Overlay", OverlaySortOrder, active: false);
         var overlay = root.AddComponent<LocalAdOverlay>();
         overlay.Build(root.Transform);
         DontDestroyOnLoad(root);
@@ -226,32 +220,32 @@ public sealed class LocalAdOverlay : Component
     {
         // The backdrop catches every click, so nothing below the ad reacts to the pointer.
         var backdrop = Fill("Backdrop", root);
-        AddImage(backdrop, Backdrop, ImageShape.Rectangle).RaycastTarget = true;
+        ImageOn(backdrop, Backdrop, ImageShape.Rectangle).RaycastTarget = true;
 
-        var frame = Child("Frame", root);
+        var frame = Rect("Frame", root);
         frame.SetAnchors(new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.92f));
         frame.SizeDelta = Vector2.Zero;
-        var frameImage = AddImage(frame.GameObject, FrameColor, ImageShape.RoundedRectangle, 40f);
+        var frameImage = ImageOn(frame.GameObject, FrameColor, ImageShape.RoundedRectangle, 40f);
         frameImage.OutlineColor = Gold;
         frameImage.OutlineWidth = 6f;
 
-        var header = Child("Header", frame.Transform);
+        var header = Rect("Header", frame.Transform);
         header.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         header.Pivot = new Vector2(0.5f, 1f);
         header.SizeDelta = new Vector2(0f, 150f);
-        _kindLabel = AddText(Fill("Kind", header.Transform, left: 48f, right: 300f), "ADVERTISEMENT", 40f, Muted, TextAnchor.MiddleLeft, bold: true);
+        _kindLabel = TextOn(Fill("Kind", header.Transform, left: 48f, right: 300f), "ADVERTISEMENT", 40f, Muted, TextAnchor.MiddleLeft, bold: true);
 
-        _countdownBadge = Child("Countdown", frame.Transform);
+        _countdownBadge = Rect("Countdown", frame.Transform);
         _countdownBadge.Place(Vector2.One, new Vector2(-30f, -24f), new Vector2(110f, 110f));
-        var badge = AddImage(_countdownBadge.GameObject, new Color(0f, 0f, 0f, 0.45f), ImageShape.Circle);
+        var badge = ImageOn(_countdownBadge.GameObject, new Color(0f, 0f, 0f, 0.45f), ImageShape.Circle);
         badge.OutlineColor = Color.White;
         badge.OutlineWidth = 4f;
-        _countdown = AddText(Fill("Seconds", _countdownBadge.Transform), "0", 54f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        _countdown = TextOn(Fill("Seconds", _countdownBadge.Transform), "0", 54f, Color.White, TextAnchor.MiddleCenter, bold: true);
 
-        var close = Child("Close Button", frame.Transform);
+        var close = Rect("Close Button", frame.Transform);
         close.Place(Vector2.One, new Vector2(-30f, -24f), new Vector2(110f, 110f));
         _closeObject = close.GameObject;
-        var closeImage = AddImage(_closeObject, Color.White, ImageShape.Circle);
+        var closeImage = ImageOn(_closeObject, Color.White, ImageShape.Circle);
         closeImage.RaycastTarget = true;
         _closeButton = _closeObject.AddComponent<Button>();
         _closeButton.OnClick.AddListener(Close);
@@ -260,95 +254,64 @@ public sealed class LocalAdOverlay : Component
         var scope = root.GameObject.AddComponent<FocusScope>();
         scope.FirstFocus.Add(_closeObject);
         scope.BackButton = _closeButton;
-        var cross = AddImage(Fill("Cross", close.Transform, 28f, 28f, 28f, 28f), FrameColor, ImageShape.Rectangle);
+        var cross = ImageOn(Fill("Cross", close.Transform, 28f, 28f, 28f, 28f), FrameColor, ImageShape.Rectangle);
         cross.Icon = UiIcon.Close;
         cross.RaycastTarget = false;
 
-        var stage = Child("Stage", frame.Transform);
+        var stage = Rect("Stage", frame.Transform);
         stage.SetAnchors(new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.86f));
         stage.SizeDelta = Vector2.Zero;
-        AddImage(stage.GameObject, StageColor, ImageShape.RoundedRectangle, 28f).RaycastTarget = false;
+        ImageOn(stage.GameObject, StageColor, ImageShape.RoundedRectangle, 28f).RaycastTarget = false;
         stage.GameObject.AddComponent<RectMask>();
 
-        var glow = Child("Glow", stage.Transform);
+        var glow = Rect("Glow", stage.Transform);
         glow.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(620f, 620f));
         glow.Pivot = new Vector2(0.5f, 0.5f);
-        _glow = AddImage(glow.GameObject, Gold.WithAlpha(0.14f), ImageShape.Circle);
+        _glow = ImageOn(glow.GameObject, Gold.WithAlpha(0.14f), ImageShape.Circle);
 
-        _star = Child("Star", stage.Transform);
+        _star = Rect("Star", stage.Transform);
         _star.Place(new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(170f, 170f));
         _star.Pivot = new Vector2(0.5f, 0.5f);
-        AddImage(_star.GameObject, Gold, ImageShape.Rectangle).Icon = UiIcon.Star;
+        ImageOn(_star.GameObject, Gold, ImageShape.Rectangle).Icon = UiIcon.Star;
 
-        var row = Child("Blocks", stage.Transform);
+        var row = Rect("Blocks", stage.Transform);
         row.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(700f, 120f));
         row.Pivot = new Vector2(0.5f, 0.5f);
         for (var i = 0; i < BlockColors.Length; i++)
         {
-            var block = Child("Block " + (i + 1).ToString(CultureInfo.InvariantCulture), row.Transform);
+            var block = Rect("Block " + (i + 1).ToString(CultureInfo.InvariantCulture), row.Transform);
             block.SetAnchors(new Vector2((i + 0.5f) / BlockColors.Length, 0f));
             block.Pivot = new Vector2(0.5f, 0f);
             block.SizeDelta = new Vector2(110f, 110f);
-            var image = AddImage(block.GameObject, BlockColors[i], ImageShape.RoundedRectangle, 18f);
+            var image = ImageOn(block.GameObject, BlockColors[i], ImageShape.RoundedRectangle, 18f);
             image.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
             image.OutlineWidth = 3f;
             _blocks.Add(block);
             _blockImages.Add(image);
         }
 
-        var headline = Child("Headline", stage.Transform);
+        var headline = Rect("Headline", stage.Transform);
         headline.SetAnchors(new Vector2(0f, 0.1f), new Vector2(1f, 0.26f));
         headline.SizeDelta = Vector2.Zero;
-        _headline = AddText(headline.GameObject, "Sample advertisement", 64f, Color.White, TextAnchor.MiddleCenter, bold: true);
+        _headline = TextOn(headline.GameObject, "Sample advertisement", 64f, Color.White, TextAnchor.MiddleCenter, bold: true);
         _headline.OutlineColor = FrameColor;
 
-        var tagline = Child("Tagline", stage.Transform);
+        var tagline = Rect("Tagline", stage.Transform);
         tagline.SetAnchors(new Vector2(0f, 0.02f), new Vector2(1f, 0.1f));
         tagline.SizeDelta = Vector2.Zero;
-        AddText(tagline.GameObject, "A stand-in for the ads of the store build", 34f, Muted, TextAnchor.MiddleCenter);
+        TextOn(tagline.GameObject, "A stand-in for the ads of the store build", 34f, Muted, TextAnchor.MiddleCenter);
 
-        var track = Child("Progress", frame.Transform);
+        var track = Rect("Progress", frame.Transform);
         track.SetAnchors(new Vector2(0.08f, 0.15f), new Vector2(0.92f, 0.15f));
         track.SizeDelta = new Vector2(0f, 28f);
         _progressTrack = track.GameObject;
-        AddImage(_progressTrack, new Color(0f, 0f, 0f, 0.5f), ImageShape.RoundedRectangle, 14f);
-        _progressFill = AddImage(Fill("Fill", track.Transform), Gold, ImageShape.RoundedRectangle, 14f);
+        ImageOn(_progressTrack, new Color(0f, 0f, 0f, 0.5f), ImageShape.RoundedRectangle, 14f);
+        _progressFill = ImageOn(Fill("Fill", track.Transform), Gold, ImageShape.RoundedRectangle, 14f);
         _progressFill.FillAmount = 0f;
 
-        var caption = Child("Caption", frame.Transform);
+        var caption = Rect("Caption", frame.Transform);
         caption.SetAnchors(new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.12f));
         caption.SizeDelta = Vector2.Zero;
-        _caption = AddText(caption.GameObject, string.Empty, 42f, Color.White, TextAnchor.MiddleCenter);
-    }
-
-    private static RectTransform Child(string name, Transform parent) =>
-        new GameObject(name, parent).AddComponent<RectTransform>();
-
-    private static GameObject Fill(string name, Transform parent, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
-    {
-        var rt = Child(name, parent);
-        rt.Stretch(left, top, right, bottom);
-        return rt.GameObject;
-    }
-
-    private static Image AddImage(GameObject go, Color color, ImageShape shape, float radius = 0f)
-    {
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = shape;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text AddText(GameObject go, string value, float size, Color color, TextAnchor alignment, bool bold = false)
-    {
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Bold = bold;
-        return text;
+        _caption = TextOn(caption.GameObject, string.Empty, 42f, Color.White, TextAnchor.MiddleCenter);
     }
 }

@@ -1,11 +1,5 @@
 namespace Blockway.Game;
 
-/// <summary>Waits a span of real time off the main thread, then runs a callback on a worker thread.</summary>
-internal interface IRealTimeDelay
-{
-    void After(TimeSpan delay, Action callback);
-}
-
 /// <summary>The system timer: real time, whatever the game's time scale.</summary>
 internal sealed class RealTimeDelay : IRealTimeDelay
 {

@@ -64,6 +64,18 @@ public sealed class NewTutorialManager : Component
         _ => null,
     };
 
+    /// <summary>A death in tutorial mode is a free rewind, not a revive offer: true when the tutorial took it.</summary>
+    public static bool TakesDeath()
+    {
+        if (!istutorial)
+        {
+            return false;
+        }
+
+        NewTutorialTimeRewind.isRevived = true;
+        return true;
+    }
+
     protected override void Start()
     {
         lvl = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.SceneKit;
 using static Blockway.Game.UiKit;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -41,36 +42,30 @@ internal static class TutorialScene
     private static readonly Vector2 CardSize = new(1000f, 250f);
     private const float CardTop = 188f;
     private static readonly Color CardFace = new(1f, 0.992f, 0.969f, 0.96f);
-    private static readonly Color Skin = Color.FromHex("#FFD3B0");
 
-    /// <summary>Adds the tutorial to the gameplay scene being built; its runner and world look are already there.</summary>
-    public static void Build(Scene scene, Player player)
+    /// <summary>Adds the tutorial to the gameplay scene being built, given the runner's tutorial rewind and the world look.</summary>
+    public static void Build(Scene scene, NewTutorialTimeRewind rewind, RendererManager look)
     {
         var canvasObject = Canvas("TutorialCanvas", 9);
         var root = canvasObject.Transform;
-        var manager = BuildInRunTutorial(root);
-        var rewind = player.GetComponent<NewTutorialTimeRewind>();
-        if (rewind is not null)
-        {
-            rewind.NewTutorialPanel = manager.TutorialPanel;
-        }
+        var manager = BuildInRunTutorial(scene, root);
+        rewind.NewTutorialPanel = manager.TutorialPanel;
 
         BuildKeysHint(root);
-        var look = scene.RootObjects.Select(o => o.GetComponent<RendererManager>()).FirstOrDefault(l => l is not null);
         BuildVideoTutorial(look);
     }
 
     // --- In-run tutorial -----------------------------------------------------------------------
 
-    private static NewTutorialManager BuildInRunTutorial(Transform ui)
+    private static NewTutorialManager BuildInRunTutorial(Scene scene, Transform ui)
     {
         // The zones are the manager's children: on other levels the manager switches itself off
         // and takes them with it, so no zone there can switch tutorial mode on.
-        var managerObject = Node("NewTutorialManager", null);
+        var managerObject = Root(scene, "NewTutorialManager");
         var manager = managerObject.AddComponent<NewTutorialManager>();
-        manager.TutStartCubeLv1 = Zone("TutorialStart", Player.TutorialStartTag, managerObject.Transform, StartZone.X, StartZone.Length, ZoneBoxCentre);
-        manager.TutMidCubeLv1 = Zone("TutorialMid", Player.TutorialMidTag, managerObject.Transform, MidZone.X, MidZone.Length, ZoneBoxCentre);
-        manager.TutEndCubeLv1 = Zone("TutorialEnd", Player.TutorialEndTag, managerObject.Transform, EndGateX, 1f, GateBoxCentre);
+        manager.TutStartCubeLv1 = Zone("TutorialStart", Player.TutorialStartTag, TutorialZoneKind.Start, manager, StartZone.X, StartZone.Length, ZoneBoxCentre);
+        manager.TutMidCubeLv1 = Zone("TutorialMid", Player.TutorialMidTag, TutorialZoneKind.Mid, manager, MidZone.X, MidZone.Length, ZoneBoxCentre);
+        manager.TutEndCubeLv1 = Zone("TutorialEnd", Player.TutorialEndTag, TutorialZoneKind.End, manager, EndGateX, 1f, GateBoxCentre);
 
         var panel = Fill("TutorialPanel", ui, active: false);
         manager.TutorialPanel = panel;
@@ -94,10 +89,13 @@ internal static class TutorialScene
         return manager;
     }
 
-    private static GameObject Zone(string name, string tag, Transform parent, float x, float length, Vector3 boxCentre)
+    private static GameObject Zone(string name, string tag, TutorialZoneKind kind, NewTutorialManager manager, float x, float length, Vector3 boxCentre)
     {
-        var zone = Node(name, parent, new Vector3(x, 0f, 0f), scale: new Vector3(length, ZoneAcross, ZoneAcross), tag: tag);
+        var zone = Node(name, manager.Transform, new Vector3(x, 0f, 0f), scale: new Vector3(length, ZoneAcross, ZoneAcross), tag: tag);
         Box(zone, ZoneBox, boxCentre, trigger: true);
+        var rules = zone.AddComponent<TutorialZone>();
+        rules.kind = kind;
+        rules.manager = manager;
         return zone;
     }
 
@@ -284,7 +282,7 @@ internal static class TutorialScene
         (playback.videoPlayer, playback.rawImage) = (player, image);
         manager.VideoPlayerObject = player;
         var poster = Fill("Poster", frame.Transform, 12f, 12f, 12f, 12f);
-        Panel(poster, Color.FromHex("#8FD3F4"), 18f, raycast: false);
+        Panel(poster, Palette.Water, 18f, raycast: false);
         Icon(poster.Transform, UiIcon.Video, Color.White, new Vector2(180f, 180f));
         var cover = poster.AddComponent<VideoCover>();
         (cover.videoPlayer, cover.rawImage) = (player, image);

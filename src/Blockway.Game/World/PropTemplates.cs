@@ -83,7 +83,7 @@ internal static class PropTemplates
         Part("Floe", root.Transform, Island, style.PropC, scale: new Vector3(4f, 1f, 4f), smoothness: 0.7f);
         Part("Base", root.Transform, Ball, Color.White, new Vector3(0f, 1.8f, 0f), scale: new Vector3(1.6f, 1.5f, 1.6f), smoothness: 0.5f);
         Part("Head", root.Transform, Ball, Color.White, new Vector3(0f, 3.9f, 0f), scale: new Vector3(1.05f, 1.05f, 1.05f), smoothness: 0.5f);
-        Part("Nose", root.Transform, Spire, Color.FromHex("#FF8C42"), new Vector3(0f, 3.9f, -1.3f), new Vector3(-90f, 0f, 0f), new Vector3(0.25f, 0.9f, 0.25f));
+        Part("Nose", root.Transform, Spire, Palette.Tangerine, new Vector3(0f, 3.9f, -1.3f), new Vector3(-90f, 0f, 0f), new Vector3(0.25f, 0.9f, 0.25f));
         Part("Hat", root.Transform, Column, style.Hazard, new Vector3(0f, 5.1f, 0f), scale: new Vector3(0.8f, 0.9f, 0.8f));
         root.AddComponent<PropsAnimator>().duration = 2.8f;
     });

@@ -1,8 +1,13 @@
+using System.Numerics;
 using Blockway.Engine;
 
 namespace Blockway.Game;
 
-/// <summary>The colours and surfaces of one world. The worlds share their geometry; this is what differs.</summary>
+/// <summary>
+/// The look of one world: colours, surfaces, its sun, its ground plane and its colour grade. The
+/// worlds share their geometry; this is what differs. A world without a sun or a grade of its own
+/// (Ice) is shown with Desert's.
+/// </summary>
 internal sealed record WorldStyle(
     World World,
     Color Unaligned,
@@ -22,11 +27,14 @@ internal sealed record WorldStyle(
     Color PropA,
     Color PropB,
     Color PropC,
-    Color Zenith)
+    Color Zenith,
+    WorldFloor Floor,
+    Vector3? SunAngles = null,
+    WorldGrade? Grade = null)
 {
     public static readonly WorldStyle Monsoon = new(
         World.Monsoon,
-        Unaligned: Color.FromHex("#FF7A45"),
+        Unaligned: Palette.Primary,
         BlockBody: Color.FromHex("#6FA86A"),
         BlockTrim: Color.FromHex("#4F7F53"),
         Accent: Color.FromHex("#FFD166"),
@@ -38,12 +46,15 @@ internal sealed record WorldStyle(
         Sky: Color.FromHex("#5F7E96"),
         Equator: Color.FromHex("#56786A"),
         Ground: Color.FromHex("#3A4E3C"),
-        Sun: Color.FromHex("#FFF4E0"),
+        Sun: Palette.SunCream,
         SunIntensity: 0.78f,
         PropA: Color.FromHex("#3E8E41"),
         PropB: Color.FromHex("#8D6E63"),
         PropC: Color.FromHex("#F6BD60"),
-        Zenith: Color.FromHex("#78B4E8"));
+        Zenith: Color.FromHex("#78B4E8"),
+        Floor: new("Water", 0f, 0.85f),
+        SunAngles: new Vector3(50f, -35f, 0f),
+        Grade: new(Saturation: 6f, Contrast: 6f, Tint: Color.White, Vignette: 0.22f, BloomIntensity: 0.18f, BloomThreshold: 0.95f));
 
     public static readonly WorldStyle Ice = new(
         World.Ice,
@@ -63,8 +74,9 @@ internal sealed record WorldStyle(
         SunIntensity: 0.72f,
         PropA: Color.FromHex("#BFE3FF"),
         PropB: Color.FromHex("#7FA7D1"),
-        PropC: Color.FromHex("#FFFFFF"),
-        Zenith: Color.FromHex("#A9CFF2"));
+        PropC: Palette.White,
+        Zenith: Color.FromHex("#A9CFF2"),
+        Floor: new("IceSheet", 1f, 0.9f));
 
     public static readonly WorldStyle Lava = new(
         World.Lava,
@@ -85,7 +97,10 @@ internal sealed record WorldStyle(
         PropA: Color.FromHex("#2B2B2B"),
         PropB: Color.FromHex("#6B4226"),
         PropC: Color.FromHex("#FF7F11"),
-        Zenith: Color.FromHex("#3B1414"));
+        Zenith: Color.FromHex("#3B1414"),
+        Floor: new("Lava", 1.5f, 0.6f, Glow: 0.55f),
+        SunAngles: new Vector3(38f, 30f, 0f),
+        Grade: new(Saturation: 10f, Contrast: 12f, Tint: Color.FromHex("#FFE3D6"), Vignette: 0.38f, BloomIntensity: 0.5f, BloomThreshold: 0.8f));
 
     public static readonly WorldStyle Desert = new(
         World.Desert,
@@ -106,7 +121,10 @@ internal sealed record WorldStyle(
         PropA: Color.FromHex("#5A9E5A"),
         PropB: Color.FromHex("#C08552"),
         PropC: Color.FromHex("#E9C46A"),
-        Zenith: Color.FromHex("#7FB2DA"));
+        Zenith: Color.FromHex("#7FB2DA"),
+        Floor: new("Sand", 0.5f, 0.1f),
+        SunAngles: new Vector3(42f, -20f, 0f),
+        Grade: new(Saturation: 4f, Contrast: 8f, Tint: Color.FromHex("#FFF3E6"), Vignette: 0.25f, BloomIntensity: 0.15f, BloomThreshold: 0.95f));
 
     public static WorldStyle For(World world) => world switch
     {

@@ -14,7 +14,7 @@ internal sealed class WorldTemplates
     private WorldTemplates(WorldStyle style)
     {
         Style = style;
-        _ways = [.. WayLibrary.BuildTemplates(style)];
+        _ways = [.. WayTemplates.BuildTemplates(style)];
         Start = PathTemplates.StartPlatform(style);
         Finish = PathTemplates.FinishPlatform(style);
     }
@@ -30,7 +30,7 @@ internal sealed class WorldTemplates
 
     public static WorldTemplates For(World world) => s_all[(int)world].Value;
 
-    public static Template Coin { get; } = PathTemplates.CoinPickUp(WorldStyle.Monsoon);
+    public static Template Coin { get; } = PickupTemplates.CoinPickUp(WorldStyle.Monsoon);
 
-    public static Template Gem { get; } = PathTemplates.GemPickUp(WorldStyle.Monsoon);
+    public static Template Gem { get; } = PickupTemplates.GemPickUp(WorldStyle.Monsoon);
 }

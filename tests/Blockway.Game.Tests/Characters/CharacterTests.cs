@@ -13,7 +13,7 @@ public class CharacterTests
         // Level 2: the first level opens with the video tutorial, which holds the game at a crawl.
         var host = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 2 },
             configure: _ => CharacterSelector.index = index);
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 200));
         host.Frame();
         return host;

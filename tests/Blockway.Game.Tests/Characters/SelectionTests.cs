@@ -12,7 +12,7 @@ public class SelectionTests
     private static void StartLevelFromMenu(HeadlessHost host)
     {
         Click(host, LevelButton(World.Monsoon, 1).GameObject);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == ScenesManager.GameplayScene && Player.Instance.Exists() &&
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.Gameplay && Player.Instance.Exists() &&
             LevelGenerator.Instance is { currentLevel: 1, IsDestroyed: false }, 120), "the level did not start");
     }
 

@@ -31,7 +31,7 @@ public class MusicPlayerTests
 
         // Into a level the way a player goes: the level button, then the load.
         GameManager.Instance!.SetWorld((int)world);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == ScenesManager.GameplayScene, 200));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.Gameplay, 200));
         host.Frame();
         var loop = GameSounds.MusicFor(world).Clip;
         Assert.Same(loop, Music.Clip);
@@ -82,7 +82,7 @@ public class MusicPlayerTests
         using var host = StartMenu();
         FinishFade(host);
         GameManager.Instance!.SetWorld((int)World.Ice);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == ScenesManager.GameplayScene, 200));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.Gameplay, 200));
         host.Frames(2);
         GameManager.Instance.LoadMainMenu();
         host.Frames(10);

@@ -19,7 +19,7 @@ public class AutoPlayerTests
                 engine.Resources.AddText(world.ToString(), levelJson);
             }
         });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         return host;
     }
 

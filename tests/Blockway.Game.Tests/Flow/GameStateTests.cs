@@ -48,7 +48,7 @@ public class GameStateTests
     public void Games_side_by_side_on_one_thread_keep_their_own_run_and_a_new_game_starts_afresh()
     {
         using var muted = GameHost.Create(new GameLaunchOptions { Mute = true, World = nameof(World.Monsoon), LevelNumber = 1 });
-        muted.Boot(GameSetup.StartupScene);
+        muted.Boot(SceneNames.Startup);
         Assert.True(muted.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 200));
         var mutedRunner = Player.Instance!;
 

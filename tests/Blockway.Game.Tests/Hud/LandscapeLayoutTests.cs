@@ -26,7 +26,7 @@ public class LandscapeLayoutTests
         int height)
     {
         using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level }, configure: e => e.SetScreenSize(width, height));
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
         host.Frame();
 
@@ -106,7 +106,7 @@ public class LandscapeLayoutTests
     public void Every_panel_card_stays_whole_on_screen_and_keeps_its_size_in_portrait(int width, int height)
     {
         using var host = Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 }, configure: e => e.SetScreenSize(width, height));
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
         host.RunSeconds(0.5f); // the video tutorial's card has popped in
 

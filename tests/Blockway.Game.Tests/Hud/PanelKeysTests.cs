@@ -70,6 +70,6 @@ public class PanelKeysTests
         Press(host, Key.DownArrow);
         Assert.Equal("MenuButton", Focused);
         Press(host, Key.Enter);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 60));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 60));
     }
 }

@@ -129,7 +129,7 @@ public class ScreenTests
         using var host = StartLevel(World.Desert, 15);
         Hud.nextLevel();
         Assert.Contains("World complete", GameManager.pendingMenuMessage);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene?.Name == GameManager.MainMenuScene, 60));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene?.Name == SceneNames.MainMenu, 60));
         Assert.Equal(14, GameManager.Instance!.level);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception", StringComparison.Ordinal));
     }

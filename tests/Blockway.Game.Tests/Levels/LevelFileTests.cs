@@ -57,7 +57,7 @@ public class LevelFileTests
         foreach (var (world, number) in new[] { ("Monsoon", 1), ("Monsoon", 8), ("Monsoon", 13), ("Monsoon", 20), ("Desert", 3), ("Desert", 7), ("Ice", 5) })
         {
             var ways = files[world].level[number - 1].ways;
-            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayCatalog.ShapeOf(w.wayPrefabIndex)));
+            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayDesigns.ShapeOf(w.wayPrefabIndex)));
         }
     }
 
@@ -78,9 +78,9 @@ public class LevelFileTests
     {
         var json = "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":[0,9,0,0,0,0,0,0]}]}]}";
         using var host = Create(new GameLaunchOptions { World = "Ice", LevelNumber = 1 }, configure: e => e.Resources.AddText("Ice", json));
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         var settingsBefore = host.Engine.Settings.Count;
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 120));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 120));
         Assert.Empty(LevelGenerator.Instance?.ways ?? new List<GameObject>());
         Assert.Contains("slot 1 has the value 9", GameManager.pendingMenuMessage ?? MenuMessage(host), StringComparison.Ordinal);
         Assert.Equal(settingsBefore, host.Engine.Settings.Count);

@@ -28,7 +28,7 @@ public class FullFlowTests
         Assert.Equal(2, StoredSettings.GetInt(PlayerPrefsConstants.REACHLEVEL, 0));
 
         Click(host, Find(UIManager.Instance!.winPanelScreen!, "MenuButton"));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 30));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 30));
         host.Frames(3);
         Assert.True(IsOpen(LevelButton(World.Monsoon, 2)));
         Assert.Contains("Unlocked: MonsoonLevel2", host.LogLines);
@@ -43,7 +43,7 @@ public class FullFlowTests
         Click(host, LevelButton(World.Monsoon, 2).GameObject);
         Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 60 * 120), "the level was not won");
         Click(host, Find(UIManager.Instance!.winPanelScreen!, "MenuButton"));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 30));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 30));
 
         Assert.Equal(["GameFirstLaunch", "GameLaunch", "GameMainMenu", "GameMode", "LevelNo", "LevelComplete", "GameMainMenu"],
             EventNames(host.DataDirectory));

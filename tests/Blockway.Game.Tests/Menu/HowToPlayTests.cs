@@ -65,6 +65,6 @@ public class HowToPlayTests
         Click(host, LevelButton(World.Monsoon, 1).GameObject);
         host.Frames(5);
         Assert.False(Controller.loadingPanelObject!.ActiveSelf);
-        Assert.Equal(GameManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
     }
 }

@@ -153,7 +153,7 @@ public class KeyboardMenuTests
         Press(host, Key.DownArrow);
         Assert.Equal("MenuButton", Focused);
         Press(host, Key.Enter);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 60));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 60));
         host.Frames(5);
         Assert.Equal("MonsoonLevel1", Focused);
         Assert.Equal(1f, Time.TimeScale);

@@ -44,7 +44,7 @@ public sealed class LastingChoicesTests : IDisposable
 
         using (var level = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 }, _folder))
         {
-            level.Boot(GameSetup.StartupScene);
+            level.Boot(SceneNames.Startup);
             level.Frame();
             Assert.True(GameManager.Instance!.AudioSc!.Mute);
             Assert.True(level.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 200));
@@ -90,7 +90,7 @@ public sealed class LastingChoicesTests : IDisposable
 
         host.RunSeconds(0.6f);
         Click(host, LevelButton(World.Monsoon, 1).GameObject);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == ScenesManager.GameplayScene && Player.Instance.Exists() &&
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.Gameplay && Player.Instance.Exists() &&
             LevelGenerator.Instance is { currentLevel: 1, IsDestroyed: false }, 120), "the level did not start");
         Assert.Equal(CharacterTemplates.All[2].Name, Player.Instance!.anim!.GameObject.Name);
         Assert.Contains("Instantiating: 2", host.LogLines);

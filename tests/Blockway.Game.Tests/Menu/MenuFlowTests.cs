@@ -20,7 +20,7 @@ public class MenuFlowTests
         Assert.Equal(0, ScenesManager.CurrentWorldIndex);
 
         var fills = new List<float>();
-        while (SceneManager.ActiveScene.Name == GameManager.MainMenuScene)
+        while (SceneManager.ActiveScene.Name == SceneNames.MainMenu)
         {
             fills.Add(controller.LoadingBar!.FillAmount);
             Assert.True(fills.Count < 60, "the gameplay scene never came");
@@ -30,7 +30,7 @@ public class MenuFlowTests
         Assert.True(fills.Distinct().Count() > 2, string.Join(", ", fills));
         Assert.Equal(fills.Order().ToArray(), fills.ToArray());
         Assert.True(fills[^1] > 0.8f, string.Join(", ", fills));
-        Assert.Equal(ScenesManager.GameplayScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneNames.Gameplay, SceneManager.ActiveScene.Name);
         Assert.Equal(5, LevelGenerator.Instance!.currentLevel);
     }
 
@@ -48,7 +48,7 @@ public class MenuFlowTests
         MenuLevelManager.Instance!.IncrementLevelUnlock();
         GameManager.Instance.LoadMainMenu();
         host.Frames(3);
-        Assert.Equal(GameManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Assert.True(Find("IcePanel").ActiveSelf);
         Assert.True(IsOpen(LevelButton(World.Desert, 2)));
         Assert.False(IsOpen(LevelButton(World.Desert, 3)));

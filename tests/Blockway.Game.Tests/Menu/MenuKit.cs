@@ -11,8 +11,8 @@ internal static class MenuKit
     {
         var host = GameHost.Create(launch, dataDirectory: dataDirectory, configure: configure);
         beforeBoot?.Invoke(host.Engine);
-        host.Boot(GameSetup.StartupScene);
-        if (!host.RunUntil(() => SceneManager.ActiveScene.Name == GameManager.MainMenuScene, 20))
+        host.Boot(SceneNames.Startup);
+        if (!host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 20))
         {
             throw new InvalidOperationException("The main menu did not load.");
         }

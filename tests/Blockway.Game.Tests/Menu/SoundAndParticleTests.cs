@@ -41,9 +41,9 @@ public class SoundAndParticleTests
     public void A_game_launched_muted_opens_the_menu_with_the_music_off_and_one_press_turns_it_on()
     {
         using var host = GameHost.Create(new GameLaunchOptions { Mute = true });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         host.Frames(4);
-        Assert.Equal(GameManager.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Assert.True(GameManager.Instance!.AudioSc!.Mute);
         Assert.True(Find("ToggleOff").ActiveSelf);
         Click(host, "MusicToggle");

@@ -86,7 +86,7 @@ public class AutomaterTests
     public void Each_driver_has_its_own_launch_option(bool autoplay, bool automater)
     {
         using var host = Create(new GameLaunchOptions { World = "Monsoon", LevelNumber = 1, Autoplay = autoplay, Automater = automater });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: 1 }, 60));
         Assert.Equal(automater, EngineObject.FindFirstObjectByType<Automater>()!.startAutomater);
         Assert.Equal(autoplay, EngineObject.FindFirstObjectByType<AutoPlayer>() is not null);
@@ -100,7 +100,7 @@ public class AutomaterTests
     public void Left_to_itself_the_driver_plays_a_level_to_the_finish(World world, int level)
     {
         using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Automater = true });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => UIManager.Instance?.winPanelScreen is { ActiveSelf: true }, 6000),
             $"stopped at block {Player.Instance?.currentPlatformIndex}");
     }

@@ -17,7 +17,7 @@ public class CameraTests
     {
         using var host = StartBench();
         var rest = Angles.ToEuler(System.Numerics.Quaternion.Inverse(Walker.Transform.Rotation) * Rig.startRotation).Y;
-        Assert.Equal(GameplayScene.CameraRestYaw, rest, 2);
+        Assert.Equal(CameraFollowPlayer.RestYaw, rest, 2);
         host.RunSeconds(0.6f);
         Assert.Equal(0f, LocalYaw, 2);
 
@@ -43,7 +43,7 @@ public class CameraTests
         Rig.SetSlidingRotation();
         host.RunSeconds(0.5f);
         Assert.Equal(CameraFollowPlayer.SlideOffset, Rig.Transform.LocalPosition);
-        Assert.Equal(-GameplayScene.FlashHalfTurnEnd, LocalYaw, 2);
+        Assert.Equal(-CameraFollowPlayer.FlashHalfTurnEnd, LocalYaw, 2);
         Rig.ReSetSlidingRotation();
         host.RunSeconds(0.5f);
         Assert.Equal(Vector3.Zero, Rig.Transform.LocalPosition);

@@ -90,7 +90,7 @@ public class VideoTutorialTests
     {
         using var host = GameHost.Create(new GameLaunchOptions { World = nameof(World.Monsoon), LevelNumber = 1 });
         host.FrameTime = 1f / fps;
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 2000));
         var video = Video;
         Assert.True(host.RunUntil(() => video.TutorialPanel!.ActiveSelf, 50));

@@ -6,9 +6,9 @@ public class LevelMapTests
 {
     private static HeadlessHost StartMap(int seed = 3)
     {
-        var host = GameHost.Create(new GameLaunchOptions { Scene = GameManagerDemo.SceneName }, seed: seed);
-        host.Boot(GameSetup.StartupScene);
-        host.RunUntil(() => SceneManager.ActiveScene.Name == GameManagerDemo.SceneName, 30);
+        var host = GameHost.Create(new GameLaunchOptions { Scene = SceneNames.LevelMap }, seed: seed);
+        host.Boot(SceneNames.Startup);
+        host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.LevelMap, 30);
         host.Frames(2);
         return host;
     }

@@ -34,7 +34,7 @@ public class WorldEffectTests
     public void Each_world_draws_its_own_ground_only_and_no_two_grounds_share_a_plane(World world)
     {
         using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = 3, Autoplay = true });
-        host.Boot(GameSetup.StartupScene);
+        host.Boot(SceneNames.Startup);
         var snapshot = new RenderSnapshot();
         var own = WorldStyle.For(world).Surface;
         var framesWithGround = 0;

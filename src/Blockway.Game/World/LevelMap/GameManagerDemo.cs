@@ -5,8 +5,6 @@ namespace Blockway.Game;
 /// <summary>The level map's scene manager: R reloads the map.</summary>
 public sealed class GameManagerDemo : Component
 {
-    public const string SceneName = "SampleScene";
-
     private static GameManagerDemo? s_instance { get => GameState.Current.GameManagerDemo; set => GameState.Current.GameManagerDemo = value; }
 
     public LevelMapController? levelMapController;
@@ -34,5 +32,5 @@ public sealed class GameManagerDemo : Component
         }
     }
 
-    public void ReloadLevel() => SceneManager.LoadScene(SceneName);
+    public void ReloadLevel() => SceneManager.LoadScene(SceneNames.LevelMap);
 }

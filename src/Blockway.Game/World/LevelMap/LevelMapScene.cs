@@ -11,20 +11,19 @@ internal static class LevelMapScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var defaults = Node("RenderDefaults", null).AddComponent<SceneRenderDefaults>();
+        var defaults = Root(scene, "RenderDefaults").AddComponent<SceneRenderDefaults>();
         defaults.ambientSky = WorldStyle.Monsoon.Sky;
         defaults.ambientEquator = WorldStyle.Monsoon.Equator;
         defaults.ambientGround = WorldStyle.Monsoon.Ground;
-        var sun = Node("Sun", null, new Vector3(0f, 30f, 0f), new Vector3(50f, -30f, 0f)).AddComponent<Light>();
+        var sun = Root(scene, "Sun", new Vector3(0f, 30f, 0f), new Vector3(50f, -30f, 0f)).AddComponent<Light>();
         sun.Color = WorldStyle.Monsoon.Sun;
 
-        var cameraObject = Node("MapCamera", null, new Vector3(0f, 14f, -18f), tag: Camera.MainCameraTag);
+        var cameraObject = Root(scene, "MapCamera", new Vector3(0f, 14f, -18f), tag: Camera.MainCameraTag);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.BackgroundColor = WorldStyle.Monsoon.Fog;
 
-        var row = Node("CubeRow", null);
+        var row = Root(scene, "CubeRow");
         var map = row.AddComponent<LevelMapController>();
         map.objectToSpawn = new Template("MapCube", root =>
         {
@@ -35,7 +34,7 @@ internal static class LevelMapScene
             Active = false,
         };
 
-        var tour = Node("Tour", null).AddComponent<MainMenu>();
+        var tour = Root(scene, "Tour").AddComponent<MainMenu>();
         tour.cam = cameraObject.Transform;
         var stops = new List<Transform>();
         var levels = new List<GameObject>();
@@ -44,13 +43,13 @@ internal static class LevelMapScene
         {
             var z = 10f + 12f * i;
             var x = i % 2 == 0 ? -8f : 8f;
-            stops.Add(Node($"Stop{i}", null, new Vector3(x * 0.5f, 12f, z - 16f)).Transform);
-            var level = Node($"Level{i + 1}", null, new Vector3(x, 1f, z));
+            stops.Add(Root(scene, $"Stop{i}", new Vector3(x * 0.5f, 12f, z - 16f)).Transform);
+            var level = Root(scene, $"Level{i + 1}", new Vector3(x, 1f, z));
             Visual(level, Cube, WorldStyle.Monsoon.Unaligned, 0.4f).GameObject.Transform.LocalScale = new Vector3(3f, 3f, 3f);
             Box(level, Vector3.One, trigger: true);
             level.AddComponent<LevelController>();
             levels.Add(level);
-            var number = Node($"Number{i + 1}", null, new Vector3(x, 5f, z));
+            var number = Root(scene, $"Number{i + 1}", new Vector3(x, 5f, z));
             Visual(number, Digit(i + 1), Color.White, 0.3f, Color.White.Scaled(0.3f));
             numbers.Add(number);
         }
@@ -59,7 +58,7 @@ internal static class LevelMapScene
         tour.levelObjects = levels.ToArray();
         tour.numberObjects = numbers.ToArray();
 
-        var demo = Node("GameManagerDemo", null).AddComponent<GameManagerDemo>();
+        var demo = Root(scene, "GameManagerDemo").AddComponent<GameManagerDemo>();
         demo.levelMapController = map;
     }
 

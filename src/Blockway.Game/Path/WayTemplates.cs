@@ -6,56 +6,19 @@ using static Blockway.Game.SceneKit;
 
 namespace Blockway.Game;
 
-/// <summary>
-/// The way templates every world shares, by template index: 3 and 4 are the turn pieces, 5 the
-/// slide piece, the others straight pieces that each carry one block kind (or a mix). The worlds
-/// build the same designs in their own colours.
-/// </summary>
-internal static class WayLibrary
+/// <summary>Builds each world's way templates from the shared designs, in the world's colours.</summary>
+internal static class WayTemplates
 {
-    private const BlockKind P = BlockKind.Plain;
-    private const BlockKind U = BlockKind.Upper;
-    private const BlockKind H = BlockKind.Half;
-    private const BlockKind O = BlockKind.Holding;
-    private const BlockKind R = BlockKind.Rotating;
-    private const BlockKind S = BlockKind.Spiked;
-    private const BlockKind C = BlockKind.Corner;
-
-    public static IReadOnlyList<WayDesign> Designs { get; } = new WayDesign[]
-    {
-        new("straight", new[] { P, P, P, P, P, P, P, P }),
-        new("lifted blocks", new[] { P, P, U, P, P, U, P, P }),
-        new("split blocks", new[] { P, P, H, P, P, P, H, P }),
-        new("right turn", new[] { P, P, P, C, P, P, P, P }),
-        new("left turn", new[] { P, P, P, C, P, P, P, P }),
-        new("slide", new[] { P, P, P, P, P, P, P, P }),
-        new("drawbridges", new[] { P, P, R, P, P, P, R, P }),
-        new("drifting blocks", new[] { P, P, O, P, P, P, O, P }),
-        new("jump", new[] { P, P, P, P, P, P, P, P }, JumpFrom: 4.2f, JumpTo: 5.05f),
-        new("spikes", new[] { P, P, P, P, S, P, P, P }, JumpFrom: 3.05f, JumpTo: 4.15f),
-        new("mixed", new[] { P, U, P, P, H, P, R, P }),
-        new("gauntlet", new[] { P, O, P, P, U, P, H, P }),
-        new("one lifted block", new[] { P, P, P, P, P, U, P, P }),
-        new("late spikes", new[] { P, P, P, P, P, P, S, P }, JumpFrom: 5.05f, JumpTo: 6.15f),
-        new("one drifting block", new[] { P, P, P, P, P, O, P, P }),
-    };
-
-    /// <summary>What the level checker knows of the templates (the same for every world).</summary>
-    public static WayCatalog Catalog { get; } = new(Designs
-        .Select(d => new WayInfo(d.Name, d.Blocks.Count,
-            d.Blocks.Select((k, i) => (k, i)).Where(p => p.k == BlockKind.Corner).Select(p => p.i).ToArray()))
-        .ToArray());
-
     public static Template[] BuildTemplates(WorldStyle style) =>
-        Designs.Select((d, i) => new Template($"{style.World}Way{i}", root => BuildPiece(root, d, WayCatalog.ShapeOf(i), style))).ToArray();
+        WayDesigns.All.Select((d, i) => new Template($"{style.World}Way{i}", root => BuildPiece(root, d, style))).ToArray();
 
-    private static void BuildPiece(GameObject root, WayDesign design, WayShape shape, WorldStyle style)
+    private static void BuildPiece(GameObject root, WayDesign design, WorldStyle style)
     {
-        switch (shape)
+        switch (design.Shape)
         {
             case WayShape.RightTurn:
             case WayShape.LeftTurn:
-                BuildTurn(root, design, style, shape == WayShape.RightTurn);
+                BuildTurn(root, design, style, design.Shape == WayShape.RightTurn);
                 break;
             case WayShape.Slide:
                 BuildSlide(root, design, style);

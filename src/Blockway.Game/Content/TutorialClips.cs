@@ -1,4 +1,5 @@
 using Blockway.Engine;
+using static Blockway.Game.Palette;
 
 namespace Blockway.Game;
 
@@ -24,17 +25,14 @@ internal static class TutorialClips
         new VideoClip("Join", Width, Height, 3.6f, Join),
     };
 
-    private static readonly Color Water = Color.FromHex("#8FD3F4");
     private static readonly Color Wave = Color.FromHex("#B5E4F9");
-    private static readonly Color Top = Color.FromHex("#FFFFFF");
+    private static readonly Color Top = Palette.White;
     private static readonly Color Side = Color.FromHex("#B9C6D3");
-    private static readonly Color Unaligned = Color.FromHex("#FF7A45");
+    private static readonly Color Unaligned = Palette.Primary;
     private static readonly Color UnalignedSide = Color.FromHex("#C4532A");
     private static readonly Color Shadow = new(0.05f, 0.12f, 0.25f, 0.28f);
-    private static readonly Color Ink = Color.FromHex("#1D2B53");
-    private static readonly Color Skin = Color.FromHex("#FFD3B0");
-    private static readonly Color Sleeve = Color.FromHex("#2EC4B6");
-    private static readonly Color Pad = Color.FromHex("#FFC83D");
+    private static readonly Color Sleeve = Palette.Secondary;
+    private static readonly Color Pad = Palette.Gold;
     private static readonly Color ControlFace = new(1f, 1f, 1f, 0.35f);
     private static readonly Color ControlPressed = new(1f, 1f, 1f, 0.8f);
 

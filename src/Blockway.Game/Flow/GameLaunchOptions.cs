@@ -1,0 +1,28 @@
+namespace Blockway.Game;
+
+/// <summary>What the host tells the game at launch (from its command line).</summary>
+public sealed record GameLaunchOptions
+{
+    public bool Mute { get; init; }
+
+    /// <summary>The game plays itself as a person would (the solver's policy), level after level.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The simple driver presses the controls, looking four blocks ahead.</summary>
+    public bool Automater { get; init; }
+
+    /// <summary>Start straight in this scene instead of the start-up chain.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Start straight in a level of this world (by name), with <see cref="LevelNumber"/>.</summary>
+    public string? World { get; init; }
+
+    /// <summary>Display number of the level to start in (1 = the first level).</summary>
+    public int? LevelNumber { get; init; }
+
+    /// <summary>The customisation view shows the debug speed sliders and the runner takes its speeds from them.</summary>
+    public bool DebugSpeedSliders { get; init; }
+
+    /// <summary>Make the music loops on a worker thread, so no frame waits for them (the desktop); otherwise each is made when first needed.</summary>
+    public bool BackgroundMusic { get; init; }
+}
