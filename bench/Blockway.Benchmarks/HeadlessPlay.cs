@@ -64,7 +64,10 @@ public static class HeadlessPlay
             bench.SteadyFrame();
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame"));
+        var engine = GameEngine.Current;
+        var (running, resting) = engine.Tweens.Load;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
         bench.Cleanup();
         return 0;
     }

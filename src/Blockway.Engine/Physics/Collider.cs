@@ -27,6 +27,11 @@ public abstract class Collider : Component, IPoseListener
     // The simulated body this collider moves with; null when it is static.
     internal Rigidbody? Body;
 
+    // What the last contact search around this shape found, and for which reach (see PhysicsWorld.FindContacts).
+    internal List<Collider>? Gathered;
+    internal Bounds GatheredReach;
+    internal int GatheredStep = -1;
+
     internal GridCells Cells;
     internal int QueryMark;
     internal bool Queued;

@@ -29,6 +29,7 @@ public abstract class Tween
     private bool _started;
     private bool _dead;
     private bool _complete;
+    private bool _restsOutOfSight;
 
     private protected Tween(float duration, object? target)
     {
@@ -164,6 +165,19 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// Marks an endless loop that only changes looks: while its target is farther from the main
+    /// camera than the camera can see, the library stops writing it and, once it comes back in
+    /// range, writes the value it would have had, as if it had run all along. The read-outs
+    /// (<see cref="Elapsed"/>, <see cref="CompletedLoops"/>) stand still meanwhile. Ignored for
+    /// finite or incremental loops and for tweens with an update callback.
+    /// </summary>
+    public Tween SetRestOutOfSight(bool rest = true)
+    {
+        _restsOutOfSight = rest;
+        return this;
+    }
+
     /// <summary>Runs once when the tween ends by completing or being killed (not when its target is destroyed).</summary>
     public Tween OnKill(Action? callback)
     {
@@ -206,6 +220,7 @@ public abstract class Tween
             return;
         }
 
+        _manager?.CatchUp(this);
         if (!_started && !Begin())
         {
             return;
@@ -260,14 +275,58 @@ public abstract class Tween
             return;
         }
 
+        if (!Elapse(dt))
+        {
+            CompleteAfterStep();
+            return;
+        }
+
+        Apply(EasedAt(_elapsed));
+        Invoke(_onUpdate);
+    }
+
+    // --- Resting out of sight (driven by the manager) ----------------------------------------------
+
+    /// <summary>Where the manager stands this tween in its list of resting tweens; -1 when not in it.</summary>
+    internal int RestIndex = -1;
+
+    /// <summary>Not written while out of sight; <see cref="RestedFrom"/> is the first frame it missed.</summary>
+    internal bool Resting;
+
+    internal int RestedFrom;
+
+    internal bool WantsRest => _restsOutOfSight && RestIndex < 0;
+
+    /// <summary>Resting skips only time: the loop is endless, repeats its curve, and nothing watches each update.</summary>
+    internal bool CanRest =>
+        _restsOutOfSight && _started && !_dead && _loops < 0 && _loopType != LoopType.Incremental && _onUpdate is null && _duration > 0f;
+
+    /// <summary>The transform whose distance from the camera decides; none for a target that is not an engine object.</summary>
+    internal Transform? Anchor => _target switch
+    {
+        Transform t => t,
+        Component c when !c.IsDestroyed => c.Transform,
+        GameObject g when !g.IsDestroyed => g.Transform,
+        _ => null,
+    };
+
+    internal bool Alive => !_dead && TargetAlive();
+
+    /// <summary>Lets the time of one missed update pass, exactly as that update would have.</summary>
+    internal void Skip(float dt) => Elapse(dt);
+
+    internal void ApplyNow() => Apply(EasedAt(_elapsed));
+
+    /// <summary>Moves the clock on; false when the last loop is over.</summary>
+    private bool Elapse(float dt)
+    {
         _elapsed += dt;
         if (_elapsed >= _duration)
         {
             var passed = MathF.Floor(_elapsed / _duration);
             if (_loops > 0 && _completedLoops + passed >= _loops)
             {
-                CompleteAfterStep();
-                return;
+                return false;
             }
 
             var whole = passed >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)passed;
@@ -285,8 +344,7 @@ public abstract class Tween
             }
         }
 
-        Apply(EasedAt(_elapsed));
-        Invoke(_onUpdate);
+        return true;
     }
 
     private void CompleteAfterStep()

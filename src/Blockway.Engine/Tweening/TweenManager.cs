@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Blockway.Engine;
 
 /// <summary>
@@ -11,12 +13,28 @@ public sealed class TweenManager
     private readonly List<Tween> _running = new(64);
     private readonly List<Tween> _joining = new(16);
 
+    // Endless decoration loops that may rest out of sight, looked at a few a frame. A resting tween
+    // misses updates; the time of each missed update is logged so that, back in sight, it replays
+    // exactly the arithmetic it skipped and lands on the very value it would have had.
+    private const int RestChecksPerFrame = 16;
+    private const int MaxLoggedUpdates = 16384;
+    private const float SightMargin = 128f;
+    private readonly List<Tween> _restable = new(64);
+    private readonly List<Tween> _woken = new(16);
+    private readonly List<float> _scaledLog = new(256);
+    private readonly List<float> _unscaledLog = new(256);
+    private int _restCursor;
+    private int _restingCount;
+
     internal TweenManager(GameEngine engine)
     {
         _engine = engine;
     }
 
     internal GameEngine Engine => _engine;
+
+    /// <summary>Tweens stepped each frame, and those resting out of sight (for benchmarks).</summary>
+    internal (int Running, int Resting) Load => (_running.Count, _restingCount);
 
     /// <summary>Tweens waiting to start or running.</summary>
     public int ActiveCount
@@ -35,6 +53,14 @@ public sealed class TweenManager
             foreach (var t in _joining)
             {
                 if (t.IsActive)
+                {
+                    count++;
+                }
+            }
+
+            foreach (var t in _restable)
+            {
+                if (t.Resting && t.IsActive)
                 {
                     count++;
                 }
@@ -99,12 +125,148 @@ public sealed class TweenManager
                     tween.MarkDead();
                     _engine.ReportException(ex, tween.Target as Component);
                 }
+
+                if (tween.WantsRest)
+                {
+                    tween.RestIndex = _restable.Count;
+                    _restable.Add(tween);
+                }
             }
+
+            LookAtRestable(scaledDelta, unscaledDelta);
         }
         finally
         {
             Compact();
+            for (var i = 0; i < _woken.Count; i++)
+            {
+                _running.Add(_woken[i]);
+            }
+
+            _woken.Clear();
         }
+    }
+
+    /// <summary>Brings a resting tween up to date without writing it (before it is completed by hand).</summary>
+    internal void CatchUp(Tween tween)
+    {
+        if (tween.Resting)
+        {
+            Replay(tween);
+            tween.RestedFrom = _scaledLog.Count;
+        }
+    }
+
+    private void LookAtRestable(float scaledDelta, float unscaledDelta)
+    {
+        if (_restable.Count == 0)
+        {
+            return;
+        }
+
+        if (_restingCount == 0)
+        {
+            _scaledLog.Clear();
+            _unscaledLog.Clear();
+        }
+        else
+        {
+            _scaledLog.Add(scaledDelta);
+            _unscaledLog.Add(unscaledDelta);
+            if (_scaledLog.Count >= MaxLoggedUpdates)
+            {
+                // Keeps the log bounded: every resting tween takes in what it missed so far.
+                foreach (var t in _restable)
+                {
+                    if (t.Resting)
+                    {
+                        Replay(t);
+                        t.RestedFrom = 0;
+                    }
+                }
+
+                _scaledLog.Clear();
+                _unscaledLog.Clear();
+            }
+        }
+
+        var camera = _engine.Render.MainCamera;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        var sight = camera is null ? float.PositiveInfinity : camera.FarClip + SightMargin;
+        var checks = Math.Min(RestChecksPerFrame, _restable.Count);
+        for (var k = 0; k < checks && _restable.Count > 0; k++)
+        {
+            if (_restCursor >= _restable.Count)
+            {
+                _restCursor = 0;
+            }
+
+            var tween = _restable[_restCursor];
+            if (!tween.Alive)
+            {
+                RemoveRestable(_restCursor);
+                continue;
+            }
+
+            var anchor = tween.Anchor;
+            var inSight = anchor is null || !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight);
+            if (tween.Resting && inSight)
+            {
+                Wake(tween);
+            }
+            else if (!tween.Resting && !inSight && tween.CanRest)
+            {
+                tween.Resting = true;
+                tween.RestedFrom = _scaledLog.Count;
+                _restingCount++;
+            }
+
+            _restCursor++;
+        }
+    }
+
+    private void Wake(Tween tween)
+    {
+        tween.Resting = false;
+        _restingCount--;
+        Replay(tween);
+        try
+        {
+            tween.ApplyNow();
+        }
+        catch (Exception ex)
+        {
+            tween.MarkDead();
+            _engine.ReportException(ex, tween.Target as Component);
+            return;
+        }
+
+        _woken.Add(tween);
+    }
+
+    private void Replay(Tween tween)
+    {
+        var log = tween.IgnoresTimeScale ? _unscaledLog : _scaledLog;
+        for (var i = tween.RestedFrom; i < log.Count; i++)
+        {
+            tween.Skip(log[i]);
+        }
+    }
+
+    private void RemoveRestable(int index)
+    {
+        var tween = _restable[index];
+        if (tween.Resting)
+        {
+            tween.Resting = false;
+            _restingCount--;
+        }
+
+        var last = _restable[^1];
+        _restable[index] = last;
+        last.RestIndex = index;
+        _restable.RemoveAt(_restable.Count - 1);
+        tween.RestIndex = -1;
     }
 
     private void Compact()
@@ -113,7 +275,7 @@ public sealed class TweenManager
         for (var i = 0; i < _running.Count; i++)
         {
             var tween = _running[i];
-            if (tween.IsActive)
+            if (tween.IsActive && !tween.Resting)
             {
                 _running[kept++] = tween;
             }
@@ -127,6 +289,16 @@ public sealed class TweenManager
         var killed = 0;
         killed += KillIn(_running, target, complete, all);
         killed += KillIn(_joining, target, complete, all);
+        for (var i = 0; i < _restable.Count; i++)
+        {
+            var tween = _restable[i];
+            if (tween.Resting && tween.IsActive && (all || Equals(tween.Target, target)))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+
         return killed;
     }
 

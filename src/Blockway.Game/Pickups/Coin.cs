@@ -19,7 +19,8 @@ public sealed class Coin : Component
     public Transform? target;
 
     protected override void Start() =>
-        Transform.TweenRotate(new Vector3(0f, 360f, 0f), coinspeed, RotateMode.WorldAxisAdd).SetLoops(-1, LoopType.Restart);
+        Transform.TweenRotate(new Vector3(0f, 360f, 0f), coinspeed, RotateMode.WorldAxisAdd).SetLoops(-1, LoopType.Restart)
+            .SetRestOutOfSight();
 
     protected override void Update()
     {

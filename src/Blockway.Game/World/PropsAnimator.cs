@@ -12,5 +12,5 @@ public sealed class PropsAnimator : Component
     public float intensity;
 
     protected override void Start() =>
-        Transform.TweenShakeScale(duration, 0.5f, 2, 90f, true).SetLoops(-1, LoopType.Restart);
+        Transform.TweenShakeScale(duration, 0.5f, 2, 90f, true).SetLoops(-1, LoopType.Restart).SetRestOutOfSight();
 }

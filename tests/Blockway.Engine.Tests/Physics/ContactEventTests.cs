@@ -88,6 +88,37 @@ public class ContactEventTests
         Assert.Equal(new[] { "trigger+ Zone [Untagged]" }, log.Events);
     }
 
+    [Fact]
+    public void A_still_body_hears_every_change_around_it_and_keeps_its_contacts_between()
+    {
+        using var host = PhysicsKit.Boot();
+        var body = Body("Holder", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(3f, 3f, 3f), trigger: true);
+        var wall = Box("Wall", new Vector3(0.9f, 0f, 0f), Vector3.One);
+        var far = Box("Far", new Vector3(40f, 0f, 0f), Vector3.One);
+        host.Frames(3);
+        Assert.Equal(new[] { "trigger+ Zone [Untagged]", "collide+ Wall [Untagged]" }, log.Events);
+
+        void Then(Action change, params string[] events)
+        {
+            log.Events.Clear();
+            change();
+            host.Frames(3);
+            Assert.Equal(events, log.Events);
+        }
+
+        var stays = log.Stays;
+        Then(() => far.Transform.Position = new Vector3(30f, 0f, 0f));
+        Assert.True(log.Stays > stays);
+        Then(() => zone.Enabled = false, "trigger- Zone");
+        Then(() => zone.Enabled = true, "trigger+ Zone [Untagged]");
+        Then(() => wall.IsTrigger = true, "collide- Wall", "trigger+ Wall [Untagged]");
+        Then(() => far.Transform.Position = new Vector3(0f, 0.5f, 0f), "collide+ Far [Untagged]");
+        Then(() => Box("New", new Vector3(0f, -0.5f, 0f), Vector3.One, trigger: true), "trigger+ New [Untagged]");
+        Then(() => zone.GameObject.SetActive(false), "trigger- Zone");
+    }
+
     public enum Removal
     {
         DisableCollider,

@@ -1,0 +1,303 @@
+namespace Blockway.Engine;
+
+public partial class GameEngine
+{
+    // --- Life cycle ----------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.IsLive)
+        {
+            WakeComponent(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.IsLive || !c.Awoken || c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            EnableComponent(c);
+        }
+        else
+        {
+            DisableComponent(c);
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool wasLive)
+    {
+        var isLive = go.IsLive;
+        if (!wasLive && isLive)
+        {
+            WakeTree(go);
+        }
+        else if (wasLive && !isLive)
+        {
+            DisableTree(go, force: true);
+        }
+    }
+
+    internal void WakeScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            if (root.IsLive)
+            {
+                WakeTree(root);
+            }
+        }
+    }
+
+    /// <summary>Awake and OnEnable for a newly live tree, depth first, parent before children.</summary>
+    private void WakeTree(GameObject go)
+    {
+        if (!go.IsLive)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            WakeComponent(components[i]);
+            if (!go.IsLive)
+            {
+                // A component's Awake deactivated its own object.
+                return;
+            }
+        }
+
+        var children = go.Transform.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var child in children.ToArray())
+        {
+            if (child.GameObject.ActiveSelf && ReferenceEquals(child.Parent, go.Transform))
+            {
+                WakeTree(child.GameObject);
+            }
+        }
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed || c is Transform)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            RunGuarded(c.Awake, c);
+        }
+
+        if (c.Enabled && c.GameObject.IsLive && !c.IsDestroyed)
+        {
+            EnableComponent(c);
+        }
+    }
+
+    private void EnableComponent(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            return;
+        }
+
+        c.EnabledCalled = true;
+        if ((c.Steps & Component.StepMask.Application) != 0)
+        {
+            _applicationListeners.Add(c);
+        }
+
+        RunGuarded(c.OnEnable, c);
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+
+        if (c.Started)
+        {
+            AddToSteps(c);
+        }
+        else if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Enqueue(c);
+        }
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+
+        c.EnabledCalled = false;
+        c.Resting = false;
+        RemoveFromSteps(c);
+        if ((c.Steps & Component.StepMask.Application) != 0)
+        {
+            _applicationListeners.Remove(c);
+        }
+
+        RunGuarded(c.OnDisable, c);
+    }
+
+    /// <summary>OnDisable for every enabled component of a tree that stops being live.</summary>
+    private void DisableTree(GameObject go, bool force = false)
+    {
+        if (!force && !go.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in go.Components.ToArray())
+        {
+            DisableComponent(c);
+        }
+
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            if (child.GameObject.ActiveSelf)
+            {
+                DisableTree(child.GameObject);
+            }
+        }
+    }
+
+    private void AddToSteps(Component c)
+    {
+        var s = c.Steps;
+        if ((s & Component.StepMask.FixedUpdate) != 0)
+        {
+            _fixedUpdates.Add(c);
+        }
+
+        if ((s & Component.StepMask.Update) != 0)
+        {
+            _updates.Add(c);
+        }
+
+        if ((s & Component.StepMask.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(c);
+        }
+    }
+
+    private void RemoveFromSteps(Component c)
+    {
+        var s = c.Steps;
+        if ((s & Component.StepMask.FixedUpdate) != 0)
+        {
+            _fixedUpdates.Remove(c);
+        }
+
+        if ((s & Component.StepMask.Update) != 0)
+        {
+            _updates.Remove(c);
+        }
+
+        if ((s & Component.StepMask.LateUpdate) != 0)
+        {
+            _lateUpdates.Remove(c);
+        }
+    }
+
+    internal void Rest(Component c, Transform watched, Transform? alsoWatched)
+    {
+        if (!c.EnabledCalled || c.IsDestroyed || c.Resting || (c.Steps & Component.StepMask.PerFrame) == 0)
+        {
+            return;
+        }
+
+        c.Resting = true;
+        c.RestSerial++;
+        watched.AddResting(c, c.RestSerial);
+        alsoWatched?.AddResting(c, c.RestSerial);
+        RemoveFromSteps(c);
+    }
+
+    internal void WakeFromRest(Component c)
+    {
+        if (c.EnabledCalled && c.Started && !c.IsDestroyed)
+        {
+            AddToSteps(c);
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var c = _startQueue.Dequeue();
+            c.StartQueued = false;
+            if (c.IsDestroyed || !c.EnabledCalled || c.Started)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            RunGuarded(c.Start, c);
+            if (c.EnabledCalled && !c.IsDestroyed && !c.Resting)
+            {
+                AddToSteps(c);
+            }
+        }
+    }
+
+    private void RunStep(StepList list, StepKind kind)
+    {
+        list.Commit();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.EnabledCalled || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case StepKind.Fixed:
+                        c.FixedUpdate();
+                        break;
+                    case StepKind.Update:
+                        c.Update();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex) when (!_rethrow)
+            {
+                ReportException(ex, c);
+            }
+        }
+    }
+
+    internal void BroadcastApplicationPause(bool paused)
+    {
+        foreach (var c in _applicationListeners.ToArray())
+        {
+            if (c.EnabledCalled && !c.IsDestroyed)
+            {
+                var component = c;
+                RunGuarded(() => component.OnApplicationPause(paused), component);
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Blockway.Engine.Tests.Tweening;
+
+public class RestOutOfSightTests
+{
+    private static readonly Vector3 Far = new(1000f, 0f, 0f);
+
+    /// <summary>A camera seeing 100 units at the origin and a box far beyond it, on a clock that does not sum exactly.</summary>
+    private static (HeadlessHost Host, Transform Box, Transform Eye) Scene()
+    {
+        var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>().FarClip = 100f;
+            new GameObject("box").Transform.Position = Far;
+        }), frameTime: 1f / 60f, seed: 7);
+        host.Boot("S");
+        return (host, GameObject.Find("box")!.Transform, GameObject.Find("eye")!.Transform);
+    }
+
+    public static TheoryData<string> Loops => new() { "spin", "shake yoyo", "spin on real time", "swing" };
+
+    private static Tween Make(string kind, Transform box) => kind switch
+    {
+        "spin" => box.TweenRotate(new Vector3(0f, 360f, 0f), 0.7f, RotateMode.WorldAxisAdd).SetLoops(-1),
+        "shake yoyo" => box.TweenShakeScale(1.3f, 0.5f, 2, 90f, true).SetLoops(-1, LoopType.Yoyo),
+        "swing" => box.TweenRotate(new Vector3(0f, 90f, 0f), 1.3f, RotateMode.WorldAxisAdd).SetLoops(-1, LoopType.Yoyo),
+        _ => box.TweenRotate(new Vector3(0f, 360f, 0f), 0.7f, RotateMode.WorldAxisAdd).SetLoops(-1).SetUpdate(true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_loop_out_of_sight_is_not_written_and_comes_back_exactly_where_it_would_have_been(string kind)
+    {
+        var (resting, box, eye) = Scene();
+        var (plain, plainBox, plainEye) = Scene();
+        using (resting)
+        using (plain)
+        {
+            resting.Engine.MakeCurrent();
+            Make(kind, box).SetRestOutOfSight();
+            plain.Engine.MakeCurrent();
+            Make(kind, plainBox);
+
+            // Slow motion for a while, so the two clocks part.
+            resting.Engine.Time.TimeScale = plain.Engine.Time.TimeScale = 0.37f;
+            resting.Frames(5);
+            plain.Frames(5);
+            var still = (box.Rotation, box.LocalScale);
+            resting.Frames(300);
+            plain.Frames(300);
+            Assert.Equal(still, (box.Rotation, box.LocalScale));
+            Assert.NotEqual(still, (plainBox.Rotation, plainBox.LocalScale));
+
+            eye.Position = plainEye.Position = Far - new Vector3(50f, 0f, 0f);
+            resting.Frames(2);
+            plain.Frames(2);
+            Assert.Equal((plainBox.Rotation, plainBox.LocalScale), (box.Rotation, box.LocalScale));
+            resting.Frames(40);
+            plain.Frames(40);
+            Assert.Equal((plainBox.Rotation, plainBox.LocalScale), (box.Rotation, box.LocalScale));
+            // The shared random numbers are where they would be.
+            Assert.Equal(plain.Engine.Random.Value, resting.Engine.Random.Value);
+        }
+    }
+
+    [Fact]
+    public void A_resting_loop_is_still_counted_and_completes_from_where_it_would_be()
+    {
+        var (resting, box, _) = Scene();
+        var (plain, plainBox, _) = Scene();
+        using (resting)
+        using (plain)
+        {
+            resting.Engine.MakeCurrent();
+            Make("swing", box).SetRestOutOfSight();
+            // A finite tween cannot rest: it keeps moving.
+            box.TweenMove(Far + new Vector3(100f, 0f, 0f), 400f).SetRestOutOfSight();
+            plain.Engine.MakeCurrent();
+            Make("swing", plainBox);
+
+            // Past the bounded log of missed updates, which resting loops take in as it fills.
+            resting.Frames(16500);
+            plain.Frames(16500);
+            Assert.Equal(2, resting.Engine.Tweens.ActiveCount);
+            Assert.NotEqual(Far, box.Position);
+            Assert.NotEqual(plainBox.Rotation, box.Rotation);
+
+            Assert.Equal(2, resting.Engine.Tweens.KillAll(complete: true));
+            Assert.Equal(1, plain.Engine.Tweens.KillAll(complete: true));
+            Assert.Equal(plainBox.Rotation, box.Rotation);
+            Assert.Equal(0, resting.Engine.Tweens.ActiveCount);
+        }
+    }
+}
