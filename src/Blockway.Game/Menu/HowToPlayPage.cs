@@ -105,7 +105,7 @@ public sealed class HowToPlayPage : Component
     /// Adds the page over <paramref name="canvas"/> and the button that opens it to the menu's
     /// panel, in the free band between the world pages and the bottom bar.
     /// </summary>
-    internal static HowToPlayPage Build(Transform canvas, Transform menuPanel, ButtonSound sound)
+    internal static HowToPlayPage Build(Transform canvas, Transform menuPanel, Vector2 buttonPosition, ButtonSound sound)
     {
         var page = new GameObject("HowToPlay", canvas).AddComponent<HowToPlayPage>();
         page.GameObject.AddComponent<RectTransform>().Stretch();
@@ -164,7 +164,7 @@ public sealed class HowToPlayPage : Component
         page.counter = Label(count.Transform, string.Empty, 36f, Muted, TextAnchor.MiddleRight, name: "CounterText");
         page.Show(0);
 
-        var open = IconTextButton("HowToPlayButton", menuPanel, new Vector2(0.5f, 0f), new Vector2(0f, 244f), new Vector2(460f, 96f),
+        var open = IconTextButton("HowToPlayButton", menuPanel, new Vector2(0.5f, 0f), buttonPosition, new Vector2(460f, 96f),
             "HOW TO PLAY", Gold, UiIcon.Video);
 
         // Dark ink on the gold face: white there is hard to read.
