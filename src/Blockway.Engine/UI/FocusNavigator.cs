@@ -302,7 +302,9 @@ public sealed class FocusNavigator
                 ? MathF.Max(0f, MathF.Max(r.Y, from.Y) - MathF.Min(r.Bottom, from.Bottom))
                 : MathF.Max(0f, MathF.Max(r.X, from.X) - MathF.Min(r.Right, from.Right));
             var across = horizontal ? MathF.Abs(offset.Y) : MathF.Abs(offset.X);
-            var score = along + 4f * gap + 0.25f * across;
+            // The gap weighs heavily so a button in the same row or column wins over a nearer one
+            // just off it, yet a close element off the line still beats one far away in line.
+            var score = along + 8f * gap + 0.25f * across;
             if (score < bestScore)
             {
                 bestScore = score;
