@@ -31,6 +31,8 @@ public sealed class CharacterSelection : Component
         {
             return;
         }
+
+        CharacterSelector.RestoreChoice(characters.Length);
         useDebugSpeedSliders |= GameSetup.Launch.DebugSpeedSliders;
         if (useDebugSpeedSliders)
         {

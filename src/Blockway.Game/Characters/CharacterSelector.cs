@@ -10,7 +10,7 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class CharacterSelector : Component
 {
-    /// <summary>The current character; kept for the whole run, not stored, shared by every browser.</summary>
+    /// <summary>The current character; shared by every browser, kept for the run and stored once chosen.</summary>
     public static int index { get => GameState.Current.CharacterIndex; set => GameState.Current.CharacterIndex = value; }
 
     /// <summary>The menu character objects; element i is character i and carries its unlock entry.</summary>
@@ -90,6 +90,39 @@ public sealed class CharacterSelector : Component
         {
             index = 0;
         }
+
+        StoreChoice();
+    }
+
+    /// <summary>Stores the runner on show as the player's choice, if it can run.</summary>
+    public void StoreChoice()
+    {
+        if ((uint)index < (uint)character.Count && IsUnlocked(index))
+        {
+            StoredSettings.SetInt(PlayerPrefsConstants.SELECTED_CHARACTER, index);
+        }
+    }
+
+    /// <summary>
+    /// Start-up: the browser starts on the stored choice of <paramref name="count"/> runners. A stored
+    /// runner that does not exist or is not unlocked (an edited file) leaves the first.
+    /// </summary>
+    public static void RestoreChoice(int count)
+    {
+        if (!StoredSettings.HasKey(PlayerPrefsConstants.SELECTED_CHARACTER))
+        {
+            return;
+        }
+
+        var stored = StoredSettings.GetInt(PlayerPrefsConstants.SELECTED_CHARACTER, 0);
+        if ((uint)stored < (uint)count && CharacterUnlockMechanism.IsStoredUnlocked(stored))
+        {
+            index = stored;
+            return;
+        }
+
+        Log.Warning($"The stored runner {stored} is not one that can run; the first runs instead.");
+        index = 0;
     }
 
     /// <summary>The unlock entry of character <paramref name="i"/>, on its object or below it.</summary>

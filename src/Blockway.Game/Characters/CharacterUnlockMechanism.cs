@@ -25,7 +25,7 @@ public sealed class CharacterUnlockMechanism : Component
     public int CoinsRequired;
     public int GemsRequired;
 
-    /// <summary>Videos still to watch; counts down in memory only, so every visit to the menu starts again.</summary>
+    /// <summary>Videos still to watch: the scene's count less those watched before, which are stored per runner.</summary>
     public int AdsRequired;
 
     public Button? CoinBuyButton;
@@ -41,9 +41,19 @@ public sealed class CharacterUnlockMechanism : Component
 
     public static string FlagKey(int charIndex) => FlagPrefix + charIndex.ToString(CultureInfo.InvariantCulture);
 
+    public static string AdsWatchedKey(int charIndex) => PlayerPrefsConstants.ADS_WATCHED_PREFIX + charIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Rewarded videos stored as watched towards a runner; a negative stored count (an edited file) counts as none.</summary>
+    public static int StoredAdsWatched(int charIndex) =>
+        HasFlag(charIndex) ? Math.Max(0, StoredSettings.GetInt(AdsWatchedKey(charIndex), 0)) : 0;
+
     private static bool HasFlag(int charIndex) => charIndex is >= 1 and <= LastFlaggedIndex;
 
-    protected override void Awake() => RefreshUnlock();
+    protected override void Awake()
+    {
+        RefreshUnlock();
+        CountWatchedVideos();
+    }
 
     protected override void OnEnable() => (_rewards ??= new RewardedVideoSubscription(onRewardedVideoEvent)).Subscribe();
 
@@ -85,6 +95,11 @@ public sealed class CharacterUnlockMechanism : Component
         }
 
         AdsRequired--;
+        if (!isUnlocked && HasFlag(CharIndex))
+        {
+            StoredSettings.SetInt(AdsWatchedKey(CharIndex), (int)Math.Min(int.MaxValue, StoredAdsWatched(CharIndex) + 1L));
+        }
+
         if (AdsRequired <= 0)
         {
             Unlock();
@@ -98,6 +113,23 @@ public sealed class CharacterUnlockMechanism : Component
         if (!isUnlocked && IsStoredUnlocked(CharIndex))
         {
             isUnlocked = true;
+        }
+    }
+
+    // Videos watched in earlier visits count; enough of them (a later build asking for fewer) unlock.
+    private void CountWatchedVideos()
+    {
+        var watched = isUnlocked ? 0 : StoredAdsWatched(CharIndex);
+        if (watched == 0)
+        {
+            return;
+        }
+
+        AdsRequired = (int)Math.Max(0L, (long)AdsRequired - watched);
+        if (AdsRequired == 0)
+        {
+            Log.Info($"Character {CharIndex} is unlocked by the {watched} videos watched towards it.");
+            Unlock();
         }
     }
 

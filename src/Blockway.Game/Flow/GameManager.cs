@@ -38,6 +38,12 @@ public sealed class GameManager : Component
         {
             return;
         }
+
+        MainMenuController.RestoreMusicChoice();
+        if (AudioSc.Exists())
+        {
+            AudioSc.Mute = MainMenuController.IsMusicOff;
+        }
     }
 
     protected override void Update()

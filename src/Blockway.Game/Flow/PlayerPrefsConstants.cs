@@ -23,4 +23,13 @@ public static class PlayerPrefsConstants
     public const string DEBUG_BASE_SPEED = "DebugBaseSpeed";
 
     public const string DEBUG_LEVEL_MULTIPLIER_SPEED = "DebugLevelMultiplierSpeed";
+
+    /// <summary>1 once the player has turned the music off with the menu's toggle; absent or 0 means on.</summary>
+    public const string MUSIC_OFF = "MusicOff";
+
+    /// <summary>Index of the runner the player chose last; absent means the first.</summary>
+    public const string SELECTED_CHARACTER = "SelectedCharacter";
+
+    /// <summary>Followed by a runner's index (1 to 14): rewarded videos watched towards unlocking it.</summary>
+    public const string ADS_WATCHED_PREFIX = "AdsWatched";
 }

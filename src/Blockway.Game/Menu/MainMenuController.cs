@@ -18,7 +18,7 @@ public sealed class MainMenuController : Component
     public GameObject? loadingPanelObject;
     public GameObject? CreditsPanel;
 
-    /// <summary>Presses of the music toggle in this run: even = music on, odd = music off. Not stored.</summary>
+    /// <summary>Presses of the music toggle: even = music on, odd = music off. Starts from the stored choice.</summary>
     public static int toggleIndex { get => GameState.Current.MainMenuToggleIndex; set => GameState.Current.MainMenuToggleIndex = value; }
 
     public GameObject? ToggleOn;
@@ -58,7 +58,7 @@ public sealed class MainMenuController : Component
 
     protected override void Update()
     {
-        var musicOn = toggleIndex % 2 == 0;
+        var musicOn = !IsMusicOff;
         SetActive(ToggleOn, musicOn);
         SetActive(ToggleOff, !musicOn);
         var music = GameManager.Instance?.AudioSc;
@@ -86,7 +86,26 @@ public sealed class MainMenuController : Component
 
     public void closeCredits() => CreditsPanel?.SetActive(false);
 
-    public void MusicToggle() => toggleIndex++;
+    public void MusicToggle()
+    {
+        toggleIndex++;
+        StoredSettings.SetInt(PlayerPrefsConstants.MUSIC_OFF, IsMusicOff ? 1 : 0);
+    }
+
+    /// <summary>Whether the toggle stands at "off".</summary>
+    public static bool IsMusicOff => toggleIndex % 2 != 0;
+
+    /// <summary>
+    /// Start-up: the toggle takes the player's stored choice. A run started muted stays muted
+    /// without changing what is stored.
+    /// </summary>
+    public static void RestoreMusicChoice()
+    {
+        if (!GameSetup.Launch.Mute)
+        {
+            toggleIndex = StoredSettings.GetInt(PlayerPrefsConstants.MUSIC_OFF, 0) == 1 ? 1 : 0;
+        }
+    }
 
     public void TurnOnCustomization() => SetCustomization(true);
 

@@ -32,6 +32,7 @@ public sealed class PlayButtonMechanism : Component
         }
 
         Log.Info($"Character {CharacterSelector.index} chosen.");
+        CharSelectorObj?.StoreChoice();
         mainMenuController?.TurnOffCustomization();
     }
 

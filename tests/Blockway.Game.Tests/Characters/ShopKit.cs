@@ -6,9 +6,10 @@ namespace Blockway.Game.Tests.Characters;
 /// <summary>The main menu with its customisation view open, and the view's parts by character.</summary>
 internal static class ShopKit
 {
-    public static HeadlessHost OpenShop(int coins = 0, int gems = 0, Action<GameEngine>? store = null, GameLaunchOptions? launch = null)
+    public static HeadlessHost OpenShop(int coins = 0, int gems = 0, Action<GameEngine>? store = null, GameLaunchOptions? launch = null,
+        string? dataDirectory = null)
     {
-        var host = StartMenu(beforeBoot: e =>
+        var host = StartMenu(dataDirectory, beforeBoot: e =>
         {
             e.Settings.SetInt(PlayerPrefsConstants.COINS, coins);
             e.Settings.SetInt(PlayerPrefsConstants.GEMS, gems);

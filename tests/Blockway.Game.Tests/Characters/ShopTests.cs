@@ -103,49 +103,84 @@ public class ShopTests
     }
 
     [Fact]
-    public void Videos_count_down_only_while_the_menu_stays_and_the_last_one_unlocks_the_runner_on_the_next_frame()
+    public void Videos_watched_count_across_menu_reloads_and_restarts_and_the_last_one_unlocks_the_runner_on_the_next_frame()
     {
-        using var host = OpenShop();
-        Show(host, 2);
-        Assert.Equal(3, Entry(2).AdsRequired);
+        var folder = Path.Combine(Path.GetTempPath(), "blockway-videos-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = OpenShop(dataDirectory: folder))
+            {
+                Show(first, 2);
+                Assert.Equal(3, Entry(2).AdsRequired);
+                WatchVideo(first);
+                Assert.Contains("touch video button -------------", first.LogLines);
+                WatchVideo(first);
+                Assert.Equal("Ad x 1", Label(CoinGemTextdisplay.AdTextTag));
+                Assert.False(Entry(2).isUnlocked);
+
+                GameManager.Instance!.LoadMainMenu();
+                first.Frames(3);
+                Open(first);
+                Assert.Equal(2, CharacterSelector.index);
+                Assert.Equal(1, Entry(2).AdsRequired);
+                first.Frame();
+                Assert.Equal("Ad x 1", Label(CoinGemTextdisplay.AdTextTag));
+                Assert.Equal(3, Entry(3).AdsRequired);
+            }
+
+            using var host = OpenShop(dataDirectory: folder);
+            Show(host, 2);
+            Assert.Equal(1, Entry(2).AdsRequired);
+            Assert.False(Entry(2).isUnlocked);
+
+            // The facade and the runner on show listen; the runners not on show do not.
+            Assert.Equal(2, GameHost.Ads.RewardedSubscribers);
+            Click(host, Find(BuyGroup(2), "WatchAdButton"));
+            GameHost.Ads.RaiseRewarded("onRewarded", "1");
+            Assert.True(Entry(2).isUnlocked);
+            Assert.Equal(1, StoredSettings.GetInt("NewisUnlocked2", 0));
+            Assert.Contains("handler onRewardedVideoEvent---onRewarded  rewarded: 1", host.LogLines);
+            Assert.Contains("ad completed", host.LogLines);
+            Assert.False(SelectButton.Interactable);
+            Assert.Equal(new[] { 2 }, GroupsShown());
+
+            host.Frame();
+            Assert.True(SelectButton.Interactable);
+            Assert.Empty(GroupsShown());
+            Assert.Equal(3, Entry(3).AdsRequired);
+
+            // The new runner dances on the stand for a moment, then stands at ease again.
+            var animator = Panel.go!.GetComponent<Animator>()!;
+            Assert.True(animator.GetBool(Player.WonParameter));
+            host.RunSeconds(CharacterPanel.UnlockDanceSeconds + 0.2f);
+            Assert.False(animator.GetBool(Player.WonParameter));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A press of the video button, the video watched to its end, and a moment to look.</summary>
+    private static void WatchVideo(HeadlessHost host)
+    {
         Click(host, Find(BuyGroup(2), "WatchAdButton"));
-        Assert.Contains("touch video button -------------", host.LogLines);
-
         GameHost.Ads.RaiseRewarded("onRewarded");
-        GameHost.Ads.RaiseRewarded("onRewarded");
-        host.Frame();
-        Assert.Equal("Ad x 1", Label(CoinGemTextdisplay.AdTextTag));
-        Assert.False(Entry(2).isUnlocked);
+        host.RunSeconds(0.5f);
+    }
 
-        GameManager.Instance!.LoadMainMenu();
-        host.Frames(3);
-        Open(host);
-        Assert.Equal(2, CharacterSelector.index);
-        Assert.Equal(3, Entry(2).AdsRequired);
-
-        // The facade and the runner on show listen; the runners not on show do not.
-        Assert.Equal(2, GameHost.Ads.RewardedSubscribers);
-        GameHost.Ads.RaiseRewarded("onRewarded");
-        GameHost.Ads.RaiseRewarded("onRewarded");
-        Assert.False(Entry(2).isUnlocked);
-        GameHost.Ads.RaiseRewarded("onRewarded", "1");
-        Assert.True(Entry(2).isUnlocked);
-        Assert.Equal(1, StoredSettings.GetInt("NewisUnlocked2", 0));
-        Assert.Contains("handler onRewardedVideoEvent---onRewarded  rewarded: 1", host.LogLines);
-        Assert.Contains("ad completed", host.LogLines);
-        Assert.False(SelectButton.Interactable);
-        Assert.Equal(new[] { 2 }, GroupsShown());
-
-        host.Frame();
-        Assert.True(SelectButton.Interactable);
-        Assert.Empty(GroupsShown());
-        Assert.Equal(3, Entry(3).AdsRequired);
-
-        // The new runner dances on the stand for a moment, then stands at ease again.
-        var animator = Panel.go!.GetComponent<Animator>()!;
-        Assert.True(animator.GetBool(Player.WonParameter));
-        host.RunSeconds(CharacterPanel.UnlockDanceSeconds + 0.2f);
-        Assert.False(animator.GetBool(Player.WonParameter));
+    /// <summary>Stored video counts an edited file could hold, against Mochi's three.</summary>
+    [Theory]
+    [InlineData(-5, 3, false)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(int.MaxValue, 0, true)]
+    public void A_stored_video_count_takes_off_what_it_can_and_enough_of_them_unlock(int stored, int left, bool unlocked)
+    {
+        using var host = OpenShop(store: e => e.Settings.SetInt(PlayerPrefsConstants.ADS_WATCHED_PREFIX + "2", stored));
+        Show(host, 2);
+        Assert.Equal((left, unlocked), (Entry(2).AdsRequired, Entry(2).isUnlocked));
+        Assert.Equal(unlocked ? 1 : 0, StoredSettings.GetInt("NewisUnlocked2", 0));
     }
 
     [Theory]
