@@ -17,7 +17,7 @@ public sealed class DesktopHost : IDisposable
     private readonly GameEngine _engine;
     private readonly DesktopHostOptions _options;
     private readonly RenderSnapshot _snapshot = new();
-    private readonly InputBridge _input = new();
+    private readonly InputBridge _input;
     private readonly GpuTextures _textures = new();
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _options = options ?? new DesktopHostOptions();
+        // Focus comes and goes with other windows on the display, at moments of the machine's choosing.
+        _input = new InputBridge { PauseOnFocusLoss = !_options.FixedStep };
     }
 
     /// <summary>The GPU pictures of engine textures (video output, pictures) the UI can show.</summary>
@@ -256,6 +258,7 @@ public sealed class DesktopHost : IDisposable
             var step = FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta;
             // The engine's share of the frame's allocations, so the backend's own can be told apart.
             var engineBytes = GC.GetAllocatedBytesForCurrentThread();
+            _options.BeforeStep?.Invoke(step);
             _engine.Step(step);
             engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
             _audio?.Update(_engine.Audio);
@@ -413,7 +416,8 @@ public sealed class DesktopHost : IDisposable
     private void WatchBudget(double seconds)
     {
         _recent[FramesRun % _recent.Length] = seconds;
-        if (_options.Shadows != ShadowMode.Auto || !_scene!.Shadows || FramesRun < _recent.Length || FramesRun % _recent.Length != 0)
+        // Timed on the wall clock, so a fixed-step run never switches: its picture must not depend on the machine.
+        if (_options.Shadows != ShadowMode.Auto || _options.FixedStep || !_scene!.Shadows || FramesRun < _recent.Length || FramesRun % _recent.Length != 0)
         {
             return;
         }

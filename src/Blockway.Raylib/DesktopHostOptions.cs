@@ -23,9 +23,16 @@ public sealed record DesktopHostOptions
 
     /// <summary>
     /// Advance the game by one 1/60 s step per frame, whatever the real clock says, with no frame
-    /// cap: a run then reaches the same game state at the same frame on any machine.
+    /// cap: a run then reaches the same game state at the same frame on any machine. The window's
+    /// focus then pauses nothing, and the automatic shadow switch keeps shadows on.
     /// </summary>
     public bool FixedStep { get; init; }
+
+    /// <summary>
+    /// Called every frame with the step the engine is about to take, just before it takes it: a
+    /// clock that keeps pace with the game's frames (the services' in a fixed-step run) follows it.
+    /// </summary>
+    public Action<float>? BeforeStep { get; init; }
 
     /// <summary>Keep per-frame CPU times and managed allocations for a report.</summary>
     public bool RecordFrames { get; init; }
@@ -45,7 +52,10 @@ public enum ShadowMode
 {
     Off,
 
-    /// <summary>On, until frames run over their budget (a software driver): then off for the rest of the run.</summary>
+    /// <summary>
+    /// On, until frames run over their budget (a software driver): then off for the rest of the run.
+    /// A fixed-step run has no frame budget, so there it stays on.
+    /// </summary>
     Auto,
 
     On,

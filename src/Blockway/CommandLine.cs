@@ -84,7 +84,8 @@ public static class CommandLine
           --debug-speeds     show the runner speed sliders in the characters view
           --frame-stats FILE write each frame's wall and CPU time (ms) to FILE at the end
           --shadows MODE     on, off or auto (default: on while frames keep their budget)
-          --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any machine)
+          --fixed-step       one 1/60 s game step per frame, no frame cap (the same run on any
+                             machine: ad loads count frames, focus changes do not pause)
           --verbose          print every log line on the console (by default: a short
                              start-up summary, warnings and errors; the log file has all)
           --help             show this help

@@ -103,6 +103,8 @@ public static class Program
     private static int Run(GameEngine engine, CommandLineOptions options, string dataDirectory)
     {
         engine.Log.Summary($"Blockway starting (data folder: {LogText.Quote(dataDirectory, LogText.PathLength)}, seed {engine.Random.Seed})");
+        // A fixed-step run's ad latency counts its frames, not the machine's seconds.
+        var serviceClock = options.FixedStep ? new FrameClock() : null;
         GameSetup.Register(engine, new GameLaunchOptions
         {
             Mute = options.Mute,
@@ -113,6 +115,8 @@ public static class Program
             World = options.World,
             LevelNumber = options.Level,
             BackgroundMusic = true,
+            FixedStep = options.FixedStep,
+            ServiceClock = serviceClock,
         });
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.
@@ -149,6 +153,7 @@ public static class Program
                 _ => ShadowMode.Auto,
             },
             FixedStep = options.FixedStep,
+            BeforeStep = serviceClock is null ? null : step => serviceClock.Advance(step),
         });
         if (!host.Open(out var error))
         {

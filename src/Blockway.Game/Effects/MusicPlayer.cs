@@ -25,6 +25,12 @@ public sealed class MusicPlayer : Component
     /// <summary>Make loops on a worker thread ahead of need instead of in the frame that first needs one.</summary>
     public bool background;
 
+    /// <summary>
+    /// Change loops on the frame the scene wants it, waiting for a loop still being made, so the
+    /// music never depends on how fast a worker runs (a fixed-step run).
+    /// </summary>
+    public bool waitForLoops;
+
     private float _fade = 1f;
     private float _fadingFrom;
     private MusicLoop? _playing;
@@ -96,7 +102,7 @@ public sealed class MusicPlayer : Component
             return true;
         }
 
-        if (background)
+        if (background && !waitForLoops)
         {
             // The old loop plays on until the new one is made.
             loop.Warm();

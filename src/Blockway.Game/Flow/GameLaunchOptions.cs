@@ -25,4 +25,14 @@ public sealed record GameLaunchOptions
 
     /// <summary>Make the music loops on a worker thread, so no frame waits for them (the desktop); otherwise each is made when first needed.</summary>
     public bool BackgroundMusic { get; init; }
+
+    /// <summary>
+    /// The host steps the game by one fixed step a frame, so a run must depend on nothing but its
+    /// inputs: no frame waits for real time or another thread to decide what happens (a music loop
+    /// still being made on a worker is waited for).
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>What the local SDKs wait on; unset, real time. A fixed-step host gives a <see cref="FrameClock"/> it advances each frame.</summary>
+    public IServiceClock? ServiceClock { get; init; }
 }

@@ -25,6 +25,7 @@ internal static class StartupScene
         player.music = music;
         player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
         player.background = GameSetup.Launch.BackgroundMusic;
+        player.waitForLoops = GameSetup.Launch.FixedStep;
         Root(scene, "ScenesManager").AddComponent<ScenesManager>();
         Root(scene, "MenuLevelManager").AddComponent<MenuLevelManager>();
         Root(scene, "CharacterSelection").AddComponent<CharacterSelection>().characters = CharacterTemplates.All;

@@ -44,7 +44,9 @@ public sealed class AdManager : Component
         }
     }
 
-    private static IAdSdk DefaultSdk() => new LocalAdSdk(GameEngine.Current);
+    private static IAdSdk DefaultSdk() => GameSetup.Launch.ServiceClock is { } clock
+        ? new LocalAdSdk(GameEngine.Current, clock)
+        : new LocalAdSdk(GameEngine.Current);
 
     protected override void Awake()
     {

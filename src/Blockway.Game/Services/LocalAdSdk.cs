@@ -3,8 +3,9 @@ using Blockway.Engine;
 namespace Blockway.Game;
 
 /// <summary>
-/// The advertising SDK of the desktop build. Ads "load" over 1.5 to 3 s of real time (a system
-/// timer, so loading goes on while the game runs slowed or paused) and are shown as overlays
+/// The advertising SDK of the desktop build. Ads "load" over 1.5 to 3 s of its clock (real time by
+/// default, a system timer, so loading goes on while the game runs slowed or paused; a fixed-step
+/// host gives a clock of its frames, so a load ends on the same frame on every machine) and are shown as overlays
 /// inside the game window: an interstitial the player can close after a few seconds, and a
 /// rewarded video that sends "onRewarded" only when it plays to its end. Every event is handed to
 /// the main loop of the engine the SDK was made for and delivered there, never on a worker thread.
@@ -29,7 +30,7 @@ public sealed class LocalAdSdk : IAdSdk, IAdClient
     public const float RewardedVideoSeconds = 5f;
 
     private readonly GameEngine _engine;
-    private readonly IRealTimeDelay _delay;
+    private readonly IServiceClock _clock;
     private readonly Random _latency;
     private readonly Dictionary<string, BannerSlot> _banners = new(StringComparer.Ordinal);
     private LoadState _interstitial;
@@ -39,14 +40,15 @@ public sealed class LocalAdSdk : IAdSdk, IAdClient
 
     /// <summary>An SDK for <paramref name="engine"/>: its events reach that engine's main loop.</summary>
     public LocalAdSdk(GameEngine engine)
-        : this(engine, RealTimeDelay.Instance)
+        : this(engine, RealTimeClock.Instance)
     {
     }
 
-    internal LocalAdSdk(GameEngine engine, IRealTimeDelay delay)
+    /// <summary>An SDK for <paramref name="engine"/> whose load latency runs on <paramref name="clock"/>.</summary>
+    public LocalAdSdk(GameEngine engine, IServiceClock clock)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        _delay = delay;
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         // Its own seeded source, so ad latency never shifts the game's random sequence.
         _latency = new Random(unchecked(engine.Options.Seed * 31 + 17));
     }
@@ -211,14 +213,14 @@ public sealed class LocalAdSdk : IAdSdk, IAdClient
         return _overlay;
     }
 
-    /// <summary>Waits the load latency on a worker thread, then finishes on the main loop.</summary>
+    /// <summary>Waits the load latency on the clock (a worker thread, in real time), then finishes on the main loop.</summary>
     private void StartLoad(string unitId, Action<bool> finish)
     {
         // A unit without an id has nothing to serve, as with a real ad network.
         var loaded = _initialized && !string.IsNullOrWhiteSpace(unitId);
         var seconds = MinLoadSeconds + _latency.NextDouble() * (MaxLoadSeconds - MinLoadSeconds);
         var engine = _engine;
-        _delay.After(TimeSpan.FromSeconds(seconds), () => engine.Post(() => finish(loaded)));
+        _clock.After(TimeSpan.FromSeconds(seconds), () => engine.Post(() => finish(loaded)));
     }
 
     private string LoadMessage(string unitId, bool loaded) =>

@@ -20,6 +20,9 @@ internal sealed class InputBridge
     private bool _wasFocused;
     private bool _pausedByFocus;
 
+    /// <summary>Whether losing the window's focus pauses the game (and regaining it resumes).</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     /// <summary>Whether this frame asked to toggle fullscreen (F11 or Alt+Enter).</summary>
     public bool FullscreenRequested { get; private set; }
 
@@ -33,10 +36,19 @@ internal sealed class InputBridge
             Array.Clear(_keyboard);
             Array.Clear(_pad);
             SendKeys(input);
-            input.ReleaseAll();
+            if (PauseOnFocusLoss)
+            {
+                input.ReleaseAll();
+                _pausedByFocus = true;
+                engine.Application.SetPaused(true);
+            }
+            else if (_pointerDown)
+            {
+                // Only what the window held is let go; the game's own presses (autoplay) go on.
+                input.PointerButton(false);
+            }
+
             _pointerDown = false;
-            _pausedByFocus = true;
-            engine.Application.SetPaused(true);
         }
         else if (focused && _pausedByFocus)
         {

@@ -169,7 +169,7 @@ internal sealed class FakeAdSdk : IAdSdk, IAdClient
 }
 
 /// <summary>Holds the SDK's real-time waits until the test lets them run, on a worker thread as the timer would.</summary>
-internal sealed class ManualDelay : IRealTimeDelay
+internal sealed class ManualDelay : IServiceClock
 {
     private readonly List<(TimeSpan Delay, Action Callback)> _pending = new();
 

@@ -1,9 +1,9 @@
 namespace Blockway.Game;
 
-/// <summary>The system timer: real time, whatever the game's time scale.</summary>
-internal sealed class RealTimeDelay : IRealTimeDelay
+/// <summary>The system timer: real time, whatever the game's time scale; callbacks run on a worker thread.</summary>
+internal sealed class RealTimeClock : IServiceClock
 {
-    public static readonly RealTimeDelay Instance = new();
+    public static readonly RealTimeClock Instance = new();
 
     public void After(TimeSpan delay, Action callback)
     {
