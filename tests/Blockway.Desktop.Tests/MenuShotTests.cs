@@ -29,6 +29,8 @@ public class MenuShotTests
         { "monsoon-open", 0, true },
         { "desert-open", 1, true },
         { "ice-open", 2, true },
+        { "lava-locked", 3, false },
+        { "lava-open", 3, true },
     };
 
     [SkippableTheory]
@@ -42,7 +44,8 @@ public class MenuShotTests
             {
                 engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 20);
                 engine.Settings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 15);
-                engine.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 4);
+                engine.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, page == 3 ? 10 : 4);
+                engine.Settings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 3);
                 engine.Settings.SetInt(PlayerPrefsConstants.COINS, 1230);
                 engine.Settings.SetInt(PlayerPrefsConstants.GEMS, 7);
             }

@@ -10,6 +10,9 @@ public static class PlayerPrefsConstants
 
     public const string ICE_CURRENT_UNLOCKED_LEVEL = "IceCurrentUnlockedLevel";
 
+    /// <summary>Unlock counter of the lava world; a save without it starts lava at its first level.</summary>
+    public const string LAVA_CURRENT_UNLOCKED_LEVEL = "LavaCurrentUnlockedLevel";
+
     /// <summary>Reached level of the legacy level list; a copy of the monsoon counter.</summary>
     public const string REACHLEVEL = "ReachLevel";
 

@@ -12,11 +12,12 @@ namespace Blockway.Game;
 /// balances, the music toggle, the customisation view, credits, exit, the loading panel and the
 /// message dialog, over a calm sky with drifting particles.
 ///
-/// The selector's three pages are, in order, <c>MonsoonPanel</c>, <c>IcePanel</c> and
+/// The selector's first three pages are, in order, <c>MonsoonPanel</c>, <c>IcePanel</c> and
 /// <c>DesertPanel</c>, and the unlock manager locks them by the monsoon, desert and ice counters
 /// in that order. So the page shown second (<c>IcePanel</c>) holds the desert levels and the page
 /// shown third (<c>DesertPanel</c>) the ice levels: each world's buttons are locked by its own
-/// counter and the worlds come in the order monsoon, desert, ice. Lava has no page.
+/// counter and the worlds come in the order monsoon, desert, ice. The fourth page, <c>LavaPanel</c>,
+/// holds the lava levels under the lava counter; it was added later, so its name says what it holds.
 /// </summary>
 internal static class MainMenuScene
 {
@@ -40,6 +41,7 @@ internal static class MainMenuScene
         new("MonsoonPanel", World.Monsoon, "MONSOON", "Rain on the river path", Color.FromHex("#3BA55C")),
         new("IcePanel", World.Desert, "DESERT", "Dunes under a hot sun", Color.FromHex("#E07A3F")),
         new("DesertPanel", World.Ice, "ICE", "Frozen lanes, falling snow", Color.FromHex("#4F8FE0")),
+        new("LavaPanel", World.Lava, "LAVA", "Molten rock under a red sky", Color.FromHex("#D8432E")),
     ];
 
     public static void Build(Scene scene)
@@ -71,7 +73,7 @@ internal static class MainMenuScene
         BuildBottomBar(menuPanel.Transform, controller, sound);
 
         var pages = Fill("WorldPages", column.Transform);
-        var page = WorldChangerScript.worldChangeIndex is >= 0 and <= 2 ? WorldChangerScript.worldChangeIndex : 0;
+        var page = WorldChangerScript.worldChangeIndex is >= 0 and <= WorldChangerScript.LastPage ? WorldChangerScript.worldChangeIndex : 0;
         var panels = new GameObject[s_pages.Length];
         var locks = new GameObject?[s_pages.Length];
         for (var i = 0; i < s_pages.Length; i++)
@@ -83,9 +85,11 @@ internal static class MainMenuScene
         selector.MonsoonPanel = panels[0];
         selector.IcePanel = panels[1];
         selector.DesertPanel = panels[2];
+        selector.LavaPanel = panels[3];
         var unlocking = SceneKit.Root(scene, "WorldLocks").AddComponent<WorldUnlockingScript>();
         unlocking.desertWorldLockImage = locks[1];
         unlocking.iceWorldLockImage = locks[2];
+        unlocking.lavaWorldLockImage = locks[3];
 
         CustomisationView.Build(root.Transform, controller, sound, pages);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
@@ -213,7 +217,12 @@ internal static class MainMenuScene
         if (index > 0)
         {
             var before = s_pages[index - 1];
-            var needed = index == 1 ? WorldUnlockingScript.DesertOpensAt : WorldUnlockingScript.IceOpensAt;
+            var needed = index switch
+            {
+                1 => WorldUnlockingScript.DesertOpensAt,
+                2 => WorldUnlockingScript.IceOpensAt,
+                _ => WorldUnlockingScript.LavaOpensAt,
+            };
             worldLock = WorldLock(panel.Transform, $"Reach level {needed} in {Title(before.World)}\nto open the {Title(page.World)}");
         }
 

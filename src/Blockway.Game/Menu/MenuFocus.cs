@@ -27,7 +27,7 @@ public sealed class MenuFocus : Component
         {
             if (selector is not null)
             {
-                AddExisting(main.FirstFocus, selector.MonsoonPanel, selector.IcePanel, selector.DesertPanel);
+                AddExisting(main.FirstFocus, selector.MonsoonPanel, selector.IcePanel, selector.DesertPanel, selector.LavaPanel);
                 main.OnBack.AddListener(BackToSelector);
             }
         }

@@ -22,6 +22,7 @@ public sealed class MenuLevelManager : Component
     public int currentUnlockedLevelNumber = 1;
     public int desertcurrentUnlockedLevelNumber = 1;
     public int icecurrentUnlockedLevelNumber = 1;
+    public int lavacurrentUnlockedLevelNumber = 1;
 
     protected override void Awake()
     {
@@ -46,6 +47,9 @@ public sealed class MenuLevelManager : Component
                 break;
             case 2:
                 counter = icecurrentUnlockedLevelNumber;
+                break;
+            case 3:
+                counter = lavacurrentUnlockedLevelNumber;
                 break;
             default:
                 return;
@@ -102,6 +106,9 @@ public sealed class MenuLevelManager : Component
             case (int)World.Ice:
                 icecurrentUnlockedLevelNumber++;
                 break;
+            case (int)World.Lava:
+                lavacurrentUnlockedLevelNumber++;
+                break;
         }
 
         SetPrefUnlockedLevelNumber();
@@ -115,6 +122,7 @@ public sealed class MenuLevelManager : Component
         currentUnlockedLevelNumber = StoredSettings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 1);
         desertcurrentUnlockedLevelNumber = StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 1);
         icecurrentUnlockedLevelNumber = StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 1);
+        lavacurrentUnlockedLevelNumber = StoredSettings.GetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 1);
     }
 
     public void SetPrefUnlockedLevelNumber()
@@ -122,6 +130,7 @@ public sealed class MenuLevelManager : Component
         StoredSettings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, currentUnlockedLevelNumber);
         StoredSettings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, desertcurrentUnlockedLevelNumber);
         StoredSettings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, icecurrentUnlockedLevelNumber);
+        StoredSettings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, lavacurrentUnlockedLevelNumber);
         StoredSettings.SetInt(PlayerPrefsConstants.REACHLEVEL, currentUnlockedLevelNumber);
     }
 }

@@ -4,7 +4,7 @@ namespace Blockway.Game;
 
 /// <summary>
 /// The world selector: shows one world page at a time. Page 0 is <see cref="MonsoonPanel"/>,
-/// page 1 <see cref="IcePanel"/>, page 2 <see cref="DesertPanel"/>; the page index survives
+/// page 1 <see cref="IcePanel"/>, page 2 <see cref="DesertPanel"/>, page 3 <see cref="LavaPanel"/>; the page index survives
 /// scene loads, so the menu reopens on the page shown last.
 /// </summary>
 public sealed class WorldChangerScript : Component
@@ -12,6 +12,10 @@ public sealed class WorldChangerScript : Component
     public GameObject? MonsoonPanel;
     public GameObject? IcePanel;
     public GameObject? DesertPanel;
+    public GameObject? LavaPanel;
+
+    /// <summary>The last page's index; the selector wraps past it to the first.</summary>
+    public const int LastPage = 3;
 
     public static int worldChangeIndex { get => GameState.Current.WorldChangeIndex; set => GameState.Current.WorldChangeIndex = value; }
 
@@ -23,7 +27,7 @@ public sealed class WorldChangerScript : Component
 
     protected override void Update()
     {
-        if (worldChangeIndex > 2)
+        if (worldChangeIndex > LastPage)
         {
             worldChangeIndex = 0;
         }
@@ -31,13 +35,16 @@ public sealed class WorldChangerScript : Component
         switch (worldChangeIndex)
         {
             case 0:
-                Show(MonsoonPanel, IcePanel, DesertPanel);
+                Show(MonsoonPanel, IcePanel, DesertPanel, LavaPanel);
                 break;
             case 1:
-                Show(IcePanel, MonsoonPanel, DesertPanel);
+                Show(IcePanel, MonsoonPanel, DesertPanel, LavaPanel);
                 break;
             case 2:
-                Show(DesertPanel, MonsoonPanel, IcePanel);
+                Show(DesertPanel, MonsoonPanel, IcePanel, LavaPanel);
+                break;
+            case 3:
+                Show(LavaPanel, MonsoonPanel, IcePanel, DesertPanel);
                 break;
         }
 
@@ -58,11 +65,12 @@ public sealed class WorldChangerScript : Component
 
     public void MenuLevelmanagerDelayer() => MenuLevelManager.Instance?.LocateMenuLevelDisplayGameObject();
 
-    private static void Show(GameObject? shown, GameObject? hidden1, GameObject? hidden2)
+    private static void Show(GameObject? shown, GameObject? hidden1, GameObject? hidden2, GameObject? hidden3)
     {
         SetActive(shown, true);
         SetActive(hidden1, false);
         SetActive(hidden2, false);
+        SetActive(hidden3, false);
     }
 
     private static void SetActive(GameObject? go, bool on)

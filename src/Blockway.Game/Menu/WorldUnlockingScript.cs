@@ -2,7 +2,7 @@ using Blockway.Engine;
 
 namespace Blockway.Game;
 
-/// <summary>The lock images of the desert and ice worlds, hidden once enough levels of the world before are open.</summary>
+/// <summary>The lock images of the desert, ice and lava worlds, hidden once enough levels of the world before are open.</summary>
 public sealed class WorldUnlockingScript : Component
 {
     /// <summary>Monsoon levels open at which the desert opens.</summary>
@@ -11,8 +11,12 @@ public sealed class WorldUnlockingScript : Component
     /// <summary>Desert levels open at which the ice world opens.</summary>
     public const int IceOpensAt = 15;
 
+    /// <summary>Ice levels open at which the lava world opens: the ice world's last level, as the others.</summary>
+    public const int LavaOpensAt = 10;
+
     public GameObject? desertWorldLockImage;
     public GameObject? iceWorldLockImage;
+    public GameObject? lavaWorldLockImage;
 
     protected override void Start()
     {
@@ -24,6 +28,11 @@ public sealed class WorldUnlockingScript : Component
         if (StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 0) >= IceOpensAt)
         {
             iceWorldLockImage?.SetActive(false);
+        }
+
+        if (StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 0) >= LavaOpensAt)
+        {
+            lavaWorldLockImage?.SetActive(false);
         }
     }
 }

@@ -51,6 +51,33 @@ public class KeyboardMenuTests
     }
 
     [Fact]
+    public void The_keys_page_on_to_Lava_and_reach_its_open_levels_and_a_press_more_wraps_to_Monsoon()
+    {
+        using var host = StartMenu(beforeBoot: e =>
+        {
+            e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 10);
+            e.Settings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 2);
+        });
+        Press(host, Key.UpArrow);
+        Assert.Equal("WorldSelector", Focused);
+        for (var i = 0; i < 3; i++)
+        {
+            Press(host, Key.Enter);
+        }
+
+        Assert.True(Find("LavaPanel").ActiveSelf);
+        Press(host, Key.Tab);
+        Assert.Equal("LavaLevel1", Focused);
+        Press(host, Key.RightArrow);
+        Assert.Equal("LavaLevel2", Focused);
+        Press(host, Key.RightArrow);
+        Assert.Equal("WorldSelector", Focused);
+        Press(host, Key.Enter);
+        Assert.Equal(0, WorldChangerScript.worldChangeIndex);
+        Assert.True(Find("MonsoonPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void Tab_goes_through_the_menu_in_reading_order_and_Shift_Tab_comes_back()
     {
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));

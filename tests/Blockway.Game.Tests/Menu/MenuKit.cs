@@ -62,7 +62,7 @@ internal static class MenuKit
     /// <summary>Pages the world selector forward until page <paramref name="page"/> shows.</summary>
     public static void ShowPage(HeadlessHost host, int page)
     {
-        for (var i = 0; i < 3 && WorldChangerScript.worldChangeIndex != page; i++)
+        for (var i = 0; i <= WorldChangerScript.LastPage && WorldChangerScript.worldChangeIndex != page; i++)
         {
             Click(host, "WorldSelector");
             host.Frames(2);

@@ -11,10 +11,11 @@ public class UnlockTests
         (0, World.Monsoon, 20),
         (1, World.Desert, 15),
         (2, World.Ice, 10),
+        (3, World.Lava, 10),
     };
 
     [Fact]
-    public void A_fresh_install_opens_the_first_level_of_every_page_and_keeps_both_world_locks()
+    public void A_fresh_install_opens_the_first_level_of_every_page_and_keeps_every_world_lock()
     {
         using var host = StartMenu();
         foreach (var (page, world, levels) in s_pages)
@@ -31,6 +32,7 @@ public class UnlockTests
 
         Assert.True(LockOf("IcePanel").ActiveSelf);
         Assert.True(LockOf("DesertPanel").ActiveSelf);
+        Assert.True(LockOf("LavaPanel").ActiveSelf);
     }
 
     [Fact]
@@ -41,9 +43,10 @@ public class UnlockTests
             e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 5);
             e.Settings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 3);
             e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 2);
+            e.Settings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 4);
         });
-        var open = new Dictionary<World, int> { [World.Monsoon] = 5, [World.Desert] = 3, [World.Ice] = 2 };
-        var panels = new[] { "MonsoonPanel", "IcePanel", "DesertPanel" };
+        var open = new Dictionary<World, int> { [World.Monsoon] = 5, [World.Desert] = 3, [World.Ice] = 2, [World.Lava] = 4 };
+        var panels = new[] { "MonsoonPanel", "IcePanel", "DesertPanel", "LavaPanel" };
         foreach (var (page, world, levels) in s_pages)
         {
             ShowPage(host, page);
@@ -77,19 +80,24 @@ public class UnlockTests
         selector.WorldChangeButton();
         host.Frame();
         selector.WorldChangeButton();
-        Assert.Equal(3, WorldChangerScript.worldChangeIndex);
+        host.Frame();
+        Assert.True(Find("LavaPanel").ActiveSelf);
+        Assert.False(Find("DesertPanel").ActiveSelf);
+        Assert.False(LevelButton(World.Lava, 2).GetComponent<Button>()!.Interactable);
+        selector.WorldChangeButton();
+        Assert.Equal(4, WorldChangerScript.worldChangeIndex);
         host.Frame();
         Assert.Equal(0, WorldChangerScript.worldChangeIndex);
         Assert.True(Find("MonsoonPanel").ActiveSelf);
-        Assert.False(Find("DesertPanel").ActiveSelf);
+        Assert.False(Find("LavaPanel").ActiveSelf);
     }
 
     [Theory]
-    [InlineData(World.Monsoon, 4, 1, 1)]
-    [InlineData(World.Desert, 1, 4, 1)]
-    [InlineData(World.Ice, 1, 1, 4)]
-    [InlineData(World.Lava, 1, 1, 1)]
-    public void Three_wins_raise_only_the_played_worlds_counter_and_every_win_writes_all_four_keys(World world, int monsoon, int desert, int ice)
+    [InlineData(World.Monsoon, 4, 1, 1, 1)]
+    [InlineData(World.Desert, 1, 4, 1, 1)]
+    [InlineData(World.Ice, 1, 1, 4, 1)]
+    [InlineData(World.Lava, 1, 1, 1, 4)]
+    public void Three_wins_raise_only_the_played_worlds_counter_and_every_win_writes_every_key(World world, int monsoon, int desert, int ice, int lava)
     {
         using var host = StartMenu();
         var manager = MenuLevelManager.Instance!;
@@ -103,29 +111,90 @@ public class UnlockTests
         Assert.Equal(monsoon, settings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, -1));
         Assert.Equal(desert, settings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, -1));
         Assert.Equal(ice, settings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, -1));
+        Assert.Equal(lava, settings.GetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, -1));
         Assert.Equal(monsoon, settings.GetInt(PlayerPrefsConstants.REACHLEVEL, -1));
     }
 
     [Theory]
-    [InlineData(19, 14, true, true)]
-    [InlineData(20, 14, false, true)]
-    [InlineData(19, 15, true, false)]
-    [InlineData(40, 99, false, false)]
-    public void The_world_lock_images_open_at_20_monsoon_and_15_desert_levels(int monsoon, int desert, bool desertLocked, bool iceLocked)
+    [InlineData(19, 14, 9, true, true, true)]
+    [InlineData(20, 14, 9, false, true, true)]
+    [InlineData(19, 15, 9, true, false, true)]
+    [InlineData(1, 1, 10, true, true, false)]
+    [InlineData(40, 99, 99, false, false, false)]
+    public void The_world_lock_images_open_at_20_monsoon_15_desert_and_10_ice_levels(int monsoon, int desert, int ice, bool desertLocked, bool iceLocked,
+        bool lavaLocked)
     {
         using var host = StartMenu(beforeBoot: e =>
         {
             e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, monsoon);
             e.Settings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, desert);
+            e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, ice);
         });
         Assert.Equal(desertLocked, LockOf("IcePanel").ActiveSelf);
         Assert.Equal(iceLocked, LockOf("DesertPanel").ActiveSelf);
+        Assert.Equal(lavaLocked, LockOf("LavaPanel").ActiveSelf);
 
         // A counter past the world's last level only means every button is open.
         if (!desertLocked)
         {
             Assert.True(IsOpen(LevelButton(World.Monsoon, 20)));
         }
+    }
+
+    [Fact]
+    public void Reaching_ice_level_10_opens_lava_and_a_lava_win_opens_its_next_level_across_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blockway-lava-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = StartMenu(folder, beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 9)))
+            {
+                Assert.True(LockOf("LavaPanel").ActiveSelf);
+                ScenesManager.CurrentWorldIndex = (int)World.Ice;
+                MenuLevelManager.Instance!.IncrementLevelUnlock();
+                ScenesManager.CurrentWorldIndex = (int)World.Lava;
+                MenuLevelManager.Instance.IncrementLevelUnlock();
+            }
+
+            using var second = StartMenu(folder);
+            Assert.False(LockOf("LavaPanel").ActiveSelf);
+            ShowPage(second, 3);
+            Assert.True(IsOpen(LevelButton(World.Lava, 2)));
+            Assert.False(IsOpen(LevelButton(World.Lava, 3)));
+            Assert.Equal(10, second.Engine.Settings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 0));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_save_from_before_lava_had_a_counter_keeps_every_value_and_starts_lava_at_its_first_level()
+    {
+        using var host = StartMenu(beforeBoot: e =>
+        {
+            e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 21);
+            e.Settings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 16);
+            e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 11);
+            e.Settings.SetInt(PlayerPrefsConstants.REACHLEVEL, 21);
+        });
+        Assert.False(host.Engine.Settings.HasKey(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL));
+        ShowPage(host, 3);
+        Assert.False(LockOf("LavaPanel").ActiveSelf);
+        Assert.True(IsOpen(LevelButton(World.Lava, 1)));
+        Assert.False(IsOpen(LevelButton(World.Lava, 2)));
+
+        // The first Lava win writes the new key beside the old ones, which keep their values.
+        ScenesManager.CurrentWorldIndex = (int)World.Lava;
+        MenuLevelManager.Instance!.IncrementLevelUnlock();
+        var settings = host.Engine.Settings;
+        Assert.Equal([21, 16, 11, 21, 2],
+            new[]
+            {
+                PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL,
+                PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, PlayerPrefsConstants.REACHLEVEL, PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL,
+            }.Select(k => settings.GetInt(k, -1)));
     }
 
     [Fact]
