@@ -286,20 +286,8 @@ internal static class CustomisationView
         var label = Label(row.Transform, caption, 28f, Color.White, TextAnchor.MiddleLeft, bold: true, name: "Caption");
         label.Wrap = false;
         label.GetComponent<RectTransform>()!.Stretch(22f, 0f, 290f, 0f);
-        var track = Element(name + "Slider", row.Transform, new Vector2(0f, 0.5f), new Vector2(156f, 0f), new Vector2(180f, 22f));
-        Panel(track, Color.White.WithAlpha(0.25f), 11f);
-        var fillArea = Fill("Fill", track.Transform);
-        var fill = Panel(fillArea, Secondary, 11f, raycast: false);
-        var handle = Element("Handle", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 12f));
-        var knob = handle.AddComponent<Image>();
-        knob.Shape = ImageShape.Circle;
-        knob.Color = Paper;
-        knob.RaycastTarget = false;
-        var slider = track.AddComponent<Slider>();
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.FillRect = fill;
-        slider.Handle = knob;
+        var slider = SliderTrack(name + "Slider", row.Transform, new Vector2(0f, 0.5f), new Vector2(156f, 0f), new Vector2(180f, 22f),
+            Color.White.WithAlpha(0.25f), new Vector2(30f, 12f), Paper, min, max);
         var value = Label(row.Transform, string.Empty, 28f, Gold, TextAnchor.MiddleRight, bold: true, name: "Value");
         value.Wrap = false;
         value.GetComponent<RectTransform>()!.Stretch(345f, 0f, 20f, 0f);

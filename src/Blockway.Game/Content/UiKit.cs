@@ -57,6 +57,27 @@ internal static class UiKit
         return go;
     }
 
+    /// <summary>A slider: a rounded track filled from the left in the secondary colour, with a round knob.</summary>
+    public static Slider SliderTrack(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color trackColor,
+        Vector2 knobSize, Color knobColor, float min, float max)
+    {
+        var radius = size.Y / 2f;
+        var track = Element(name, parent, anchor, position, size);
+        Panel(track, trackColor, radius);
+        var fill = Panel(Fill("Fill", track.Transform), Secondary, radius, raycast: false);
+        var handle = Element("Handle", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, knobSize);
+        var knob = handle.AddComponent<Image>();
+        knob.Shape = ImageShape.Circle;
+        knob.Color = knobColor;
+        knob.RaycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.FillRect = fill;
+        slider.Handle = knob;
+        return slider;
+    }
+
     public static Image Panel(GameObject go, Color color, float radius = 36f, bool raycast = true, Color? outline = null, float outlineWidth = 0f)
     {
         var image = go.AddComponent<Image>();

@@ -159,19 +159,8 @@ public sealed class SettingsPanel : Component
     private static Slider SliderRow(Transform card, string name, string caption, float y, float min, float max, Action<float> changed)
     {
         var row = Row(card, name, caption, y);
-        var track = Element(name + "Slider", row.Transform, new Vector2(0f, 0.5f), new Vector2(430f, 0f), new Vector2(320f, 36f));
-        Panel(track, Ink.WithAlpha(0.15f), 18f);
-        var fill = Panel(Fill("Fill", track.Transform), Secondary, 18f, raycast: false);
-        var handle = Element("Handle", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
-        var knob = handle.AddComponent<Image>();
-        knob.Shape = ImageShape.Circle;
-        knob.Color = Ink;
-        knob.RaycastTarget = false;
-        var slider = track.AddComponent<Slider>();
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.FillRect = fill;
-        slider.Handle = knob;
+        var slider = SliderTrack(name + "Slider", row.Transform, new Vector2(0f, 0.5f), new Vector2(430f, 0f), new Vector2(320f, 36f),
+            Ink.WithAlpha(0.15f), new Vector2(52f, 52f), Ink, min, max);
         slider.OnValueChanged.AddListener(changed);
         return slider;
     }
