@@ -72,8 +72,56 @@ public static class HeadlessPlay
         return 0;
     }
 
+    /// <summary>
+    /// "headless solve [WORLD]": the solver's plays of every shipped level one after another on this
+    /// thread, with the game seconds played against this thread's CPU seconds (so a loaded machine
+    /// does not skew it), and each level's outcome so runs can be compared.
+    /// </summary>
+    private static int Solve(string[] args)
+    {
+        var only = args.Length > 2 ? args[2] : null;
+        double played = 0;
+        var won = 0;
+        var count = 0;
+        var cpu = TimeSpan.Zero;
+        var wall = Stopwatch.StartNew();
+        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        {
+            if (only is not null && !string.Equals(only, name, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            using var doc = JsonDocument.Parse(text);
+            var levels = doc.RootElement.GetProperty("level").GetArrayLength();
+            var world = Enum.Parse<World>(name);
+            for (var i = 0; i < levels; i++)
+            {
+                var before = ThreadCpu();
+                var result = LevelSolver.Solve(world, text, i);
+                cpu += ThreadCpu() - before;
+                played += result.Seconds;
+                won += result.Won ? 1 : 0;
+                count++;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{name} {i + 1}: {(result.Won ? "won" : "lost")} after {result.Seconds:F2} s, {result.Presses.Count} presses"));
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"solver: {count} levels, {won} won, {played:F0} s of play in {cpu.TotalSeconds:F2} s of CPU ({played / cpu.TotalSeconds:F0} x real time; {wall.Elapsed.TotalSeconds:F2} s wall)"));
+        return 0;
+    }
+
+    private static TimeSpan ThreadCpu() => ThreadTimes.Current();
+
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "solve")
+        {
+            return Solve(args);
+        }
+
         if (args.Length > 1 && args[1] == "steady")
         {
             return Steady(args);

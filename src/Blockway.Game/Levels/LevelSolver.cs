@@ -103,7 +103,7 @@ public static class LevelSolver
                 LevelNumber = levelIndex + 1,
             });
             engine.Resources.AddText(world.ToString(), text);
-        }, seed: 7, frameTime: FrameTime);
+        }, seed: 7, frameTime: FrameTime, unwatched: true);
         host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } && Player.Instance is not null, 600))
         {
