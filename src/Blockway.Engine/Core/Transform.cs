@@ -293,6 +293,7 @@ public sealed class Transform : Component
 
     internal void AttachChild(Transform child, int index = -1)
     {
+        GameObjectOrNull?.Engine.StructureChanged();
         child._parent = this;
         if (index < 0 || index >= _children.Count)
         {
@@ -310,6 +311,7 @@ public sealed class Transform : Component
     {
         if (_parent is not null)
         {
+            _parent.GameObjectOrNull?.Engine.StructureChanged();
             _parent._children.Remove(this);
             _parent = null;
             RefreshHidden();

@@ -297,6 +297,9 @@ public abstract class Tween
 
     internal bool WantsRest => _restsOutOfSight && RestIndex < 0;
 
+    /// <summary>Set for an unwatched run's loop with no collider under its target: it may rest wherever it is.</summary>
+    internal bool Unfelt { get; set; }
+
     /// <summary>Resting skips only time: the loop is endless, repeats its curve, and nothing watches each update.</summary>
     internal bool CanRest =>
         _restsOutOfSight && _started && !_dead && _loops < 0 && _loopType != LoopType.Incremental && _onUpdate is null && _duration > 0f;

@@ -128,6 +128,9 @@ public sealed class TweenManager
 
                 if (tween.WantsRest)
                 {
+                    // Unwatched, a loop that moves nothing physics feels is never in sight.
+                    tween.Unfelt = _engine.Options.Headless && tween.Anchor is { } a &&
+                                   a.GetComponentInChildren<Collider>(includeInactive: true) is null;
                     tween.RestIndex = _restable.Count;
                     _restable.Add(tween);
                 }
@@ -209,7 +212,7 @@ public sealed class TweenManager
             }
 
             var anchor = tween.Anchor;
-            var inSight = anchor is null || !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight);
+            var inSight = anchor is null || (!tween.Unfelt && !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight));
             if (tween.Resting && inSight)
             {
                 Wake(tween);
