@@ -51,25 +51,64 @@ public static class HeadlessPlay
         return 0;
     }
 
-    /// <summary>"headless steady WAYS FRAMES": the level-length benchmark's steady frame in a loop, for a profiler.</summary>
+    /// <summary>
+    /// "headless steady [WAYS...] [--frames N]": the level-length benchmark's steady frame in a loop,
+    /// after as many frames again to warm up, in this thread's CPU time (a loaded machine skews wall
+    /// time); with several lengths, each is measured in turn and their ratio to the first printed.
+    /// </summary>
     private static int Steady(string[] args)
     {
-        var ways = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 192;
-        var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20_000;
+        var lengths = new List<int>();
+        var frames = 20_000;
+        for (var i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length)
+            {
+                frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                lengths.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+            }
+        }
+
+        if (lengths.Count == 0)
+        {
+            lengths.AddRange([12, 192]);
+        }
+
+        double? first = null;
+        foreach (var ways in lengths)
+        {
+            first = SteadyOne(ways, frames, first);
+        }
+
+        return 0;
+    }
+
+    private static double SteadyOne(int ways, int frames, double? first)
+    {
         var bench = new LevelLengthBenchmarks { Ways = ways };
         bench.Setup();
-        var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             bench.SteadyFrame();
         }
 
+        var before = ThreadTimes.Current();
+        for (var i = 0; i < frames; i++)
+        {
+            bench.SteadyFrame();
+        }
+
+        var us = (ThreadTimes.Current() - before).TotalMilliseconds * 1000.0 / frames;
         var engine = GameEngine.Current;
         var (running, resting) = engine.Tweens.Load;
+        var ratio = first is { } f ? string.Create(CultureInfo.InvariantCulture, $", {us / f:F2} x the first") : string.Empty;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+            $"{ways} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
         bench.Cleanup();
-        return 0;
+        return first ?? us;
     }
 
     /// <summary>
