@@ -195,7 +195,8 @@ public sealed class TweenManager
 
         var camera = _engine.Render.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
-        var sight = camera is null ? float.PositiveInfinity : camera.FarClip + SightMargin;
+        // Past the far plane or where the fog hides everything, a loop's motion cannot be seen.
+        var sight = camera is null ? float.PositiveInfinity : MathF.Min(camera.FarClip, _engine.Render.Settings.FullFogDistance) + SightMargin;
         var checks = Math.Min(RestChecksPerFrame, _restable.Count);
         for (var k = 0; k < checks && _restable.Count > 0; k++)
         {
