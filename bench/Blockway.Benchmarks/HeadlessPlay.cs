@@ -77,16 +77,21 @@ public static class HeadlessPlay
             lengths.AddRange([12, 192]);
         }
 
-        double? first = null;
-        foreach (var ways in lengths)
+        // A first unprinted round over every length lets the JIT and the process's start-up work
+        // settle, so the order of the lengths does not decide their figures.
+        for (var round = 0; round < 2; round++)
         {
-            first = SteadyOne(ways, frames, first);
+            double? first = null;
+            foreach (var ways in lengths)
+            {
+                first = SteadyOne(ways, frames, first, print: round == 1);
+            }
         }
 
         return 0;
     }
 
-    private static double SteadyOne(int ways, int frames, double? first)
+    private static double SteadyOne(int ways, int frames, double? first, bool print)
     {
         var bench = new LevelLengthBenchmarks { Ways = ways };
         bench.Setup();
@@ -105,8 +110,12 @@ public static class HeadlessPlay
         var engine = GameEngine.Current;
         var (running, resting) = engine.Tweens.Load;
         var ratio = first is { } f ? string.Create(CultureInfo.InvariantCulture, $", {us / f:F2} x the first") : string.Empty;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ways} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+        if (print)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{ways} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+        }
+
         bench.Cleanup();
         return first ?? us;
     }

@@ -161,8 +161,11 @@ public sealed class RenderSystem
         // Renderers under a zero scale would draw nothing; they are not visited at all, nor are
         // those wholly out of the camera's view and away from it.
         FileMoved();
+        // A lit surface past the distance where the fog covers it whole draws only fog colour.
+        _fogReach = s.FullFogDistance;
         if (camera is null)
         {
+            _fogReach = float.PositiveInfinity;
             foreach (var slot in _shown)
             {
                 Emit(into, slot, cameraPosition);
@@ -210,7 +213,9 @@ public sealed class RenderSystem
         _engine.Ui.BuildDrawList(into.UiList);
     }
 
-    private static void Emit(RenderSnapshot into, ShownSlot slot, Vector3 cameraPosition)
+    private float _fogReach = float.PositiveInfinity;
+
+    private void Emit(RenderSnapshot into, ShownSlot slot, Vector3 cameraPosition)
     {
         var r = slot.Renderer;
         var mesh = r.Mesh;
@@ -230,6 +235,13 @@ public sealed class RenderSystem
         {
             into.HasSkyDome = true;
             into.SkyColor = m.Color;
+            return;
+        }
+
+        // Unlit, see-through and glowing surfaces are left to the renderer: they may outshine the fog.
+        if (!m.Unlit && !m.Transparent && m.Emission.R + m.Emission.G + m.Emission.B <= 0f && !float.IsPositiveInfinity(_fogReach) &&
+            Vector3.Distance(slot.Center, cameraPosition) - slot.Radius > _fogReach)
+        {
             return;
         }
 
