@@ -17,7 +17,7 @@ public sealed class RenderSystem
     // than a cell are kept apart and tested every frame. Only renderers whose pose or mesh changed
     // are re-filed, so what is out of view on a long level costs the snapshot nothing.
     private const float CellSize = 64f;
-    private readonly Dictionary<long, List<ShownSlot>> _cells = new();
+    private readonly Dictionary<long, ShownCell> _cells = new();
     private readonly List<ShownSlot> _wide = new();
     private readonly List<ShownSlot> _moved = new();
     private readonly List<Camera> _cameras = new();
@@ -187,8 +187,10 @@ public sealed class RenderSystem
             {
                 for (var cz = z0; cz <= z1; cz++)
                 {
-                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell))
+                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell) || cell.Count == 0 ||
+                        !view.Sees(cell.BoundsCenter(cx, cz, CellSize), cell.BoundsRadius(CellSize)))
                     {
+                        // A cell whose every sphere lies out of view is passed over whole.
                         continue;
                     }
 
@@ -305,10 +307,15 @@ public sealed class RenderSystem
             if (key != slot.Cell)
             {
                 Unfile(slot);
-                var list = key == WideCell ? _wide : CellList(key);
+                List<ShownSlot> list = key == WideCell ? _wide : CellList(key);
                 slot.Cell = key;
                 slot.CellIndex = list.Count;
                 list.Add(slot);
+            }
+
+            if (key != WideCell)
+            {
+                _cells[key].Enclose(slot);
             }
         }
 
@@ -319,11 +326,11 @@ public sealed class RenderSystem
 
     private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private List<ShownSlot> CellList(long key)
+    private ShownCell CellList(long key)
     {
         if (!_cells.TryGetValue(key, out var list))
         {
-            list = new List<ShownSlot>();
+            list = new ShownCell();
             _cells[key] = list;
         }
 
@@ -342,6 +349,10 @@ public sealed class RenderSystem
         list[slot.CellIndex] = last;
         last.CellIndex = slot.CellIndex;
         list.RemoveAt(list.Count - 1);
+        if (list.Count == 0 && list is ShownCell emptied)
+        {
+            emptied.Clear();
+        }
         slot.Cell = ShownSlot.NoCell;
         slot.CellIndex = -1;
     }
@@ -426,4 +437,46 @@ public sealed class RenderSystem
     }
 
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
+}
+
+/// <summary>
+/// The shown renderers filed in one ground cell, with bounds that enclose all their spheres: heights
+/// grow as spheres are filed and start afresh when the cell empties, so they never fall short.
+/// </summary>
+internal sealed class ShownCell : List<ShownSlot>
+{
+    private float _minY = float.PositiveInfinity;
+    private float _maxY = float.NegativeInfinity;
+    private float _maxRadius;
+
+    public void Enclose(ShownSlot slot)
+    {
+        if (!float.IsFinite(slot.Center.Y))
+        {
+            // Never in view itself; it must not spoil the bounds of the others.
+            return;
+        }
+
+        _minY = MathF.Min(_minY, slot.Center.Y - slot.Radius);
+        _maxY = MathF.Max(_maxY, slot.Center.Y + slot.Radius);
+        _maxRadius = MathF.Max(_maxRadius, slot.Radius);
+    }
+
+    public new void Clear()
+    {
+        base.Clear();
+        _minY = float.PositiveInfinity;
+        _maxY = float.NegativeInfinity;
+        _maxRadius = 0f;
+    }
+
+    /// <summary>Centre of the box holding every sphere: centres lie within the cell's square, reaching out by their radius.</summary>
+    public Vector3 BoundsCenter(int cx, int cz, float size) => new((cx + 0.5f) * size, (_minY + _maxY) * 0.5f, (cz + 0.5f) * size);
+
+    public float BoundsRadius(float size)
+    {
+        var half = size * 0.5f + _maxRadius;
+        var height = (_maxY - _minY) * 0.5f;
+        return MathF.Sqrt(half * half * 2f + height * height);
+    }
 }
