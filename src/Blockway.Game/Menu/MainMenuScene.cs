@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockway.Engine;
 using static Blockway.Game.UiKit;
 using static Blockway.Game.Palette;
@@ -285,7 +286,46 @@ internal static class MainMenuScene
     private static int LevelCount(World world)
     {
         var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayDesigns.Catalog, out _).level.Count;
+        return text is null ? 0 : CountOf(text, world.ToString()).Value;
+    }
+
+    // Each level file's count, made once per text (an engine keeps its texts, so they go with it);
+    // CountLevelsAhead has a worker make them while the window opens.
+    private static readonly ConditionalWeakTable<string, Lazy<int>> s_levelCounts = new();
+
+    private static Lazy<int> CountOf(string text, string world) =>
+        s_levelCounts.GetValue(text, t => new Lazy<int>(() => LevelFile.Load(t, world, WayDesigns.Catalog, out _).level.Count,
+            LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// Counts the levels of the current engine's level files on a worker thread, so that the main
+    /// menu's first build finds them counted instead of reading every file on the way to its first frame.
+    /// </summary>
+    public static void CountLevelsAhead()
+    {
+        var files = new List<(string World, string Text)>();
+        foreach (var world in Enum.GetValues<World>())
+        {
+            if (GameResources.TryLoadText(world.ToString(), out var text))
+            {
+                files.Add((world.ToString(), text));
+            }
+        }
+
+        ThreadPool.QueueUserWorkItem(static list =>
+        {
+            foreach (var (world, text) in list)
+            {
+                // A fault here is met again, and reported, when the menu asks for the count.
+                try
+                {
+                    _ = CountOf(text, world).Value;
+                }
+                catch (Exception)
+                {
+                }
+            }
+        }, files, preferLocal: false);
     }
 
     private static string Title(World world) => world.ToString();
