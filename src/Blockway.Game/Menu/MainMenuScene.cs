@@ -286,15 +286,13 @@ internal static class MainMenuScene
     private static int LevelCount(World world)
     {
         var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : CountOf(text, world.ToString()).Value;
+        return text is null ? 0 : CountOf(GameState.Current.LevelCounts, text, world.ToString()).Value;
     }
 
-    // Each level file's count, made once per text (an engine keeps its texts, so they go with it);
-    // CountLevelsAhead has a worker make them while the window opens.
-    private static readonly ConditionalWeakTable<string, Lazy<int>> s_levelCounts = new();
-
-    private static Lazy<int> CountOf(string text, string world) =>
-        s_levelCounts.GetValue(text, t => new Lazy<int>(() => LevelFile.Load(t, world, WayDesigns.Catalog, out _).level.Count,
+    // Each level file's count, made once per text of the engine's; CountLevelsAhead has a worker
+    // make them while the window opens.
+    private static Lazy<int> CountOf(ConditionalWeakTable<string, Lazy<int>> counts, string text, string world) =>
+        counts.GetValue(text, t => new Lazy<int>(() => LevelFile.Load(t, world, WayDesigns.Catalog, out _).level.Count,
             LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>
@@ -312,20 +310,21 @@ internal static class MainMenuScene
             }
         }
 
-        ThreadPool.QueueUserWorkItem(static list =>
+        var counts = GameState.Current.LevelCounts;
+        ThreadPool.QueueUserWorkItem(static work =>
         {
-            foreach (var (world, text) in list)
+            foreach (var (world, text) in work.Files)
             {
                 // A fault here is met again, and reported, when the menu asks for the count.
                 try
                 {
-                    _ = CountOf(text, world).Value;
+                    _ = CountOf(work.Counts, text, world).Value;
                 }
                 catch (Exception)
                 {
                 }
             }
-        }, files, preferLocal: false);
+        }, (Files: files, Counts: counts), preferLocal: false);
     }
 
     private static string Title(World world) => world.ToString();
