@@ -307,16 +307,15 @@ public sealed class RenderSystem
             if (key != slot.Cell)
             {
                 Unfile(slot);
-                List<ShownSlot> list = key == WideCell ? _wide : CellList(key);
+                var home = key == WideCell ? null : CellList(key);
+                List<ShownSlot> list = home ?? _wide;
                 slot.Cell = key;
+                slot.Home = home;
                 slot.CellIndex = list.Count;
                 list.Add(slot);
             }
 
-            if (key != WideCell)
-            {
-                _cells[key].Enclose(slot);
-            }
+            slot.Home?.Enclose(slot);
         }
 
         _moved.Clear();
@@ -354,6 +353,7 @@ public sealed class RenderSystem
             emptied.Clear();
         }
         slot.Cell = ShownSlot.NoCell;
+        slot.Home = null;
         slot.CellIndex = -1;
     }
 
