@@ -82,6 +82,8 @@ internal static class TutorialScene
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
         manager.JumpingBlockImagePanel = Card(cards, "JumpingBlockImagePanel", "Jump the gap", "On the pad swipe up, or press Space", Gold,
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
+        manager.DrawbridgeImagePanel = Card(cards, "DrawbridgeImagePanel", "Lower the bridge", "Tap ← or → (A / D) to turn it down", Secondary, TapOneSide);
+        manager.SlideImagePanel = Card(cards, "SlideImagePanel", "The view turns round", "← → (A / D) follow the screen on a slide", Primary, SlideArt);
 
         manager.GameIntro = Card(ui, "GameIntro", "Fix the path!", "Put every orange block back in line", Primary, IntroArt);
         manager.GreatPopUp = Praise(ui, "GreatPopUp", "Great!");
@@ -150,6 +152,15 @@ internal static class TutorialScene
     {
         KeyCap(art, new Vector2(0f, 44f), UiIcon.ArrowRight);
         Tapping(art, new Vector2(0f, -46f), hold: true);
+    }
+
+    /// <summary>The lane keys under an arrow down the slope: the keys keep to the screen's sides.</summary>
+    private static void SlideArt(Transform art)
+    {
+        Icon(art, UiIcon.ArrowDown, Primary, new Vector2(70f, 70f), new Vector2(0f, 62f));
+        KeyCap(art, new Vector2(-52f, -10f), UiIcon.ArrowLeft, 72f);
+        KeyCap(art, new Vector2(52f, -10f), UiIcon.ArrowRight, 72f);
+        Tapping(art, new Vector2(-52f, -70f), hold: false);
     }
 
     private static void DropThenTap(Transform art)
