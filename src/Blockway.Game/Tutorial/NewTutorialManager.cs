@@ -52,7 +52,7 @@ public sealed class NewTutorialManager : Component
         (7, 3) => TutorialCard.Spikes,
         (8, 0) => TutorialCard.Drop,
         (13, 0) => TutorialCard.DropThenMove,
-        (20, 0) => TutorialCard.Join,
+        (16, 0) => TutorialCard.Join,
         _ => null,
     };
 
@@ -75,7 +75,7 @@ public sealed class NewTutorialManager : Component
     public static float? SlowMotionFor(int level, int world) => (level, world) switch
     {
         (4, 0) or (8, 0) or (13, 0) => 0.75f,
-        (20, 0) => 0.7f,
+        (16, 0) => 0.7f,
         _ => null,
     };
 
@@ -128,7 +128,7 @@ public sealed class NewTutorialManager : Component
             case (13, 0):
                 Place(TutStartCubeLv1, new Vector3(50.5f, 0f, 0f), new Vector3(53.63f, 1.5f, 1.5f));
                 break;
-            case (20, 0):
+            case (16, 0):
                 Place(TutStartCubeLv1, new Vector3(51.5f, 0f, 0f), new Vector3(57f, 1.5f, 1.5f));
                 break;
         }

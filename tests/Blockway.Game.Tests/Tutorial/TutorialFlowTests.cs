@@ -21,7 +21,7 @@ public class TutorialFlowTests
         { World.Desert, 7, null, null, 105.2f, 0f },
         { World.Monsoon, 8, null, null, 105.2f, 0f },
         { World.Monsoon, 13, 50.5f, 53.63f, 105.2f, 0f },
-        { World.Monsoon, 20, 51.5f, 57f, 105.2f, 0f },
+        { World.Monsoon, 16, 51.5f, 57f, 105.2f, 0f },
         { World.Ice, 8, null, null, null, 0f },
         { World.Monsoon, 3, null, null, null, 0f },
         { World.Desert, 5, null, null, null, 0f },
@@ -30,7 +30,7 @@ public class TutorialFlowTests
     private static readonly HashSet<(World, int)> TutorialLevels = new()
     {
         (World.Monsoon, 1), (World.Desert, 3), (World.Monsoon, 4), (World.Ice, 5), (World.Monsoon, 6), (World.Desert, 7), (World.Monsoon, 8),
-        (World.Monsoon, 13), (World.Monsoon, 20),
+        (World.Monsoon, 13), (World.Monsoon, 16),
     };
 
     [Theory]
@@ -97,7 +97,7 @@ public class TutorialFlowTests
         { World.Desert, 7, "SpikeBlockImagePanel", 1f },
         { World.Monsoon, 8, "SwipeDownImagePanel", 0.75f },
         { World.Monsoon, 13, "SwipeDownTapImagePanel", 0.75f },
-        { World.Monsoon, 20, "TapOnBothSidesImagePanel", 0.7f },
+        { World.Monsoon, 16, "TapOnBothSidesImagePanel", 0.7f },
     };
 
     [Theory]
