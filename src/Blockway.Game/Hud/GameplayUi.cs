@@ -124,7 +124,7 @@ internal static class GameplayUi
 
     private static GameObject WinPanel(Transform root, UIManager screen)
     {
-        var (shade, card) = Modal("WinPanel", root, new Vector2(880f, 1060f), Gold);
+        var (shade, card) = Modal("WinPanel", root, new Vector2(880f, 1280f), Gold);
         Title(card, "Level Complete!", Ink);
         var row = Element("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(760f, 260f));
         for (var i = 0; i < 3; i++)
@@ -145,6 +145,20 @@ internal static class GameplayUi
             screen.backEffect.Add(glow);
             screen.stars.Add(star);
         }
+
+        // What earned the stars, a line per star, and how the run stands against the level's best.
+        for (var i = 0; i < 3; i++)
+        {
+            var line = Element($"StarReason{i}", card, new Vector2(0.5f, 1f), new Vector2(0f, -530f - 64f * i), new Vector2(700f, 58f));
+            screen.starReasonIcons.Add(Icon(line.Transform, UiIcon.Check, Secondary, new Vector2(44f, 44f), new Vector2(0f, 0f), new Vector2(0f, 0.5f)));
+            var text = Label(line.Transform, string.Empty, 42f, Ink, TextAnchor.MiddleLeft, bold: true, name: "Text");
+            text.Wrap = false;
+            text.GetComponent<RectTransform>()!.Stretch(64f, 0f, 0f, 0f);
+            screen.starReasons.Add(text);
+        }
+
+        var best = Element("BestResult", card, new Vector2(0.5f, 1f), new Vector2(0f, -730f), new Vector2(760f, 64f));
+        screen.bestText = Label(best.Transform, string.Empty, 46f, Gold.Scaled(0.8f), bold: true);
 
         TextButton("NextButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(660f, 140f), "Next level", Primary,
             screen.nextLevel, UiIcon.Next, 58f);
