@@ -106,6 +106,7 @@ internal static class MainMenuScene
         unlocking.lavaWorldLockImage = locks[3];
 
         CustomisationView.Build(root.Transform, controller, sound, pages);
+        ShopDialog.Build(root.Transform, sound);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
         // "How to play" (460 wide) and "Settings" (270) share a row above the bottom bar, centred as a pair.
         var howToPlay = HowToPlayPage.Build(root.Transform, menuPanel.Transform, new Vector2(-145f, 244f), sound);
