@@ -37,6 +37,7 @@ public sealed class ShopDialog : Component
     private CharacterUnlockMechanism? _entry;
     private string _currency = PlayerPrefsConstants.COINS;
     private float _waited;
+    private int _adsAtWait;
 
     public Mode Shown { get; private set; }
 
@@ -92,6 +93,7 @@ public sealed class ShopDialog : Component
     {
         _entry = entry;
         _waited = 0f;
+        _adsAtWait = entry.AdsRequired;
         Show(Mode.WaitingForVideo, "Loading a video", "A video is loading. It starts as soon as it is ready.");
     }
 
@@ -112,10 +114,17 @@ public sealed class ShopDialog : Component
             return;
         }
 
+        // A video that came some other way and paid its reward ends the wait.
+        if (_entry is not { } entry || !entry.Exists() || entry.isUnlocked || entry.AdsRequired != _adsAtWait)
+        {
+            Show(Mode.Hidden, string.Empty, string.Empty);
+            return;
+        }
+
         if (IsVideoReady())
         {
             Show(Mode.Hidden, string.Empty, string.Empty);
-            _entry?.ShowAd();
+            entry.ShowAd();
             return;
         }
 

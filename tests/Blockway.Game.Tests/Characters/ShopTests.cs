@@ -213,6 +213,67 @@ public class ShopTests
         }
     }
 
+    [Fact]
+    public void A_video_press_before_a_video_is_loaded_shows_it_loading_and_plays_it_once_it_is_in()
+    {
+        using var host = OpenShop();
+        Show(host, 2);
+        var ads = GameHost.Ads;
+        ads.RewardedReady = false;
+        var dialog = ShopDialog.Find()!;
+        Click(host, Find(BuyGroup(2), "WatchAdButton"));
+        host.Frames(2);
+        Assert.Equal(ShopDialog.Mode.WaitingForVideo, dialog.Shown);
+        Assert.True(ads.Count("LoadRewardedVideo") >= 1);
+        Assert.Equal("BuyCancelButton", UiFocus.Current.Focused?.Name);
+
+        host.RunSeconds(2f);
+        Assert.Equal(ShopDialog.Mode.WaitingForVideo, dialog.Shown);
+        Assert.Equal(0, ads.Count("ShowRewardedVideo"));
+
+        // It comes in: the one press plays it, once, and the reward counts towards the runner.
+        ads.RewardedReady = true;
+        host.Frames(30);
+        Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
+        Assert.Equal(1, ads.Count("ShowRewardedVideo"));
+        ads.RaiseRewarded("onRewarded");
+        Assert.Equal(CustomisationView.Offers[2].Ads - 1, Entry(2).AdsRequired);
+    }
+
+    /// <summary>Waiting for a video the player gives up on (Escape), or that never comes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_for_a_video_can_be_cancelled_and_one_that_never_comes_says_so(bool cancel)
+    {
+        using var host = OpenShop();
+        Show(host, 2);
+        var ads = GameHost.Ads;
+        ads.RewardedReady = false;
+        var dialog = ShopDialog.Find()!;
+        Click(host, Find(BuyGroup(2), "WatchAdButton"));
+        host.Frames(2);
+        if (cancel)
+        {
+            host.Tap(Key.Escape);
+            host.Frame();
+            Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
+        }
+        else
+        {
+            host.RunSeconds(ShopDialog.VideoWaitSeconds + 0.5f);
+            Assert.Equal(ShopDialog.Mode.NoVideo, dialog.Shown);
+            Assert.Equal("No video came in. Check back in a little while.", dialog.body!.Value);
+            Assert.Equal("ShopOkButton", UiFocus.Current.Focused?.Name);
+        }
+
+        // A video that loads afterwards is not forced on the player.
+        ads.RewardedReady = true;
+        host.Frames(30);
+        Assert.Equal(0, ads.Count("ShowRewardedVideo"));
+        Assert.Equal(CustomisationView.Offers[2].Ads, Entry(2).AdsRequired);
+    }
+
     /// <summary>A press of the video button, the video watched to its end, and a moment to look.</summary>
     private static void WatchVideo(HeadlessHost host)
     {
