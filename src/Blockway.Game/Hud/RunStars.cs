@@ -21,7 +21,7 @@ public readonly record struct RunStars(bool Revived, int PickupsCollected, int P
         (NoRevive ? "No revive" : "Revived once", NoRevive),
         (PickupsPlaced == 0
             ? "No coins or gems to pick up"
-            : string.Format(CultureInfo.InvariantCulture, "{0} coins and gems: {1} / {2}", AllPickups ? "All" : "Not all", PickupsCollected,
+            : string.Format(CultureInfo.InvariantCulture, "{0}: {1} / {2}", AllPickups ? "All coins and gems" : "Coins and gems", PickupsCollected,
                 PickupsPlaced), AllPickups),
     ];
 }
