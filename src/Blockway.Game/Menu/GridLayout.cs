@@ -27,8 +27,8 @@ public readonly record struct GridLayout(int Columns, int Rows, float ButtonSize
                 areaWidth / (columns + (columns - 1) * gapShare),
                 areaHeight / (rows + (rows - 1) * gapShare)));
 
-            // At equal sizes the grid with fewer columns reads more like a list of levels.
-            if (size > best.ButtonSize + 0.01f)
+            // At equal sizes (the cap reached) the wider grid keeps short worlds in the same rows of five as long ones.
+            if (size >= best.ButtonSize - 0.01f)
             {
                 best = new GridLayout(columns, rows, size, size * gapShare);
             }
