@@ -8,13 +8,7 @@ namespace Blockway.Game.Tests.Menu;
 /// <summary>Stars kept per level, the won marks and totals of the world pages, Continue, and a page of forty levels.</summary>
 public class ProgressTests
 {
-    /// <summary>Two short monsoon levels: one straight piece each, the second with a block out of line.</summary>
-    private const string TwoShortLevels = """
-        {"level":[
-          {"levelNumber":1,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,0,1,0,0,-1,0,0]}]},
-          {"levelNumber":2,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,1,0,0,0,0,0,0]}]}
-        ]}
-        """;
+    private const string TwoShortLevels = FullFlowTests.TwoShortLevels;
 
     private static string Stars(World world, int number) => LevelProgress.StarsKey(world, number - 1);
 
