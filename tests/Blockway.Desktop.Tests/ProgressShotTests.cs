@@ -91,12 +91,15 @@ public class ProgressShotTests
         Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
     }
 
-    [SkippableFact]
-    public void The_purchase_confirmation()
+    /// <summary>Nova with the coins at its price, and one short of it.</summary>
+    [SkippableTheory]
+    [InlineData("purchase-confirmation", 0, ShopDialog.Mode.Confirm)]
+    [InlineData("purchase-refused", 1, ShopDialog.Mode.Refused)]
+    public void The_purchase_dialog(string name, int shortBy, ShopDialog.Mode expected)
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
         ShopDialog? dialog = null;
-        var picture = MenuShotTests.Shoot("purchase-confirmation", 80, PrepareSave, (frame, _) =>
+        var picture = MenuShotTests.Shoot(name, 80, PrepareSave, (frame, _) =>
         {
             if (frame == 40)
             {
@@ -110,11 +113,13 @@ public class ProgressShotTests
 
             if (frame == 50)
             {
-                EngineObject.FindFirstObjectByType<CharacterSelector>()!.Entry(4)!.CoinButtonDown();
+                var entry = EngineObject.FindFirstObjectByType<CharacterSelector>()!.Entry(4)!;
+                StoredSettings.SetInt(PlayerPrefsConstants.COINS, entry.CoinsRequired - shortBy);
+                entry.CoinButtonDown();
                 dialog = ShopDialog.Find();
             }
         });
-        Assert.Equal(ShopDialog.Mode.Confirm, dialog?.Shown);
+        Assert.Equal(expected, dialog?.Shown);
         Assert.True(picture.Colours > 200, $"only {picture.Colours} colours");
     }
 }
