@@ -84,12 +84,13 @@ public sealed class UIManager : Component
         if (Enum.IsDefined(typeof(World), world) && level >= 0)
         {
             var before = LevelProgress.BestStars((World)world, level);
+            var wonBefore = LevelProgress.IsWon((World)world, level);
             var best = LevelProgress.RecordWin((World)world, level, run.Stars);
             Log.Info($"Level {level + 1} of {(World)world} won with {run.Stars} stars (best {best}).");
             if (bestText is not null)
             {
                 bestText.Value = run.Stars > before
-                    ? (before == 0 ? "First win!" : "New best!")
+                    ? (wonBefore ? "New best!" : "First win!")
                     : "Best so far: " + best.ToString(CultureInfo.InvariantCulture) + (best == 1 ? " star" : " stars");
             }
         }
