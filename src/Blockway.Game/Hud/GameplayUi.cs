@@ -185,9 +185,11 @@ internal static class GameplayUi
     {
         var (shade, card) = Modal("RevivePanel", root, new Vector2(860f, 820f), Secondary);
         Title(card, "Revive?", Ink);
-        Subtitle(card, "Watch a short video to rewind\nand keep running.");
+        var video = shade.AddComponent<ReviveVideo>();
+        video.runner = player;
+        video.message = Subtitle(card, ReviveVideo.Offer);
         var watch = TextButton("WatchVideoButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(620f, 150f), "Watch video",
-            Secondary, player.ShowAd, UiIcon.Video, 58f);
+            Secondary, video.Press, UiIcon.Video, 58f);
         var decline = TextButton("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 120f), "No thanks",
             Muted, player.DeclineRevive, UiIcon.Close, 46f);
         return (shade, watch, decline);
@@ -248,9 +250,9 @@ internal static class GameplayUi
         label.OutlineColor = Paper;
     }
 
-    private static void Subtitle(Transform card, string text)
+    private static Text Subtitle(Transform card, string text)
     {
         var go = Element("Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(760f, 150f));
-        Label(go.Transform, text, 48f, Ink.WithAlpha(0.8f));
+        return Label(go.Transform, text, 48f, Ink.WithAlpha(0.8f));
     }
 }
