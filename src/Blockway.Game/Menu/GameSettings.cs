@@ -90,6 +90,8 @@ public sealed record GameSettings
     {
         var engine = GameEngine.Current;
         engine.Audio.MasterVolume = MasterVolume;
+        engine.Audio.MusicVolume = MusicVolume;
+        engine.Audio.EffectsVolume = EffectsVolume;
         engine.Ui.ScaleMultiplier = UiScale;
         engine.Application.TargetFrameRate = FrameCap > 0 ? FrameCap : -1;
         engine.Application.VSyncCount = VSync ? 1 : 0;
