@@ -71,8 +71,9 @@ public sealed class UIManager : Component
             LoadPanelLoadingBar.FillAmount = GameManager.loadProgress;
         }
 
-        // Escape that a panel's back took (resume on the pause panel, an ad's close) is spent.
-        if (Input.GetKeyDown(Key.Escape) && !UiFocus.Current.BackHandled)
+        // A pause key that a panel's back took (resume on the pause panel, an ad's close) or a
+        // rebinding waited for is spent.
+        if (ControlBindings.Current.Down(BindingAction.Pause) && !UiFocus.Current.KeysSpent)
         {
             if (PausePanel is { ActiveSelf: true })
             {

@@ -96,6 +96,10 @@ public sealed record GameSettings
         engine.Application.TargetFrameRate = FrameCap > 0 ? FrameCap : -1;
         engine.Application.VSyncCount = VSync ? 1 : 0;
         engine.Application.Fullscreen = startUp ? engine.Application.Fullscreen || Fullscreen : Fullscreen;
+        if (startUp)
+        {
+            ControlBindings.Current.Apply();
+        }
     }
 
     /// <summary>The colour of a block out of line in <paramref name="world"/>: the world's own, or its high-contrast one.</summary>
