@@ -117,4 +117,55 @@ public class SettingsTests
         Assert.True(hud.PausePanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_window_sizes_offered_fit_the_monitor_a_choice_applies_at_once_leaves_fullscreen_and_is_stored()
+    {
+        using var host = StartMenu(configure: e => e.Application.MonitorSize = (1280, 1024));
+        host.Engine.Application.Fullscreen = true;
+        Click(host, "SettingsButton");
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            Click(host, "WindowSizeButton");
+            host.Frames(2);
+            seen.Add(Panel.windowSize!.Value);
+            Assert.Equal(GameSettings.Current.WindowSize ?? (0, 0), host.Engine.Application.WindowSize);
+            if (i == 0)
+            {
+                Assert.False(host.Engine.Application.Fullscreen);
+                Assert.Equal("540x960", StoredSettings.GetString(GameSettings.WindowSizeKey));
+            }
+        }
+
+        // 720x1280 and the larger sizes do not fit under 1024 pixels; after the last comes the fit to the screen.
+        Assert.Equal(["540 x 960", "1280 x 720", "Fit to screen"], seen);
+        Assert.False(StoredSettings.HasKey(GameSettings.WindowSizeKey));
+    }
+
+    [Theory]
+    [InlineData("720x1280", false, 720, 1280)]
+    [InlineData("720x1280", true, null, null)]
+    [InlineData("1920x1080", false, null, null)]
+    public void A_stored_window_size_is_asked_for_at_the_next_start_unless_the_command_line_gave_one_or_it_does_not_fit(
+        string stored, bool sizeOnCommandLine, int? width, int? height)
+    {
+        using var host = StartMenu(
+            configure: e => e.Application.MonitorSize = (1280, 1400),
+            beforeBoot: e => e.Settings.SetString(GameSettings.WindowSizeKey, stored),
+            launch: new GameLaunchOptions { WindowSizeGiven = sizeOnCommandLine });
+        Assert.Equal(width is null ? null : (width.Value, height!.Value), host.Engine.Application.WindowSize);
+        Assert.Equal(stored, StoredSettings.GetString(GameSettings.WindowSizeKey));
+    }
+
+    [Theory]
+    [InlineData("999x1")]
+    [InlineData("big")]
+    public void A_bad_stored_window_size_falls_back_to_the_fit_with_one_warning(string stored)
+    {
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetString(GameSettings.WindowSizeKey, stored));
+        Assert.Null(GameSettings.Current.WindowSize);
+        Assert.Null(host.Engine.Application.WindowSize);
+        Assert.Single(host.LogLines, l => l.Contains($"\"{GameSettings.WindowSizeKey}\" holds a bad value", StringComparison.Ordinal));
+    }
 }
