@@ -122,7 +122,7 @@ public sealed class SettingsPanel : Component
         var overlay = Fill("SettingsPanel", settings.Transform, active: false);
         Panel(overlay, Shade, 0f);
         settings.panel = overlay;
-        var card = Element("Card", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1640f));
+        var card = Element("Card", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1700f));
         Panel(card, Paper, 48f, outline: Secondary, outlineWidth: 8f);
         card.AddComponent<ShrinkToFit>();
         var heading = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(820f, 110f));
