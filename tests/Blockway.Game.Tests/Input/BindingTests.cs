@@ -42,6 +42,14 @@ public class BindingTests
         Assert.Equal("Left is now J.", Message);
         Rebind(host, "JumpKeyboard", Key.K);
         Rebind(host, "JoinGamepad", Key.GamepadRightTrigger);
+
+        // Escape while a binding waits cancels the wait only: the page stays and the run stays paused.
+        Click(host, "DropKeyboard");
+        host.Frames(15);
+        host.Tap(Key.Escape);
+        host.Frames(10);
+        Assert.True(Page.IsOpen);
+        Assert.True(GameManager.Instance!.gamePaused);
         Assert.Equal("K", StoredSettings.GetString(ControlBindings.StoreKey(BindingAction.Jump, InputDevice.Keyboard)));
 
         // Back out as a person would: Escape closes the page, then the settings, then the pause.
