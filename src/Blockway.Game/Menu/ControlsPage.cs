@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockway.Engine;
 using static Blockway.Game.Palette;
+using static Blockway.Game.SettingsPanel;
 using static Blockway.Game.UiKit;
 
 namespace Blockway.Game;
@@ -124,14 +125,6 @@ public sealed class ControlsPage : Component
 
     private void Say(string text) => Show(message, text);
 
-    private static void Show(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
-
     /// <summary>Adds the page over <paramref name="parent"/>, closed; <paramref name="press"/> (a click sound) runs on each of its buttons.</summary>
     internal static ControlsPage Build(Transform parent, Action? press)
     {
@@ -195,13 +188,5 @@ public sealed class ControlsPage : Component
             fontSize: 28f);
         AddPress(button, press);
         return button.GetComponentInChildren<Text>(includeInactive: true)!;
-    }
-
-    private static void AddPress(Button button, Action? press)
-    {
-        if (press is not null)
-        {
-            button.OnClick.AddListener(press);
-        }
     }
 }

@@ -102,7 +102,7 @@ public sealed class SettingsPanel : Component
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 
-    private static void Show(Text? text, string value)
+    internal static void Show(Text? text, string value)
     {
         if (text is not null)
         {
@@ -162,7 +162,7 @@ public sealed class SettingsPanel : Component
         return settings;
     }
 
-    private static void AddPress(Button button, Action? press)
+    internal static void AddPress(Button button, Action? press)
     {
         if (press is not null)
         {
