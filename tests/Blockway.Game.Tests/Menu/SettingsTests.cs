@@ -111,6 +111,12 @@ public class SettingsTests
         Click(host, "ReducedMotionButton");
         Assert.True(GameSettings.Current.ReducedMotion);
 
+        // The pad's Start resumes from the pause panel only, not from over it.
+        host.Tap(Key.GamepadStart);
+        host.Frames(5);
+        Assert.True(Panel.IsOpen);
+        Assert.True(GameManager.Instance!.gamePaused);
+
         host.Tap(Key.Escape);
         host.Frames(5);
         Assert.False(Panel.IsOpen);
