@@ -58,6 +58,7 @@ public sealed class ControlsPage : Component
     {
         StopWaiting();
         ControlBindings.Change(ControlBindings.Defaults);
+        Log.Info("Controls: every binding back on its default");
         Refresh();
         Say("Every control is back on its default.");
     }
@@ -95,6 +96,7 @@ public sealed class ControlsPage : Component
 
             StopWaiting();
             ControlBindings.Change(changed);
+            Log.Info($"Controls: {waiting.Action} ({waiting.Device.ToString().ToLowerInvariant()}) bound to {k}");
             Refresh();
             Say($"{ControlBindings.Caption(waiting.Action)} is now {ControlBindings.Name(k)}.");
             return;
