@@ -167,14 +167,19 @@ public sealed class UIManager : Component
             LoadPanelLoadingBar.FillAmount = GameManager.loadProgress;
         }
 
-        // Escape that a panel's back took (resume on the pause panel, an ad's close) is spent.
-        if (Input.GetKeyDown(Key.Escape) && !UiFocus.Current.BackHandled)
+        // A pause key that a panel's back took (resume on the pause panel, an ad's close) or a
+        // rebinding waited for is spent; over another panel (the settings, an ad) it does nothing.
+        if (ControlBindings.Current.Down(BindingAction.Pause) && !UiFocus.Current.KeysSpent)
         {
+            var top = UiFocus.Current.Scope;
             if (PausePanel is { ActiveSelf: true })
             {
-                ResumeButton();
+                if (top is null || ReferenceEquals(top.GameObject, PausePanel))
+                {
+                    ResumeButton();
+                }
             }
-            else if (CanPause)
+            else if (CanPause && top is null)
             {
                 PauseButton();
             }

@@ -128,14 +128,13 @@ internal static class MainMenuScene
     }
 
     /// <summary>The clicks play on the music's source, so the music toggle silences them too.</summary>
+    /// <summary>The click's own source: on the music player it would follow the music's level.</summary>
     private static AudioSource ClickSource(GameObject canvas)
     {
-        if (GameManager.Instance?.AudioSc is { } music && music.Exists())
-        {
-            return music;
-        }
-
-        return canvas.AddComponent<AudioSource>();
+        var source = canvas.AddComponent<AudioSource>();
+        source.Bus = AudioBus.Effects;
+        source.Volume = GameSounds.ClickVolume;
+        return source;
     }
 
     private static void Wire(Button button, ButtonSound sound, Action action)
