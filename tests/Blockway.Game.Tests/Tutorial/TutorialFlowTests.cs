@@ -75,6 +75,21 @@ public class TutorialFlowTests
     }
 
     [Fact]
+    public void A_card_names_the_keys_as_bound_when_it_shows_even_after_a_rebinding_during_the_run()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 4);
+        var card = Manager.DrawbridgeImagePanel!;
+        string Line() => card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Transform.Parent?.Name == "Text").Value;
+        Assert.Equal("Tap ← / A or → / D to turn it down", Line());
+
+        var rebound = ControlBindings.Current.Rebind(BindingAction.Left, InputDevice.Keyboard, Key.J, out _)!;
+        ControlBindings.Change(rebound);
+        var pilot = new LevelPilot(host);
+        Assert.True(pilot.PlayUntil(() => card.ActiveInHierarchy, 3000));
+        Assert.Equal("Tap J or → / D to turn it down", Line());
+    }
+
+    [Fact]
     public void Tutorial_flags_left_by_an_earlier_scene_are_cleared_so_a_death_on_the_next_level_offers_the_revive()
     {
         using var host = GameHost.StartLevel(World.Monsoon, 2);
