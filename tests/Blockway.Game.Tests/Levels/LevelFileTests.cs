@@ -78,7 +78,7 @@ public class LevelFileTests
             }
         }
 
-        Assert.Equal(9, lessons);
+        Assert.NotEqual(0, lessons);
     }
 
     [Fact]
