@@ -58,23 +58,24 @@ public class TutorialOrderTests
         Assert.Equal(Enum.GetValues<Mechanic>().Order(), taught.Order());
     }
 
-    public static TheoryData<Mechanic, int, string> Misplaced => new()
+    public static TheoryData<World, int, Mechanic, int, string> Misplaced => new()
     {
-        // mechanic moved into Monsoon 2, the way it takes, what the check must say
-        { Mechanic.Drawbridge, 6, "Monsoon 2 asks for Drawbridge, first taught at Monsoon 4" },
-        { Mechanic.Jump, 8, "Monsoon 2 asks for Jump, first taught at Monsoon 31" },
-        { Mechanic.Join, 2, "Monsoon 2 asks for Join, first taught at Monsoon 16" },
-        { Mechanic.Spikes, 9, "Monsoon 2 asks for Spikes, first taught at Desert 7" },
+        // the level given the mechanic (in its second way), the mechanic, the way that brings it, what the check must say
+        { World.Monsoon, 2, Mechanic.Drawbridge, 6, "Monsoon 2 asks for Drawbridge, first taught at Monsoon 4" },
+        { World.Monsoon, 2, Mechanic.Join, 2, "Monsoon 2 asks for Join, first taught at Monsoon 16" },
+        { World.Monsoon, 2, Mechanic.Spikes, 9, "Monsoon 2 asks for Spikes, first taught at Desert 7" },
+        // Monsoon teaches jumps before the desert does, but a player may be in the desert by then.
+        { World.Desert, 1, Mechanic.Jump, 8, "Desert 1 asks for Jump, first taught at Monsoon 31" },
     };
 
     [Theory]
     [MemberData(nameof(Misplaced))]
-    public void A_level_that_asks_for_a_mechanic_before_its_lesson_is_named(Mechanic mechanic, int wayPrefabIndex, string expected)
+    public void A_level_that_asks_for_a_mechanic_before_its_lesson_is_named(World world, int number, Mechanic mechanic, int wayPrefabIndex, string expected)
     {
         var files = Shipped();
-        var ways = files[World.Monsoon].level[1].ways;
-        ways[1] = new Way { wayPrefabIndex = wayPrefabIndex, platformSlots = new int[8] };
-        Assert.Contains(mechanic, Uses(files[World.Monsoon].level[1]));
+        var level = files[world].level[number - 1];
+        level.ways[1] = new Way { wayPrefabIndex = wayPrefabIndex, platformSlots = new int[8] };
+        Assert.Contains(mechanic, Uses(level));
         Assert.Contains(expected, Violations(files));
     }
 
