@@ -38,7 +38,7 @@ public static class GameSetup
     /// Starts, on a worker thread, work the first menu frame would otherwise wait for (counting the
     /// levels of the current engine's level files); for the host to call while its window opens.
     /// </summary>
-    public static void PrepareAhead() => MainMenuScene.CountLevelsAhead();
+    public static void PrepareAhead() => LevelProgress.CountLevelsAhead();
 
     public static IReadOnlyList<(string Name, string Text)> ShippedLevelFiles()
     {
