@@ -21,12 +21,7 @@ public sealed class Animator : Component
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
-    /// <summary>Sets a trigger; components resting on this animator's transform wake to read it.</summary>
-    public void SetTrigger(string name)
-    {
-        _triggers.Add(name);
-        Transform.WakeRestingNow();
-    }
+    public void SetTrigger(string name) => _triggers.Add(name);
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
 

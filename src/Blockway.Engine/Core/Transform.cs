@@ -379,15 +379,6 @@ public sealed class Transform : Component
         list.Add((c, serial));
     }
 
-    /// <summary>Wakes what rests on this transform though its pose stays (something it waits for happened here).</summary>
-    internal void WakeRestingNow()
-    {
-        if (_resting is { Count: > 0 })
-        {
-            WakeResting();
-        }
-    }
-
     private void WakeResting()
     {
         var list = _resting!;

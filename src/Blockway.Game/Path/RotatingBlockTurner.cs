@@ -28,15 +28,8 @@ public sealed class RotatingBlockTurner : Component
 
     protected override void Update()
     {
-        if (animator is null || !pivot.Exists())
+        if (animator is null || !pivot.Exists() || !animator.ConsumeTrigger(Platform.IsRotatedTrigger))
         {
-            return;
-        }
-
-        if (!animator.ConsumeTrigger(Platform.IsRotatedTrigger))
-        {
-            // Setting the trigger wakes it: a long level's waiting drawbridges cost no frame.
-            RestUntilMoved(animator.Transform);
             return;
         }
 

@@ -46,7 +46,6 @@ public class RestTests
         { "its rotation", (_, w) => w.Rotate(new Vector3(0f, 90f, 0f)) },
         { "its parent moving", (p, _) => p.Position = new Vector3(5f, 0f, 0f) },
         { "a new parent", (_, w) => w.SetParent(null) },
-        { "a trigger set on its animator", (_, w) => w.GameObject.AddComponent<Animator>().SetTrigger("Turn") },
     };
 
     [Theory]
