@@ -278,6 +278,8 @@ internal static class CustomisationView
             look.lockBadge = badge;
             look.idleColor = Paper;
             look.shownColor = CharacterTemplates.Accents[i];
+            look.label = chip.GetComponentInChildren<Text>();
+            look.inkColor = Ink;
             Wire(chip, sound, () =>
             {
                 selector.Select(index);

@@ -15,12 +15,12 @@ internal static partial class CharacterTemplates
         var hat = Color.FromHex("#E63946");
         var torso = Mesh.Combine("PebbleTorso",
             Part(Mesh.Sphere(0.62f, 20), 0f, 0.62f, 0f, black, scale: new Vector3(1f, 1.15f, 0.9f)),
-            Part(Mesh.Sphere(0.5f, 18), 0f, 0.55f, 0.18f, white, scale: new Vector3(0.95f, 1.1f, 0.7f)));
+            Part(Mesh.Sphere(0.5f, 18), 0f, 0.55f, 0.26f, white, scale: new Vector3(0.95f, 1.1f, 0.75f)));
         var head = Mesh.Combine("PebbleHead",
             Part(Mesh.Sphere(0.44f, 18), 0f, 0.3f, 0f, black),
-            Part(Mesh.Sphere(0.34f, 16), 0f, 0.26f, 0.14f, white, scale: new Vector3(1f, 0.85f, 0.8f)),
-            Part(Mesh.Sphere(0.07f, 8), -0.14f, 0.36f, 0.4f, Palette.Ink),
-            Part(Mesh.Sphere(0.07f, 8), 0.14f, 0.36f, 0.4f, Palette.Ink),
+            Part(Mesh.Sphere(0.34f, 16), 0f, 0.26f, 0.2f, white, scale: new Vector3(1f, 0.85f, 0.8f)),
+            Part(Mesh.Sphere(0.07f, 8), -0.14f, 0.36f, 0.46f, Palette.Ink),
+            Part(Mesh.Sphere(0.07f, 8), 0.14f, 0.36f, 0.46f, Palette.Ink),
             Part(Mesh.Cone(0.1f, 0.24f, 10), 0f, 0.22f, 0.5f, orange, pitch: 90f),
             Part(Mesh.Cylinder(0.4f, 0.16f, 18), 0f, 0.64f, 0f, white),
             Part(Mesh.Sphere(0.38f, 16), 0f, 0.7f, 0f, hat, scale: new Vector3(1f, 0.8f, 1f)),
@@ -413,10 +413,13 @@ internal static partial class CharacterTemplates
         var tail = Mesh.Combine("EmberTail",
             Part(Mesh.Cone(0.26f, 1.2f, 14), 0f, -0.1f, -0.55f, red, pitch: -105f),
             Part(Mesh.Cone(0.22f, 0.3f, 4), 0f, -0.22f, -1.2f, dark, pitch: -105f, scale: new Vector3(1f, 1f, 0.3f)));
+        // A bony arm rising outwards with a scalloped skin hanging from it.
         var wing = Mesh.Combine("EmberWing",
-            Part(Mesh.Cylinder(0.05f, 0.8f, 8), 0.4f, 0.3f, 0f, dark, roll: -60f),
-            Part(Mesh.RoundedBox(new Vector3(0.8f, 0.6f, 0.05f), 0.1f, 2), 0.42f, 0.12f, 0f, wingSkin, roll: -25f),
-            Part(Mesh.Cone(0.06f, 0.16f, 6), 0.78f, 0.52f, 0f, horn, roll: -60f));
+            Part(Mesh.Cylinder(0.045f, 0.9f, 8), 0.36f, 0.24f, 0f, dark, roll: -62f),
+            Part(Mesh.Sphere(0.3f, 14), 0.22f, 0.02f, 0f, wingSkin, scale: new Vector3(1f, 1.1f, 0.14f)),
+            Part(Mesh.Sphere(0.26f, 14), 0.46f, 0.1f, 0f, wingSkin, scale: new Vector3(1f, 1.2f, 0.14f)),
+            Part(Mesh.Sphere(0.2f, 12), 0.66f, 0.24f, 0f, wingSkin, scale: new Vector3(1f, 1.3f, 0.14f)),
+            Part(Mesh.Cone(0.06f, 0.16f, 6), 0.76f, 0.5f, 0f, horn, roll: -62f));
         return new Look("Ember", Color.FromHex("#E85D04"), "Warms up fast. Very fast. Mind the sparks.",
             new MotionStyle(RunnerGait.Stride, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.8f, LegSwing: 36f, ArmSwing: 24f, Bob: 0.1f),
             torso, head)
