@@ -28,8 +28,10 @@ public static class EconomyReport
             return 2;
         }
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var files = GameSetup.ShippedLevelFiles();
         var pay = RosterEconomy.PayOf(files).ToArray();
+        var pricing = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(Inv($"One pass over each world, through the real generator ({seeds} seeds: mean [lowest, highest]) and as expected:"));
         Console.WriteLine(Inv($"{"world",-8} {"levels",6} {"blocks",7} {"coins measured",26} {"expected",9} {"gems measured",20} {"expected",9}"));
         var allCoins = new double[seeds];
@@ -81,6 +83,7 @@ public static class EconomyReport
         var monsoon = pay.First(p => p.World == World.Monsoon);
         Console.WriteLine(Inv($"A pass over Monsoon ({monsoon.Coins:N0} coins, {monsoon.Gems:N1} gems) buys {RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems)} of the {offers.Length - 1} runners for sale."));
         Console.WriteLine(Inv($"A pass over every world ({total.Coins:N0} coins, {total.Gems:N1} gems) buys {RosterEconomy.Affordable(offers, total.Coins, total.Gems)}; 85 % of it buys {RosterEconomy.Affordable(offers, total.Coins * 0.85, total.Gems * 0.85)}."));
+        Console.WriteLine(Inv($"Reading the level files for the prices took {pricing:0.0} ms (the menu does it once a run)."));
         return 0;
     }
 

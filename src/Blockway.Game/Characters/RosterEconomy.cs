@@ -1,4 +1,6 @@
 using System.Collections.Immutable;
+using System.Text;
+using System.Text.Json;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -59,11 +61,56 @@ public static class RosterEconomy
                 continue;
             }
 
-            var model = text.Length == 0 ? null : LevelFile.Parse(text, name, out _);
-            var levels = model?.level ?? [];
-            var blocks = levels.Sum(l => BlocksWithPickups(l.ways.Count));
-            yield return new WorldPay(world, levels.Count, blocks, ExpectedCoins(blocks), ExpectedGems(blocks));
+            var ways = WaysPerLevel(text);
+            var blocks = ways.Sum(BlocksWithPickups);
+            yield return new WorldPay(world, ways.Count, blocks, ExpectedCoins(blocks), ExpectedGems(blocks));
         }
+    }
+
+    /// <summary>
+    /// The number of way pieces of each level of a level file, read straight off the JSON (the
+    /// menu needs only these counts, and a full read of every world would hold up its start);
+    /// a file that is not sound JSON counts the levels read before the fault.
+    /// </summary>
+    public static List<int> WaysPerLevel(string text)
+    {
+        var counts = new List<int>();
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var levelsDepth = -1;
+        var waysDepth = -1;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName when reader.CurrentDepth == 1 && reader.ValueTextEquals("level"u8):
+                        levelsDepth = reader.CurrentDepth + 1;
+                        break;
+                    case JsonTokenType.PropertyName when levelsDepth > 0 && reader.CurrentDepth == levelsDepth + 1 && reader.ValueTextEquals("ways"u8):
+                        waysDepth = reader.CurrentDepth + 1;
+                        break;
+                    case JsonTokenType.StartObject when levelsDepth > 0 && reader.CurrentDepth == levelsDepth:
+                        counts.Add(0);
+                        break;
+                    case JsonTokenType.StartObject when waysDepth > 0 && reader.CurrentDepth == waysDepth && counts.Count > 0:
+                        counts[^1]++;
+                        break;
+                    case JsonTokenType.EndArray when reader.CurrentDepth == waysDepth - 1:
+                        waysDepth = -1;
+                        break;
+                    case JsonTokenType.EndArray when reader.CurrentDepth == levelsDepth - 1:
+                        levelsDepth = -1;
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // What was read before the fault stands; the game reports the fault itself when the level is played.
+        }
+
+        return counts;
     }
 
     /// <summary>Blocks that may carry a pick-up in a level of <paramref name="ways"/> way pieces: all but the first piece's.</summary>
