@@ -278,7 +278,7 @@ internal static class CustomisationView
             look.lockBadge = badge;
             look.idleColor = Paper;
             look.shownColor = CharacterTemplates.Accents[i];
-            look.label = chip.GetComponentInChildren<Text>();
+            look.label = chip.GetComponentInChildren<Text>(includeInactive: true);
             look.inkColor = Ink;
             Wire(chip, sound, () =>
             {
