@@ -346,7 +346,15 @@ internal static partial class CharacterTemplates
         };
     }
 
-    private static Template Build(Look look) => new("Character" + look.Name, root =>
+    private static Template Build(Look look)
+    {
+        // The left-hand twins are made once, here, so every copy of the runner shares them.
+        var armLeft = look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null;
+        var wingLeft = look.Wing is { } wing ? Mirror(wing) : null;
+        return new Template("Character" + look.Name, root => Assemble(root, look, armLeft, wingLeft));
+    }
+
+    private static void Assemble(GameObject root, Look look, Mesh? armLeft, Mesh? wingLeft)
     {
         var animator = root.AddComponent<Animator>();
         var hips = Node("Hips", root.Transform, new Vector3(0f, look.HipHeight, 0f));
@@ -368,7 +376,7 @@ internal static partial class CharacterTemplates
         var shoulder = look.ShoulderAt;
         if (look.Arm is { } arm)
         {
-            motion.armLeft = Piece("ArmLeft", hips.Transform, look.ArmLeft ?? Mirror(arm), shoulder with { X = -shoulder.X }).Transform;
+            motion.armLeft = Piece("ArmLeft", hips.Transform, armLeft ?? arm, shoulder with { X = -shoulder.X }).Transform;
             motion.armRight = Piece("ArmRight", hips.Transform, arm, shoulder).Transform;
             motion.armLeft.LocalScale = look.ArmScale;
             motion.armRight.LocalScale = look.ArmScale;
@@ -390,7 +398,7 @@ internal static partial class CharacterTemplates
         if (look.Wing is { } wing)
         {
             var at = look.WingAt;
-            motion.wingLeft = Piece("WingLeft", hips.Transform, Mirror(wing), at with { X = -at.X }).Transform;
+            motion.wingLeft = Piece("WingLeft", hips.Transform, wingLeft ?? wing, at with { X = -at.X }).Transform;
             motion.wingRight = Piece("WingRight", hips.Transform, wing, at).Transform;
         }
 
@@ -399,7 +407,7 @@ internal static partial class CharacterTemplates
         {
             motion.wheel = Piece("Wheel", root.Transform, wheel, look.WheelAt).Transform;
         }
-    });
+    }
 
     private static GameObject Piece(string name, Transform parent, Mesh mesh, Vector3 at)
     {
@@ -408,22 +416,8 @@ internal static partial class CharacterTemplates
         return go;
     }
 
-    private static readonly Dictionary<Mesh, Mesh> s_mirrors = new();
-
     /// <summary>The left-hand twin of a right-hand part.</summary>
-    private static Mesh Mirror(Mesh mesh)
-    {
-        lock (s_mirrors)
-        {
-            if (!s_mirrors.TryGetValue(mesh, out var left))
-            {
-                left = Mesh.Combine(mesh.Name + "Left", (mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
-                s_mirrors[mesh] = left;
-            }
-
-            return left;
-        }
-    }
+    private static Mesh Mirror(Mesh mesh) => Mesh.Combine(mesh.Name + "Left", (mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
 
     /// <summary>A part of a combined mesh: scaled, then turned (roll about z, pitch about x, yaw about y, in degrees), then placed.</summary>
     private static (Mesh, Matrix4x4, Color) Part(Mesh mesh, float x, float y, float z, Color color, float roll = 0f, Vector3? scale = null,
