@@ -81,7 +81,7 @@ public static class EconomyReport
         var rosterGems = offers.Sum(o => o.Gems);
         Console.WriteLine(Inv($"The whole roster: {rosterCoins:N0} coins if all in coins, {rosterGems:N0} gems if all in gems."));
         var monsoon = pay.First(p => p.World == World.Monsoon);
-        Console.WriteLine(Inv($"A pass over Monsoon ({monsoon.Coins:N0} coins, {monsoon.Gems:N1} gems) buys {RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems)} of the {offers.Length - 1} runners for sale."));
+        Console.WriteLine(Inv($"A pass over Monsoon ({monsoon.Coins:N0} coins, {monsoon.Gems:N1} gems; {monsoon.Coins / total.Coins:P0} of the game) buys {RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems)} of the {offers.Length - 1} runners for sale."));
         Console.WriteLine(Inv($"A pass over every world ({total.Coins:N0} coins, {total.Gems:N1} gems) buys {RosterEconomy.Affordable(offers, total.Coins, total.Gems)}; 85 % of it buys {RosterEconomy.Affordable(offers, total.Coins * 0.85, total.Gems * 0.85)}."));
         Console.WriteLine(Inv($"Reading the level files for the prices took {pricing:0.0} ms (the menu does it once a run)."));
         return 0;

@@ -22,7 +22,11 @@ public class EconomyTests
         var monsoon = pay.Single(p => p.World == World.Monsoon);
         var coins = pay.Sum(p => p.Coins);
         var gems = pay.Sum(p => p.Gems);
-        Assert.InRange(RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems), 3, 6);
+        // Failing here after content moves means the worlds' sizes are out of balance: a pass over
+        // Monsoon needs to be about a quarter to two fifths of what the whole game offers.
+        var afterMonsoon = RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems);
+        Assert.True(afterMonsoon is >= 3 and <= 6,
+            $"A pass over Monsoon buys {afterMonsoon} runners; Monsoon offers {monsoon.Coins / coins:P0} of the whole game's coins.");
         Assert.Equal(14, RosterEconomy.Affordable(offers, coins, gems));
         Assert.True(RosterEconomy.Affordable(offers, 0.85 * coins, 0.85 * gems) < 14);
 
