@@ -89,6 +89,7 @@ internal static class CustomisationView
         blurb.label = CardLine(card.Transform, "Blurb", -116f, 56f, 38f, Ink.WithAlpha(0.75f), bold: false);
         blurb.status = CardLine(card.Transform, "Status", -174f, 52f, 34f, Ink, bold: true);
         blurb.shortfall = CardLine(card.Transform, "Shortfall", -350f, 46f, 30f, Muted, bold: true);
+        (blurb.ownedBadge, blurb.ownedLabel) = OwnedBadge(card.Transform);
 
         var holder = card.AddComponent<BuyButtonHolderScript>();
         holder.CharSel = selector;
@@ -119,6 +120,18 @@ internal static class CustomisationView
             controller.TurnOffCustomization();
         });
         controller.backButton = back.GameObject;
+    }
+
+    /// <summary>The badge over the stage that says an owned runner is owned, or selected; the padlock's counterpart.</summary>
+    private static (GameObject Badge, Text Label) OwnedBadge(Transform card)
+    {
+        var badge = Element("OwnedBadge", card, new Vector2(0.5f, 1f), new Vector2(310f, CardTop - StageTop - 20f), new Vector2(300f, 88f), active: false);
+        Panel(badge, Secondary.Scaled(0.8f).WithAlpha(0.92f), 44f, raycast: false);
+        Icon(badge.Transform, UiIcon.Check, Color.White, new Vector2(48f, 48f), new Vector2(28f, 0f), new Vector2(0f, 0.5f));
+        var label = Label(badge.Transform, "OWNED", 40f, Color.White, TextAnchor.MiddleLeft, bold: true);
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(92f, 0f, 12f, 0f);
+        return (badge, label);
     }
 
     /// <summary>A line of the card's text, across the card at <paramref name="top"/> from its top edge.</summary>

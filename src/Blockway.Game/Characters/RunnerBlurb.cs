@@ -22,6 +22,10 @@ public sealed class RunnerBlurb : Component
     public Text? label;
     public Text? status;
     public Text? shortfall;
+
+    /// <summary>Up while the runner on show is owned; its label says whether it is the one selected.</summary>
+    public GameObject? ownedBadge;
+    public Text? ownedLabel;
     public CharacterSelector? selector;
 
     // What the text was last made from, so a steady view makes no new strings.
@@ -46,12 +50,19 @@ public sealed class RunnerBlurb : Component
         {
             Write(status, string.Empty);
             Write(shortfall, string.Empty);
+            ownedBadge?.SetActive(false);
             return;
         }
 
         var name = (uint)i < (uint)names.Length ? names[i] : string.Empty;
+        if (ownedBadge.Exists() && ownedBadge.ActiveSelf != entry.isUnlocked)
+        {
+            ownedBadge.SetActive(entry.isUnlocked);
+        }
+
         if (entry.isUnlocked)
         {
+            Write(ownedLabel, i == ChosenRunner() ? "SELECTED" : "OWNED");
             Write(status, OwnedText(name, i == ChosenRunner()));
             Write(shortfall, string.Empty);
             return;

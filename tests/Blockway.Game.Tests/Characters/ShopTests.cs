@@ -46,11 +46,14 @@ public class ShopTests
         using var host = OpenShop(coins: pebble.Coins - 1, gems: 3, store: e => e.Settings.SetInt("NewisUnlocked9", 1));
         Show(host, 9);
         Assert.Equal("Owned: press Select to run as Rex", CardText("Status"));
+        Assert.Equal("OWNED", Find("OwnedBadge").GetComponentInChildren<Text>()!.Value);
         Click(host, SelectButton.GameObject);
         Open(host);
         Assert.Equal("Selected: Rex runs your levels", CardText("Status"));
+        Assert.Equal("SELECTED", Find("OwnedBadge").GetComponentInChildren<Text>()!.Value);
 
         Show(host, 6);
+        Assert.False(Find("OwnedBadge").ActiveSelf);
         Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{pebble.Coins:N0} coins or {pebble.Gems} gems"), CardText("Status"));
         Assert.Equal($"Short by 1 coin or {pebble.Gems - 3} gems", CardText("Shortfall"));
 
