@@ -14,34 +14,65 @@ namespace Blockway.Game;
 /// </summary>
 internal static partial class CharacterTemplates
 {
-    private static readonly ImmutableArray<Look> s_looks =
+    private static readonly ImmutableArray<Profile> s_profiles =
     [
-        Sunny(), Bolt(), Mochi(), Pip(), Nova(), Maple(),
-        Pebble(), Gizmo(), Hoot(), Rex(), Clover(), Lance(), Wisp(), Nopal(), Ember(),
+        new("Sunny", Palette.Gold, "Cap on, laces tied, ready to run!",
+            MotionStyle.Default, Sunny),
+        new("Bolt", Palette.Secondary, "Runs on sunshine and good vibes.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.Duck, RunnerDance.Robot, StepsPerSecond: 1.5f, LegSwing: 26f, ArmSwing: 18f, Bob: 0.04f), Bolt),
+        new("Mochi", Color.FromHex("#FF8FB1"), "Small, round and surprisingly quick.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Tuck, RunnerDance.Wiggle, StepsPerSecond: 1.9f, LegSwing: 30f), Mochi),
+        new("Pip", Color.FromHex("#5DBB63"), "Hops over trouble with a big grin.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.Belly, RunnerDance.Bounce, StepsPerSecond: 1.6f, Bob: 0.15f), Pip),
+        new("Nova", Color.FromHex("#7C83FD"), "One small step, one giant run.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Flip, StepsPerSecond: 1.25f, LegSwing: 30f, ArmSwing: 24f, Bob: 0.3f), Nova),
+        new("Maple", Palette.Tangerine, "Follows the path with its tail held high.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Twirl, StepsPerSecond: 2.1f, LegSwing: 44f, ArmSwing: 36f, Bob: 0.1f), Maple),
+        new("Pebble", Color.FromHex("#E63946"), "Waddles on land, flies on its belly.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Belly, RunnerDance.Flap, StepsPerSecond: 2.4f, LegSwing: 34f), Pebble),
+        new("Gizmo", Color.FromHex("#FFBE0B"), "One wheel, zero brakes, perfect balance.",
+            new MotionStyle(RunnerGait.Roll, RunnerSlide.Duck, RunnerDance.Twirl, StepsPerSecond: 1.4f), Gizmo),
+        new("Hoot", Color.FromHex("#9C6644"), "Wise enough to know: never stop running.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.9f, Bob: 0.12f), Hoot),
+        new("Rex", Color.FromHex("#43AA8B"), "Tiny arms, huge heart, mighty stomp.",
+            new MotionStyle(RunnerGait.Stomp, RunnerSlide.LeanBack, RunnerDance.Wiggle, StepsPerSecond: 1.3f, LegSwing: 34f, ArmSwing: 10f, Bob: 0.14f), Rex),
+        new("Clover", Color.FromHex("#B8A1E3"), "Ears up, feet fast, four-leaf lucky.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.LeanBack, RunnerDance.Bounce, StepsPerSecond: 1.4f, Bob: 0.2f), Clover),
+        new("Lance", Color.FromHex("#1D4E89"), "Brave, polite, and always first to the flag.",
+            new MotionStyle(RunnerGait.Stomp, RunnerSlide.Tuck, RunnerDance.Cheer, StepsPerSecond: 1.7f, LegSwing: 30f, ArmSwing: 22f, Bob: 0.08f), Lance),
+        new("Wisp", Color.FromHex("#80FFDB"), "Boo! Just kidding. Let's run.",
+            new MotionStyle(RunnerGait.Float, RunnerSlide.Duck, RunnerDance.Flip, StepsPerSecond: 1.1f, Bob: 0.12f), Wisp),
+        new("Nopal", Color.FromHex("#52B788"), "Prickly outside, sweet as a flower inside.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Duck, RunnerDance.Cheer, StepsPerSecond: 2.2f, LegSwing: 40f), Nopal),
+        new("Ember", Color.FromHex("#E85D04"), "Warms up fast. Very fast. Mind the sparks.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.8f, LegSwing: 36f, ArmSwing: 24f, Bob: 0.1f), Ember),
     ];
 
-    private static readonly ImmutableArray<Template> s_all = [.. s_looks.Select(Build)];
+    private static readonly ImmutableArray<Template> s_all = [.. s_profiles.Select(Build)];
 
     /// <summary>The runners in roster order; a fresh array each time, as its holder may change it.</summary>
     public static Template[] All => [.. s_all];
 
-    public static IReadOnlyList<string> Names { get; } = [.. s_looks.Select(l => l.Name)];
+    public static IReadOnlyList<string> Names { get; } = [.. s_profiles.Select(r => r.Name)];
 
     /// <summary>Each character's own colour, for its place on the menu's stand and roster.</summary>
-    public static IReadOnlyList<Color> Accents { get; } = [.. s_looks.Select(l => l.Accent)];
+    public static IReadOnlyList<Color> Accents { get; } = [.. s_profiles.Select(r => r.Accent)];
 
     /// <summary>A line about each runner, shown under its name in the runners view.</summary>
-    public static IReadOnlyList<string> Blurbs { get; } = [.. s_looks.Select(l => l.Blurb)];
+    public static IReadOnlyList<string> Blurbs { get; } = [.. s_profiles.Select(r => r.Blurb)];
 
     /// <summary>How each runner walks, slides and dances.</summary>
-    public static IReadOnlyList<MotionStyle> Styles { get; } = [.. s_looks.Select(l => l.Style)];
+    public static IReadOnlyList<MotionStyle> Styles { get; } = [.. s_profiles.Select(r => r.Style)];
+
+    /// <summary>A runner as the menus know it, and the recipe of its body (made the first time it is built).</summary>
+    private sealed record Profile(string Name, Color Accent, string Blurb, MotionStyle Style, Func<Look> Body);
 
     /// <summary>
-    /// One runner: its name, colour, line and way of moving, and the meshes of its parts. Arms
-    /// hang from the shoulders, legs from the hips; the right-hand part is given and the left one is
-    /// its mirror unless a left one of its own is given (a shield, a cactus arm).
+    /// One runner's body: the meshes of its parts and where they join. Arms hang from the
+    /// shoulders, legs from the hips; the right-hand part is given and the left one is its mirror
+    /// unless a left one of its own is given (a shield).
     /// </summary>
-    private sealed record Look(string Name, Color Accent, string Blurb, MotionStyle Style, Mesh Torso, Mesh Head)
+    private sealed record Look(Mesh Torso, Mesh Head)
     {
         public float HipHeight { get; init; } = 1.25f;
         public Vector3 HeadAt { get; init; } = new(0f, 1.02f, 0f);
@@ -95,7 +126,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.9f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, skin),
             Part(Mesh.RoundedBox(new Vector3(0.38f, 0.26f, 0.6f), 0.1f, 2), 0f, -1.12f, 0.1f, shoe),
             Part(Mesh.RoundedBox(new Vector3(0.4f, 0.06f, 0.62f), 0.02f, 1), 0f, -1.22f, 0.1f, cap));
-        return new Look("Sunny", Palette.Gold, "Cap on, laces tied, ready to run!", MotionStyle.Default, torso, head)
+        return new Look(torso, head)
         {
             Arm = arm,
             Leg = leg,
@@ -131,9 +162,7 @@ internal static partial class CharacterTemplates
         var glow = Mesh.Combine("BoltGlow",
             Part(Mesh.RoundedBox(new Vector3(0.5f, 0.1f, 0.04f), 0.04f, 1), 0f, 0.45f, 0.41f, Color.White),
             Part(Mesh.Sphere(0.1f, 10), 0f, 1.12f, 0f, Color.White));
-        return new Look("Bolt", Palette.Secondary, "Runs on sunshine and good vibes.",
-            new MotionStyle(RunnerGait.Stride, RunnerSlide.Duck, RunnerDance.Robot, StepsPerSecond: 1.5f, LegSwing: 26f, ArmSwing: 18f, Bob: 0.04f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.32f,
             LegScale = new Vector3(1.1f, 1.06f, 1.05f),
@@ -177,8 +206,7 @@ internal static partial class CharacterTemplates
         var leg = Mesh.Combine("MochiLeg",
             Part(Mesh.RoundedBox(new Vector3(0.36f, 0.8f, 0.38f), 0.14f, 3), 0f, -0.58f, 0f, dark),
             Part(Mesh.RoundedBox(new Vector3(0.42f, 0.24f, 0.56f), 0.1f, 2), 0f, -1.12f, 0.08f, dark.Scaled(1.3f)));
-        return new Look("Mochi", Color.FromHex("#FF8FB1"), "Small, round and surprisingly quick.",
-            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Tuck, RunnerDance.Wiggle, StepsPerSecond: 1.9f, LegSwing: 30f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.9f,
             LegScale = new Vector3(1.2f, 0.72f, 1.2f),
@@ -224,8 +252,7 @@ internal static partial class CharacterTemplates
         var leg = Mesh.Combine("PipLeg",
             Part(Mesh.RoundedBox(new Vector3(0.32f, 0.86f, 0.34f), 0.12f, 2), 0f, -0.55f, 0f, green),
             Part(Mesh.RoundedBox(new Vector3(0.48f, 0.16f, 0.64f), 0.07f, 2), 0f, -1.15f, 0.12f, light));
-        return new Look("Pip", Color.FromHex("#5DBB63"), "Hops over trouble with a big grin.",
-            new MotionStyle(RunnerGait.Hop, RunnerSlide.Belly, RunnerDance.Bounce, StepsPerSecond: 1.6f, Bob: 0.15f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.78f,
             LegScale = new Vector3(1.25f, 0.64f, 1.3f),
@@ -275,9 +302,7 @@ internal static partial class CharacterTemplates
         var glow = Mesh.Combine("NovaGlow",
             Part(Mesh.RoundedBox(new Vector3(0.16f, 0.08f, 0.04f), 0.03f, 1), 0.16f, 0.58f, 0.48f, Color.White),
             Part(Mesh.Sphere(0.06f, 8), -0.5f, 0.66f, 0.06f, Color.White));
-        return new Look("Nova", Color.FromHex("#7C83FD"), "One small step, one giant run.",
-            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Flip, StepsPerSecond: 1.25f, LegSwing: 30f, ArmSwing: 24f, Bob: 0.3f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.1f,
             LegScale = new Vector3(1.2f, 0.88f, 1.15f),
@@ -328,9 +353,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.Sphere(0.24f, 12), 0f, 0f, -0.06f, fur),
             Part(Mesh.Sphere(0.3f, 14), 0f, 0.26f, -0.32f, fur),
             Part(Mesh.Sphere(0.21f, 12), 0f, 0.52f, -0.46f, cream));
-        return new Look("Maple", Palette.Tangerine, "Follows the path with its tail held high.",
-            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Twirl, StepsPerSecond: 2.1f, LegSwing: 44f, ArmSwing: 36f, Bob: 0.1f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.36f,
             LegScale = new Vector3(0.85f, 1.09f, 0.9f),
@@ -346,15 +369,23 @@ internal static partial class CharacterTemplates
         };
     }
 
-    private static Template Build(Look look)
+    // The meshes are made when a runner is first built, not at start-up, as a run shows only a few;
+    // the left-hand twins are made with them, so every copy of the runner shares them.
+    private static Template Build(Profile runner)
     {
-        // The left-hand twins are made once, here, so every copy of the runner shares them.
-        var armLeft = look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null;
-        var wingLeft = look.Wing is { } wing ? Mirror(wing) : null;
-        return new Template("Character" + look.Name, root => Assemble(root, look, armLeft, wingLeft));
+        var body = new Lazy<(Look Look, Mesh? ArmLeft, Mesh? WingLeft)>(() =>
+        {
+            var look = runner.Body();
+            return (look, look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null, look.Wing is { } wing ? Mirror(wing) : null);
+        });
+        return new Template("Character" + runner.Name, root =>
+        {
+            var (look, armLeft, wingLeft) = body.Value;
+            Assemble(root, runner.Style, look, armLeft, wingLeft);
+        });
     }
 
-    private static void Assemble(GameObject root, Look look, Mesh? armLeft, Mesh? wingLeft)
+    private static void Assemble(GameObject root, MotionStyle style, Look look, Mesh? armLeft, Mesh? wingLeft)
     {
         var animator = root.AddComponent<Animator>();
         var hips = Node("Hips", root.Transform, new Vector3(0f, look.HipHeight, 0f));
@@ -369,7 +400,7 @@ internal static partial class CharacterTemplates
         }
 
         var motion = root.AddComponent<CharacterMotion>();
-        motion.style = look.Style;
+        motion.style = style;
         motion.animator = animator;
         motion.hips = hips.Transform;
         motion.head = head.Transform;

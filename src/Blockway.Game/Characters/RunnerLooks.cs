@@ -30,8 +30,7 @@ internal static partial class CharacterTemplates
         var foot = Mesh.Combine("PebbleFoot",
             Part(Mesh.Cylinder(0.1f, 0.3f, 10), 0f, -0.15f, 0f, orange),
             Part(Mesh.RoundedBox(new Vector3(0.34f, 0.1f, 0.5f), 0.05f, 2), 0f, -0.38f, 0.12f, orange));
-        return new Look("Pebble", Color.FromHex("#E63946"), "Waddles on land, flies on its belly.",
-            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Belly, RunnerDance.Flap, StepsPerSecond: 2.4f, LegSwing: 34f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.43f,
             HeadAt = new Vector3(0f, 1.28f, 0.02f),
@@ -75,8 +74,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.Cylinder(0.5f, 0.22f, 24), 0f, 0f, 0f, dark, roll: 90f),
             Part(Mesh.Cylinder(0.3f, 0.24f, 20), 0f, 0f, 0f, grey, roll: 90f),
             Part(Mesh.RoundedBox(new Vector3(0.26f, 0.08f, 0.5f), 0.03f, 1), 0f, 0f, 0f, yellow));
-        return new Look("Gizmo", Color.FromHex("#FFBE0B"), "One wheel, zero brakes, perfect balance.",
-            new MotionStyle(RunnerGait.Roll, RunnerSlide.Duck, RunnerDance.Twirl, StepsPerSecond: 1.4f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.32f,
             HeadAt = new Vector3(0f, 1.08f, 0f),
@@ -123,8 +121,7 @@ internal static partial class CharacterTemplates
         var foot = Mesh.Combine("HootFoot",
             Part(Mesh.Cylinder(0.07f, 0.3f, 8), 0f, -0.14f, 0f, beak),
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.08f, 0.32f), 0.04f, 1), 0f, -0.3f, 0.08f, beak));
-        return new Look("Hoot", Color.FromHex("#9C6644"), "Wise enough to know: never stop running.",
-            new MotionStyle(RunnerGait.Hop, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.9f, Bob: 0.12f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.36f,
             HeadAt = new Vector3(0f, 1.2f, 0f),
@@ -175,9 +172,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.Cone(0.36f, 1.5f, 16), 0f, -0.1f, -0.7f, green, pitch: -100f),
             Part(Mesh.Cone(0.09f, 0.2f, 8), 0f, 0.18f, -0.6f, spine, pitch: -70f),
             Part(Mesh.Cone(0.08f, 0.18f, 8), 0f, 0.02f, -1.0f, spine, pitch: -80f));
-        return new Look("Rex", Color.FromHex("#43AA8B"), "Tiny arms, huge heart, mighty stomp.",
-            new MotionStyle(RunnerGait.Stomp, RunnerSlide.LeanBack, RunnerDance.Wiggle, StepsPerSecond: 1.3f, LegSwing: 34f, ArmSwing: 10f, Bob: 0.14f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.06f,
             HeadAt = new Vector3(0f, 0.92f, 0.2f),
@@ -222,8 +217,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.28f, 0.64f, 0.3f), 0.12f, 2), 0f, -0.36f, 0f, denim),
             Part(Mesh.RoundedBox(new Vector3(0.32f, 0.18f, 0.78f), 0.08f, 2), 0f, -0.84f, 0.2f, cream));
         var tail = Mesh.Combine("CloverTail", Part(Mesh.Sphere(0.2f, 12), 0f, 0f, -0.08f, cream));
-        return new Look("Clover", Color.FromHex("#B8A1E3"), "Ears up, feet fast, four-leaf lucky.",
-            new MotionStyle(RunnerGait.Hop, RunnerSlide.LeanBack, RunnerDance.Bounce, StepsPerSecond: 1.4f, Bob: 0.2f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.93f,
             HeadAt = new Vector3(0f, 0.9f, 0f),
@@ -275,9 +269,7 @@ internal static partial class CharacterTemplates
         var leg = Mesh.Combine("LanceLeg",
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.86f, 0.32f), 0.09f, 2), 0f, -0.52f, 0f, steel),
             Part(Mesh.RoundedBox(new Vector3(0.38f, 0.3f, 0.58f), 0.1f, 2), 0f, -1.08f, 0.08f, dark));
-        return new Look("Lance", Color.FromHex("#1D4E89"), "Brave, polite, and always first to the flag.",
-            new MotionStyle(RunnerGait.Stomp, RunnerSlide.Tuck, RunnerDance.Cheer, StepsPerSecond: 1.7f, LegSwing: 30f, ArmSwing: 22f, Bob: 0.08f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 1.12f,
             LegScale = new Vector3(1.15f, 0.9f, 1.1f),
@@ -317,8 +309,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.22f, 0.46f, 0.24f), 0.1f, 2), 0.04f, -0.16f, 0f, sheet, roll: 25f));
         var tail = Mesh.Combine("WispTail",
             Part(Mesh.Cone(0.3f, 0.7f, 14), 0f, -0.1f, -0.2f, sheet, pitch: -140f));
-        return new Look("Wisp", Color.FromHex("#80FFDB"), "Boo! Just kidding. Let's run.",
-            new MotionStyle(RunnerGait.Float, RunnerSlide.Duck, RunnerDance.Flip, StepsPerSecond: 1.1f, Bob: 0.12f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.75f,
             HeadAt = new Vector3(0f, 1.2f, 0f),
@@ -367,8 +358,7 @@ internal static partial class CharacterTemplates
         var foot = Mesh.Combine("NopalFoot",
             Part(Mesh.Cylinder(0.08f, 0.3f, 8), 0f, -0.1f, 0f, pot.Scaled(0.7f)),
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.16f, 0.42f), 0.07f, 2), 0f, -0.28f, 0.06f, pot.Scaled(0.7f)));
-        return new Look("Nopal", Color.FromHex("#52B788"), "Prickly outside, sweet as a flower inside.",
-            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Duck, RunnerDance.Cheer, StepsPerSecond: 2.2f, LegSwing: 40f), torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.36f,
             HeadAt = new Vector3(0f, 1.24f, 0f),
@@ -420,9 +410,7 @@ internal static partial class CharacterTemplates
             Part(Mesh.Sphere(0.26f, 14), 0.46f, 0.1f, 0f, wingSkin, scale: new Vector3(1f, 1.2f, 0.14f)),
             Part(Mesh.Sphere(0.2f, 12), 0.66f, 0.24f, 0f, wingSkin, scale: new Vector3(1f, 1.3f, 0.14f)),
             Part(Mesh.Cone(0.06f, 0.16f, 6), 0.76f, 0.5f, 0f, horn, roll: -62f));
-        return new Look("Ember", Color.FromHex("#E85D04"), "Warms up fast. Very fast. Mind the sparks.",
-            new MotionStyle(RunnerGait.Stride, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.8f, LegSwing: 36f, ArmSwing: 24f, Bob: 0.1f),
-            torso, head)
+        return new Look(torso, head)
         {
             HipHeight = 0.95f,
             HeadAt = new Vector3(0f, 0.98f, 0.04f),
