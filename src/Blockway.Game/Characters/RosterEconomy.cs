@@ -15,10 +15,9 @@ public sealed record WorldPay(World World, int Levels, int Blocks, double Coins,
 /// The roster's prices, balanced against what the shipped levels pay. The generator puts a pick-up
 /// over a block of every way piece but the first with odds of 2 in 10, a gem 3 times in 20 and a
 /// coin otherwise; a coin adds 10 to the balance and a gem 1. So the pay of a level follows from
-/// its way count, and the prices follow from the pay: each runner costs a share of what one pass
-/// over every world offers, in coins or in gems, the shares rising from runner to runner so that a
-/// pass over Monsoon buys a few and the last ones take the whole game. When the worlds grow, the
-/// prices grow with them.
+/// its way count, and the prices follow from the pay: the first few runners cost most of what a
+/// pass over Monsoon pays, the others what the rest of the game pays, each payable in coins or in
+/// gems, rising from runner to runner. When the worlds grow, the prices grow with them.
 /// </summary>
 public static class RosterEconomy
 {
@@ -38,6 +37,11 @@ public static class RosterEconomy
     public const double RosterShare = 1.95;
 
     public const double ShareGrowth = 1.04;
+
+    /// <summary>How many runners a pass over Monsoon is meant to buy, and the part of its pay they cost.</summary>
+    public const int MonsoonRunners = 5;
+
+    public const double MonsoonSpend = 0.9;
 
     /// <summary>Videos that unlock a runner instead; only the first shop runners offer them.</summary>
     public static readonly ImmutableArray<int> Videos = [0, 2, 3, 3, 4, 5];
@@ -121,16 +125,32 @@ public static class RosterEconomy
     public static double ExpectedGems(int blocks) => blocks * PickupChance * GemChance * GemValue;
 
     /// <summary>
-    /// The prices of <paramref name="count"/> runners against one pass over <paramref name="pay"/>:
-    /// runner i (from 1) costs share s × growth^(i-1) of the pass's coins or of its gems, the shares
-    /// adding up to <see cref="RosterShare"/>; coins are rounded to 50 and gems to a whole gem.
+    /// The prices of <paramref name="count"/> runners against one pass over <paramref name="pay"/>,
+    /// as shares of the pass's coins (or of its gems, the other way to pay). The first
+    /// <see cref="MonsoonRunners"/> for sale share <see cref="MonsoonSpend"/> of what Monsoon pays
+    /// in both; the rest share what is left of <see cref="RosterShare"/>. Within each group a
+    /// runner's share is <see cref="ShareGrowth"/> times the one before, and no runner costs less
+    /// than the one before it. Coins are rounded to 50 and gems to a whole gem.
     /// </summary>
     public static ImmutableArray<Offer> PricesFor(IReadOnlyCollection<WorldPay> pay, int count)
     {
         var coins = pay.Sum(p => p.Coins);
         var gems = pay.Sum(p => p.Gems);
-        var weights = Enumerable.Range(0, Math.Max(0, count - 1)).Select(i => Math.Pow(ShareGrowth, i)).ToArray();
-        var scale = weights.Length == 0 ? 0.0 : RosterShare / weights.Sum();
+        var monsoon = pay.Where(p => p.World == World.Monsoon).Sum(p => p.Coins);
+        var monsoonShare = coins > 0 ? monsoon / coins : 0.0;
+
+        // Monsoon's pay in both wallets, in shares of one wallet of the whole pass.
+        var early = MonsoonSpend * 2.0 * monsoonShare;
+        var forSale = Math.Max(0, count - 1);
+        var first = Math.Min(MonsoonRunners, forSale);
+        var shares = new double[forSale];
+        Spread(shares.AsSpan(0, first), early);
+        Spread(shares.AsSpan(first), Math.Max(0.0, RosterShare - early));
+        for (var i = 1; i < shares.Length; i++)
+        {
+            shares[i] = Math.Max(shares[i], shares[i - 1]);
+        }
+
         var offers = ImmutableArray.CreateBuilder<Offer>(count);
         for (var i = 0; i < count; i++)
         {
@@ -140,7 +160,7 @@ public static class RosterEconomy
                 continue;
             }
 
-            var share = weights[i - 1] * scale;
+            var share = shares[i - 1];
             offers.Add(new Offer(
                 Math.Max(50, (int)Math.Round(share * coins / 50.0) * 50),
                 Math.Max(1, (int)Math.Round(share * gems)),
@@ -148,6 +168,22 @@ public static class RosterEconomy
         }
 
         return offers.MoveToImmutable();
+    }
+
+    /// <summary>Shares adding up to <paramref name="total"/>, each <see cref="ShareGrowth"/> times the one before.</summary>
+    private static void Spread(Span<double> shares, double total)
+    {
+        double sum = 0;
+        for (var i = 0; i < shares.Length; i++)
+        {
+            shares[i] = Math.Pow(ShareGrowth, i);
+            sum += shares[i];
+        }
+
+        for (var i = 0; i < shares.Length; i++)
+        {
+            shares[i] *= total / sum;
+        }
     }
 
     /// <summary>

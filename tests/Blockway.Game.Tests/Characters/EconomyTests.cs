@@ -23,7 +23,7 @@ public class EconomyTests
         var coins = pay.Sum(p => p.Coins);
         var gems = pay.Sum(p => p.Gems);
         // Failing here after content moves means the worlds' sizes are out of balance: a pass over
-        // Monsoon needs to be about a quarter to two fifths of what the whole game offers.
+        // Monsoon needs to be at most about a third of what the whole game offers.
         var afterMonsoon = RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems);
         Assert.True(afterMonsoon is >= 3 and <= 6,
             $"A pass over Monsoon buys {afterMonsoon} runners; Monsoon offers {monsoon.Coins / coins:P0} of the whole game's coins.");
@@ -37,6 +37,25 @@ public class EconomyTests
 
         Assert.All(offers.Skip(1), o => Assert.True(o.Coins > 0 && o.Gems > 0));
         Assert.Equal([0, 2, 3, 3, 4, 5, 0, 0, 0, 0, 0, 0, 0, 0, 0], offers.Select(o => o.Ads));
+    }
+
+    /// <summary>The same rule for worlds of other sizes (blocks that carry pick-ups in Monsoon and in the other worlds), as the worlds grow.</summary>
+    [Theory]
+    [InlineData(1072, 2072)]
+    [InlineData(1072, 5200)]
+    [InlineData(2560, 5200)]
+    [InlineData(500, 6000)]
+    [InlineData(3000, 6000)]
+    public void The_rule_holds_while_Monsoon_pays_up_to_a_third_of_the_game(int monsoonBlocks, int otherBlocks)
+    {
+        WorldPay Pay(World world, int blocks) => new(world, 10, blocks, RosterEconomy.ExpectedCoins(blocks), RosterEconomy.ExpectedGems(blocks));
+        var pay = new[] { Pay(World.Monsoon, monsoonBlocks), Pay(World.Desert, otherBlocks) };
+        var offers = RosterEconomy.PricesFor(pay, 15);
+        var (coins, gems) = (pay.Sum(p => p.Coins), pay.Sum(p => p.Gems));
+        Assert.InRange(RosterEconomy.Affordable(offers, pay[0].Coins, pay[0].Gems), 3, 6);
+        Assert.Equal(14, RosterEconomy.Affordable(offers, coins, gems));
+        Assert.True(RosterEconomy.Affordable(offers, 0.85 * coins, 0.85 * gems) < 14);
+        Assert.True(offers.Skip(2).Select((o, i) => o.Coins >= offers[i + 1].Coins).All(x => x), "a runner is cheaper than the one before it");
     }
 
     /// <summary>
