@@ -21,6 +21,8 @@ public class CustomisationShotTests
         { "sunny", 0, 540, 960, false },
         { "bolt-locked", 1, 540, 960, false },
         { "mochi-locked", 2, 540, 960, false },
+        { "pip-locked", 3, 540, 960, false },
+        { "maple-locked", 5, 540, 960, false },
         { "pebble-locked", 6, 540, 960, false },
         { "gizmo-owned", 7, 540, 960, false },
         { "lance-owned", 11, 540, 960, false },
