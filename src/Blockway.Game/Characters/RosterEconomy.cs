@@ -151,6 +151,17 @@ public static class RosterEconomy
             shares[i] = Math.Max(shares[i], shares[i - 1]);
         }
 
+        // Where Monsoon pays so much of the game that the rest would cost less than its runners,
+        // the whole roster still costs one pass over every world, and Monsoon buys more.
+        var total = shares.Sum();
+        if (total > RosterShare)
+        {
+            for (var i = 0; i < shares.Length; i++)
+            {
+                shares[i] *= RosterShare / total;
+            }
+        }
+
         var offers = ImmutableArray.CreateBuilder<Offer>(count);
         for (var i = 0; i < count; i++)
         {

@@ -5,9 +5,12 @@ public class EconomyTests
 {
     /// <summary>
     /// The rule, on the level files as shipped (so it keeps holding as the worlds grow): one pass
-    /// over Monsoon buys a few runners (at least 3, at most 6 of the 14, each paid in coins or
-    /// gems, cheapest first), one pass over every world buys them all, and 85 % of that pass does
-    /// not, so the last ones take the whole game. Prices rise along the roster.
+    /// over every world buys the whole roster (each runner paid in coins or gems) and 85 % of that
+    /// pass does not, so the last ones take the whole game; one pass over Monsoon buys a few (at
+    /// least 3, at most 6 of the 14, cheapest first). Prices rise along the roster. No prices can
+    /// meet both halves while Monsoon pays more than about two fifths of the game (buying all with
+    /// one pass means a pass over Monsoon buys 14 times its share of them); the prices then keep
+    /// the first half, and the second is held to Monsoon's share.
     /// </summary>
     [Fact]
     public void A_pass_over_Monsoon_buys_a_few_runners_and_the_last_ones_take_the_whole_game()
@@ -18,44 +21,43 @@ public class EconomyTests
         Assert.Equal(new Offer(0, 0, 0), offers[0]);
         Assert.Equal(Enum.GetValues<World>().Length, pay.Length);
         Assert.All(pay, p => Assert.True(p.Levels > 0 && p.Coins > 0, $"{p.World} pays nothing"));
+        AssertRule(offers, pay);
+        Assert.All(offers.Skip(1), o => Assert.True(o.Coins > 0 && o.Gems > 0));
+        Assert.Equal([0, 2, 3, 3, 4, 5, 0, 0, 0, 0, 0, 0, 0, 0, 0], offers.Select(o => o.Ads));
+    }
 
+    private static void AssertRule(IReadOnlyList<Offer> offers, IReadOnlyList<WorldPay> pay)
+    {
         var monsoon = pay.Single(p => p.World == World.Monsoon);
         var coins = pay.Sum(p => p.Coins);
         var gems = pay.Sum(p => p.Gems);
-        // Failing here after content moves means the worlds' sizes are out of balance: a pass over
-        // Monsoon needs to be at most about a third of what the whole game offers.
-        var afterMonsoon = RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems);
-        Assert.True(afterMonsoon is >= 3 and <= 6,
-            $"A pass over Monsoon buys {afterMonsoon} runners; Monsoon offers {monsoon.Coins / coins:P0} of the whole game's coins.");
         Assert.Equal(14, RosterEconomy.Affordable(offers, coins, gems));
         Assert.True(RosterEconomy.Affordable(offers, 0.85 * coins, 0.85 * gems) < 14);
-
-        for (var i = 2; i < offers.Length; i++)
+        for (var i = 2; i < offers.Count; i++)
         {
             Assert.True(offers[i].Coins >= offers[i - 1].Coins && offers[i].Gems >= offers[i - 1].Gems, $"runner {i} is cheaper than runner {i - 1}");
         }
 
-        Assert.All(offers.Skip(1), o => Assert.True(o.Coins > 0 && o.Gems > 0));
-        Assert.Equal([0, 2, 3, 3, 4, 5, 0, 0, 0, 0, 0, 0, 0, 0, 0], offers.Select(o => o.Ads));
+        var share = monsoon.Coins / coins;
+        var afterMonsoon = RosterEconomy.Affordable(offers, monsoon.Coins, monsoon.Gems);
+        var most = share <= 0.38 ? 6 : (int)Math.Ceiling(14 * share * 2 / RosterEconomy.RosterShare);
+        Assert.True(afterMonsoon >= 3 && afterMonsoon <= most,
+            $"A pass over Monsoon buys {afterMonsoon} runners (at most {most}); Monsoon offers {share:P0} of the whole game's coins.");
     }
 
     /// <summary>The same rule for worlds of other sizes (blocks that carry pick-ups in Monsoon and in the other worlds), as the worlds grow.</summary>
     [Theory]
     [InlineData(1072, 2072)]
+    [InlineData(2560, 2072)]
     [InlineData(1072, 5200)]
     [InlineData(2560, 5200)]
     [InlineData(500, 6000)]
     [InlineData(3000, 6000)]
-    public void The_rule_holds_while_Monsoon_pays_up_to_a_third_of_the_game(int monsoonBlocks, int otherBlocks)
+    public void The_rule_holds_for_worlds_of_other_sizes(int monsoonBlocks, int otherBlocks)
     {
         WorldPay Pay(World world, int blocks) => new(world, 10, blocks, RosterEconomy.ExpectedCoins(blocks), RosterEconomy.ExpectedGems(blocks));
         var pay = new[] { Pay(World.Monsoon, monsoonBlocks), Pay(World.Desert, otherBlocks) };
-        var offers = RosterEconomy.PricesFor(pay, 15);
-        var (coins, gems) = (pay.Sum(p => p.Coins), pay.Sum(p => p.Gems));
-        Assert.InRange(RosterEconomy.Affordable(offers, pay[0].Coins, pay[0].Gems), 3, 6);
-        Assert.Equal(14, RosterEconomy.Affordable(offers, coins, gems));
-        Assert.True(RosterEconomy.Affordable(offers, 0.85 * coins, 0.85 * gems) < 14);
-        Assert.True(offers.Skip(2).Select((o, i) => o.Coins >= offers[i + 1].Coins).All(x => x), "a runner is cheaper than the one before it");
+        AssertRule(RosterEconomy.PricesFor(pay, 15), pay);
     }
 
     /// <summary>
