@@ -15,6 +15,7 @@ public static class Program
             "bare-window" => GameComparison.RunBareWindow(args),
             "headless" => HeadlessPlay.Run(args),
             "levels" => SoundLevels.Run(),
+            "economy" => EconomyReport.Run(args),
             _ => Suites(args),
         };
     }
