@@ -32,6 +32,7 @@ internal sealed class GameState
     public LevelManager? LevelManager;
     public LevelGenerator? LevelGenerator;
     public PlatformMovement? PlatformMovement;
+    public RunMode? Mode;
 
     // Runner
     public Player? Player;

@@ -121,7 +121,7 @@ public sealed class UIManager : Component
         levelPanel?.SetActive(false);
         if (LevelNumberText is not null && generator.currentLevel > 0)
         {
-            LevelNumberText.Value = "Level " + generator.currentLevel.ToString(CultureInfo.InvariantCulture);
+            LevelNumberText.Value = RunMode.Active?.Title ?? "Level " + generator.currentLevel.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -183,7 +183,7 @@ public sealed class UIManager : Component
         var count = LevelManager.Instance?.levelModel.level.Count ?? 0;
         if (manager.level + 1 >= count)
         {
-            manager.ReturnToMenuWithMessage(WorldCompleteMessage(manager.currentWorld));
+            manager.ReturnToMenuWithMessage(RunMode.Active is { } mode ? ModeRuns.CompleteMessage(mode) : WorldCompleteMessage(manager.currentWorld));
             return;
         }
 

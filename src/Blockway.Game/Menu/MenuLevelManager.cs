@@ -95,6 +95,12 @@ public sealed class MenuLevelManager : Component
     /// <summary>A win: raises the counter of the world just played and stores every counter.</summary>
     public void IncrementLevelUnlock()
     {
+        // A custom, daily or endless level is not one of the world's, so it opens none of them.
+        if (RunMode.IsActive)
+        {
+            return;
+        }
+
         switch (ScenesManager.CurrentWorldIndex)
         {
             case (int)World.Monsoon:

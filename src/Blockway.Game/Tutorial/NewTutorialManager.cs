@@ -37,7 +37,7 @@ public sealed class NewTutorialManager : Component
     public GameObject? JumpingBlockImagePanel;
 
     /// <summary>The seven tutorial levels: display number and world; a number only counts with its world.</summary>
-    public static bool IsTutorialLevel(int level, int world) => (level, world) switch
+    public static bool IsTutorialLevel(int level, int world) => !RunMode.IsActive && (level, world) switch
     {
         (1, 0) or (3, 3) or (5, 1) or (7, 3) or (8, 0) or (13, 0) or (20, 0) => true,
         _ => false,
