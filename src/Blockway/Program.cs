@@ -22,6 +22,11 @@ public static class Program
             return 0;
         }
 
+        if (options.NewLevel)
+        {
+            return NewLevel.Run(options.World!, options.Seed!.Value, options.Out, Console.Out, Console.Error);
+        }
+
         if (options.Validate)
         {
             return LevelCheck.Run(options.Files, Console.Out, Console.Error, options.Play, options.Slack);

@@ -9,23 +9,22 @@ public static class PieceProver
 {
     private const int LeftTurn = 4;
 
+    /// <summary>Pieces before the candidate that its proof plays too: what the controls are still busy with when it comes.</summary>
+    public const int Context = 2;
+
     /// <summary>Whether <paramref name="candidate"/> is won after <paramref name="previous"/> at level speed <paramref name="speedLevel"/>.</summary>
     /// <param name="world">The world whose templates the piece is built from.</param>
-    /// <param name="previous">The piece before it, or null when it comes first after the lead-in.</param>
-    /// <param name="headingBefore">The path's heading before <paramref name="previous"/> (0 or -90).</param>
+    /// <param name="previous">The pieces just before it (up to <see cref="Context"/>), oldest first.</param>
+    /// <param name="headingBefore">The path's heading before the first of <paramref name="previous"/> (0 or -90).</param>
     /// <param name="candidate">The piece to prove.</param>
     /// <param name="speedLevel">The level number the runner's speed is taken from.</param>
-    public static bool Prove(World world, Way? previous, float headingBefore, Way candidate, int speedLevel, out SolveResult? result)
+    public static bool Prove(World world, IReadOnlyList<Way> previous, float headingBefore, Way candidate, int speedLevel, out SolveResult? result)
     {
         var ways = new List<Way>
         {
             headingBefore == 0f ? PathGenerator.PlainPiece() : new Way { wayPrefabIndex = LeftTurn, platformSlots = new int[SolveResult.BlocksPerWay] },
         };
-        if (previous is not null)
-        {
-            ways.Add(previous);
-        }
-
+        ways.AddRange(previous);
         ways.Add(candidate);
         return ProveLevel(world, ways, speedLevel, out result);
     }
@@ -52,20 +51,36 @@ public static class PieceProver
     /// </summary>
     public static List<Way> BuildLevel(World world, ulong seed, int count, int speedLevel, int tries = 6)
     {
+        // Each piece is proven in its context; the whole level is then played as well, and a level
+        // lost as a whole is drawn again from the next seed (in practice almost never).
+        for (var attempt = 0; ; attempt++)
+        {
+            var ways = DrawLevel(world, seed + (ulong)attempt * 0x9E3779B97F4A7C15UL, count, speedLevel, tries);
+            if (attempt >= 8 || ProveLevel(world, ways, speedLevel, out _))
+            {
+                return ways;
+            }
+        }
+    }
+
+    private static List<Way> DrawLevel(World world, ulong seed, int count, int speedLevel, int tries)
+    {
         var dice = new PathDice(seed);
         var ways = new List<Way> { PathGenerator.PlainPiece() };
-        var heading = 0f;
-        var headingBefore = 0f;
+        var headings = new List<float> { 0f, 0f };
         for (var i = 1; i < count; i++)
         {
             var tier = count <= 2 ? 0 : (i - 1) * (PathGenerator.TopTier + 1) / (count - 1);
+            var heading = headings[^1];
+            var first = Math.Max(0, ways.Count - Context);
+            var context = ways.GetRange(first, ways.Count - first);
             Way? chosen = null;
             var after = heading;
             for (var t = 0; t < tries && chosen is null; t++)
             {
                 var h = heading;
                 var candidate = PathGenerator.NextPiece(ref dice, ref h, tier);
-                if (Prove(world, ways[^1], headingBefore, candidate, speedLevel, out _))
+                if (Prove(world, context, headings[first], candidate, speedLevel, out _))
                 {
                     chosen = candidate;
                     after = h;
@@ -73,8 +88,7 @@ public static class PieceProver
             }
 
             ways.Add(chosen ?? PathGenerator.PlainPiece());
-            headingBefore = heading;
-            heading = after;
+            headings.Add(after);
         }
 
         return ways;
