@@ -122,6 +122,7 @@ public static class Program
             BackgroundMusic = true,
             FixedStep = options.FixedStep,
             ServiceClock = serviceClock,
+            Today = DateOnly.FromDateTime(DateTime.UtcNow),
         });
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.

@@ -117,7 +117,8 @@ public static class CustomLevels
 
         var lines = new List<CustomLevel>();
         var model = LevelFile.Load(text, shownName, WayDesigns.Catalog, out var faults);
-        foreach (var fault in faults.Where(f => f.LevelIndex is null))
+        // A file that does not parse has no levels to hang its fault on, wherever the fault sits.
+        foreach (var fault in faults.Where(f => f.LevelIndex is not { } l || l >= model.level.Count))
         {
             lines.Add(new CustomLevel(shownName, world, null, fault.ToString()));
         }

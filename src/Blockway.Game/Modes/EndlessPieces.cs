@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+
+namespace Blockway.Game;
+
+/// <summary>
+/// The pieces of an endless path, drawn and proven one after another on a worker thread a few
+/// pieces ahead of the run: each is checked and won by the solver, with a person's reaction time,
+/// after the pieces before it and at the speed it will be run at, before the run may take it.
+/// </summary>
+public sealed class EndlessPieces : IDisposable
+{
+    /// <summary>Pieces proven and waiting at most; the worker rests while they wait.</summary>
+    public const int Stock = 3;
+
+    /// <summary>Draws of a piece before a plain one takes its place.</summary>
+    public const int Tries = 6;
+
+    /// <summary>Pieces per step up in the mix of kinds.</summary>
+    public const int PiecesPerTier = 6;
+
+    /// <summary>Speed levels gained per piece: the top speed comes after about 240 pieces (some 10 km).</summary>
+    public const float LevelsPerPiece = 0.75f;
+
+    /// <summary>The level number of the top speed.</summary>
+    public const int TopSpeedLevel = 178;
+
+    private readonly BlockingCollection<EndlessPiece> _ready = new(Stock);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _worker;
+    private readonly World _world;
+    private readonly int _firstNumber;
+    private PathDice _dice;
+    private int _proofs;
+    private int _refused;
+
+    /// <param name="world">The world whose templates the pieces use.</param>
+    /// <param name="seed">The path's seed.</param>
+    /// <param name="firstNumber">The number of the first piece to make (the plain lead-in comes before it).</param>
+    public EndlessPieces(World world, ulong seed, int firstNumber)
+    {
+        _world = world;
+        _firstNumber = firstNumber;
+        _dice = new PathDice(seed);
+        _worker = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
+    }
+
+    /// <summary>Solver plays made so far.</summary>
+    public int Proofs => Volatile.Read(ref _proofs);
+
+    /// <summary>Draws the solver could not win (drawn again).</summary>
+    public int Refused => Volatile.Read(ref _refused);
+
+    /// <summary>The fault that stopped the worker, if one did.</summary>
+    public Exception? Failure => _worker.Exception?.InnerException;
+
+    public static int SpeedLevelOf(int number) => Math.Min(TopSpeedLevel, 1 + (int)(number * LevelsPerPiece));
+
+    public static int TierOf(int number, int firstNumber) => Math.Min(PathGenerator.TopTier, Math.Max(0, number - firstNumber) / PiecesPerTier);
+
+    /// <summary>The next piece if it is proven already.</summary>
+    public bool TryTake(out EndlessPiece piece) => _ready.TryTake(out piece!);
+
+    /// <summary>The next piece, waiting for its proof (a fixed-step run waits, so it lays the same path on any machine).</summary>
+    public EndlessPiece Take()
+    {
+        try
+        {
+            return _ready.Take(_stop.Token);
+        }
+        catch (InvalidOperationException) when (Failure is { } failure)
+        {
+            throw new InvalidOperationException("The endless path's worker stopped: " + failure.Message, failure);
+        }
+    }
+
+    private void Work()
+    {
+        var history = new List<Way> { PathGenerator.PlainPiece() };
+        var headings = new List<float> { 0f, 0f };
+        try
+        {
+            for (var number = _firstNumber; !_stop.IsCancellationRequested; number++)
+            {
+                var speed = SpeedLevelOf(number);
+                var tier = TierOf(number, _firstNumber);
+                var heading = headings[^1];
+                var first = Math.Max(0, history.Count - PieceProver.Context);
+                var context = history.GetRange(first, history.Count - first);
+                EndlessPiece? made = null;
+                var after = heading;
+                for (var t = 0; t < Tries && made is null && !_stop.IsCancellationRequested; t++)
+                {
+                    var h = heading;
+                    var candidate = PathGenerator.NextPiece(ref _dice, ref h, tier);
+                    Interlocked.Increment(ref _proofs);
+                    if (PieceProver.Prove(_world, context, headings[first], candidate, speed, out _))
+                    {
+                        made = new EndlessPiece(number, candidate, speed, true);
+                        after = h;
+                    }
+                    else
+                    {
+                        Interlocked.Increment(ref _refused);
+                    }
+                }
+
+                made ??= new EndlessPiece(number, PathGenerator.PlainPiece(), speed, false);
+                _ready.Add(made, _stop.Token);
+                history.Add(made.Way);
+                headings.Add(after);
+                if (history.Count > PieceProver.Context + 1)
+                {
+                    history.RemoveAt(0);
+                    headings.RemoveAt(0);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            _ready.CompleteAdding();
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try
+        {
+            _worker.Wait(TimeSpan.FromSeconds(30));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        _ready.Dispose();
+        _stop.Dispose();
+    }
+}
