@@ -105,6 +105,9 @@ public static class LevelSolver
                 Mute = true,
                 World = world.ToString(),
                 LevelNumber = levelIndex + 1,
+                // Service waits that never fall due: a solve ends at the win or the first death, before
+                // any ad, and a real-time timer would keep the finished game alive for seconds after.
+                ServiceClock = new FrameClock(),
             });
             engine.Resources.AddText(world.ToString(), text);
             if (mode is not null)

@@ -18,11 +18,11 @@ public sealed class EndlessPieces : IDisposable
     /// <summary>Pieces per step up in the mix of kinds.</summary>
     public const int PiecesPerTier = 6;
 
-    /// <summary>Speed levels gained per piece: the top speed comes after about 240 pieces (some 10 km).</summary>
-    public const float LevelsPerPiece = 0.75f;
+    /// <summary>Speed levels gained per piece: the top speed comes after about 160 pieces (some 6 km).</summary>
+    public const float LevelsPerPiece = 0.5f;
 
-    /// <summary>The level number of the top speed.</summary>
-    public const int TopSpeedLevel = 178;
+    /// <summary>The level number of the top speed (15.5 units a second): past it the hardest mix is more than a person's hands can keep up with.</summary>
+    public const int TopSpeedLevel = 80;
 
     private readonly BlockingCollection<EndlessPiece> _ready = new(Stock);
     private readonly CancellationTokenSource _stop = new();
@@ -32,6 +32,7 @@ public sealed class EndlessPieces : IDisposable
     private PathDice _dice;
     private int _proofs;
     private int _refused;
+    private volatile bool _adding;
 
     /// <param name="world">The world whose templates the pieces use.</param>
     /// <param name="seed">The path's seed.</param>
@@ -49,6 +50,9 @@ public sealed class EndlessPieces : IDisposable
 
     /// <summary>Draws the solver could not win (drawn again).</summary>
     public int Refused => Volatile.Read(ref _refused);
+
+    /// <summary>The worker waits with a full stock: no proof is under way (the bench measures memory then).</summary>
+    public bool Resting => _adding && _ready.Count >= Stock;
 
     /// <summary>The fault that stopped the worker, if one did.</summary>
     public Exception? Failure => _worker.Exception?.InnerException;
@@ -105,7 +109,9 @@ public sealed class EndlessPieces : IDisposable
                 }
 
                 made ??= new EndlessPiece(number, PathGenerator.PlainPiece(), speed, false);
+                _adding = true;
                 _ready.Add(made, _stop.Token);
+                _adding = false;
                 history.Add(made.Way);
                 headings.Add(after);
                 if (history.Count > PieceProver.Context + 1)

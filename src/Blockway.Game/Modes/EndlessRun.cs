@@ -31,6 +31,9 @@ public sealed class EndlessRun : Component
     /// <summary>Pieces laid without a proof: plain ones, when every draw was lost or the proofs fell behind.</summary>
     public int unproven;
 
+    /// <summary>The numbers of the pieces laid without a proof, the latest few.</summary>
+    public readonly Queue<int> unprovenPieces = new();
+
     private EndlessPieces? _pieces;
 
     /// <summary>The supply of proven pieces (for the bench and tests).</summary>
@@ -111,6 +114,11 @@ public sealed class EndlessRun : Component
         if (!piece.Proven)
         {
             unproven++;
+            unprovenPieces.Enqueue(laid);
+            if (unprovenPieces.Count > 8)
+            {
+                unprovenPieces.Dequeue();
+            }
         }
 
         generator.AppendWay(piece.Way);

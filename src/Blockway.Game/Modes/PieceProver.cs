@@ -9,6 +9,16 @@ public static class PieceProver
 {
     private const int LeftTurn = 4;
 
+    /// <summary>
+    /// Slack a proof demands on top of a person's reaction time (0.45 s): a piece is shown only if
+    /// it is won by a person this much slower too, so the frame on which a run reaches it, the
+    /// speed rising on the way and what the player did pieces before cannot tip it over.
+    /// </summary>
+    public const float Margin = 0.15f;
+
+    /// <summary>The person a proof plays as: a person's limits, with <see cref="Margin"/> on the reaction time.</summary>
+    public static PersonLimits Limits { get; } = PersonLimits.Default with { ExtraDelay = Margin };
+
     /// <summary>Pieces before the candidate that its proof plays too: what the controls are still busy with when it comes.</summary>
     public const int Context = 2;
 
@@ -40,7 +50,7 @@ public static class PieceProver
         }
 
         var mode = new RunMode(RunKind.Custom, world, world.ToString(), text) { SpeedLevel = speedLevel };
-        result = LevelSolver.Solve(world, text, 0, mode);
+        result = LevelSolver.Solve(world, text, 0, mode, Limits);
         return result.Won;
     }
 
