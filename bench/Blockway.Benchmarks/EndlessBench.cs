@@ -6,10 +6,11 @@ using Blockway.Game;
 namespace Blockway.Benchmarks;
 
 /// <summary>
-/// "endless [--world NAME] [--minutes N] [--seed N]": an endless run headless under the game's
+/// "endless [--world NAME] [--minutes N] [--seed N] [--warmup N]": an endless run headless under the game's
 /// auto-play pilot on the fixed 1/60 s clock (30 minutes of play by default), building the render
 /// snapshot after each frame as the desktop host does. Each minute it prints
-/// the managed memory after a full collection (taken while no proof is under way), the median frame
+/// the managed memory after a full collection (the median of six samples in the minute, each taken
+/// while no proof is under way), the median frame
 /// time, the live objects and pieces, and the proofs; at the end, the deaths and whether the solver
 /// had proven the piece each one came on, and the memory after the last minute against the first.
 /// </summary>
@@ -20,6 +21,7 @@ public static class EndlessBench
         var world = World.Lava;
         var minutes = 30;
         var seed = 1;
+        var warmup = 10;
         for (var i = 1; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -33,8 +35,52 @@ public static class EndlessBench
                 case "--seed":
                     seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--warmup":
+                    warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
             }
         }
+
+        if (warmup > 0)
+        {
+            // A first run fills what the process keeps once (compiled code, type tables, the meshes
+            // of every piece kind), so the measured run's first minute is not a cold start.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Warm-up: {warmup} minutes of another endless run (seed {seed + 1}), not measured"));
+            Play(world, warmup, seed + 1, quiet: true);
+        }
+
+        return Play(world, minutes, seed, quiet: false);
+    }
+
+    /// <summary>Memory samples a minute; the minute's figure is their median, so the effects and pick-ups alive at one instant do not decide it.</summary>
+    private const int SamplesPerMinute = 6;
+
+    /// <summary>Managed bytes after a full collection, taken while no proof is under way (a solver's game in flight is not the run's).</summary>
+    private static long Managed(EndlessRun run)
+    {
+        var until = Stopwatch.StartNew();
+        while (run.Pieces is { Resting: false } && until.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(1);
+        }
+
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static long Median(List<long> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static int Play(World world, int minutes, int seed, bool quiet)
+    {
+        var output = quiet ? TextWriter.Null : Console.Out;
 
         using var host = new HeadlessHost(engine =>
         {
@@ -45,12 +91,14 @@ public static class EndlessBench
             GameState.Of(engine).Mode = EndlessRun.Mode(world, seed);
         }, seed: 7, rethrow: false);
         var clock = (FrameClock)GameSetup.Launch.ServiceClock!;
+        // As the desktop game: the log's lines go to its sinks, none are kept in memory.
+        host.Engine.Log.CaptureLimit = 0;
         host.Boot(SceneNames.Startup);
         host.RunUntil(() => EngineObject.FindFirstObjectByType<EndlessRun>() is not null, 600);
         var run = EngineObject.FindFirstObjectByType<EndlessRun>() ?? throw new InvalidOperationException("The endless run did not start.");
         RunObserver? observer = null;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Endless run in {world}, seed {seed}, {minutes} minutes of play under the auto-play pilot"));
-        Console.WriteLine("minute\tmanaged MB\tmedian frame ms\tobjects\tblocks\tpieces laid\trecycled\tproofs\trefused\tunproven\tspeed\tdeaths");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Endless run in {world}, seed {seed}, {minutes} minutes of play under the auto-play pilot"));
+        output.WriteLine("minute\tmanaged MB\tmedian frame ms\tobjects\tblocks\tpieces laid\trecycled\tproofs\trefused\tunproven\tspeed\tdeaths");
 
         // The desktop host builds the render snapshot after every frame; so does the bench, so the
         // render lists are kept as in a real run (and their cost is in the frame time).
@@ -61,6 +109,7 @@ public static class EndlessBench
         var first = 0L;
         var last = 0L;
         var frameTimes = new double[framesPerMinute];
+        var samples = new List<long>();
         var watch = new Stopwatch();
         for (var minute = 1; minute <= minutes; minute++)
         {
@@ -71,6 +120,11 @@ public static class EndlessBench
                 host.Frame();
                 host.Engine.Render.BuildSnapshot(snapshot);
                 frameTimes[f] = watch.Elapsed.TotalMilliseconds;
+                if ((f + 1) % (framesPerMinute / SamplesPerMinute) == 0)
+                {
+                    samples.Add(Managed(run));
+                }
+
                 var runner = Player.Instance;
                 if (observer is null && runner is not null)
                 {
@@ -93,7 +147,7 @@ public static class EndlessBench
                         }
                     }
 
-                    deaths[^1] += string.Create(CultureInfo.InvariantCulture, $"; blocks {string.Join(' ', near)}; controls on block {PlatformMovement.Instance.currentPlatform + 1}; revealed to piece {PlatformMovement.Instance.wayIndex}; runner at {runner.Transform.Position} heading {runner.Transform.EulerAngles.Y:0}; pieces {string.Join(',', LevelGenerator.Instance!.ways.Skip(Math.Max(0, (block - 1) / 8 - 2)).Take(4).Select(w => w?.Name))}; unproven pieces {string.Join(',', run.unprovenPieces)}");
+                    deaths[^1] += string.Create(CultureInfo.InvariantCulture, $"; blocks {string.Join(' ', near)}; controls on block {PlatformMovement.Instance.currentPlatform + 1}; revealed to piece {PlatformMovement.Instance.wayIndex}; runner at {runner.Transform.Position} heading {runner.Transform.EulerAngles.Y:0}; pieces {string.Join(',', LevelGenerator.Instance!.ways.Skip(Math.Max(0, (block - 1) / 8 - 2)).Take(4).Select(w => w is null ? "-" : w.Name + "@" + w.Transform.EulerAngles.Y.ToString("0", CultureInfo.InvariantCulture) + "/" + w.Transform.Position.ToString()))}; unproven pieces {string.Join(',', run.unprovenPieces)}");
                     if (observer is not null)
                     {
                         EngineObject.Destroy(observer);
@@ -108,14 +162,8 @@ public static class EndlessBench
                 }
             }
 
-            // Measured while no proof is under way, so a solver's game in flight is not counted.
-            var until = Stopwatch.StartNew();
-            while (run.Pieces is { Resting: false } && until.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                Thread.Sleep(5);
-            }
-
-            var bytes = GC.GetTotalMemory(forceFullCollection: true);
+            var bytes = Median(samples);
+            samples.Clear();
             if (minute == 1)
             {
                 first = bytes;
@@ -125,24 +173,28 @@ public static class EndlessBench
             Array.Sort(frameTimes);
             var objects = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Length);
             var blocks = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Platform>(includeInactive: true).Length);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{minute}\t{bytes / 1048576.0:F2}\t{frameTimes[framesPerMinute / 2]:F3}\t{objects}\t{blocks}\t{run.laid}\t{run.recycled}\t{run.Pieces?.Proofs}\t{run.Pieces?.Refused}\t{run.unproven}\t{Player.Instance?.tempSpeed:F2}\t{deaths.Count}"));
             if (Player.Instance is { HasStopped: true, IsFinished: false, IsReviveOffered: false })
             {
-                Console.WriteLine($"The run ended (game over) in minute {minute}.");
+                output.WriteLine($"The run ended (game over) in minute {minute}.");
                 break;
             }
         }
 
         foreach (var death in deaths)
         {
-            Console.WriteLine(death);
+            output.WriteLine(death);
         }
 
         var change = first == 0 ? 0 : (last - first) * 100.0 / first;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Managed memory: {first / 1048576.0:F2} MB after the first minute, {last / 1048576.0:F2} MB after the last ({change:+0.00;-0.00} %)."));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Deaths: {deaths.Count}; pieces laid unproven: {run.unproven}."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Deaths: {deaths.Count}; pieces laid unproven: {run.unproven}."));
+        // The path's worker stops with the run.
+        EngineObject.Destroy(run.GameObject);
+        host.Frame();
+
         return 0;
     }
 }

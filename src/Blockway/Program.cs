@@ -65,6 +65,9 @@ public static class Program
             ScreenWidth = options.Width ?? 540,
             ScreenHeight = options.Height ?? 960,
         });
+        // The log file and the console have every line; the in-memory copy is for tests, and a long
+        // play (an endless run) would only fill it.
+        engine.Log.CaptureLimit = 0;
         using var console = new ConsoleLogSink(options.Verbose);
         engine.Log.AddSink(console);
         FileLogSink? file = null;

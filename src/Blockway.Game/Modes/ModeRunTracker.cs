@@ -1,3 +1,4 @@
+using System.Globalization;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -18,7 +19,16 @@ public sealed class ModeRunTracker : Component
             return;
         }
 
-        _best = Math.Max(_best, runner.currentPlatformIndex);
+        if (runner.currentPlatformIndex > _best)
+        {
+            _best = runner.currentPlatformIndex;
+            if (RunMode.Active is { Kind: RunKind.Endless } && UIManager.Instance?.LevelNumberText is { } label)
+            {
+                // The endless run's label is its distance.
+                label.Value = string.Create(CultureInfo.InvariantCulture, $"{_best * ModeRuns.MetresPerBlock:N0} m");
+            }
+        }
+
         if (!_recorded && (runner.IsFinished || runner.IsReviveOffered || runner.HasStopped))
         {
             Keep(runner.IsFinished);

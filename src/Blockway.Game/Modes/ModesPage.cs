@@ -72,7 +72,6 @@ public sealed class ModesPage : Component
         var folder = _dataDirectory;
         _customCheck = Task.Run(() => CustomLevels.Load(folder));
         FocusKit.Scope(panel, first: "DailyTab", back: "ModesBack");
-        ShowTab(shown);
     }
 
     protected override void Update()

@@ -19,6 +19,9 @@ public static class PieceProver
     /// <summary>The person a proof plays as: a person's limits, with <see cref="Margin"/> on the reaction time.</summary>
     public static PersonLimits Limits { get; } = PersonLimits.Default with { ExtraDelay = Margin };
 
+    /// <summary>Speed levels faster than its own at which a piece is played a second time.</summary>
+    public const int FasterBy = 3;
+
     /// <summary>Pieces before the candidate that its proof plays too: what the controls are still busy with when it comes.</summary>
     public const int Context = 2;
 
@@ -49,9 +52,19 @@ public static class PieceProver
             return false;
         }
 
-        var mode = new RunMode(RunKind.Custom, world, world.ToString(), text) { SpeedLevel = speedLevel };
-        result = LevelSolver.Solve(world, text, 0, mode, Limits);
-        return result.Won;
+        // Won at its speed and a little faster: every timing shifts, so a piece won only on the
+        // frames one run happens to meet it on is not shown.
+        foreach (var speed in new[] { speedLevel, speedLevel + FasterBy })
+        {
+            var mode = new RunMode(RunKind.Custom, world, world.ToString(), text) { SpeedLevel = speed };
+            result = LevelSolver.Solve(world, text, 0, mode, Limits);
+            if (!result.Won)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
