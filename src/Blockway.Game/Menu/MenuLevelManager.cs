@@ -30,6 +30,7 @@ public sealed class MenuLevelManager : Component
         PersistentSingleton.Claim(this, Instance, c => Instance = c);
 
         GetPrefUnlockedLevelNumber();
+        LevelProgress.MarkWinsBeforeStars();
     }
 
     /// <summary>Locks and unlocks the level buttons of the world page shown.</summary>
@@ -73,6 +74,7 @@ public sealed class MenuLevelManager : Component
             }
 
             levelButtons.Add(child.GameObject);
+            button.ShowResult();
             if (k < counter)
             {
                 Log.Info("Unlocked: " + child.GameObject.Name);

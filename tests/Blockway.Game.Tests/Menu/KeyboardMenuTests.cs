@@ -37,12 +37,16 @@ public class KeyboardMenuTests
         Assert.Equal("HowToPlayButton", Focused);
         Press(host, Key.UpArrow);
         Assert.StartsWith("MonsoonLevel", Focused);
+        // Above the grid: Continue, under the title.
         Press(host, Key.UpArrow);
+        Assert.Equal("ContinueButton", Focused);
+
+        Press(host, Key.DownArrow);
         Assert.Equal("WorldSelector", Focused);
 
         // Escape on the menu goes back to the world selector from anywhere on the page.
         Press(host, Key.DownArrow);
-        Assert.NotEqual("WorldSelector", Focused);
+        Assert.StartsWith("MonsoonLevel", Focused);
         Press(host, Key.Escape);
         Assert.Equal("WorldSelector", Focused);
         Press(host, Key.Enter);
@@ -58,7 +62,7 @@ public class KeyboardMenuTests
             e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 10);
             e.Settings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 2);
         });
-        Press(host, Key.UpArrow);
+        Press(host, Key.Escape);
         Assert.Equal("WorldSelector", Focused);
         for (var i = 0; i < 3; i++)
         {
@@ -83,7 +87,7 @@ public class KeyboardMenuTests
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));
         var order = new List<GameObject>();
         UiFocus.Current.ReachableElements(order);
-        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
+        Assert.Equal(["ContinueButton", "WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
             order.Select(o => o.Name));
 
         Press(host, Key.Tab);
@@ -98,6 +102,8 @@ public class KeyboardMenuTests
         Assert.Equal("WorldSelector", Focused);
         // From the first, back round to the last.
         host.KeyDown(Key.RightShift);
+        Press(host, Key.Tab);
+        Assert.Equal("ContinueButton", Focused);
         Press(host, Key.Tab);
         host.KeyUp(Key.RightShift);
         Assert.Equal("ExitButton", Focused);

@@ -65,6 +65,48 @@ public class ReviveTests
     }
 
     [Fact]
+    public void One_watch_press_with_no_video_loaded_says_so_and_plays_the_video_once_it_is_in()
+    {
+        var (host, _) = DieOnce();
+        using var _ = host;
+        var video = RevivePanel.GetComponent<ReviveVideo>()!;
+        GameHost.Ads.RewardedReady = false;
+
+        Click(host, ButtonNamed("WatchVideoButton"));
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
+        Assert.True(GameHost.Ads.Count("LoadRewardedVideo") >= 1);
+        Assert.Equal(ReviveVideo.Loading, video.message!.Value);
+
+        host.Frames(120);
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
+        GameHost.Ads.RewardedReady = true;
+        host.Frames(2);
+        Assert.Equal(1, GameHost.Ads.Count("ShowRewardedVideo"));
+        Assert.Equal(ReviveVideo.Offer, video.message.Value);
+        host.Frames(30);
+        Assert.Equal(1, GameHost.Ads.Count("ShowRewardedVideo"));
+    }
+
+    [Fact]
+    public void A_video_that_never_comes_is_given_up_and_a_late_one_is_not_forced_on_the_player()
+    {
+        var (host, _) = DieOnce();
+        using var _ = host;
+        var video = RevivePanel.GetComponent<ReviveVideo>()!;
+        GameHost.Ads.RewardedReady = false;
+
+        Click(host, ButtonNamed("WatchVideoButton"));
+        host.Frames((int)(ReviveVideo.WaitSeconds * 60f) + 30);
+        Assert.Equal(ReviveVideo.NoVideo, video.message!.Value);
+        Assert.False(video.IsWaiting);
+        Assert.True(Walker.IsReviveOffered);
+
+        GameHost.Ads.RewardedReady = true;
+        host.Frames(10);
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
+    }
+
+    [Fact]
     public void A_death_after_the_revive_shows_the_game_over_panel_and_leaves_the_time_scale_alone()
     {
         var (host, pilot) = DieOnce();
