@@ -33,6 +33,7 @@ internal sealed class GameState
     public LevelGenerator? LevelGenerator;
     public PlatformMovement? PlatformMovement;
     public RunMode? Mode;
+    public ModeCaches ModeCaches = new();
 
     // Runner
     public Player? Player;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -31,10 +30,11 @@ public static class CustomLevels
 
     private const int NameLength = 48;
 
-    private static readonly ConcurrentDictionary<string, IReadOnlyList<CustomLevel>> s_checked = new(StringComparer.Ordinal);
-
     /// <summary>Every line of the Custom page for the files in <paramref name="dataDirectory"/>'s levels folder, in file-name order.</summary>
-    public static IReadOnlyList<CustomLevel> Load(string dataDirectory, PersonLimits? limits = null)
+    /// <param name="dataDirectory">The game's data folder.</param>
+    /// <param name="caches">Outcomes kept by content from earlier loads, or null to check every file afresh.</param>
+    /// <param name="limits">The person the levels are played as.</param>
+    internal static IReadOnlyList<CustomLevel> Load(string dataDirectory, ModeCaches? caches = null, PersonLimits? limits = null)
     {
         var folder = Path.Combine(dataDirectory, FolderName);
         var lines = new List<CustomLevel>();
@@ -64,7 +64,7 @@ public static class CustomLevels
         Array.Sort(files, StringComparer.Ordinal);
         for (var i = 0; i < files.Length && i < MaxFiles; i++)
         {
-            lines.AddRange(LoadFile(files[i], limits));
+            lines.AddRange(LoadFile(files[i], caches, limits));
         }
 
         if (files.Length > MaxFiles)
@@ -76,7 +76,7 @@ public static class CustomLevels
         return lines;
     }
 
-    private static IEnumerable<CustomLevel> LoadFile(string path, PersonLimits? limits)
+    private static IEnumerable<CustomLevel> LoadFile(string path, ModeCaches? caches, PersonLimits? limits)
     {
         var fileName = Path.GetFileName(path);
         var shown = LogText.Show(fileName, NameLength);
@@ -103,14 +103,14 @@ public static class CustomLevels
             return [new CustomLevel(shown, world, null, $"{shown}: {problem ?? "the file cannot be read"}")];
         }
 
-        return Check(shown, world, text, limits);
+        return Check(shown, world, text, caches, limits);
     }
 
     /// <summary>The page's lines for one file's text: its faults, or its levels once each has been won by the solver.</summary>
-    public static IReadOnlyList<CustomLevel> Check(string shownName, World world, string text, PersonLimits? limits = null)
+    internal static IReadOnlyList<CustomLevel> Check(string shownName, World world, string text, ModeCaches? caches = null, PersonLimits? limits = null)
     {
         var key = world + "\n" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
-        if (s_checked.TryGetValue(key, out var known))
+        if (caches is not null && caches.CustomFiles.TryGetValue(key, out var known))
         {
             return known.Select(l => l with { File = shownName }).ToArray();
         }
@@ -137,7 +137,11 @@ public static class CustomLevels
         }
 
         var result = lines.Select(l => l with { Text = l.Playable ? text : string.Empty }).ToArray();
-        s_checked[key] = result;
+        if (caches is not null)
+        {
+            caches.CustomFiles[key] = result;
+        }
+
         return result;
     }
 

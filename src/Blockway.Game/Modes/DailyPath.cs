@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Blockway.Game;
@@ -19,8 +18,6 @@ public static class DailyPath
     /// <summary>The first day there is a daily path for; earlier days are not offered.</summary>
     public static readonly DateOnly FirstDay = new(2026, 1, 1);
 
-    private static readonly ConcurrentDictionary<(World, DateOnly), Lazy<string>> s_paths = new();
-
     /// <summary>Today in UTC as the host gave it, or the first day when it gave none (headless runs).</summary>
     public static DateOnly Today => GameSetup.Launch.Today is { } today && today >= FirstDay ? today : FirstDay;
 
@@ -29,19 +26,16 @@ public static class DailyPath
         PathDice.Hash("daily|" + date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "|" + world);
 
     /// <summary>The level file text of a world's daily path on <paramref name="date"/>; made once per process (it takes the solver a second or two).</summary>
-    public static string Text(World world, DateOnly date) =>
-        s_paths.GetOrAdd((world, date), key => new Lazy<string>(() => Build(key.Item1, key.Item2), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-
-    /// <summary>Whether the path of that day is made already, so asking for it does not wait.</summary>
-    public static bool IsReady(World world, DateOnly date) => s_paths.TryGetValue((world, date), out var lazy) && lazy.IsValueCreated;
+    internal static string Text(World world, DateOnly date, ModeCaches caches) =>
+        caches.DailyPaths.GetOrAdd((world, date), key => new Lazy<string>(() => Build(key.World, key.Date), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>The path made afresh, without the process's copy (tests compare two makings).</summary>
     public static string Build(World world, DateOnly date) =>
         PathGenerator.Write(PieceProver.BuildLevel(world, Seed(world, date), Ways, SpeedLevel));
 
     /// <summary>The run of a world's daily path on <paramref name="date"/>.</summary>
-    public static RunMode Mode(World world, DateOnly date) => new(RunKind.Daily, world,
-        string.Create(CultureInfo.InvariantCulture, $"Daily {world} {date:yyyy-MM-dd}"), Text(world, date))
+    internal static RunMode Mode(World world, DateOnly date, ModeCaches caches) => new(RunKind.Daily, world,
+        string.Create(CultureInfo.InvariantCulture, $"Daily {world} {date:yyyy-MM-dd}"), Text(world, date, caches))
     {
         SpeedLevel = SpeedLevel,
         Title = "Daily " + date.ToString("d MMM", CultureInfo.InvariantCulture),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Blockway.Engine;
@@ -53,6 +54,7 @@ public sealed class ModesPage : Component
     private IReadOnlyList<CustomLevel>? _custom;
     private readonly Dictionary<World, Task<string>> _daily = new();
     private string _dataDirectory = string.Empty;
+    private ModeCaches _caches = new();
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -63,14 +65,15 @@ public sealed class ModesPage : Component
     {
         date = DailyPath.Today;
         _dataDirectory = Application.DataDirectory;
+        _caches = GameState.Current.ModeCaches;
     }
 
     protected override void Start()
     {
         // Checked as the menu loads, off the main thread: a big or faulty file never holds up the menu.
         Log.Info("Custom levels: reading the " + CustomLevels.FolderName + " folder of the data folder");
-        var folder = _dataDirectory;
-        _customCheck = Task.Run(() => CustomLevels.Load(folder));
+        var (folder, caches) = (_dataDirectory, _caches);
+        _customCheck = Task.Run(() => CustomLevels.Load(folder, caches));
         FocusKit.Scope(panel, first: "DailyTab", back: "ModesBack");
     }
 
@@ -154,8 +157,8 @@ public sealed class ModesPage : Component
         {
             if (!_daily.ContainsKey(world))
             {
-                var day = date;
-                _daily[world] = Task.Run(() => DailyPath.Text(world, day));
+                var (day, caches) = (date, _caches);
+                _daily[world] = Task.Run(() => DailyPath.Text(world, day, caches));
             }
         }
     }
@@ -199,7 +202,7 @@ public sealed class ModesPage : Component
         }
 
         Close();
-        ModeRuns.Start(DailyPath.Mode(world, date), 0, controller);
+        ModeRuns.Start(DailyPath.Mode(world, date, _caches), 0, controller);
     }
 
     // --- Endless ----------------------------------------------------------------------------------
@@ -276,7 +279,7 @@ public sealed class ModesPage : Component
 
     // --- Building ---------------------------------------------------------------------------------
 
-    private static readonly (World World, Color Color)[] s_worlds =
+    private static readonly ImmutableArray<(World World, Color Color)> s_worlds =
     [
         (World.Monsoon, Color.FromHex("#3BA55C")),
         (World.Desert, Color.FromHex("#E07A3F")),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 
@@ -19,7 +20,7 @@ public static class PathGenerator
     private const int LeftTurn = 4;
 
     // Template indices that join the mix at each tier (see WayDesigns).
-    private static readonly int[][] s_tierTemplates =
+    private static readonly ImmutableArray<ImmutableArray<int>> s_tierTemplates =
     [
         [0, 0, 0],
         [1, 12, 5],
