@@ -76,7 +76,6 @@ public sealed class PersonPolicy
 
     private float Now => (float)_hands.Engine.Time.UnscaledTime;
 
-    /// <summary>Looks and, when a person would, changes one control. Call once a frame, before the frame runs.</summary>
     /// <summary>Drops what was noted of the blocks before list index <paramref name="below"/>.</summary>
     private void Forget(int below)
     {
@@ -88,6 +87,7 @@ public sealed class PersonPolicy
         }
     }
 
+    /// <summary>Looks and, when a person would, changes one control. Call once a frame, before the frame runs.</summary>
     public void Act()
     {
         var controller = Controller;
