@@ -9,7 +9,7 @@ namespace Blockway.Benchmarks;
 /// "endless [--world NAME] [--minutes N] [--seed N] [--warmup N]": an endless run headless under the game's
 /// auto-play pilot on the fixed 1/60 s clock (30 minutes of play by default), building the render
 /// snapshot after each frame as the desktop host does. Each minute it prints
-/// the managed memory after a full collection (the median of six samples in the minute, each taken
+/// the managed memory after a full collection (the median of twenty samples in the minute, each taken
 /// while no proof is under way), the median frame
 /// time, the live objects and pieces, and the proofs; at the end, the deaths and whether the solver
 /// had proven the piece each one came on, and the memory after the last minute against the first.
@@ -52,8 +52,8 @@ public static class EndlessBench
         return Play(world, minutes, seed, quiet: false);
     }
 
-    /// <summary>Memory samples a minute; the minute's figure is their median, so the effects and pick-ups alive at one instant do not decide it.</summary>
-    private const int SamplesPerMinute = 6;
+    /// <summary>Memory samples a minute (one every three seconds of play); the minute's figure is their median, so the effects and pick-ups alive at one instant do not decide it.</summary>
+    private const int SamplesPerMinute = 20;
 
     /// <summary>Managed bytes after a full collection, taken while no proof is under way (a solver's game in flight is not the run's).</summary>
     private static long Managed(EndlessRun run)

@@ -79,46 +79,19 @@ public sealed class EndlessPieces : IDisposable
 
     private void Work()
     {
-        var history = new List<Way> { PathGenerator.PlainPiece() };
-        var headings = new List<float> { 0f, 0f };
+        var tail = new PathTail(PathGenerator.PlainPiece());
         try
         {
             for (var number = _firstNumber; !_stop.IsCancellationRequested; number++)
             {
                 var speed = SpeedLevelOf(number);
-                var tier = TierOf(number, _firstNumber);
-                var heading = headings[^1];
-                var first = Math.Max(0, history.Count - PieceProver.Context);
-                var context = history.GetRange(first, history.Count - first);
-                EndlessPiece? made = null;
-                var after = heading;
-                for (var t = 0; t < Tries && made is null && !_stop.IsCancellationRequested; t++)
-                {
-                    var h = heading;
-                    var candidate = PathGenerator.NextPiece(ref _dice, ref h, tier);
-                    Interlocked.Increment(ref _proofs);
-                    if (PieceProver.Prove(_world, context, headings[first], candidate, speed, out _))
-                    {
-                        made = new EndlessPiece(number, candidate, speed, true);
-                        after = h;
-                    }
-                    else
-                    {
-                        Interlocked.Increment(ref _refused);
-                    }
-                }
-
-                made ??= new EndlessPiece(number, PathGenerator.PlainPiece(), speed, false);
+                var way = PieceProver.NextProven(_world, ref _dice, tail, TierOf(number, _firstNumber), speed, Tries, out var refused);
+                Interlocked.Add(ref _proofs, refused + (way is null ? 0 : 1));
+                Interlocked.Add(ref _refused, refused);
+                var made = new EndlessPiece(number, way ?? PathGenerator.PlainPiece(), speed, way is not null);
                 _adding = true;
                 _ready.Add(made, _stop.Token);
                 _adding = false;
-                history.Add(made.Way);
-                headings.Add(after);
-                if (history.Count > PieceProver.Context + 1)
-                {
-                    history.RemoveAt(0);
-                    headings.RemoveAt(0);
-                }
             }
         }
         catch (OperationCanceledException)

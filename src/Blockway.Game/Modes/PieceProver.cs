@@ -90,30 +90,40 @@ public static class PieceProver
     {
         var dice = new PathDice(seed);
         var ways = new List<Way> { PathGenerator.PlainPiece() };
-        var headings = new List<float> { 0f, 0f };
+        var tail = new PathTail(ways[0]);
         for (var i = 1; i < count; i++)
         {
             var tier = count <= 2 ? 0 : (i - 1) * (PathGenerator.TopTier + 1) / (count - 1);
-            var heading = headings[^1];
-            var first = Math.Max(0, ways.Count - Context);
-            var context = ways.GetRange(first, ways.Count - first);
-            Way? chosen = null;
-            var after = heading;
-            for (var t = 0; t < tries && chosen is null; t++)
-            {
-                var h = heading;
-                var candidate = PathGenerator.NextPiece(ref dice, ref h, tier);
-                if (Prove(world, context, headings[first], candidate, speedLevel, out _))
-                {
-                    chosen = candidate;
-                    after = h;
-                }
-            }
-
-            ways.Add(chosen ?? PathGenerator.PlainPiece());
-            headings.Add(after);
+            var way = NextProven(world, ref dice, tail, tier, speedLevel, tries, out _) ?? PathGenerator.PlainPiece();
+            ways.Add(way);
         }
 
         return ways;
+    }
+
+    /// <summary>
+    /// The next piece after <paramref name="tail"/>, drawn until one wins its proof; null after
+    /// <paramref name="tries"/> losses. The piece laid (the one returned, or the plain piece the
+    /// caller lays instead) is added to the tail.
+    /// </summary>
+    /// <param name="refused">How many draws lost their proof.</param>
+    internal static Way? NextProven(World world, ref PathDice dice, PathTail tail, int tier, int speedLevel, int tries, out int refused)
+    {
+        refused = 0;
+        for (var t = 0; t < tries; t++)
+        {
+            var heading = tail.Heading;
+            var candidate = PathGenerator.NextPiece(ref dice, ref heading, tier);
+            if (Prove(world, tail.Pieces, tail.HeadingBefore, candidate, speedLevel, out _))
+            {
+                tail.Add(candidate, heading);
+                return candidate;
+            }
+
+            refused++;
+        }
+
+        tail.Add(PathGenerator.PlainPiece(), tail.Heading);
+        return null;
     }
 }
