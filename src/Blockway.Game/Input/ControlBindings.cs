@@ -360,6 +360,47 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
         _ => action.ToString(),
     };
 
+    /// <summary>
+    /// A player's text with the bound keys put in: "{Left}", "{Right}", "{Drop}", "{Jump}" become
+    /// the keyboard keys of that action ("← / A"), "{Join}" how the keyboard joins, and "{PadJoin}"
+    /// the gamepad's join buttons; so cards and hints stay true after a rebinding.
+    /// </summary>
+    public string Fill(string text)
+    {
+        if (!text.Contains('{', StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        return text
+            .Replace("{Left}", Short(BindingAction.Left), StringComparison.Ordinal)
+            .Replace("{Right}", Short(BindingAction.Right), StringComparison.Ordinal)
+            .Replace("{Drop}", Short(BindingAction.Drop), StringComparison.Ordinal)
+            .Replace("{Jump}", Short(BindingAction.Jump), StringComparison.Ordinal)
+            .Replace("{Join}", JoinHint(), StringComparison.Ordinal)
+            .Replace("{PadJoin}", string.Join(" / ", Keys(BindingAction.Join, InputDevice.Gamepad).Select(Name)), StringComparison.Ordinal);
+    }
+
+    private string Short(BindingAction action) => string.Join(" / ", Keys(action, InputDevice.Keyboard).Select(ShortName));
+
+    private string JoinHint()
+    {
+        var extra = Keys(BindingAction.Join, InputDevice.Keyboard);
+        var both = ShortName(Keys(BindingAction.Left, InputDevice.Keyboard).FirstOrDefault(Key.LeftArrow)) + " and " +
+            ShortName(Keys(BindingAction.Right, InputDevice.Keyboard).FirstOrDefault(Key.RightArrow)) + " together";
+        return extra.Count == 0 ? both : both + " or " + string.Join(" / ", extra.Select(ShortName));
+    }
+
+    // Arrows as the glyphs the cards draw; every other key by its name.
+    private static string ShortName(Key key) => key switch
+    {
+        Key.LeftArrow => "←",
+        Key.RightArrow => "→",
+        Key.UpArrow => "↑",
+        Key.DownArrow => "↓",
+        _ => Name(key),
+    };
+
     /// <summary>One half of a binding as the Controls page shows it.</summary>
     public string Describe(BindingAction action, InputDevice device)
     {

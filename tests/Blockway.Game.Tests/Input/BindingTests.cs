@@ -248,4 +248,17 @@ public class BindingTests
         host.Boot(SceneNames.Startup);
         Assert.True(host.RunUntil(() => Player.Instance is { IsFinished: true }, 9000), "Monsoon 3 was not won with the keys rebound");
     }
+
+    [Fact]
+    public void Texts_name_the_keys_as_bound_so_a_rebinding_shows_on_cards_and_hints()
+    {
+        var defaults = ControlBindings.Defaults;
+        Assert.Equal("press ← / A, drop with ↓ / S, jump with ↑ / W / Space, join: ← and → together (pad: X / LB / RB)",
+            defaults.Fill("press {Left}, drop with {Drop}, jump with {Jump}, join: {Join} (pad: {PadJoin})"));
+        Assert.Equal("no keys here", defaults.Fill("no keys here"));
+
+        var rebound = defaults.Rebind(BindingAction.Jump, InputDevice.Keyboard, Key.J, out _)!
+            .Rebind(BindingAction.Left, InputDevice.Keyboard, Key.Q, out _)!;
+        Assert.Equal("jump with J, left with Q, join: Q and → together", rebound.Fill("jump with {Jump}, left with {Left}, join: {Join}"));
+    }
 }
