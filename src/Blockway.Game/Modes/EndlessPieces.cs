@@ -85,7 +85,7 @@ public sealed class EndlessPieces : IDisposable
             for (var number = _firstNumber; !_stop.IsCancellationRequested; number++)
             {
                 var speed = SpeedLevelOf(number);
-                var way = PieceProver.NextProven(_world, ref _dice, tail, TierOf(number, _firstNumber), speed, Tries, out var refused);
+                var way = PieceProver.NextProven(_world, ref _dice, tail, TierOf(number, _firstNumber), speed, Tries, out var refused, _stop.Token);
                 Interlocked.Add(ref _proofs, refused + (way is null ? 0 : 1));
                 Interlocked.Add(ref _refused, refused);
                 var made = new EndlessPiece(number, way ?? PathGenerator.PlainPiece(), speed, way is not null);
@@ -100,21 +100,25 @@ public sealed class EndlessPieces : IDisposable
         finally
         {
             _ready.CompleteAdding();
+            if (_stop.IsCancellationRequested)
+            {
+                // The run is gone: nobody takes from the stock any more.
+                _ready.Dispose();
+                _stop.Dispose();
+            }
         }
     }
 
+    /// <summary>Stops the worker without waiting for it: the run's scene may be leaving, and a proof under way ends on its own.</summary>
     public void Dispose()
     {
-        _stop.Cancel();
         try
         {
-            _worker.Wait(TimeSpan.FromSeconds(30));
+            _stop.Cancel();
         }
-        catch (AggregateException)
+        catch (ObjectDisposedException)
         {
+            // The worker has ended and put its things away already.
         }
-
-        _ready.Dispose();
-        _stop.Dispose();
     }
 }

@@ -107,10 +107,12 @@ public static class PieceProver
     /// caller lays instead) is added to the tail.
     /// </summary>
     /// <param name="refused">How many draws lost their proof.</param>
-    internal static Way? NextProven(World world, ref PathDice dice, PathTail tail, int tier, int speedLevel, int tries, out int refused)
+    /// <param name="stop">Ends the drawing between two draws (a plain piece is added then).</param>
+    internal static Way? NextProven(World world, ref PathDice dice, PathTail tail, int tier, int speedLevel, int tries, out int refused,
+        CancellationToken stop = default)
     {
         refused = 0;
-        for (var t = 0; t < tries; t++)
+        for (var t = 0; t < tries && !stop.IsCancellationRequested; t++)
         {
             var heading = tail.Heading;
             var candidate = PathGenerator.NextPiece(ref dice, ref heading, tier);
