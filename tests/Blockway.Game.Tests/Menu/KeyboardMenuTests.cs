@@ -18,7 +18,8 @@ public class KeyboardMenuTests
     [Fact]
     public void The_menu_opens_on_the_first_level_and_the_arrows_skip_locked_levels()
     {
-        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 3));
+        // Monsoon's forty levels stand in rows of seven: level 4 is in the middle column, under the world selector.
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 4));
         Assert.Equal("MonsoonLevel1", Focused);
         Assert.True(UiFocus.Current.RingVisible);
 
@@ -26,12 +27,14 @@ public class KeyboardMenuTests
         Assert.Equal("MonsoonLevel2", Focused);
         Press(host, Key.RightArrow);
         Assert.Equal("MonsoonLevel3", Focused);
-        Assert.Equal(ButtonVisualState.Normal, LevelButton(World.Monsoon, 3).GetComponent<Button>()!.State);
-        // Levels 4 and 5 are locked: right goes on to the world selector above them.
+        Press(host, Key.RightArrow);
+        Assert.Equal("MonsoonLevel4", Focused);
+        Assert.Equal(ButtonVisualState.Normal, LevelButton(World.Monsoon, 4).GetComponent<Button>()!.State);
+        // The rest of the row is locked: right goes on to the world selector above it.
         Press(host, Key.RightArrow);
         Assert.Equal("WorldSelector", Focused);
         Press(host, Key.DownArrow);
-        Assert.Equal("MonsoonLevel3", Focused);
+        Assert.Equal("MonsoonLevel4", Focused);
         // Every locked row below is passed over to the "How to play" button above the bottom bar.
         Press(host, Key.DownArrow);
         Assert.Equal("HowToPlayButton", Focused);

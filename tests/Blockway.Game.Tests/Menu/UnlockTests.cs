@@ -8,7 +8,7 @@ public class UnlockTests
     /// <summary>Page by page: the world whose buttons it holds and how many.</summary>
     private static readonly (int Page, World World, int Levels)[] s_pages =
     {
-        (0, World.Monsoon, 20),
+        (0, World.Monsoon, 40),
         (1, World.Desert, 15),
         (2, World.Ice, 10),
         (3, World.Lava, 10),

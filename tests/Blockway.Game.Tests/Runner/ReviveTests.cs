@@ -7,14 +7,14 @@ namespace Blockway.Game.Tests.Runner;
 /// <summary>Deaths on a shipped level, the revive offer, the rewarded video and what follows.</summary>
 public class ReviveTests
 {
-    /// <summary>On level 3 of the monsoon world block 9 (list index) is the first one out of line.</summary>
+    /// <summary>On level 2 of the monsoon world block 9 (list index) is the first one out of line.</summary>
     private const int FirstOutOfLine = 9;
 
-    private const int NextOutOfLine = 11;
+    private const int NextOutOfLine = 17;
 
     private static (HeadlessHost Host, LevelPilot Pilot) DieOnce()
     {
-        var host = GameHost.StartLevel(World.Monsoon, 3);
+        var host = GameHost.StartLevel(World.Monsoon, 2);
         GameHost.Ads.RewardedReady = true;
         var pilot = new LevelPilot(host);
         pilot.Ignore(FirstOutOfLine);
