@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Blockway.Engine;
 using Blockway.Game;
 
@@ -9,8 +10,8 @@ namespace Blockway.Benchmarks;
 /// "endless [--world NAME] [--minutes N] [--seed N] [--warmup N]": an endless run headless under the game's
 /// auto-play pilot on the fixed 1/60 s clock (30 minutes of play by default), building the render
 /// snapshot after each frame as the desktop host does. Each minute it prints
-/// the managed memory after a full collection (the median of twenty samples in the minute, each taken
-/// while no proof is under way), the median frame
+/// the managed memory after a full collection (the median of ten samples over the minute's last 20
+/// seconds, each taken while no proof is under way), the median frame
 /// time, the live objects and pieces, and the proofs; at the end, the deaths and whether the solver
 /// had proven the piece each one came on, and the memory after the last minute against the first.
 /// </summary>
@@ -52,8 +53,14 @@ public static class EndlessBench
         return Play(world, minutes, seed, quiet: false);
     }
 
-    /// <summary>Memory samples a minute (one every three seconds of play); the minute's figure is their median, so the effects and pick-ups alive at one instant do not decide it.</summary>
-    private const int SamplesPerMinute = 20;
+    /// <summary>
+    /// Memory samples at the end of each minute (one every two seconds over its last 20 seconds);
+    /// the minute's figure is their median, so the effects and pick-ups alive at one instant do not
+    /// decide it.
+    /// </summary>
+    private const int SamplesPerMinute = 10;
+
+    private const int SampledFrames = 20 * 60;
 
     /// <summary>Managed bytes after a full collection, taken while no proof is under way (a solver's game in flight is not the run's).</summary>
     private static long Managed(EndlessRun run)
@@ -64,7 +71,13 @@ public static class EndlessBench
             Thread.Sleep(1);
         }
 
-        return GC.GetTotalMemory(forceFullCollection: true);
+        // A full, compacting collection of every generation and the large-object heap, finalizers
+        // run and collected again, so what is left is what the run holds.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private static long Median(List<long> values)
@@ -120,7 +133,7 @@ public static class EndlessBench
                 host.Frame();
                 host.Engine.Render.BuildSnapshot(snapshot);
                 frameTimes[f] = watch.Elapsed.TotalMilliseconds;
-                if ((f + 1) % (framesPerMinute / SamplesPerMinute) == 0)
+                if (f >= framesPerMinute - SampledFrames && (f + 1) % (SampledFrames / SamplesPerMinute) == 0)
                 {
                     samples.Add(Managed(run));
                 }
