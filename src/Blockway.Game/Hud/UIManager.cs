@@ -81,7 +81,8 @@ public sealed class UIManager : Component
         LastRun = run;
         var world = ScenesManager.CurrentWorldIndex;
         var level = GameManager.Instance?.level ?? -1;
-        if (Enum.IsDefined(typeof(World), world) && level >= 0)
+        // A custom or daily level is not the world's level of that index: its stars are not the world's.
+        if (Enum.IsDefined(typeof(World), world) && level >= 0 && !RunMode.IsActive)
         {
             var before = LevelProgress.BestStars((World)world, level);
             var wonBefore = LevelProgress.IsWon((World)world, level);

@@ -94,7 +94,10 @@ public sealed class MenuLevelManager : Component
         }
     }
 
-    /// <summary>A win: raises the counter of the world just played and stores every counter.</summary>
+    /// <summary>
+    /// A win: opens the level after the one won and stores every counter. Only a win of the
+    /// newest open level opens one more; replaying an old level opens nothing.
+    /// </summary>
     public void IncrementLevelUnlock()
     {
         // A custom, daily or endless level is not one of the world's, so it opens none of them.
@@ -103,19 +106,21 @@ public sealed class MenuLevelManager : Component
             return;
         }
 
+        var won = GameManager.Instance?.level;
+        int Next(int counter) => won is { } index ? Math.Max(counter, index + 2) : counter + 1;
         switch (ScenesManager.CurrentWorldIndex)
         {
             case (int)World.Monsoon:
-                currentUnlockedLevelNumber++;
+                currentUnlockedLevelNumber = Next(currentUnlockedLevelNumber);
                 break;
             case (int)World.Desert:
-                desertcurrentUnlockedLevelNumber++;
+                desertcurrentUnlockedLevelNumber = Next(desertcurrentUnlockedLevelNumber);
                 break;
             case (int)World.Ice:
-                icecurrentUnlockedLevelNumber++;
+                icecurrentUnlockedLevelNumber = Next(icecurrentUnlockedLevelNumber);
                 break;
             case (int)World.Lava:
-                lavacurrentUnlockedLevelNumber++;
+                lavacurrentUnlockedLevelNumber = Next(lavacurrentUnlockedLevelNumber);
                 break;
         }
 

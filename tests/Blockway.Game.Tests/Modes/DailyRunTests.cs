@@ -38,6 +38,7 @@ public class DailyRunTests
         Assert.Equal(DailyPath.Ways * SolveResult.BlocksPerWay, StoredSettings.GetInt(ModeRuns.DailyBestKey(World.Ice, s_day), 0));
         Assert.Equal(1, StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 1));
         Assert.Equal(1, StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 1));
+        Assert.False(LevelProgress.IsWon(World.Ice, 0), "the world's first level is not won by the daily path");
 
         // Back on the menu the run is over, and the page says the day is cleared.
         GameManager.Instance!.LoadMainMenu();
