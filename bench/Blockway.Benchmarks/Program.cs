@@ -16,6 +16,7 @@ public static class Program
             "headless" => HeadlessPlay.Run(args),
             "endless" => EndlessBench.Run(args),
             "levels" => SoundLevels.Run(),
+            "economy" => EconomyReport.Run(args),
             _ => Suites(args),
         };
     }
