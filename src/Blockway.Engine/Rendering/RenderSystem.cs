@@ -348,10 +348,12 @@ public sealed class RenderSystem
         list[slot.CellIndex] = last;
         last.CellIndex = slot.CellIndex;
         list.RemoveAt(list.Count - 1);
-        if (list.Count == 0 && list is ShownCell emptied)
+        if (list.Count == 0 && slot.Cell != WideCell)
         {
-            emptied.Clear();
+            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells.
+            _cells.Remove(slot.Cell);
         }
+
         slot.Cell = ShownSlot.NoCell;
         slot.Home = null;
         slot.CellIndex = -1;
@@ -440,8 +442,8 @@ public sealed class RenderSystem
 }
 
 /// <summary>
-/// The shown renderers filed in one ground cell, with bounds that enclose all their spheres: heights
-/// grow as spheres are filed and start afresh when the cell empties, so they never fall short.
+/// The shown renderers filed in one ground cell, with bounds that enclose all their spheres: they
+/// grow as spheres are filed (an emptied cell is dropped), so they never fall short.
 /// </summary>
 internal sealed class ShownCell : List<ShownSlot>
 {
@@ -460,14 +462,6 @@ internal sealed class ShownCell : List<ShownSlot>
         _minY = MathF.Min(_minY, slot.Center.Y - slot.Radius);
         _maxY = MathF.Max(_maxY, slot.Center.Y + slot.Radius);
         _maxRadius = MathF.Max(_maxRadius, slot.Radius);
-    }
-
-    public new void Clear()
-    {
-        base.Clear();
-        _minY = float.PositiveInfinity;
-        _maxY = float.NegativeInfinity;
-        _maxRadius = 0f;
     }
 
     /// <summary>Centre of the box holding every sphere: centres lie within the cell's square, reaching out by their radius.</summary>

@@ -38,6 +38,8 @@ internal sealed class GameState
     public readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Lazy<int>> LevelCounts = new();
     public LevelGenerator? LevelGenerator;
     public PlatformMovement? PlatformMovement;
+    public RunMode? Mode;
+    public ModeCaches ModeCaches = new();
 
     // Runner
     public Player? Player;
