@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Passes a measuring run leaves out of the next frames.</summary>
+    public RenderPasses LeaveOut { get; set; }
+
     /// <summary>Draw calls of the 3D passes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -54,7 +57,8 @@ internal sealed class SceneRenderer : IDisposable
         var scene = _targets.Ensure(windowWidth, windowHeight);
         _view.Update(s, scene.Width / (float)scene.Height);
 
-        var shadow = Shadows && s.HasCamera && _shadow.Render(s) ? _shadow : null;
+        var skip = LeaveOut;
+        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
         if (s.HasCamera)
         {
             _opaque.Collect(s, _view);
@@ -73,17 +77,33 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
             Rlgl.DisableColorBlend();
-            _opaque.Draw(s, _lit, _view, shadow);
-            _sky.Lay(s, _view);
+            if ((skip & RenderPasses.Opaque) == 0)
+            {
+                _opaque.Draw(s, _lit, _view, shadow);
+            }
+
+            if ((skip & RenderPasses.Sky) == 0)
+            {
+                _sky.Lay(s, _view);
+            }
+
             Rlgl.EnableColorBlend();
             // Blend colour, keep the bloom mask the opaque pass wrote into alpha.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            _transparent.Draw(s, _lit, _view, shadow);
+            if ((skip & RenderPasses.Transparent) == 0)
+            {
+                _transparent.Draw(s, _lit, _view, shadow);
+            }
+
             Rlgl.DisableBackfaceCulling();
-            _particles.Draw(s, _view);
+            if ((skip & RenderPasses.Particles) == 0)
+            {
+                _particles.Draw(s, _view);
+            }
+
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
@@ -91,7 +111,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls = _opaque.DrawCalls + _transparent.DrawCalls + _particles.DrawCalls;
         }
 
-        var bloom = s.HasPostProcess && s.BloomIntensity > 0f;
+        var bloom = s.HasPostProcess && s.BloomIntensity > 0f && (skip & RenderPasses.Bloom) == 0;
         if (bloom)
         {
             _bloom.Draw(scene);
@@ -99,7 +119,11 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        _post.Draw(s, scene, bloom ? _bloom.Texture : 0, interfacePicture, windowWidth / (float)Math.Max(1, windowHeight));
+        if ((skip & RenderPasses.Post) == 0)
+        {
+            _post.Draw(s, scene, bloom ? _bloom.Texture : 0, interfacePicture, windowWidth / (float)Math.Max(1, windowHeight));
+        }
+
         Restore();
 
         if (_frame % 600 == 0)
