@@ -33,33 +33,69 @@ public static class GameComparison
             return RunProbe(game, world, level, size, frames, rounds, warmup, shadows, seed);
         }
 
+        // An earlier build of the game, run in the same rounds against the same floor: before and after under one load.
+        var before = Args.String(args, "--before");
+        if (before is not null && !File.Exists(before))
+        {
+            Console.Error.WriteLine($"--before names no file: {before}");
+            return 1;
+        }
+
         var work = Directory.CreateTempSubdirectory("blockway-bench-");
         Console.WriteLine($"{world} level {level} at {size}, {frames} frames a run, {rounds} rounds, shadows {shadows}; steady frames from {warmup} on");
         var rows = new List<Round>();
+        var beforeRows = new List<Round>();
+        var loads = new List<double>();
         try
         {
             for (var r = 1; r <= rounds; r++)
             {
-                var gameStats = Path.Combine(work.FullName, $"game{r}.tsv");
                 var floorStats = Path.Combine(work.FullName, $"floor{r}.tsv");
-                var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{gameStats}\""))
+                var gameArgs = $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows}";
+                string RunOne(string dll, string name)
                 {
-                    return 1;
+                    var stats = Path.Combine(work.FullName, $"{name}{r}.tsv");
+                    var data = Path.Combine(work.FullName, $"{name}-data{r}");
+                    return Launch(dll, $"{gameArgs} --data-dir \"{data}\" --frame-stats \"{stats}\"") ? stats : string.Empty;
                 }
 
-                if (!Launch(Self(), $"floor --steps \"{gameStats}\" --out \"{floorStats}\" --world {world} --level {level} --seed {seed} --size {size}"))
+                // The sides take turns going first, so neither always meets the machine as the other left it.
+                var order = before is null ? new[] { "game" } : r % 2 == 1 ? new[] { "game", "before" } : new[] { "before", "game" };
+                var files = new Dictionary<string, string>();
+                loads.Add(LoadAverage());
+                foreach (var side in order)
                 {
-                    return 1;
+                    files[side] = RunOne(side == "game" ? game : before!, side);
+                    if (files[side].Length == 0)
+                    {
+                        return 1;
+                    }
+
+                    if (side == order[0] && !Launch(Self(), $"floor --steps \"{files[side]}\" --out \"{floorStats}\" --world {world} --level {level} --seed {seed} --size {size}"))
+                    {
+                        return 1;
+                    }
                 }
 
-                var g = Stats.Read(gameStats);
                 var f = Stats.Read(floorStats);
-                var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
-                var row = new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                Round Of(string file)
+                {
+                    var g = Stats.Read(file);
+                    var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
+                    return new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                }
+
+                var row = Of(files["game"]);
                 rows.Add(row);
                 Console.WriteLine(string.Create(Inv,
-                    $"round {r}: cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+                    $"round {r} (load {loads[^1]:0.0}): cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+                if (before is not null)
+                {
+                    var b = Of(files["before"]);
+                    beforeRows.Add(b);
+                    Console.WriteLine(string.Create(Inv,
+                        $"         before: cpu/frame {b.GameCpu:0.00} ms, ratio {b.GameCpu / b.FloorCpu:0.00}; median frame {b.GameWall:0.00} ms"));
+                }
             }
         }
         finally
@@ -69,6 +105,7 @@ public static class GameComparison
 
         Console.WriteLine();
         Console.WriteLine("                           min     median      max");
+        Line("load average (1 min)", loads);
         Line("game cpu/frame (ms)", rows.Select(x => x.GameCpu));
         Line("floor cpu/frame (ms)", rows.Select(x => x.FloorCpu));
         Line("cpu ratio (goal <= 2.5)", rows.Select(x => x.GameCpu / x.FloorCpu));
@@ -77,6 +114,13 @@ public static class GameComparison
         Line("frame ratio", rows.Select(x => x.GameWall / x.FloorWall));
         Line("steady managed bytes", rows.Select(x => (double)x.Allocated));
         Line("  of which backend", rows.Select(x => (double)x.BackendAllocated));
+        if (beforeRows.Count > 0)
+        {
+            Line("before cpu/frame (ms)", beforeRows.Select(x => x.GameCpu));
+            Line("before cpu ratio", beforeRows.Select(x => x.GameCpu / x.FloorCpu));
+            Line("before median frame (ms)", beforeRows.Select(x => x.GameWall));
+        }
+
         return 0;
     }
 
@@ -100,7 +144,7 @@ public static class GameComparison
             {
                 var stats = Path.Combine(work.FullName, $"probe{r}.tsv");
                 var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{stats}\"", ("BLOCKWAY_PASS_PROBE", "1")))
+                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{stats}\"", ("BLOCKWAY_PASS_PROBE", "1"), ("BLOCKWAY_EXP", Environment.GetEnvironmentVariable("BLOCKWAY_EXP") ?? "")))
                 {
                     return 1;
                 }
@@ -215,6 +259,20 @@ public static class GameComparison
         stats.Write(Args.String(args, "--out") ?? "bare.tsv");
         Raylib_cs.Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The machine's load average over the last minute, where the system tells it (NaN elsewhere).</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], Inv);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
     }
 
     private static void Line(string name, IEnumerable<double> values)

@@ -284,11 +284,11 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             try
             {
-                var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : RenderPasses.None;
+                var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : (RenderPasses)int.Parse(Environment.GetEnvironmentVariable("BLOCKWAY_LEAVE_OUT") ?? "0");
                 _scene.LeaveOut = leftOut;
                 var withUi = (leftOut & RenderPasses.Interface) == 0;
                 var ui = withUi ? _ui.Prepare(_snapshot.Ui, width, height) : 0;
-                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui);
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui, _ui.Coverage);
                 if (withUi)
                 {
                     _ui.DrawDirect(_snapshot.Ui, width, height);

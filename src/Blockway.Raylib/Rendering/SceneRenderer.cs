@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticlePass _particles;
     private readonly BloomPass _bloom;
     private readonly PostPass _post;
+    private readonly TileMask _glowTiles = new();
+    private readonly TileMask _noTiles = new();
+    private readonly bool _software;
     private int _frame;
 
     public SceneRenderer()
@@ -33,7 +36,8 @@ internal sealed class SceneRenderer : IDisposable
         _sky = new SkyPass(_triangle);
         _particles = new ParticlePass();
         _bloom = new BloomPass(_triangle);
-        _post = new PostPass(_triangle);
+        _post = new PostPass();
+        _software = GlExtras.IsSoftwareRenderer();
     }
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
@@ -49,8 +53,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public int SceneHeight => _targets.Scene?.Height ?? 0;
 
-    /// <summary>Draws the frame; <paramref name="interfacePicture"/>, when not 0, is laid over it in the last pass.</summary>
-    public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0)
+    /// <summary>
+    /// Draws the frame; <paramref name="interfacePicture"/>, when not 0, is laid over it in the last
+    /// pass, read only in the tiles of <paramref name="interfaceTiles"/> (all of them when not given).
+    /// </summary>
+    public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0, TileMask? interfaceTiles = null)
     {
         _frame++;
         Rlgl.DrawRenderBatchActive();
@@ -112,16 +119,29 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var bloom = s.HasPostProcess && s.BloomIntensity > 0f && (skip & RenderPasses.Bloom) == 0;
+        _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
             _bloom.Draw(scene);
+            // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
+            if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
+            {
+                _glowTiles.MarkAll();
+            }
+        }
+
+        if (interfaceTiles is null)
+        {
+            _noTiles.Reset(windowWidth, windowHeight);
+            _noTiles.MarkAll();
+            interfaceTiles = _noTiles;
         }
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         if ((skip & RenderPasses.Post) == 0)
         {
-            _post.Draw(s, scene, bloom ? _bloom.Texture : 0, interfacePicture, windowWidth / (float)Math.Max(1, windowHeight));
+            _post.Draw(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, windowWidth / (float)Math.Max(1, windowHeight));
         }
 
         Restore();

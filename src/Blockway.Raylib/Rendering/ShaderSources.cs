@@ -431,8 +431,12 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The last pass, compiled per tile kind: GLOW adds the bloom, INTERFACE lays the kept interface
+    /// over, FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
+    /// texture read, so tiles without glow or interface skip those reads.
+    /// </summary>
     public const string PostFragment = """
-        #version 330
         in vec2 uv;
         uniform sampler2D scene;
         uniform sampler2D bloom;
@@ -443,34 +447,37 @@ internal static class ShaderSources
         uniform float vignette;
         uniform float aspect;
         uniform sampler2D interfacePicture;
-        uniform int hasInterface;
         out vec4 finalColor;
         void main()
         {
+        #if FETCH
+            vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
+        #else
             vec3 c = texture(scene, uv).rgb;
-            if (bloomIntensity > 0.0) c += texture(bloom, uv).rgb * bloomIntensity;
+        #endif
+        #if GLOW
+            c += texture(bloom, uv).rgb * bloomIntensity;
+        #endif
             c *= tint;
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = max(mix(vec3(l), c, 1.0 + saturation), 0.0);
             c = (c - 0.5) * (1.0 + contrast) + 0.5;
-            if (vignette > 0.0)
-            {
-                vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
-                c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
-            }
+            vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
+            c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
 
             // A hair of noise hides banding in the smooth sky.
             float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             c += (n - 0.5) / 255.0;
             c = clamp(c, 0.0, 1.0);
-            if (hasInterface == 1)
-            {
-                // Premultiplied: colour already weighted by coverage.
-                vec4 ui = texture(interfacePicture, uv);
-                c = c * (1.0 - ui.a) + ui.rgb;
-            }
-
+        #if INTERFACE
+            // Premultiplied: colour already weighted by coverage.
+            vec4 ui = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+            c = c * (1.0 - ui.a) + ui.rgb;
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    public static string Post(bool glow, bool ui, bool fetch) =>
+        $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n" + PostFragment;
 }
