@@ -284,7 +284,13 @@ internal static class ShaderSources
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash of plain multiplies and fractions: sines cost software drivers dearly, and the clouds take twelve a pixel.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p);
@@ -318,9 +324,19 @@ internal static class ShaderSources
             if (sunLen > 0.0)
             {
                 float s = max(dot(dir, sunDirection / sunLen), 0.0);
-                float disc = pow(s, 900.0);
-                color += sunColor * (disc * 3.0 + pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
-                glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
+                // The sun's powers by repeated squaring: a dozen multiplies instead of four pow calls.
+                float s2 = s * s;
+                float s4 = s2 * s2;
+                float s6 = s4 * s2;
+                float s12 = s6 * s6;
+                float s24 = s12 * s12;
+                float s60 = s24 * s24 * s12;
+                float s100 = s60 * s24 * s12 * s4;
+                float s200 = s100 * s100;
+                float s400 = s200 * s200;
+                float disc = s400 * s400 * s100;
+                color += sunColor * (disc * 3.0 + s60 * 0.35 + s6 * 0.12);
+                glow = clamp(disc * 2.0 + s200 * 0.4, 0.0, 1.0);
             }
 
             // Alpha is the bloom mask: the sun glows.
@@ -466,7 +482,7 @@ internal static class ShaderSources
             c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
 
             // A hair of noise hides banding in the smooth sky.
-            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             c += (n - 0.5) / 255.0;
             c = clamp(c, 0.0, 1.0);
         #if INTERFACE
