@@ -34,20 +34,26 @@ internal static class ShaderSources
         uniform float pointRange[POINT_COUNT];
         #endif
 
+        // Light is gathered per vertex and handed on already times the surface colour, in two parts:
+        // what the sun's shadow dims and what it leaves alone. Each value handed on is interpolated
+        // for every pixel, which software drivers pay for, so as few as the shading needs.
         out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragEmission;
-        // Diffuse light gathered per vertex: the sun's share (shadowed per pixel) and the rest.
-        out vec3 fragSun;
-        out vec3 fragLight;
+        out vec3 fragUnshadowed;
+        out float fragAlpha;
+        #if KIND != 2
+        out vec3 fragShadowed;
+        #endif
         #if KIND == 0
         uniform vec3 viewPos;
-        out vec3 fragSpec;
+        #endif
+        #if KIND == 1
+        out vec3 fragNormal;
+        flat out float fragSmoothness;
         #endif
         #if SHADOWS
         uniform mat4 shadowViewProj;
-        out vec4 fragShadowPos;
+        // The sun's box is orthographic: no division, and the map's 0..1 range taken per vertex.
+        out vec3 fragShadowPos;
         #endif
 
         void main()
@@ -58,10 +64,13 @@ internal static class ShaderSources
             // For rotation times scale, m / scale^2 is the inverse transpose: normals stay true under stretching.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            fragNormal = n;
             fragPos = world.xyz;
-            fragColor = vertexColor * instColor;
-            fragEmission = instEmission;
+            vec4 base = vertexColor * instColor;
+            fragAlpha = base.a;
+        #if KIND == 1
+            fragNormal = n;
+            fragSmoothness = fract(instEmission.w);
+        #endif
 
             vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
             vec3 sun = vec3(0.0);
@@ -84,21 +93,21 @@ internal static class ShaderSources
                 light += pointColor[i] * (max(dot(n, d / max(len, 1e-4)), 0.0) * atten * atten);
             }
         #endif
-            fragSun = sun;
-            fragLight = light;
-        #if KIND == 0
+        #if KIND == 2
+            fragUnshadowed = base.rgb + instEmission.rgb;
+        #else
+            fragUnshadowed = base.rgb * light + instEmission.rgb;
+            fragShadowed = base.rgb * sun;
+        #endif
+        #if KIND == 0 && DIR_COUNT > 0
             // Matte surfaces take a soft highlight per vertex: it shows on the rounded edges.
-            vec3 specular = vec3(0.0);
-        #if DIR_COUNT > 0
             float smoothness = fract(instEmission.w);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + normalize(viewPos - world.xyz));
-            specular = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
-        #endif
-            fragSpec = specular;
+            fragShadowed += dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
         #endif
         #if SHADOWS
-            fragShadowPos = shadowViewProj * world;
+            fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
         #endif
             gl_Position = viewProj * world;
         }
@@ -106,13 +115,14 @@ internal static class ShaderSources
 
     public const string LitFragment = """
         in vec3 fragPos;
+        in vec3 fragUnshadowed;
+        in float fragAlpha;
+        #if KIND != 2
+        in vec3 fragShadowed;
+        #endif
+        #if KIND == 1
         in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragEmission;
-        in vec3 fragSun;
-        in vec3 fragLight;
-        #if KIND == 0
-        in vec3 fragSpec;
+        flat in float fragSmoothness;
         #endif
 
         uniform vec3 viewPos;
@@ -125,7 +135,7 @@ internal static class ShaderSources
         uniform vec3 dirColor[DIR_COUNT];
         #endif
         #if SHADOWS
-        in vec4 fragShadowPos;
+        in vec3 fragShadowPos;
         #endif
 
         out vec4 finalColor;
@@ -138,7 +148,7 @@ internal static class ShaderSources
             // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
             vec3 over = max(color - 0.8, 0.0);
             vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
-            return vec4(shaped, blended == 1 ? fragColor.a : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+            return vec4(shaped, blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
         }
 
         #if SHADOWS && HW_PCF
@@ -168,7 +178,7 @@ internal static class ShaderSources
 
         float shadowAt()
         {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            vec3 p = fragShadowPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.002;
         #if HW_PCF
@@ -185,22 +195,18 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 base = fragColor.rgb;
         #if KIND == 2
-            vec3 color = base + fragEmission.rgb;
+            vec3 color = fragUnshadowed;
         #else
         #if SHADOWS
             float shadow = mix(0.4, 1.0, shadowAt());
         #else
             float shadow = 1.0;
         #endif
-            vec3 color = base * (fragLight + fragSun * shadow) + fragEmission.rgb;
-        #if KIND == 0
-            color += fragSpec * shadow;
-        #endif
+            vec3 color = fragUnshadowed + fragShadowed * shadow;
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
-            float smoothness = fract(fragEmission.w);
+            float smoothness = fragSmoothness;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPos);
             vec3 l = -dirDirection[0];
