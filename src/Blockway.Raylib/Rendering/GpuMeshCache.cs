@@ -15,11 +15,14 @@ internal sealed class GpuMesh
     public float BoundingRadius;
     public System.Numerics.Vector3 Center;
 
-    /// <summary>The batch slot of the shadow casters, after one per surface kind.</summary>
-    public const int ShadowSlot = SurfaceKinds.Count;
+    /// <summary>
+    /// The batch slot of the shadow casters, after one per surface kind for meshes that take the
+    /// sun's shadow and one per kind for meshes the shadow cannot reach.
+    /// </summary>
+    public const int ShadowSlot = SurfaceKinds.Count * 2;
 
     // Per-frame batch bookkeeping by slot, reset by the passes that batch.
-    public readonly int[] Stamp = { -1, -1, -1, -1 };
+    public readonly int[] Stamp = { -1, -1, -1, -1, -1, -1, -1 };
     public readonly int[] Count = new int[ShadowSlot + 1];
     public readonly int[] Start = new int[ShadowSlot + 1];
     public readonly int[] Written = new int[ShadowSlot + 1];

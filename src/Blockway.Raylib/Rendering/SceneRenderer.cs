@@ -68,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
         if (s.HasCamera)
         {
-            _opaque.Collect(s, _view);
+            _opaque.Collect(s, _view, shadow);
             _lit.BeginFrame(s);
         }
 
@@ -86,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             if ((skip & RenderPasses.Opaque) == 0)
             {
-                _opaque.Draw(s, _lit, _view, shadow);
+                _opaque.Draw(s, _lit, _view, shadow, scene.Width, scene.Height);
             }
 
             if ((skip & RenderPasses.Sky) == 0)

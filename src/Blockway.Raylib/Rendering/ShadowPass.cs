@@ -34,6 +34,44 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public Matrix4x4 ViewProj { get; private set; }
 
+    /// <summary>The box the map covers, for tests of what its shadow can reach.</summary>
+    public Frustum Box => _box;
+
+    /// <summary>
+    /// The rectangle of a picture of this size that the box covers as the camera sees it, in pixels
+    /// from the bottom left; the whole picture when the box reaches behind the camera.
+    /// </summary>
+    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height)
+    {
+        if (!Matrix4x4.Invert(ViewProj, out var toWorld))
+        {
+            return (0, 0, width, height);
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
+            var world = Vector4.Transform(corner, toWorld);
+            var clip = Vector4.Transform(new Vector4(world.X / world.W, world.Y / world.W, world.Z / world.W, 1f), cameraViewProj);
+            if (clip.W <= 1e-4f)
+            {
+                return (0, 0, width, height);
+            }
+
+            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+
+        var x0 = Math.Clamp((int)MathF.Floor((min.X * 0.5f + 0.5f) * width) - 1, 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor((min.Y * 0.5f + 0.5f) * height) - 1, 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling((max.X * 0.5f + 0.5f) * width) + 1, 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling((max.Y * 0.5f + 0.5f) * height) + 1, 0, height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     public uint DepthTexture => _map?.Depth ?? 0;
 
     public int Size => MapSize;
