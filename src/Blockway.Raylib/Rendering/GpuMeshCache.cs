@@ -14,6 +14,7 @@ internal sealed class GpuMesh
     public bool Indexed;
     public float BoundingRadius;
     public System.Numerics.Vector3 Center;
+    public System.Numerics.Vector3 Size;
 
     /// <summary>
     /// The batch slot of the shadow casters, after one per surface kind for meshes that take the
@@ -131,6 +132,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Indexed = indexed;
         gpu.ElementCount = indexed ? indices.Length : count;
         gpu.Center = mesh.Center;
+        gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
     }
 

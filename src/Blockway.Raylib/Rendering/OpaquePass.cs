@@ -16,7 +16,7 @@ internal sealed unsafe class OpaquePass : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GlBuffer _buffer = new(sizeof(DrawInstance) * 512);
     private readonly List<Batch> _batches = new();
-    private readonly List<(int Instance, GpuMesh Gpu, int Kind)> _split = new();
+    private readonly List<(int Instance, GpuMesh Gpu, int Kind, float Low, float High)> _split = new();
     private DrawInstance[] _instances = new DrawInstance[512];
     private Visible[] _visible = new Visible[512];
     private float[] _keys = new float[512];
@@ -123,7 +123,8 @@ internal sealed unsafe class OpaquePass : IDisposable
             var (index, gpu, kind) = _visible[v];
             if (kind < 0)
             {
-                _split.Add((index, gpu, -1 - kind));
+                var (low, high) = HeightRange(gpu, items[index].World);
+                _split.Add((index, gpu, -1 - kind, low, high));
                 continue;
             }
 
@@ -138,9 +139,9 @@ internal sealed unsafe class OpaquePass : IDisposable
 
         for (var i = 0; i < _split.Count; i++)
         {
-            var (index, gpu, kind) = _split[i];
+            var (index, gpu, kind, low, high) = _split[i];
             _instances[start + i] = DrawInstance.From(in items[index]);
-            _split[i] = (start + i, gpu, kind);
+            _split[i] = (start + i, gpu, kind, low, high);
         }
 
         start += _split.Count;
@@ -197,17 +198,15 @@ internal sealed unsafe class OpaquePass : IDisposable
     /// </summary>
     private void DrawSplit(RenderSnapshot s, LitPrograms lit, CameraView view, ShadowPass? shadow, int width, int height)
     {
-        var (x, y, w, h) = shadow!.ScreenRect(view.ViewProj, width, height);
-        Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[]
-        {
-            (0, y + h, width, height - (y + h)),
-            (0, 0, width, y),
-            (0, y, x, h),
-            (x + w, y, width - (x + w), h),
-        };
+        Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[4];
         Rlgl.EnableScissorTest();
-        foreach (var (instance, gpu, kind) in _split)
+        foreach (var (instance, gpu, kind, low, high) in _split)
         {
+            var (x, y, w, h) = shadow!.ScreenRect(view.ViewProj, width, height, low, high);
+            outside[0] = (0, y + h, width, height - (y + h));
+            outside[1] = (0, 0, width, y);
+            outside[2] = (0, y, x, h);
+            outside[3] = (x + w, y, width - (x + w), h);
             if (w > 0 && h > 0)
             {
                 lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false);
@@ -240,6 +239,24 @@ internal sealed unsafe class OpaquePass : IDisposable
     }
 
     public void Dispose() => _buffer.Dispose();
+
+    /// <summary>The lowest and highest world height of a mesh's bounds under a world matrix.</summary>
+    private static (float Low, float High) HeightRange(GpuMesh gpu, Matrix4x4 world)
+    {
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        var half = gpu.Size * 0.5f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = gpu.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var y = Vector3.Transform(corner, world).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+
+        // A flat sea still needs a slab with some thickness.
+        return (low - 0.01f, high + 0.01f);
+    }
 
     /// <summary>Batch slots: one per surface kind with shadow look-ups, then one per kind without.</summary>
     private const int Slots = SurfaceKinds.Count * 2;

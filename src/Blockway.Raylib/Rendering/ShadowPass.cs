@@ -38,28 +38,91 @@ internal sealed unsafe class ShadowPass : IDisposable
     public Frustum Box => _box;
 
     /// <summary>
-    /// The rectangle of a picture of this size that the box covers as the camera sees it, in pixels
-    /// from the bottom left; the whole picture when the box reaches behind the camera.
+    /// The rectangle of a picture of this size where the box can shadow anything between heights
+    /// <paramref name="low"/> and <paramref name="high"/>, as the camera sees it, in pixels from the
+    /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
+    /// front of the camera.
     /// </summary>
-    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height)
+    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high)
     {
         if (!Matrix4x4.Invert(ViewProj, out var toWorld))
         {
             return (0, 0, width, height);
         }
 
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
-            var corner = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
-            var world = Vector4.Transform(corner, toWorld);
-            var clip = Vector4.Transform(new Vector4(world.X / world.W, world.Y / world.W, world.Z / world.W, 1f), cameraViewProj);
-            if (clip.W <= 1e-4f)
+            var w = Vector4.Transform(new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f), toWorld);
+            corners[i] = new Vector3(w.X, w.Y, w.Z) / w.W;
+        }
+
+        // The slab's share of the box: corners inside it, and where the box's edges cross its two planes.
+        Span<Vector4> points = stackalloc Vector4[8 + 24];
+        var n = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            if (corners[i].Y >= low && corners[i].Y <= high)
             {
-                return (0, 0, width, height);
+                points[n++] = Vector4.Transform(new Vector4(corners[i], 1f), cameraViewProj);
             }
 
+            for (var bit = 1; bit < 8; bit <<= 1)
+            {
+                var j = i | bit;
+                if (j == i)
+                {
+                    continue;
+                }
+
+                var a = corners[i];
+                var b = corners[j];
+                foreach (var plane in stackalloc[] { low, high })
+                {
+                    if ((a.Y - plane) * (b.Y - plane) < 0f)
+                    {
+                        points[n++] = Vector4.Transform(new Vector4(Vector3.Lerp(a, b, (plane - a.Y) / (b.Y - a.Y)), 1f), cameraViewProj);
+                    }
+                }
+            }
+        }
+
+        // Cut at a plane just in front of the eye: what lies behind it is off screen, and where a
+        // segment between two of the points crosses it bounds the part in front.
+        const float near = 1e-3f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        for (var i = 0; i < n; i++)
+        {
+            var p = points[i];
+            if (p.W > near)
+            {
+                Grow(p, ref min, ref max);
+                any = true;
+                continue;
+            }
+
+            for (var j = 0; j < n; j++)
+            {
+                var q = points[j];
+                if (q.W > near)
+                {
+                    Grow(Vector4.Lerp(p, q, (near - p.W) / (q.W - p.W)), ref min, ref max);
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return (0, 0, 0, 0);
+        }
+
+        min = Vector2.Clamp(min, new Vector2(-1f), new Vector2(1f));
+        max = Vector2.Clamp(max, new Vector2(-1f), new Vector2(1f));
+
+        static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
+        {
             var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
             min = Vector2.Min(min, ndc);
             max = Vector2.Max(max, ndc);
