@@ -278,8 +278,7 @@ internal static class ShaderSources
 
     public const string SkyFragment = """
         #version 330
-        in vec2 uv;
-        uniform mat4 invViewProj;
+        in vec4 farPoint;
         uniform vec3 viewPos;
         uniform vec3 horizonColor;
         uniform vec3 zenithColor;
@@ -307,8 +306,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 far = invViewProj * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
             float h = dir.y;
             vec3 color;
             if (h >= 0.0)
@@ -350,14 +348,19 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The full-screen triangle at the far plane: it only lands where nothing was drawn.</summary>
+    /// <summary>
+    /// The full-screen triangle at the far plane: it only lands where nothing was drawn. The far
+    /// point under each pixel is linear across the screen before its division, so it is found per
+    /// vertex and interpolated, not unprojected per pixel.
+    /// </summary>
     public const string FarPlaneVertex = """
         #version 330
         layout(location = 0) in vec2 vertexPosition;
-        out vec2 uv;
+        uniform mat4 invViewProj;
+        out vec4 farPoint;
         void main()
         {
-            uv = vertexPosition * 0.5 + 0.5;
+            farPoint = invViewProj * vec4(vertexPosition, 1.0, 1.0);
             gl_Position = vec4(vertexPosition, 0.9999, 1.0);
         }
         """;
