@@ -144,7 +144,7 @@ public static class GameComparison
             {
                 var stats = Path.Combine(work.FullName, $"probe{r}.tsv");
                 var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{stats}\"", ("BLOCKWAY_PASS_PROBE", "1"), ("BLOCKWAY_EXP", Environment.GetEnvironmentVariable("BLOCKWAY_EXP") ?? "")))
+                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{stats}\"", ("BLOCKWAY_PASS_PROBE", "1")))
                 {
                     return 1;
                 }

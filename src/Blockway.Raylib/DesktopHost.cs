@@ -284,7 +284,7 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             try
             {
-                var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : (RenderPasses)int.Parse(Environment.GetEnvironmentVariable("BLOCKWAY_LEAVE_OUT") ?? "0");
+                var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : RenderPasses.None;
                 _scene.LeaveOut = leftOut;
                 var withUi = (leftOut & RenderPasses.Interface) == 0;
                 var ui = withUi ? _ui.Prepare(_snapshot.Ui, width, height) : 0;

@@ -43,9 +43,13 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
     /// front of the camera.
     /// </summary>
-    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high) =>
+        SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+
+    /// <summary><see cref="ScreenRect"/> for a box given by its view-projection.</summary>
+    internal static (int X, int Y, int W, int H) SlabRect(Matrix4x4 boxViewProj, Matrix4x4 cameraViewProj, int width, int height, float low, float high)
     {
-        if (!Matrix4x4.Invert(ViewProj, out var toWorld))
+        if (!Matrix4x4.Invert(boxViewProj, out var toWorld))
         {
             return (0, 0, width, height);
         }
