@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = int.MinValue;
     private bool _appliedFullscreen;
+    private (int Width, int Height)? _appliedWindowSize;
 
     // A measuring run (BLOCKWAY_PASS_PROBE=1 with frame stats) leaves one pass out of blocks of frames, in turn.
     private bool _probe;
@@ -195,6 +196,7 @@ public sealed class DesktopHost : IDisposable
 
         _appliedFullscreen = _options.Fullscreen;
         _engine.Application.Fullscreen = _options.Fullscreen;
+        ReportMonitor();
 
         try
         {
@@ -267,6 +269,8 @@ public sealed class DesktopHost : IDisposable
                 _appliedFullscreen = _engine.Application.Fullscreen;
                 Raylib_cs.Raylib.ToggleBorderlessWindowed();
             }
+
+            ApplyWindowSize(ref width, ref height);
 
             _engine.SetScreenSize(width, height);
             var step = FramesRun == 0 || _options.FixedStep ? FixedFrameTime : delta;
@@ -453,6 +457,51 @@ public sealed class DesktopHost : IDisposable
             _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Shadows off: frames take {median * 1000:0.0} ms, over the {budget * 1000:0.0} ms budget"));
         }
+    }
+
+    private void ReportMonitor()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        _engine.Application.MonitorSize = (Math.Max(0, Raylib_cs.Raylib.GetMonitorWidth(monitor)), Math.Max(0, Raylib_cs.Raylib.GetMonitorHeight(monitor)));
+    }
+
+    /// <summary>Follows the windowed size the game asks for; in fullscreen the request waits for the window.</summary>
+    private void ApplyWindowSize(ref int width, ref int height)
+    {
+        var wanted = _engine.Application.WindowSize;
+        if (_appliedFullscreen || wanted == _appliedWindowSize)
+        {
+            return;
+        }
+
+        _appliedWindowSize = wanted;
+        if (wanted is not { } size)
+        {
+            return;
+        }
+
+        ReportMonitor();
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            FitToMonitor();
+        }
+        else
+        {
+            var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var (mw, mh) = _engine.Application.MonitorSize;
+            var w = mw > 0 ? Math.Min(size.Width, mw) : size.Width;
+            var h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var pos = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+                Raylib_cs.Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+            }
+        }
+
+        width = Raylib_cs.Raylib.GetScreenWidth();
+        height = Raylib_cs.Raylib.GetScreenHeight();
+        _engine.Log.Info($"Window size: {width}x{height}");
     }
 
     private void FitToMonitor()

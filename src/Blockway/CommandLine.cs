@@ -69,7 +69,8 @@ public static class CommandLine
                Blockway validate [--play [--slack]] [FILES...]
 
         Options:
-          --size WxH         window size in pixels (default: portrait, 85% of the screen's height)
+          --size WxH         window size in pixels for this run, not stored (default: the size
+                             chosen in the settings, else portrait at 85% of the screen's height)
           --fullscreen       start in fullscreen (F11 or Alt+Enter toggles it)
           --data-dir DIR     folder for saves and the log (default: the user's data folder)
           --seed N           seed of the game's random numbers

@@ -108,6 +108,7 @@ public static class Program
         GameSetup.Register(engine, new GameLaunchOptions
         {
             Mute = options.Mute,
+            WindowSizeGiven = options.Width is not null,
             Autoplay = options.Autoplay,
             Automater = options.Automater,
             DebugSpeedSliders = options.DebugSpeeds,

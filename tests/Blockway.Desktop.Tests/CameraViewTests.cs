@@ -25,7 +25,7 @@ public class CameraViewTests
     {
         { World.Monsoon, 2, 9 },
         { World.Desert, 3, 38 },
-        { World.Monsoon, 13, 38 },
+        { World.Monsoon, 13, 40 },
     };
 
     [SkippableTheory]

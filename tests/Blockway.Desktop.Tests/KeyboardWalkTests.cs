@@ -161,10 +161,190 @@ public class KeyboardWalkTests
         }
     }
 
+    [SkippableFact]
+    public void The_controls_page_after_jump_is_rebound_to_J()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-controls-page");
+        var shot = Path.Combine(dir, "controls-page.png");
+        string? said = null;
+        IReadOnlyList<Key>? jump = null;
+        Play(dir, shot, frames: 400, before: null, script: Script);
+        Assert.Equal("Jump is now J.", said);
+        Assert.Equal([Key.J], jump);
+        Assert.True(File.Exists(shot));
+
+        IEnumerator Script(XKeys keys)
+        {
+            while (SceneManager.ActiveScene.Name != SceneNames.MainMenu)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(40))
+            {
+                yield return null;
+            }
+
+            foreach (var step in RebindJump(keys))
+            {
+                yield return step;
+            }
+
+            said = EngineObject.FindFirstObjectByType<ControlsPage>()?.message?.Value;
+            jump = ControlBindings.Current.Keys(BindingAction.Jump, InputDevice.Keyboard);
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void Jump_rebound_to_J_on_the_pause_panel_jumps_through_a_desert_level_won_with_the_keys()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-rebound-jump");
+        var won = false;
+        var jumps = 0;
+        List<string>? actions = null;
+        Play(dir, null, frames: 20000, before: null, script: Script, launch: new GameLaunchOptions { Mute = true, World = nameof(World.Desert), LevelNumber = 3 });
+        Assert.True(won, "the level was not won: " + string.Join(", ", actions ?? []));
+        Assert.Contains("jump", actions!);
+        Assert.True(jumps > 0, "the runner never jumped");
+
+        IEnumerator Script(XKeys keys)
+        {
+            for (var i = 0; i < 600 && LevelGenerator.Instance is not { currentLevel: > 0 }; i++)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(30))
+            {
+                yield return null;
+            }
+
+            keys.Tap(Key.Escape);
+            foreach (var _ in Wait(18))
+            {
+                yield return null;
+            }
+
+            foreach (var step in RebindJump(keys))
+            {
+                yield return step;
+            }
+
+            // The page, the settings, the pause: a press each.
+            for (var i = 0; i < 3; i++)
+            {
+                keys.Tap(Key.Escape);
+                foreach (var _ in Wait(18))
+                {
+                    yield return null;
+                }
+            }
+
+            var pilot = new LevelPilot(GameEngine.Current, keys.Send);
+            var wasJumping = false;
+            for (var i = 0; i < 9000 && Player.Instance is { HasStopped: false }; i++)
+            {
+                pilot.Step();
+                var jumping = Player.Instance is { IsJumping: true };
+                jumps += jumping && !wasJumping ? 1 : 0;
+                wasJumping = jumping;
+                yield return null;
+            }
+
+            won = Player.Instance is { IsFinished: true };
+            actions = pilot.Actions;
+            keys.ReleaseAll();
+            Application.Quit();
+        }
+    }
+
+    [SkippableFact]
+    public void A_window_size_chosen_in_the_settings_resizes_the_window_at_once_and_is_stored()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-window-size");
+        var shot = Path.Combine(dir, "settings-landscape.png");
+        var sizes = new List<string>();
+        string? stored = null;
+        Play(dir, shot, frames: 400, before: null, script: Script);
+        // Under a 1280x1024 screen 720x1280 does not fit, so the second choice is the landscape one.
+        Assert.Equal(["540x960", "1280x720"], sizes);
+        Assert.Equal("1280x720", stored);
+
+        IEnumerator Script(XKeys keys)
+        {
+            while (SceneManager.ActiveScene.Name != SceneNames.MainMenu)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(40))
+            {
+                yield return null;
+            }
+
+            Assert.True(UiFocus.Current.SetFocus(GameObject.Find("SettingsButton")));
+            keys.Tap(Key.Enter);
+            foreach (var _ in Wait(18))
+            {
+                yield return null;
+            }
+
+            Assert.True(UiFocus.Current.SetFocus(GameObject.Find("WindowSizeButton")));
+            for (var i = 0; i < 2; i++)
+            {
+                keys.Tap(Key.Enter);
+                foreach (var _ in Wait(30))
+                {
+                    yield return null;
+                }
+
+                sizes.Add($"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+            }
+
+            stored = StoredSettings.GetString(GameSettings.WindowSizeKey);
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>Settings, Controls, Jump's keyboard binding, then J: each chosen with Enter.</summary>
+    private static IEnumerable<object?> RebindJump(XKeys keys)
+    {
+        foreach (var name in new[] { "SettingsButton", "ControlsButton", "JumpKeyboard" })
+        {
+            var target = GameObject.Find(name);
+            Assert.True(UiFocus.Current.SetFocus(target), $"{name} could not take the focus");
+            keys.Tap(Key.Enter);
+            foreach (var _ in Wait(18))
+            {
+                yield return null;
+            }
+        }
+
+        keys.Tap(Key.J);
+        foreach (var _ in Wait(18))
+        {
+            yield return null;
+        }
+    }
+
     private static IEnumerable<int> Wait(int frames) => Enumerable.Range(0, frames);
 
     /// <summary>Runs the game in a window on the fixed step, with a script stepped at the end of every frame.</summary>
-    private static void Play(string dir, string? shot, int frames, Action<GameEngine>? before, Func<XKeys, IEnumerator> script)
+    private static void Play(string dir, string? shot, int frames, Action<GameEngine>? before, Func<XKeys, IEnumerator> script,
+        GameLaunchOptions? launch = null)
     {
         using var engine = new GameEngine(new EngineOptions
         {
@@ -174,7 +354,7 @@ public class KeyboardWalkTests
             ScreenWidth = 540,
             ScreenHeight = 960,
         });
-        GameSetup.Register(engine, new GameLaunchOptions { Mute = true });
+        GameSetup.Register(engine, launch ?? new GameLaunchOptions { Mute = true });
         before?.Invoke(engine);
         var keys = new XKeys();
         engine.Scenes.Register("KeysStart", _ =>

@@ -42,7 +42,7 @@ public class LevelCheckPlayTests
             Assert.Contains("2 lane(s) out of line", errors);
             Assert.DoesNotContain("level 2,", errors);
             Assert.Contains("1 of 1 level files have faults.", output);
-        Assert.Contains("Played 20 levels with a person's limits", output);
+            Assert.Contains($"Played {shipped["level"]!.AsArray().Count} levels with a person's limits", output);
             Assert.True(LevelSolver.Solve(World.Monsoon, text, 0, new PersonLimits { ReactionTime = 0.05f }).Won,
                 "with a tenth of a person's reaction time the level is won");
         }

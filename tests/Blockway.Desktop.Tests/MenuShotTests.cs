@@ -146,7 +146,7 @@ public class MenuShotTests
         Assert.True(picture.Colours > 100, $"only {picture.Colours} colours");
     }
 
-    private static Picture Shoot(string name, int frames, Action<GameEngine>? before, Action<int, GameEngine>? script = null,
+    internal static Picture Shoot(string name, int frames, Action<GameEngine>? before, Action<int, GameEngine>? script = null,
         GameLaunchOptions? launch = null, int width = 540, int height = 960)
     {
         var dir = GameProcess.OutputFolder("menu-" + name);
@@ -188,7 +188,7 @@ public class MenuShotTests
         protected override void Update() => Script?.Invoke(++_frame);
     }
 
-    private sealed record Picture(int Width, int Height, byte[] Rgb, int Colours)
+    internal sealed record Picture(int Width, int Height, byte[] Rgb, int Colours)
     {
         public static Picture Load(string path)
         {

@@ -58,6 +58,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>The bus whose level scales everything this source plays.</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>Plays <see cref="Clip"/> whenever the source becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
@@ -164,7 +167,7 @@ public sealed class AudioSource : Component
 
         var scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
         audio.Enqueue(new AudioEvent(AudioEventKind.OneShot, this, clip, scale));
-        audio.Record(clip, _volume * scale, Transform.Position, oneShot: true);
+        audio.Record(clip, _volume * scale, Transform.Position, oneShot: true, Bus);
     }
 
     /// <summary>
@@ -276,7 +279,7 @@ public sealed class AudioSource : Component
         audio.Enqueue(new AudioEvent(AudioEventKind.Play, this, clip, 1f));
         if (!Mute && !audio.MasterMute)
         {
-            audio.Record(clip, _volume, Transform.Position, oneShot);
+            audio.Record(clip, _volume, Transform.Position, oneShot, Bus);
         }
     }
 

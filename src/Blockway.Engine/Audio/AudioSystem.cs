@@ -27,6 +27,8 @@ public sealed class AudioSystem
     private readonly List<AudioEvent> _pending = new(64);
     private readonly List<PlayedSound> _history = new();
     private float _masterVolume = 1f;
+    private float _effectsVolume = 1f;
+    private float _musicVolume = 1f;
 
     internal AudioSystem(GameEngine engine)
     {
@@ -47,6 +49,23 @@ public sealed class AudioSystem
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>0..1, the level of every source on <see cref="AudioBus.Effects"/>.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>0..1, the level of every source on <see cref="AudioBus.Music"/>.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The level of <paramref name="bus"/>, before the master volume.</summary>
+    public float BusVolume(AudioBus bus) => bus == AudioBus.Music ? _musicVolume : _effectsVolume;
 
     /// <summary>Silences everything; one-shots asked for meanwhile are dropped.</summary>
     public bool MasterMute { get; set; }
@@ -107,8 +126,8 @@ public sealed class AudioSystem
 
     /// <summary>
     /// What the backend applies to a sound of <paramref name="source"/> played at
-    /// <paramref name="volumeScale"/>: the source's volume, mute and (when spatial) distance gain and
-    /// pan. The master volume is applied separately.
+    /// <paramref name="volumeScale"/>: the source's volume, its bus's level, mute and (when spatial)
+    /// distance gain and pan. The master volume is applied separately.
     /// </summary>
     public SpatialMix MixFor(AudioSource source, float volumeScale = 1f)
     {
@@ -118,7 +137,7 @@ public sealed class AudioSystem
             return new SpatialMix(0f, 0f);
         }
 
-        var gain = source.Volume * volumeScale;
+        var gain = source.Volume * volumeScale * BusVolume(source.Bus);
         if (!source.Spatial || source.IsDestroyed)
         {
             return new SpatialMix(gain, 0f);
@@ -150,7 +169,7 @@ public sealed class AudioSystem
 
     internal void Enqueue(in AudioEvent e) => _pending.Add(e);
 
-    internal void Record(AudioClip clip, float volume, Vector3 position, bool oneShot)
+    internal void Record(AudioClip clip, float volume, Vector3 position, bool oneShot, AudioBus bus)
     {
         if (HistoryLimit <= 0)
         {
@@ -162,7 +181,7 @@ public sealed class AudioSystem
             _history.RemoveRange(0, Math.Max(1, HistoryLimit / 10));
         }
 
-        _history.Add(new PlayedSound(clip.Name, volume, position, Frame, oneShot));
+        _history.Add(new PlayedSound(clip.Name, volume, position, Frame, oneShot, bus));
     }
 
     /// <summary>After LateUpdate: moves every playing source on by the frame's real time.</summary>

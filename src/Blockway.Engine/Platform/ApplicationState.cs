@@ -24,6 +24,15 @@ public sealed class ApplicationState
     /// <summary>Whether the window should fill the screen; the host follows it and sets it when the player toggles.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// The windowed size the player asked for, in pixels: null leaves the window as the host opened
+    /// it, (0, 0) asks for the host's own fit to the monitor. The host follows it while windowed.
+    /// </summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>Size of the monitor that shows the window, as the host reports it; (0, 0) when there is none (headless).</summary>
+    public (int Width, int Height) MonitorSize { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Whether the device runs iOS; this build runs on desktops only.</summary>

@@ -4,10 +4,11 @@ namespace Blockway.Engine;
 
 /// <summary>
 /// Keyboard and gamepad focus of the interface, one mechanism for both. Inside the top-most shown
-/// <see cref="FocusScope"/> the arrows and the d-pad move focus to the nearest reachable button or
-/// slider in that direction, Tab and Shift+Tab go through them in reading order, Enter, Space and
-/// the gamepad's A press the focused button (its click bindings, as a mouse click runs them), left
-/// and right move a focused slider, and Escape or B run the scope's back. An element is reachable
+/// <see cref="FocusScope"/> the move keys (<see cref="Keys"/>: the arrows and the d-pad unless the
+/// game says otherwise) move focus to the nearest reachable button or slider in that direction, Tab
+/// and Shift+Tab go through them in reading order, the press keys press the focused button (its
+/// click bindings, as a mouse click runs them), left and right move a focused slider, and the back
+/// keys run the scope's back. An element is reachable
 /// when it is shown, interactable and a click at its centre would land on it, so nothing hidden,
 /// disabled or covered takes focus. A mouse move hides the ring until a key is used again.
 /// </summary>
@@ -42,6 +43,26 @@ public sealed class FocusNavigator
 
     /// <summary>This frame's Escape or B went to a scope's back; other readers of Escape leave it alone.</summary>
     public bool BackHandled { get; private set; }
+
+    /// <summary>The keys that move, press and go back.</summary>
+    public NavigationKeys Keys
+    {
+        get => _keys;
+        set => _keys = value ?? NavigationKeys.Standard;
+    }
+
+    private NavigationKeys _keys = NavigationKeys.Standard;
+
+    /// <summary>
+    /// A control waits for the player's next key (a rebinding): the navigator reads no keys, and
+    /// this frame's belong to that control alone (<see cref="KeysSpent"/>).
+    /// </summary>
+    public bool Capturing { get; set; }
+
+    /// <summary>This frame's keys went to a waiting control or to a scope's back; other readers leave them alone.</summary>
+    public bool KeysSpent => _captured || BackHandled;
+
+    private bool _captured;
 
     /// <summary>Slider steps per full range for one press of left or right.</summary>
     public int SliderSteps { get; set; } = 20;
@@ -83,6 +104,7 @@ public sealed class FocusNavigator
     internal void Process(InputSystem input, FocusScope? top, GameObject? pressed, bool pointerMoved)
     {
         BackHandled = false;
+        _captured = Capturing;
         if (pointerMoved || input.PointerDown)
         {
             RingVisible = false;
@@ -117,19 +139,19 @@ public sealed class FocusNavigator
         }
 
         // Keys that went down as the scope came up were meant for what was there before.
-        if (_scopeIsNew)
+        if (_scopeIsNew || _captured)
         {
             return;
         }
 
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.GamepadB))
+        var keys = _keys;
+        if (NavigationKeys.AnyDown(input, keys.Back))
         {
             Back();
             return;
         }
 
-        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA) || (input.GetKeyDown(Key.Enter) && !alt))
+        if (NavigationKeys.AnyDown(input, keys.Submit))
         {
             RingVisible = true;
             Submit();
@@ -143,19 +165,19 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (Pressed(input, Key.UpArrow, Key.GamepadUp))
+        if (NavigationKeys.AnyDown(input, keys.Up))
         {
             Reveal(() => Move(new Vector2(0f, -1f)));
         }
-        else if (Pressed(input, Key.DownArrow, Key.GamepadDown))
+        else if (NavigationKeys.AnyDown(input, keys.Down))
         {
             Reveal(() => Move(new Vector2(0f, 1f)));
         }
-        else if (Pressed(input, Key.LeftArrow, Key.GamepadLeft))
+        else if (NavigationKeys.AnyDown(input, keys.Left))
         {
             Reveal(() => Sideways(-1));
         }
-        else if (Pressed(input, Key.RightArrow, Key.GamepadRight))
+        else if (NavigationKeys.AnyDown(input, keys.Right))
         {
             Reveal(() => Sideways(1));
         }
@@ -535,8 +557,6 @@ public sealed class FocusNavigator
     }
 
     private static Rect RectOf(Component c) => c.GameObject.GetComponent<RectTransform>() is { } rt ? rt.ScreenRect : default;
-
-    private static bool Pressed(InputSystem input, Key key, Key pad) => input.GetKeyDown(key) || input.GetKeyDown(pad);
 
     /// <summary>Rows from the top (centres within half a height count as one row), left to right in a row.</summary>
     private void SortReadingOrder()

@@ -64,8 +64,12 @@ public sealed class CharacterUnlockMechanism : Component
     protected override void Update()
     {
         RefreshUnlock();
-        SetInteractable(CoinBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0) >= CoinsRequired);
-        SetInteractable(GemBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0) >= GemsRequired);
+
+        // With the shop's dialog a press the balance does not cover is answered with the reason,
+        // so the buttons stay pressable and only look short; without one they lock as before.
+        var explains = Dialog is not null;
+        ShowAffordable(CoinBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0) >= CoinsRequired, explains);
+        ShowAffordable(GemBuyButton, StoredSettings.GetInt(PlayerPrefsConstants.GEMS, 0) >= GemsRequired, explains);
         if (Input.GetKeyDown(Key.K))
         {
             foreach (var key in LegacyKeys)
@@ -75,14 +79,50 @@ public sealed class CharacterUnlockMechanism : Component
         }
     }
 
-    /// <summary>The coin buy button.</summary>
-    public void CoinButtonDown() => Buy(PlayerPrefsConstants.COINS, CoinsRequired);
+    /// <summary>The coin buy button: asks the shop's dialog to confirm, or buys at once where there is none.</summary>
+    public void CoinButtonDown() => BuyButtonDown(PlayerPrefsConstants.COINS, CoinsRequired);
 
     /// <summary>The gem buy button.</summary>
-    public void GemButtonDown() => Buy(PlayerPrefsConstants.GEMS, GemsRequired);
+    public void GemButtonDown() => BuyButtonDown(PlayerPrefsConstants.GEMS, GemsRequired);
 
-    /// <summary>The watch-a-video button.</summary>
-    public void AdButtonDown() => ShowAd();
+    /// <summary>The watch-a-video button: plays a loaded video, or has the shop's dialog wait for one.</summary>
+    public void AdButtonDown()
+    {
+        var dialog = Dialog;
+        if (isUnlocked || dialog is null || ShopDialog.IsVideoReady())
+        {
+            ShowAd();
+            return;
+        }
+
+        // The press also asks the facade for a video, so loading starts now.
+        ShowAd();
+        dialog.WaitForVideo(this);
+    }
+
+    /// <summary>Pays <paramref name="price"/> from a balance and unlocks; false, paying nothing, when the balance is short or the runner owned.</summary>
+    public bool Pay(string balanceKey, int price) => Buy(balanceKey, price);
+
+    private ShopDialog? _dialog;
+
+    private ShopDialog? Dialog => _dialog.Exists() ? _dialog : _dialog = ShopDialog.Find();
+
+    private void BuyButtonDown(string balanceKey, int price)
+    {
+        if (isUnlocked)
+        {
+            Log.Info($"Character {CharIndex} is already unlocked; nothing is paid.");
+            return;
+        }
+
+        if (Dialog is { } dialog)
+        {
+            dialog.AskPurchase(this, balanceKey);
+            return;
+        }
+
+        Buy(balanceKey, price);
+    }
 
     public void ShowAd() => AdManager.Instance?.ShowRewardedVideo();
 
@@ -135,23 +175,27 @@ public sealed class CharacterUnlockMechanism : Component
 
     // The buttons only let a press through while the balance covers the price; the checks here
     // keep a second press in the same frame, or a press on a character already owned, from paying.
-    private void Buy(string balanceKey, int price)
+    private bool Buy(string balanceKey, int price)
     {
         if (isUnlocked)
         {
             Log.Info($"Character {CharIndex} is already unlocked; nothing is paid.");
-            return;
+            return false;
         }
 
         var balance = StoredSettings.GetInt(balanceKey, 0);
         if (balance < price)
         {
             Log.Info($"{balanceKey} {balance} do not cover the price {price} of character {CharIndex}.");
-            return;
+            return false;
         }
 
         StoredSettings.SetInt(balanceKey, balance - price);
         Unlock();
+
+        // A purchase is paid for: a crash must not take it back.
+        StoredSettings.Flush();
+        return true;
     }
 
     private void Unlock()
@@ -164,11 +208,16 @@ public sealed class CharacterUnlockMechanism : Component
         isUnlocked = true;
     }
 
-    private static void SetInteractable(Button? button, bool on)
+    private static readonly Color ShortTint = new(0.72f, 0.72f, 0.76f, 0.7f);
+
+    private static void ShowAffordable(Button? button, bool affordable, bool explains)
     {
-        if (button.Exists())
+        if (!button.Exists())
         {
-            button.Interactable = on;
+            return;
         }
+
+        button.Interactable = affordable || explains;
+        button.NormalColor = affordable ? Color.White : ShortTint;
     }
 }

@@ -15,8 +15,8 @@ internal static class GameSounds
     /// <summary>Volume of a game effect (a block's move or refusal, a pick-up), played at the camera.</summary>
     public const float EffectVolume = 0.5f;
 
-    /// <summary>Scale of the menu click on the music player's volume (the click plays on that source).</summary>
-    public const float ClickVolumeScale = 0.4f;
+    /// <summary>Volume of the menu click, on its own source on the effects bus.</summary>
+    public const float ClickVolume = MusicVolume * 0.4f;
 
     /// <summary>RMS of every music loop as made, dBFS.</summary>
     public const float MusicLoudness = -16f;
@@ -130,7 +130,7 @@ internal static class GameSounds
         (Move, EffectVolume, false),
         (Stuck, EffectVolume, false),
         (Coin, EffectVolume, false),
-        (Button, MusicVolume * ClickVolumeScale, false),
+        (Button, ClickVolume, false),
     ];
 
     /// <summary>A copy of <paramref name="clip"/> at <paramref name="rmsDb"/>, as far as its peak allows.</summary>

@@ -70,7 +70,7 @@ public sealed class MusicPlayer : Component
 
         // Equal power: the sum stays level through the middle of the fade.
         var angle = _fade * MathF.PI / 2f;
-        music.Volume = volume * GameSettings.Current.MusicVolume * MathF.Sin(angle);
+        music.Volume = volume * MathF.Sin(angle);
         if (fading.Exists())
         {
             fading.Mute = music.Mute;

@@ -36,7 +36,7 @@ public sealed class SoundManager : Component
 
         var camera = Camera.Main;
         var at = camera is null ? System.Numerics.Vector3.Zero : camera.Transform.Position;
-        if (AudioSource.PlayClipAtPoint(clip, at, GameSounds.EffectVolume * GameSettings.Current.EffectsVolume) is { } source)
+        if (AudioSource.PlayClipAtPoint(clip, at, GameSounds.EffectVolume) is { } source)
         {
             // Played at the ears: it must not fade or pan as the camera runs on from where it started.
             source.Spatial = false;

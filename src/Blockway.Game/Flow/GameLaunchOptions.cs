@@ -5,6 +5,9 @@ public sealed record GameLaunchOptions
 {
     public bool Mute { get; init; }
 
+    /// <summary>The command line set the window's size: it wins over the stored one for this run.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>The game plays itself as a person would (the solver's policy), level after level.</summary>
     public bool Autoplay { get; init; }
 

@@ -58,6 +58,7 @@ internal sealed class GameState
     public SoundManager? SoundManager;
     public bool IsMute;
     public GameSettings? Settings;
+    public ControlBindings? Bindings;
     public SpecialEffectsManager? SpecialEffectsManager;
     public int EffectsLevel;
     public RendererManager? RendererManager;

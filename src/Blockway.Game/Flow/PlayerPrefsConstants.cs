@@ -32,4 +32,13 @@ public static class PlayerPrefsConstants
 
     /// <summary>Followed by a runner's index (1 to 14): rewarded videos watched towards unlocking it.</summary>
     public const string ADS_WATCHED_PREFIX = "AdsWatched";
+
+    /// <summary>Followed by a world and a level's number ("Stars_Monsoon_1"): the most stars a win of that level gave.</summary>
+    public const string STARS_PREFIX = "Stars_";
+
+    /// <summary>
+    /// Followed by a world: how many of its first levels count as won without stars, written once
+    /// from the counter when a save from before stars is first loaded.
+    /// </summary>
+    public const string WON_BEFORE_STARS_PREFIX = "WonBeforeStars_";
 }

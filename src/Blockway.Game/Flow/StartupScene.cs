@@ -17,6 +17,7 @@ internal static class StartupScene
         var manager = Root(scene, "GameManager");
         var music = manager.AddComponent<AudioSource>();
         music.Loop = true;
+        music.Bus = AudioBus.Music;
         music.Volume = 0f;
         music.Mute = GameSetup.Launch.Mute;
         manager.AddComponent<GameManager>().AudioSc = music;
@@ -24,6 +25,7 @@ internal static class StartupScene
         var player = manager.AddComponent<MusicPlayer>();
         player.music = music;
         player.fading = Node("MusicFadeOut", manager.Transform).AddComponent<AudioSource>();
+        player.fading.Bus = AudioBus.Music;
         player.background = GameSetup.Launch.BackgroundMusic;
         player.waitForLoops = GameSetup.Launch.FixedStep;
         Root(scene, "ScenesManager").AddComponent<ScenesManager>();

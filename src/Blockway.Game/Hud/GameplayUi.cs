@@ -124,7 +124,7 @@ internal static class GameplayUi
 
     private static GameObject WinPanel(Transform root, UIManager screen)
     {
-        var (shade, card) = Modal("WinPanel", root, new Vector2(880f, 1060f), Gold);
+        var (shade, card) = Modal("WinPanel", root, new Vector2(880f, 1280f), Gold);
         Title(card, "Level Complete!", Ink);
         var row = Element("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(760f, 260f));
         for (var i = 0; i < 3; i++)
@@ -145,6 +145,20 @@ internal static class GameplayUi
             screen.backEffect.Add(glow);
             screen.stars.Add(star);
         }
+
+        // What earned the stars, a line per star, and how the run stands against the level's best.
+        for (var i = 0; i < 3; i++)
+        {
+            var line = Element($"StarReason{i}", card, new Vector2(0.5f, 1f), new Vector2(0f, -530f - 64f * i), new Vector2(700f, 58f));
+            screen.starReasonIcons.Add(Icon(line.Transform, UiIcon.Check, Secondary, new Vector2(44f, 44f), new Vector2(0f, 0f), new Vector2(0f, 0.5f)));
+            var text = Label(line.Transform, string.Empty, 42f, Ink, TextAnchor.MiddleLeft, bold: true, name: "Text");
+            text.Wrap = false;
+            text.GetComponent<RectTransform>()!.Stretch(64f, 0f, 0f, 0f);
+            screen.starReasons.Add(text);
+        }
+
+        var best = Element("BestResult", card, new Vector2(0.5f, 1f), new Vector2(0f, -730f), new Vector2(760f, 64f));
+        screen.bestText = Label(best.Transform, string.Empty, 46f, Gold.Scaled(0.8f), bold: true);
 
         TextButton("NextButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(660f, 140f), "Next level", Primary,
             screen.nextLevel, UiIcon.Next, 58f);
@@ -171,9 +185,11 @@ internal static class GameplayUi
     {
         var (shade, card) = Modal("RevivePanel", root, new Vector2(860f, 820f), Secondary);
         Title(card, "Revive?", Ink);
-        Subtitle(card, "Watch a short video to rewind\nand keep running.");
+        var video = shade.AddComponent<ReviveVideo>();
+        video.runner = player;
+        video.message = Subtitle(card, ReviveVideo.Offer);
         var watch = TextButton("WatchVideoButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(620f, 150f), "Watch video",
-            Secondary, player.ShowAd, UiIcon.Video, 58f);
+            Secondary, video.Press, UiIcon.Video, 58f);
         var decline = TextButton("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 120f), "No thanks",
             Muted, player.DeclineRevive, UiIcon.Close, 46f);
         return (shade, watch, decline);
@@ -234,9 +250,9 @@ internal static class GameplayUi
         label.OutlineColor = Paper;
     }
 
-    private static void Subtitle(Transform card, string text)
+    private static Text Subtitle(Transform card, string text)
     {
         var go = Element("Subtitle", card, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(760f, 150f));
-        Label(go.Transform, text, 48f, Ink.WithAlpha(0.8f));
+        return Label(go.Transform, text, 48f, Ink.WithAlpha(0.8f));
     }
 }

@@ -33,6 +33,27 @@ public sealed class UIManager : Component
     /// <summary>The top bar's level label.</summary>
     public Text? LevelNumberText;
 
+    /// <summary>One line per star of the win panel: what earns it, ticked when this run did.</summary>
+    public List<Text> starReasons = new();
+
+    /// <summary>The tick or cross before each line of <see cref="starReasons"/>.</summary>
+    public List<Image> starReasonIcons = new();
+
+    /// <summary>The win panel's line on the level's best.</summary>
+    public Text? bestText;
+
+    /// <summary>Colour of a star this run did not earn.</summary>
+    public Color unearnedStarColor = new(0.55f, 0.57f, 0.62f, 0.55f);
+
+    /// <summary>Colour of the tick before a line whose star was earned.</summary>
+    public Color reasonEarnedColor = new(0.2f, 0.62f, 0.34f, 1f);
+
+    /// <summary>The finished run's stars, once the runner has reached the finish.</summary>
+    public RunStars? LastRun { get; private set; }
+
+    /// <summary>Coins and gems the level laid out, counted when the run starts.</summary>
+    public int PickupsPlaced { get; private set; }
+
     private int _shownCoins = int.MinValue;
     private int _shownGems = int.MinValue;
     private bool _leaving;
@@ -46,7 +67,82 @@ public sealed class UIManager : Component
     {
         // A run starts at full speed whatever the scene it came from left behind.
         Time.TimeScale = 1f;
+        PickupsPlaced = PickupsLeft();
         Player.Instance?.StartWalking();
+    }
+
+    /// <summary>
+    /// The finish: rates the run and stores its stars with the level, keeping an earlier better
+    /// result. Called once, when the runner reaches the finish, before the win is flushed.
+    /// </summary>
+    public RunStars RateFinish(bool revived)
+    {
+        var run = new RunStars(revived, Math.Max(0, PickupsPlaced - PickupsLeft()), PickupsPlaced);
+        LastRun = run;
+        var world = ScenesManager.CurrentWorldIndex;
+        var level = GameManager.Instance?.level ?? -1;
+        if (Enum.IsDefined(typeof(World), world) && level >= 0)
+        {
+            var before = LevelProgress.BestStars((World)world, level);
+            var wonBefore = LevelProgress.IsWon((World)world, level);
+            var best = LevelProgress.RecordWin((World)world, level, run.Stars);
+            Log.Info($"Level {level + 1} of {(World)world} won with {run.Stars} stars (best {best}).");
+            if (bestText is not null)
+            {
+                bestText.Value = run.Stars > before
+                    ? (wonBefore ? "New best!" : "First win!")
+                    : "Best so far: " + best.ToString(CultureInfo.InvariantCulture) + (best == 1 ? " star" : " stars");
+            }
+        }
+
+        var reasons = run.Reasons();
+        for (var i = 0; i < starReasons.Count; i++)
+        {
+            var label = starReasons[i];
+            if (label is null)
+            {
+                continue;
+            }
+
+            var shown = i < reasons.Length;
+            label.GameObject.SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+
+            var earned = reasons[i].Earned;
+            label.Value = reasons[i].Text;
+            label.Color = label.Color.WithAlpha(earned ? 1f : 0.6f);
+            if (i < starReasonIcons.Count && starReasonIcons[i] is { } icon)
+            {
+                icon.Icon = earned ? UiIcon.Check : UiIcon.Close;
+                icon.Color = earned ? reasonEarnedColor : unearnedStarColor.WithAlpha(1f);
+            }
+        }
+
+        return run;
+    }
+
+    /// <summary>Coins and gems still on the path.</summary>
+    private static int PickupsLeft()
+    {
+        var blocks = PlatformMovement.Instance?.platforms;
+        if (blocks is null)
+        {
+            return 0;
+        }
+
+        var left = 0;
+        foreach (var block in blocks)
+        {
+            if (block.Exists() && block.currentCoin is { } pickup && pickup.Exists() && !pickup.IsPendingDestroy)
+            {
+                left++;
+            }
+        }
+
+        return left;
     }
 
     protected override void Update()
@@ -71,14 +167,19 @@ public sealed class UIManager : Component
             LoadPanelLoadingBar.FillAmount = GameManager.loadProgress;
         }
 
-        // Escape that a panel's back took (resume on the pause panel, an ad's close) is spent.
-        if (Input.GetKeyDown(Key.Escape) && !UiFocus.Current.BackHandled)
+        // A pause key that a panel's back took (resume on the pause panel, an ad's close) or a
+        // rebinding waited for is spent; over another panel (the settings, an ad) it does nothing.
+        if (ControlBindings.Current.Down(BindingAction.Pause) && !UiFocus.Current.KeysSpent)
         {
+            var top = UiFocus.Current.Scope;
             if (PausePanel is { ActiveSelf: true })
             {
-                ResumeButton();
+                if (top is null || ReferenceEquals(top.GameObject, PausePanel))
+                {
+                    ResumeButton();
+                }
             }
-            else if (CanPause)
+            else if (CanPause && top is null)
             {
                 PauseButton();
             }
@@ -131,19 +232,26 @@ public sealed class UIManager : Component
 
     private IEnumerator StarsRoutine()
     {
+        // Without a rated run (a panel shown by hand) every star shows, as earned.
+        var earned = LastRun?.Stars ?? stars.Count;
         for (var i = 0; i < stars.Count; i++)
         {
             yield return new WaitForSeconds(StarInterval);
             var star = stars[i];
             if (star.Exists())
             {
+                if (i >= earned && star.GetComponent<Image>() is { } image)
+                {
+                    image.Color = unearnedStarColor;
+                }
+
                 star.SetActive(true);
                 star.Transform.LocalScale = Vector3.Zero;
                 star.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
             }
 
-            // A shorter effect list is a scene fault; the stars still show.
-            if (i < backEffect.Count)
+            // A shorter effect list is a scene fault; the stars still show. Only earned stars glow.
+            if (i < backEffect.Count && i < earned)
             {
                 backEffect[i]?.SetActive(true);
             }

@@ -105,9 +105,9 @@ public sealed class PersonPolicy
             return;
         }
 
-        if (_hands.IsHeld(Key.S))
+        if (_hands.IsHeld(DropKey))
         {
-            Up(Key.S, now);
+            Up(DropKey, now);
             return;
         }
 
@@ -198,12 +198,12 @@ public sealed class PersonPolicy
         var hold = HoldWanted(controller, runner, now);
         var need = ready ? NeededKey(controller, runner, block!) : null;
         var join = ready && block!.isHalfBlockSystem;
-        var left = _hands.IsHeld(Key.A);
-        var right = _hands.IsHeld(Key.D);
+        var left = _hands.IsHeld(LeftKey);
+        var right = _hands.IsHeld(RightKey);
 
         if (ready && block!.isUpperBlock && pressOk)
         {
-            Down(Key.S, now);
+            Down(DropKey, now);
             Pressed("down", index);
             return;
         }
@@ -213,11 +213,11 @@ public sealed class PersonPolicy
             // The first key alone meets the split block's refusal; the other, pressed over it, joins.
             if (left && right)
             {
-                Up(Key.D, now);
+                Up(RightKey, now);
             }
             else if (pressOk)
             {
-                var key = left ? Key.D : Key.A;
+                var key = left ? RightKey : LeftKey;
                 Down(key, now);
                 if (left || right)
                 {
@@ -249,11 +249,11 @@ public sealed class PersonPolicy
 
         if (left && right)
         {
-            Up(KeepForHold(controller, runner) == Key.A ? Key.D : Key.A, now);
+            Up(KeepForHold(controller, runner) == LeftKey ? RightKey : LeftKey, now);
         }
         else if ((left || right) && !hold)
         {
-            Up(left ? Key.A : Key.D, now);
+            Up(left ? LeftKey : RightKey, now);
         }
         else if (!left && !right && hold && pressOk && Harmless(block, runner))
         {
@@ -291,7 +291,7 @@ public sealed class PersonPolicy
     private static Key KeepForHold(PlatformMovement controller, Player runner)
     {
         var next = NextNeedy(controller, controller.currentPlatform - 1);
-        return next is not null && Toward(next) is { } direction && KeyFor(direction, controller) == Key.A ? Key.D : Key.A;
+        return next is not null && Toward(next) is { } direction && KeyFor(direction, controller) == LeftKey ? RightKey : LeftKey;
     }
 
     /// <summary>
@@ -300,7 +300,7 @@ public sealed class PersonPolicy
     /// </summary>
     private bool HoldWanted(PlatformMovement controller, Player runner, float now)
     {
-        var holding = _hands.IsHeld(Key.A) || _hands.IsHeld(Key.D);
+        var holding = _hands.IsHeld(LeftKey) || _hands.IsHeld(RightKey);
         var blocks = controller.platforms;
         var from = Math.Max(0, Math.Min(controller.currentPlatform, runner.currentPlatformIndex - 1));
         var to = Math.Min(blocks.Count, controller.currentPlatform + LookAhead);
@@ -337,7 +337,7 @@ public sealed class PersonPolicy
                 return KeyFor(direction, controller);
             }
 
-            return _hands.IsHeld(Key.A) ? Key.D : Key.A;
+            return _hands.IsHeld(LeftKey) ? RightKey : LeftKey;
         }
 
         if (block.currentPos == 0 || LaneMovesRefused(runner))
@@ -386,14 +386,20 @@ public sealed class PersonPolicy
     private static Key KeyFor(int direction, PlatformMovement controller)
     {
         controller.UpdateScreenMapping();
-        return (direction < 0) != controller.controlsMirrored ? Key.D : Key.A;
+        return (direction < 0) != controller.controlsMirrored ? RightKey : LeftKey;
     }
 
-    /// <summary>Up, W and Space jump; Up is the one that does nothing else.</summary>
-    private const Key JumpKey = Key.UpArrow;
+    // The keys a person presses, as bound now; each one that does nothing in menus.
+    private static Key LeftKey => ControlBindings.Current.ProgramKey(BindingAction.Left);
 
-    /// <summary>Enter goes on from a video tutorial.</summary>
-    private const Key NextKey = Key.Enter;
+    private static Key RightKey => ControlBindings.Current.ProgramKey(BindingAction.Right);
+
+    private static Key DropKey => ControlBindings.Current.ProgramKey(BindingAction.Drop);
+
+    private static Key JumpKey => ControlBindings.Current.ProgramKey(BindingAction.Jump);
+
+    /// <summary>A menu press (Enter) goes on from a video tutorial.</summary>
+    private static Key NextKey => ControlBindings.Current.ProgramKey(BindingAction.MenuPress);
 
     private static string Label(Platform block, Key key, PlatformMovement controller)
     {
@@ -402,7 +408,7 @@ public sealed class PersonPolicy
             return "turn";
         }
 
-        return (key == Key.D) != controller.controlsMirrored ? "right" : "left";
+        return (key == RightKey) != controller.controlsMirrored ? "right" : "left";
     }
 
     private bool PressAllowed(float now) => now - _lastPress >= Limits.PressGap - 1e-4f;

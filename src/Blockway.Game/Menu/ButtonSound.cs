@@ -2,7 +2,7 @@ using Blockway.Engine;
 
 namespace Blockway.Game;
 
-/// <summary>The click of the menu's buttons, played on its own source (the effects' mute does not apply).</summary>
+/// <summary>The click of the menu's buttons, an effect: the sound toggle silences it and the effects level scales it.</summary>
 public sealed class ButtonSound : Component
 {
     public AudioClip? ButtonPressSound;
@@ -10,9 +10,9 @@ public sealed class ButtonSound : Component
 
     public void pressSound()
     {
-        if (ButtonPressSound is not null && AudSource.Exists())
+        if (ButtonPressSound is not null && AudSource.Exists() && !SoundManager.isMute)
         {
-            AudSource.PlayOneShot(ButtonPressSound, GameSounds.ClickVolumeScale * GameSettings.Current.EffectsVolume);
+            AudSource.PlayOneShot(ButtonPressSound);
         }
     }
 }

@@ -18,6 +18,15 @@ public sealed class ClickToLoadLevel : Component
     /// <summary>World number of the button's world.</summary>
     public int LoadWorldIndex;
 
+    /// <summary>The button's stars, in order: lit up to the level's best.</summary>
+    public Image[] starIcons = Array.Empty<Image>();
+
+    /// <summary>Shown once the level is won.</summary>
+    public GameObject? wonMark;
+
+    public Color starLitColor = Palette.Gold;
+    public Color starDimColor = Color.Black.WithAlpha(0.22f);
+
     private Button? _button;
 
     protected override void Awake()
@@ -33,6 +42,28 @@ public sealed class ClickToLoadLevel : Component
 
         _button = GetComponent<Button>();
         _button?.OnClick.AddListener(LoadLevel);
+    }
+
+    protected override void Start() => ShowResult();
+
+    /// <summary>Shows the level's best stars and whether it is won, as stored.</summary>
+    public void ShowResult()
+    {
+        var world = (World)LoadWorldIndex;
+        var best = LevelProgress.BestStars(world, loadLevelInt);
+        for (var i = 0; i < starIcons.Length; i++)
+        {
+            if (starIcons[i] is { } star)
+            {
+                star.Color = i < best ? starLitColor : starDimColor;
+            }
+        }
+
+        var won = LevelProgress.IsWon(world, loadLevelInt);
+        if (wonMark.Exists() && wonMark.ActiveSelf != won)
+        {
+            wonMark.SetActive(won);
+        }
     }
 
     protected override void Update()
@@ -68,11 +99,17 @@ public sealed class ClickToLoadLevel : Component
             return;
         }
 
-        mainMenuController.LoadWorld(LoadWorldIndex);
-        ParticleAndEffectManager.levelInt = LoadWorldIndex;
-        ScenesManager.CurrentWorldIndex = LoadWorldIndex;
-        mainMenuController.GenerateLevel(loadLevelInt);
-        mainMenuController.SetCharacter(0);
-        mainMenuController.LoadNextLevel();
+        Play(mainMenuController, LoadWorldIndex, loadLevelInt);
+    }
+
+    /// <summary>Starts a level from the menu, the way a level button does.</summary>
+    public static void Play(MainMenuController controller, int world, int levelIndex)
+    {
+        controller.LoadWorld(world);
+        ParticleAndEffectManager.levelInt = world;
+        ScenesManager.CurrentWorldIndex = world;
+        controller.GenerateLevel(levelIndex);
+        controller.SetCharacter(0);
+        controller.LoadNextLevel();
     }
 }

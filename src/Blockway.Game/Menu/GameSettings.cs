@@ -19,9 +19,13 @@ public sealed record GameSettings
     public const string ReducedMotionKey = "SettingsReducedMotion";
     public const string ColourSafeKey = "SettingsColourSafe";
     public const string UiScaleKey = "SettingsUiScale";
+    public const string WindowSizeKey = "SettingsWindowSize";
 
     /// <summary>The frame caps offered; 0 is uncapped.</summary>
     public static IReadOnlyList<int> FrameCaps { get; } = [60, 120, 144, 0];
+
+    /// <summary>The windowed sizes offered, portrait first; a monitor shows those that fit on it.</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } = [(540, 960), (720, 1280), (1080, 1920), (1280, 720), (1920, 1080)];
 
     public const float MinUiScale = 0.8f;
     public const float MaxUiScale = 1.2f;
@@ -41,6 +45,9 @@ public sealed record GameSettings
     /// <summary>Blocks out of line take a dark, high-contrast colour that does not rely on hue.</summary>
     public bool ColourSafe { get; init; }
     public float UiScale { get; init; } = 1f;
+
+    /// <summary>The windowed size chosen, one of <see cref="WindowSizes"/>; null fits the window to the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public static GameSettings Defaults { get; } = new();
 
@@ -66,6 +73,7 @@ public sealed record GameSettings
             ReducedMotion = ReadFlag(ReducedMotionKey, d.ReducedMotion),
             ColourSafe = ReadFlag(ColourSafeKey, d.ColourSafe),
             UiScale = ReadFloat(UiScaleKey, d.UiScale, MinUiScale, MaxUiScale),
+            WindowSize = ReadWindowSize(),
         };
     }
 
@@ -79,10 +87,17 @@ public sealed record GameSettings
             EffectsVolume = Unit(settings.EffectsVolume),
             FrameCap = FrameCaps.Contains(settings.FrameCap) ? settings.FrameCap : Defaults.FrameCap,
             UiScale = float.IsFinite(settings.UiScale) ? Math.Clamp(settings.UiScale, MinUiScale, MaxUiScale) : Defaults.UiScale,
+            WindowSize = settings.WindowSize is { } size && WindowSizes.Contains(size) ? size : null,
         };
+        var resized = clean.WindowSize != Current.WindowSize;
         Current = clean;
         clean.Store();
         clean.Apply(startUp: false);
+        if (resized)
+        {
+            // Asked for only when chosen, so a window the player dragged to a size keeps it otherwise.
+            GameEngine.Current.Application.WindowSize = clean.WindowSize ?? (0, 0);
+        }
     }
 
     /// <summary>Hands the settings to the engine and the host. At start-up a window opened fullscreen stays so.</summary>
@@ -90,11 +105,29 @@ public sealed record GameSettings
     {
         var engine = GameEngine.Current;
         engine.Audio.MasterVolume = MasterVolume;
+        engine.Audio.MusicVolume = MusicVolume;
+        engine.Audio.EffectsVolume = EffectsVolume;
         engine.Ui.ScaleMultiplier = UiScale;
         engine.Application.TargetFrameRate = FrameCap > 0 ? FrameCap : -1;
         engine.Application.VSyncCount = VSync ? 1 : 0;
         engine.Application.Fullscreen = startUp ? engine.Application.Fullscreen || Fullscreen : Fullscreen;
+        if (startUp)
+        {
+            ControlBindings.Current.Apply();
+            // A size from the command line holds for its run; with none stored the host's fit stays.
+            if (WindowSize is { } stored && !GameSetup.Launch.WindowSizeGiven && Fits(stored, engine.Application.MonitorSize))
+            {
+                engine.Application.WindowSize = stored;
+            }
+        }
     }
+
+    /// <summary>The sizes of <see cref="WindowSizes"/> that fit on a monitor of <paramref name="monitor"/> (all of them when it is unknown).</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizesFor((int Width, int Height) monitor) =>
+        WindowSizes.Where(s => Fits(s, monitor)).ToList();
+
+    private static bool Fits((int Width, int Height) size, (int Width, int Height) monitor) =>
+        monitor.Width <= 0 || monitor.Height <= 0 || (size.Width <= monitor.Width && size.Height <= monitor.Height);
 
     /// <summary>The colour of a block out of line in <paramref name="world"/>: the world's own, or its high-contrast one.</summary>
     public static Color Unaligned(World world, Color own) => !Current.ColourSafe ? own : world switch
@@ -116,6 +149,34 @@ public sealed record GameSettings
         StoredSettings.SetInt(ReducedMotionKey, ReducedMotion ? 1 : 0);
         StoredSettings.SetInt(ColourSafeKey, ColourSafe ? 1 : 0);
         StoredSettings.SetFloat(UiScaleKey, UiScale);
+        if (WindowSize is { } size)
+        {
+            StoredSettings.SetString(WindowSizeKey, string.Create(CultureInfo.InvariantCulture, $"{size.Width}x{size.Height}"));
+        }
+        else if (StoredSettings.HasKey(WindowSizeKey))
+        {
+            StoredSettings.DeleteKey(WindowSizeKey);
+        }
+    }
+
+    private static (int Width, int Height)? ReadWindowSize()
+    {
+        if (!StoredSettings.HasKey(WindowSizeKey))
+        {
+            return null;
+        }
+
+        var text = StoredSettings.GetString(WindowSizeKey, string.Empty);
+        foreach (var size in WindowSizes)
+        {
+            if (text == string.Create(CultureInfo.InvariantCulture, $"{size.Width}x{size.Height}"))
+            {
+                return size;
+            }
+        }
+
+        Log.Warning($"Settings: \"{WindowSizeKey}\" holds a bad value; using the default (fitted to the screen).");
+        return null;
     }
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

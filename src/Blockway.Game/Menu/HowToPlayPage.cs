@@ -19,12 +19,12 @@ public sealed class HowToPlayPage : Component
     /// <summary>Every clip of the video tutorial, in the order the levels show them.</summary>
     internal static ImmutableArray<Lesson> Lessons { get; } =
     [
-        new(TutorialClips.All[0], "Slide a block into line", "Tap a side control\nor press ← / → (A / D)"),
-        new(TutorialClips.All[1], "Pull a drifting block back", "Hold a side control\nor hold ← / → (A / D)"),
-        new(TutorialClips.All[2], "Drop a lifted block", "Swipe down\nor press ↓ (S)"),
-        new(TutorialClips.All[3], "Drop, then slide", "Swipe down (↓ / S)\nthen tap a side (← / →)"),
-        new(TutorialClips.All[5], "Join a split block", "Tap both side controls\nor press ← and → together (pad: X)"),
-        new(TutorialClips.All[4], "Jump on a jump pad", "Swipe up\nor press ↑ / W / Space"),
+        new(TutorialClips.All[0], "Slide a block into line", "Tap a side control\nor press {Left} or {Right}"),
+        new(TutorialClips.All[1], "Pull a drifting block back", "Hold a side control\nor hold {Left} or {Right}"),
+        new(TutorialClips.All[2], "Drop a lifted block", "Swipe down\nor press {Drop}"),
+        new(TutorialClips.All[3], "Drop, then slide", "Swipe down ({Drop})\nthen tap a side ({Left} or {Right})"),
+        new(TutorialClips.All[5], "Join a split block", "Tap both side controls\nor press {Join} (pad: {PadJoin})"),
+        new(TutorialClips.All[4], "Jump on a jump pad", "Swipe up\nor press {Jump}"),
     ];
 
     public GameObject? panel;
@@ -70,7 +70,7 @@ public sealed class HowToPlayPage : Component
 
         if (line is not null)
         {
-            line.Value = shown.Line;
+            line.Value = ControlBindings.Current.Fill(shown.Line);
         }
 
         if (counter is not null)

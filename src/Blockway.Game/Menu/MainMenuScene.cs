@@ -21,13 +21,15 @@ namespace Blockway.Game;
 /// </summary>
 internal static class MainMenuScene
 {
-    private const float ButtonSize = 150f;
-    private const float ButtonGap = 28f;
-    private const int Columns = 5;
+    // The largest a level button gets, and the gap between buttons as a share of a button.
+    private const float MaxButtonSize = 150f;
+    private const float GapShare = 0.18f;
+    private const float GridAreaWidth = 900f;
 
     // The part of a page card below its heading band where the level grid sits, centred.
-    private const float GridAreaTop = 214f;
-    private const float GridAreaHeight = 860f;
+    private const float StarTotalTop = 212f;
+    private const float GridAreaTop = 276f;
+    private const float GridAreaHeight = 800f;
 
     private static readonly Color SkyTop = Color.FromHex("#8CCBF5");
     private static readonly Color SkyBottom = Color.FromHex("#FFE6D2");
@@ -67,9 +69,21 @@ internal static class MainMenuScene
 
         // The layout is one portrait column; the canvas fit keeps all of it on screen.
         var column = Element("Column", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        // Each level file is read once per menu.
+        var levelCounts = new Dictionary<World, int>();
+        int counts(World world)
+        {
+            if (!levelCounts.TryGetValue(world, out var n))
+            {
+                levelCounts[world] = n = LevelProgress.LevelCount(world);
+            }
+
+            return n;
+        }
+
         var menuPanel = Fill("MainMenuPanel", column.Transform);
         controller.mainMenuPanel = menuPanel;
-        BuildHeader(menuPanel.Transform);
+        BuildHeader(menuPanel.Transform, controller, sound, counts);
         BuildBottomBar(menuPanel.Transform, controller, sound);
 
         var pages = Fill("WorldPages", column.Transform);
@@ -78,7 +92,7 @@ internal static class MainMenuScene
         var locks = new GameObject?[s_pages.Length];
         for (var i = 0; i < s_pages.Length; i++)
         {
-            (panels[i], locks[i]) = BuildPage(pages.Transform, s_pages[i], i, controller, sound, active: i == page);
+            (panels[i], locks[i]) = BuildPage(pages.Transform, s_pages[i], i, controller, sound, active: i == page, counts);
         }
 
         var selector = BuildSelector(pages.Transform, sound);
@@ -92,6 +106,7 @@ internal static class MainMenuScene
         unlocking.lavaWorldLockImage = locks[3];
 
         CustomisationView.Build(root.Transform, controller, sound, pages);
+        ShopDialog.Build(root.Transform, sound);
         controller.CreditsPanel = BuildCredits(root.Transform, controller, sound);
         // "How to play" (460 wide) and "Settings" (270) share a row above the bottom bar, centred as a pair.
         var howToPlay = HowToPlayPage.Build(root.Transform, menuPanel.Transform, new Vector2(-145f, 244f), sound);
@@ -113,14 +128,13 @@ internal static class MainMenuScene
     }
 
     /// <summary>The clicks play on the music's source, so the music toggle silences them too.</summary>
+    /// <summary>The click's own source: on the music player it would follow the music's level.</summary>
     private static AudioSource ClickSource(GameObject canvas)
     {
-        if (GameManager.Instance?.AudioSc is { } music && music.Exists())
-        {
-            return music;
-        }
-
-        return canvas.AddComponent<AudioSource>();
+        var source = canvas.AddComponent<AudioSource>();
+        source.Bus = AudioBus.Effects;
+        source.Volume = GameSounds.ClickVolume;
+        return source;
     }
 
     private static void Wire(Button button, ButtonSound sound, Action action)
@@ -131,7 +145,7 @@ internal static class MainMenuScene
 
     // --- Header and bottom bar ----------------------------------------------------------------
 
-    private static void BuildHeader(Transform panel)
+    private static void BuildHeader(Transform panel, MainMenuController controller, ButtonSound sound, Func<World, int> counts)
     {
         BalanceChip(panel, "CoinBalance", UiIcon.Coin, Gold, new Vector2(0f, 1f), new Vector2(40f, -40f)).AddComponent<CoinTracker>();
         BalanceChip(panel, "GemBalance", UiIcon.Gem, Palette.GemChip, new Vector2(1f, 1f), new Vector2(-40f, -40f)).AddComponent<GemTracker>();
@@ -141,6 +155,19 @@ internal static class MainMenuScene
         label.OutlineWidth = 8f;
         var subtitle = Element("Subtitle", panel, new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(1000f, 60f));
         Label(subtitle.Transform, "Fix the path before the runner gets there", 44f, Ink);
+
+        // "Continue" takes the tagline's place while there is a level to continue.
+        var button = TextButton("ContinueButton", panel, new Vector2(0.5f, 1f), new Vector2(0f, -336f), new Vector2(640f, 84f), string.Empty, Primary,
+            icon: UiIcon.Play, fontSize: 40f);
+        button.OnClick.AddListener(sound.pressSound);
+        var caption = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.Wrap = false;
+        var next = button.GameObject.AddComponent<ContinueButton>();
+        next.controller = controller;
+        next.label = caption;
+        next.tagline = subtitle;
+        next.levelCount = counts;
+        next.Refresh();
     }
 
     private static void BuildBottomBar(Transform panel, MainMenuController controller, ButtonSound sound)
@@ -176,7 +203,7 @@ internal static class MainMenuScene
     // --- World pages --------------------------------------------------------------------------
 
     private static (GameObject Panel, GameObject? Lock) BuildPage(Transform parent, Page page, int index, MainMenuController controller,
-        ButtonSound sound, bool active)
+        ButtonSound sound, bool active, Func<World, int> counts)
     {
         var panel = Element(page.Object, parent, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(960f, 1130f), active);
         Panel(panel, Card, 48f, outline: page.Color, outlineWidth: 6f);
@@ -186,16 +213,22 @@ internal static class MainMenuScene
         heading.GetComponent<RectTransform>()!.Stretch(44f, 14f, 330f, 62f);
         var sub = Label(band.Transform, page.Subtitle, 36f, Color.White.WithAlpha(0.9f), TextAnchor.MiddleLeft, name: "Subtitle");
         sub.GetComponent<RectTransform>()!.Stretch(46f, 106f, 330f, 12f);
-        var count = LevelCount(page.World);
-        var rows = Math.Max(1, (count + Columns - 1) / Columns);
-        var gridWidth = Columns * ButtonSize + (Columns - 1) * ButtonGap;
-        var gridHeight = rows * ButtonSize + (rows - 1) * ButtonGap;
+        var count = counts(page.World);
+        // The world's stars, on a line of their own between the heading and the grid.
+        var total = Element("StarTotal", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -StarTotalTop), new Vector2(420f, 56f));
+        Icon(total.Transform, UiIcon.Star, Gold, new Vector2(48f, 48f), new Vector2(0f, 0f), new Vector2(0f, 0.5f));
+        var totalText = Label(total.Transform, LevelProgress.WorldTotalText(page.World, count), 40f, Ink, TextAnchor.MiddleLeft, bold: true,
+            name: "StarTotalText");
+        totalText.Wrap = false;
+        totalText.GetComponent<RectTransform>()!.Stretch(62f, 0f, 0f, 0f);
+
+        var grid = GridLayout.For(count, GridAreaWidth, GridAreaHeight - 20f, MaxButtonSize, GapShare);
         var display = Element("LevelDisplay", panel.Transform, new Vector2(0.5f, 1f),
-            new Vector2(0f, -GridAreaTop - (GridAreaHeight - gridHeight) / 2f), new Vector2(gridWidth, gridHeight));
+            new Vector2(0f, -GridAreaTop - (GridAreaHeight - grid.Height) / 2f), new Vector2(grid.Width, grid.Height));
         display.Tag = MenuLevelManager.LevelDisplayTag;
         for (var i = 0; i < count; i++)
         {
-            LevelButton(display.Transform, page, i, controller, sound);
+            LevelButton(display.Transform, page, i, controller, sound, grid);
         }
 
         if (count == 0)
@@ -229,38 +262,60 @@ internal static class MainMenuScene
         return (panel, worldLock);
     }
 
-    private static void LevelButton(Transform grid, Page page, int levelIndex, MainMenuController controller, ButtonSound sound)
+    private static void LevelButton(Transform parent, Page page, int levelIndex, MainMenuController controller, ButtonSound sound, GridLayout grid)
     {
-        var col = levelIndex % Columns;
-        var row = levelIndex / Columns;
+        var size = grid.ButtonSize;
+        var k = size / MaxButtonSize;
         var number = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
-        var button = TextButton($"{page.World}Level{number}", grid, new Vector2(0f, 1f),
-            new Vector2(col * (ButtonSize + ButtonGap), -row * (ButtonSize + ButtonGap)), new Vector2(ButtonSize, ButtonSize), number, page.Color,
-            fontSize: 64f);
+        var button = TextButton($"{page.World}Level{number}", parent, new Vector2(0f, 1f), grid.Position(levelIndex), new Vector2(size, size), number,
+            page.Color, fontSize: 60f * k);
+
+        // The number sits above the row of stars.
+        button.GetComponentInChildren<Text>(includeInactive: true)!.GetComponent<RectTransform>()!.Stretch(0f, 0f, 0f, 40f * k);
         button.OnClick.AddListener(sound.pressSound);
+        var starRow = Element("Stars", button.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f * k), new Vector2(size - 20f * k, 34f * k));
+        var stars = new Image[LevelProgress.MaxStars];
+        for (var s = 0; s < stars.Length; s++)
+        {
+            var x = (s - (stars.Length - 1) / 2f) * 38f * k;
+            stars[s] = Icon(starRow.Transform, UiIcon.Star, Color.Black.WithAlpha(0.22f), new Vector2(34f * k, 34f * k), new Vector2(x, 0f), name: "Star" + s);
+        }
+
+        // Won: a tick badge where a locked level shows its padlock.
+        var won = Element("WonMark", button.Transform, new Vector2(1f, 1f), new Vector2(12f * k, 12f * k), new Vector2(56f * k, 56f * k), active: false);
+        var tick = won.AddComponent<Image>();
+        tick.Shape = ImageShape.Circle;
+        tick.Color = Color.FromHex("#2E9E55");
+        tick.OutlineColor = Paper;
+        tick.OutlineWidth = 4f;
+        tick.RaycastTarget = false;
+        Icon(won.Transform, UiIcon.Check, Color.White, new Vector2(32f * k, 32f * k));
 
         // The lock icon is the child named "Image": a plate dimming the number, with a padlock badge.
         var lockIcon = Fill(ClickToLoadLevel.LockIconName, button.Transform);
-        Panel(lockIcon, Ink.WithAlpha(0.5f), 40f, raycast: false);
-        var badge = Element("Badge", lockIcon.Transform, new Vector2(1f, 1f), new Vector2(12f, 12f), new Vector2(60f, 60f));
+        Panel(lockIcon, Ink.WithAlpha(0.5f), Math.Min(40f, size / 3.5f), raycast: false);
+        var badge = Element("Badge", lockIcon.Transform, new Vector2(1f, 1f), new Vector2(12f * k, 12f * k), new Vector2(60f * k, 60f * k));
         var plate = badge.AddComponent<Image>();
         plate.Shape = ImageShape.Circle;
         plate.Color = Ink;
         plate.OutlineColor = Paper;
         plate.OutlineWidth = 4f;
         plate.RaycastTarget = false;
-        Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(34f, 34f));
+        Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(34f * k, 34f * k));
 
         var level = button.GameObject.AddComponent<ClickToLoadLevel>();
         level.loadLevelInt = levelIndex;
         level.LoadWorldIndex = (int)page.World;
         level.mainMenuController = controller;
+        level.starIcons = stars;
+        level.wonMark = won;
     }
 
     /// <summary>The lock image over a world's level grid; it also keeps clicks off the buttons below.</summary>
     private static GameObject WorldLock(Transform panel, string text)
     {
-        var cover = Element("WorldLockImage", panel, new Vector2(0.5f, 1f), new Vector2(0f, -GridAreaTop + 10f), new Vector2(900f, GridAreaHeight - 20f));
+        var cover = Element("WorldLockImage", panel, new Vector2(0.5f, 1f), new Vector2(0f, -StarTotalTop),
+            new Vector2(900f, GridAreaTop + GridAreaHeight - StarTotalTop - 20f));
         Panel(cover, Ink.WithAlpha(0.93f), 36f);
         Icon(cover.Transform, UiIcon.Lock, Gold, new Vector2(150f, 150f), new Vector2(0f, 100f));
         var message = Element("Message", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 150f));
@@ -279,13 +334,6 @@ internal static class MainMenuScene
         var selector = button.GameObject.AddComponent<WorldChangerScript>();
         Wire(button, sound, selector.WorldChangeButton);
         return selector;
-    }
-
-    /// <summary>How many levels the world's level file holds; a missing or unreadable file gives none.</summary>
-    private static int LevelCount(World world)
-    {
-        var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayDesigns.Catalog, out _).level.Count;
     }
 
     private static string Title(World world) => world.ToString();

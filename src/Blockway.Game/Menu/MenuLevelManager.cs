@@ -30,6 +30,7 @@ public sealed class MenuLevelManager : Component
         PersistentSingleton.Claim(this, Instance, c => Instance = c);
 
         GetPrefUnlockedLevelNumber();
+        LevelProgress.MarkWinsBeforeStars();
     }
 
     /// <summary>Locks and unlocks the level buttons of the world page shown.</summary>
@@ -73,6 +74,7 @@ public sealed class MenuLevelManager : Component
             }
 
             levelButtons.Add(child.GameObject);
+            button.ShowResult();
             if (k < counter)
             {
                 Log.Info("Unlocked: " + child.GameObject.Name);
@@ -92,22 +94,27 @@ public sealed class MenuLevelManager : Component
         }
     }
 
-    /// <summary>A win: raises the counter of the world just played and stores every counter.</summary>
+    /// <summary>
+    /// A win: opens the level after the one won and stores every counter. Only a win of the
+    /// newest open level opens one more; replaying an old level opens nothing.
+    /// </summary>
     public void IncrementLevelUnlock()
     {
+        var won = GameManager.Instance?.level;
+        int Next(int counter) => won is { } index ? Math.Max(counter, index + 2) : counter + 1;
         switch (ScenesManager.CurrentWorldIndex)
         {
             case (int)World.Monsoon:
-                currentUnlockedLevelNumber++;
+                currentUnlockedLevelNumber = Next(currentUnlockedLevelNumber);
                 break;
             case (int)World.Desert:
-                desertcurrentUnlockedLevelNumber++;
+                desertcurrentUnlockedLevelNumber = Next(desertcurrentUnlockedLevelNumber);
                 break;
             case (int)World.Ice:
-                icecurrentUnlockedLevelNumber++;
+                icecurrentUnlockedLevelNumber = Next(icecurrentUnlockedLevelNumber);
                 break;
             case (int)World.Lava:
-                lavacurrentUnlockedLevelNumber++;
+                lavacurrentUnlockedLevelNumber = Next(lavacurrentUnlockedLevelNumber);
                 break;
         }
 

@@ -7,8 +7,9 @@ using static Blockway.Game.UiKit;
 namespace Blockway.Game;
 
 /// <summary>
-/// The settings panel, the same on the main menu and over the pause panel: sound levels, display,
-/// frame cap, motion, palette and interface size. Every change is stored and applied at once.
+/// The settings panel, the same on the main menu and over the pause panel: sound levels, display
+/// and window size, frame cap, motion, palette, interface size and the Controls page. Every change
+/// is stored and applied at once.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -23,6 +24,8 @@ public sealed class SettingsPanel : Component
     public Text? reducedMotion;
     public Text? colourSafe;
     public Text? uiScaleValue;
+    public Text? windowSize;
+    public ControlsPage? controls;
 
     private bool _refreshing;
 
@@ -34,7 +37,22 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        controls?.Close();
+        panel?.SetActive(false);
+    }
+
+    public void OpenControls() => controls?.Open();
+
+    /// <summary>The next windowed size that fits on this monitor (after them, the fit to the screen); a choice leaves fullscreen.</summary>
+    public void NextWindowSize() => Change(s =>
+    {
+        var sizes = GameSettings.WindowSizesFor(GameEngine.Current.Application.MonitorSize);
+        var at = s.WindowSize is { } size ? sizes.ToList().IndexOf(size) : -1;
+        (int Width, int Height)? next = at + 1 < sizes.Count ? sizes[at + 1] : null;
+        return s with { WindowSize = next, Fullscreen = false };
+    });
 
     /// <summary>Flips what the window shows now, which F11 may have changed since the setting was stored.</summary>
     public void ToggleFullscreen() => Change(s => s with { Fullscreen = !GameEngine.Current.Application.Fullscreen });
@@ -68,6 +86,7 @@ public sealed class SettingsPanel : Component
         Show(reducedMotion, OnOff(s.ReducedMotion));
         Show(colourSafe, OnOff(s.ColourSafe));
         Show(uiScaleValue, string.Create(CultureInfo.InvariantCulture, $"{s.UiScale * 100f:0}%"));
+        Show(windowSize, s.WindowSize is { } size ? string.Create(CultureInfo.InvariantCulture, $"{size.Width} x {size.Height}") : "Fit to screen");
     }
 
     private void Change(Func<GameSettings, GameSettings> change)
@@ -83,7 +102,7 @@ public sealed class SettingsPanel : Component
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 
-    private static void Show(Text? text, string value)
+    internal static void Show(Text? text, string value)
     {
         if (text is not null)
         {
@@ -103,7 +122,7 @@ public sealed class SettingsPanel : Component
         var overlay = Fill("SettingsPanel", settings.Transform, active: false);
         Panel(overlay, Shade, 0f);
         settings.panel = overlay;
-        var card = Element("Card", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1500f));
+        var card = Element("Card", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1700f));
         Panel(card, Paper, 48f, outline: Secondary, outlineWidth: 8f);
         card.AddComponent<ShrinkToFit>();
         var heading = Element("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(820f, 110f));
@@ -115,6 +134,7 @@ public sealed class SettingsPanel : Component
         settings.music = SliderRow(card.Transform, "MusicVolume", "Music", y -= Step, 0f, 1f, v => settings.Change(s => s with { MusicVolume = v }));
         settings.effects = SliderRow(card.Transform, "EffectsVolume", "Effects", y -= Step, 0f, 1f, v => settings.Change(s => s with { EffectsVolume = v }));
         settings.fullscreen = ChoiceRow(card.Transform, "Fullscreen", "Display", y -= Step, settings.ToggleFullscreen, press);
+        settings.windowSize = ChoiceRow(card.Transform, "WindowSize", "Window size", y -= Step, settings.NextWindowSize, press);
         settings.frameCap = ChoiceRow(card.Transform, "FrameCap", "Frame cap", y -= Step, settings.NextFrameCap, press);
         settings.vsync = ChoiceRow(card.Transform, "VSync", "Vertical sync", y -= Step, settings.ToggleVSync, press);
         settings.reducedMotion = ChoiceRow(card.Transform, "ReducedMotion", "Reduced motion", y -= Step, settings.ToggleReducedMotion, press);
@@ -124,12 +144,16 @@ public sealed class SettingsPanel : Component
         settings.uiScaleValue = Label(settings.uiScale.Transform.Parent!, string.Empty, 34f, Ink, TextAnchor.MiddleRight, bold: true, name: "Value");
         settings.uiScaleValue.Wrap = false;
         settings.uiScaleValue.GetComponent<RectTransform>()!.Stretch(750f, 0f, 20f, 0f);
+        var controlsText = ChoiceRow(card.Transform, "Controls", "Keys and gamepad", y -= Step, settings.OpenControls, press);
+        controlsText.Value = "CHANGE";
 
         var back = IconTextButton("SettingsBack", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 120f), "BACK",
             Primary, UiIcon.Close);
         AddPress(back, press);
         back.OnClick.AddListener(settings.Close);
         FocusKit.Scope(overlay, first: "MasterVolumeSlider", back: "SettingsBack");
+        // Over the card, in the settings' own overlay, so it closes with them.
+        settings.controls = ControlsPage.Build(overlay.Transform, press);
         settings.Refresh();
 
         var open = TextButton("SettingsButton", buttonParent, anchor, position, size, "SETTINGS", Ink, fontSize: fontSize);
@@ -138,7 +162,7 @@ public sealed class SettingsPanel : Component
         return settings;
     }
 
-    private static void AddPress(Button button, Action? press)
+    internal static void AddPress(Button button, Action? press)
     {
         if (press is not null)
         {

@@ -20,17 +20,17 @@ public sealed class WorldUnlockingScript : Component
 
     protected override void Start()
     {
-        if (StoredSettings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 0) >= DesertOpensAt)
+        if (LevelProgress.IsWorldOpen(World.Desert))
         {
             desertWorldLockImage?.SetActive(false);
         }
 
-        if (StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 0) >= IceOpensAt)
+        if (LevelProgress.IsWorldOpen(World.Ice))
         {
             iceWorldLockImage?.SetActive(false);
         }
 
-        if (StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 0) >= LavaOpensAt)
+        if (LevelProgress.IsWorldOpen(World.Lava))
         {
             lavaWorldLockImage?.SetActive(false);
         }

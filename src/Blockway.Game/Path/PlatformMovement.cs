@@ -54,13 +54,14 @@ public sealed class PlatformMovement : Component
         // While a panel is up (revive, win, pause) the keys move its focus, not the blocks.
         if (GameManager.Instance is { gamePaused: false } && !UiFocus.Current.Active)
         {
-            PollLaneKeys();
-            if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S))
+            var bindings = ControlBindings.Current;
+            PollLaneKeys(bindings);
+            if (bindings.Down(BindingAction.Drop))
             {
                 MovePlatformDown();
             }
 
-            if (Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space))
+            if (bindings.Down(BindingAction.Jump))
             {
                 Player.Instance?.jump();
             }
@@ -83,13 +84,16 @@ public sealed class PlatformMovement : Component
     private bool _rightByKeys;
     private bool _leftByKeys;
 
-    private void PollLaneKeys()
+    private void PollLaneKeys(ControlBindings bindings)
     {
-        var rightHeld = Input.GetKey(Key.RightArrow) || Input.GetKey(Key.D);
-        var leftHeld = Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.A);
+        // The join's keys hold both controls at once.
+        var join = bindings.Held(BindingAction.Join);
+        var joinDown = bindings.Down(BindingAction.Join);
+        var rightHeld = join || bindings.Held(BindingAction.Right);
+        var leftHeld = join || bindings.Held(BindingAction.Left);
         // A key pressed and let go between two frames still counts as a press.
-        var rightPress = !_rightByKeys && (rightHeld || Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D));
-        var leftPress = !_leftByKeys && (leftHeld || Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A));
+        var rightPress = !_rightByKeys && (rightHeld || joinDown || bindings.Down(BindingAction.Right));
+        var leftPress = !_leftByKeys && (leftHeld || joinDown || bindings.Down(BindingAction.Left));
         if (rightPress && leftPress)
         {
             // Both at once (a gamepad's join button): one dispatch joins, with no stray lane move first.

@@ -380,6 +380,7 @@ public sealed class Player : Component
         }
 
         speed = 0f;
+        UIManager.Instance?.RateFinish(RevivedOnce);
         MenuLevelManager.Instance?.IncrementLevelUnlock();
         FlurryController.Post(FlurryController.EventID.LevelComplete, false);
         Invoke(_gameOverScreen!, WinScreenDelay);

@@ -4,7 +4,7 @@ using Blockway.Engine;
 namespace Blockway.Game;
 
 /// <summary>
-/// The in-run tutorial: on seven levels a zone on the path shows the panel for that level's new
+/// The in-run tutorial: on nine levels a zone on the path shows the panel for that level's new
 /// obstacle, may slow the game down, and turns deaths into free rewinds while the runner is in it.
 /// </summary>
 public sealed class NewTutorialManager : Component
@@ -35,32 +35,47 @@ public sealed class NewTutorialManager : Component
     public GameObject? SlidingBlockImagePanel;
     public GameObject? SpikeBlockImagePanel;
     public GameObject? JumpingBlockImagePanel;
+    public GameObject? DrawbridgeImagePanel;
+    public GameObject? SlideImagePanel;
 
-    /// <summary>The seven tutorial levels: display number and world; a number only counts with its world.</summary>
-    public static bool IsTutorialLevel(int level, int world) => (level, world) switch
+    /// <summary>The tutorial levels: display number and world; a number only counts with its world.</summary>
+    public static bool IsTutorialLevel(int level, int world) => CardFor(level, world) is not null;
+
+    /// <summary>The card a tutorial level shows on entering its start zone, or null on other levels.</summary>
+    public static TutorialCard? CardFor(int level, int world) => (level, world) switch
     {
-        (1, 0) or (3, 3) or (5, 1) or (7, 3) or (8, 0) or (13, 0) or (20, 0) => true,
-        _ => false,
+        (1, 0) => TutorialCard.LaneMoves,
+        (3, 3) => TutorialCard.Jump,
+        (4, 0) => TutorialCard.Drawbridge,
+        (5, 1) => TutorialCard.Hold,
+        (6, 0) => TutorialCard.Slide,
+        (7, 3) => TutorialCard.Spikes,
+        (8, 0) => TutorialCard.Drop,
+        (13, 0) => TutorialCard.DropThenMove,
+        (16, 0) => TutorialCard.Join,
+        _ => null,
     };
 
     /// <summary>The panel shown on entering the start zone of a tutorial level.</summary>
-    public GameObject? PanelFor(int level, int world) => (level, world) switch
+    public GameObject? PanelFor(int level, int world) => CardFor(level, world) switch
     {
-        (1, 0) => TutPhase1Image,
-        (3, 3) => JumpingBlockImagePanel,
-        (5, 1) => SlidingBlockImagePanel,
-        (7, 3) => SpikeBlockImagePanel,
-        (8, 0) => SwipeDownImagePanel,
-        (13, 0) => SwipeDownTapImagePanel,
-        (20, 0) => TapOnBothSidesImagePanel,
+        TutorialCard.LaneMoves => TutPhase1Image,
+        TutorialCard.Jump => JumpingBlockImagePanel,
+        TutorialCard.Drawbridge => DrawbridgeImagePanel,
+        TutorialCard.Hold => SlidingBlockImagePanel,
+        TutorialCard.Slide => SlideImagePanel,
+        TutorialCard.Spikes => SpikeBlockImagePanel,
+        TutorialCard.Drop => SwipeDownImagePanel,
+        TutorialCard.DropThenMove => SwipeDownTapImagePanel,
+        TutorialCard.Join => TapOnBothSidesImagePanel,
         _ => null,
     };
 
     /// <summary>The time scale set on entering the start zone, or null to leave it.</summary>
     public static float? SlowMotionFor(int level, int world) => (level, world) switch
     {
-        (8, 0) or (13, 0) => 0.75f,
-        (20, 0) => 0.7f,
+        (4, 0) or (8, 0) or (13, 0) => 0.75f,
+        (16, 0) => 0.7f,
         _ => null,
     };
 
@@ -100,10 +115,20 @@ public sealed class NewTutorialManager : Component
             case (3, 3):
                 endAt = new Vector3(90f, 0f, 0f);
                 break;
+            case (4, 0):
+                // Over the approach to the second way's two drawbridges.
+                Place(TutStartCubeLv1, new Vector3(51f, 0f, 0f), new Vector3(60f, 1.5f, 1.5f));
+                break;
+            case (6, 0):
+                // Up to where the slide of the third way drops below the fall height; the gate
+                // waits at the foot of the slide, 16.5 lower.
+                Place(TutStartCubeLv1, new Vector3(45.5f, 0f, 0f), new Vector3(35f, 1.5f, 1.5f));
+                endAt = new Vector3(105.2f, -16.5f, 0f);
+                break;
             case (13, 0):
                 Place(TutStartCubeLv1, new Vector3(50.5f, 0f, 0f), new Vector3(53.63f, 1.5f, 1.5f));
                 break;
-            case (20, 0):
+            case (16, 0):
                 Place(TutStartCubeLv1, new Vector3(51.5f, 0f, 0f), new Vector3(57f, 1.5f, 1.5f));
                 break;
         }
@@ -168,6 +193,8 @@ public sealed class NewTutorialManager : Component
         SpikeBlockImagePanel?.SetActive(false);
         SlidingBlockImagePanel?.SetActive(false);
         TapOnBothSidesImagePanel?.SetActive(false);
+        DrawbridgeImagePanel?.SetActive(false);
+        SlideImagePanel?.SetActive(false);
     }
 
     private static void Place(GameObject? zone, Vector3 position, Vector3 scale)

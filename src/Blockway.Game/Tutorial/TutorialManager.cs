@@ -73,9 +73,8 @@ public sealed class TutorialManager : Component
             }
         }
 
-        // On a desktop, Enter or Space presses Next too, once it is offered (Alt+Enter is the full screen's).
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
-        var key = Input.GetKeyDown(Key.Space) || (Input.GetKeyDown(Key.Enter) && !alt);
+        // On a desktop, the menus' press keys (Enter, Space) press Next too, once it is offered.
+        var key = ControlBindings.Current.Down(BindingAction.MenuPress);
         if ((key || pressNextWhenOffered) && NextButton is { } button && button.IsInteractable())
         {
             NextTutorial();

@@ -70,18 +70,20 @@ internal static class TutorialScene
         var panel = Fill("TutorialPanel", ui, active: false);
         manager.TutorialPanel = panel;
         var cards = panel.Transform;
-        manager.TutPhase1Image = Card(cards, "TutPhase1Image", "Slide it back", "Tap ← or → (or A / D) to line it up", Secondary, TapOneSide);
+        manager.TutPhase1Image = Card(cards, "TutPhase1Image", "Slide it back", "Tap {Left} or {Right} to line it up", Secondary, TapOneSide);
         manager.TutPhase2Image = Card(cards, "TutPhase2Image", "Fix them early", "Line up each block before it's reached", Secondary,
             art => Icon(art, UiIcon.Check, Secondary, new Vector2(130f, 130f)));
-        manager.SwipeDownImagePanel = Card(cards, "SwipeDownImagePanel", "Drop it in", "Swipe down, or press ↓ or S, to drop it", Primary,
+        manager.SwipeDownImagePanel = Card(cards, "SwipeDownImagePanel", "Drop it in", "Swipe down, or press {Drop}, to drop it", Primary,
             art => SwipeArt(art, UiIcon.ArrowDown, down: true));
-        manager.SwipeDownTapImagePanel = Card(cards, "SwipeDownTapImagePanel", "Drop, then slide", "Swipe down (↓), then tap ← or →", Primary, DropThenTap);
-        manager.TapOnBothSidesImagePanel = Card(cards, "TapOnBothSidesImagePanel", "Join the halves", "Tap ← and → together (pad: X)", Primary, TapBothSides);
-        manager.SlidingBlockImagePanel = Card(cards, "SlidingBlockImagePanel", "Hold it steady", "Hold ← or → (A / D) to pull it back in", Secondary, HoldArt);
-        manager.SpikeBlockImagePanel = Card(cards, "SpikeBlockImagePanel", "Jump the spikes", "Swipe up, or press ↑ or Space, to jump", Gold,
+        manager.SwipeDownTapImagePanel = Card(cards, "SwipeDownTapImagePanel", "Drop, then slide", "Swipe or {Drop}, then {Left} or {Right}", Primary, DropThenTap);
+        manager.TapOnBothSidesImagePanel = Card(cards, "TapOnBothSidesImagePanel", "Join the halves", "{Join} (pad: {PadJoin})", Primary, TapBothSides);
+        manager.SlidingBlockImagePanel = Card(cards, "SlidingBlockImagePanel", "Hold it steady", "Hold {Left} or {Right} to pull it back in", Secondary, HoldArt);
+        manager.SpikeBlockImagePanel = Card(cards, "SpikeBlockImagePanel", "Jump the spikes", "Swipe up or {Jump} to jump", Gold,
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
-        manager.JumpingBlockImagePanel = Card(cards, "JumpingBlockImagePanel", "Jump the gap", "On the pad swipe up, or press Space", Gold,
+        manager.JumpingBlockImagePanel = Card(cards, "JumpingBlockImagePanel", "Jump the gap", "On the pad swipe up or {Jump}", Gold,
             art => SwipeArt(art, UiIcon.ArrowUp, down: false));
+        manager.DrawbridgeImagePanel = Card(cards, "DrawbridgeImagePanel", "Lower the bridge", "Tap {Left} or {Right} to turn it down", Secondary, TapOneSide);
+        manager.SlideImagePanel = Card(cards, "SlideImagePanel", "The view turns round", "{Left} and {Right} follow the screen", Primary, SlideArt);
 
         manager.GameIntro = Card(ui, "GameIntro", "Fix the path!", "Put every orange block back in line", Primary, IntroArt);
         manager.GreatPopUp = Praise(ui, "GreatPopUp", "Great!");
@@ -112,8 +114,16 @@ internal static class TutorialScene
         var heading = Element("Title", card.Transform, new Vector2(0f, 1f), new Vector2(256f, -26f), new Vector2(710f, 100f));
         Label(heading.Transform, title, 64f, Ink, TextAnchor.MiddleLeft, bold: true);
         var text = Element("Text", card.Transform, new Vector2(0f, 0f), new Vector2(256f, 34f), new Vector2(710f, 90f));
-        Label(text.Transform, line, 40f, Ink.WithAlpha(0.82f), TextAnchor.MiddleLeft);
+        Bound(card, Label(text.Transform, line, 40f, Ink.WithAlpha(0.82f), TextAnchor.MiddleLeft), line);
         return card;
+    }
+
+    /// <summary>Names the keys in <paramref name="line"/> as they are bound whenever <paramref name="owner"/> shows.</summary>
+    private static void Bound(GameObject owner, Text label, string line)
+    {
+        var bound = owner.AddComponent<BoundText>();
+        (bound.label, bound.template) = (label, line);
+        bound.Refresh();
     }
 
     private static GameObject Praise(Transform parent, string name, string text)
@@ -150,6 +160,15 @@ internal static class TutorialScene
     {
         KeyCap(art, new Vector2(0f, 44f), UiIcon.ArrowRight);
         Tapping(art, new Vector2(0f, -46f), hold: true);
+    }
+
+    /// <summary>The lane keys under an arrow down the slope: the keys keep to the screen's sides.</summary>
+    private static void SlideArt(Transform art)
+    {
+        Icon(art, UiIcon.ArrowDown, Primary, new Vector2(70f, 70f), new Vector2(0f, 62f));
+        KeyCap(art, new Vector2(-52f, -10f), UiIcon.ArrowLeft, 72f);
+        KeyCap(art, new Vector2(52f, -10f), UiIcon.ArrowRight, 72f);
+        Tapping(art, new Vector2(-52f, -70f), hold: false);
     }
 
     private static void DropThenTap(Transform art)
@@ -236,7 +255,8 @@ internal static class TutorialScene
     private static void BuildKeysHint(Transform ui)
     {
         var hint = Element("KeysHint", ui, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1000f, 70f));
-        var text = Label(hint.Transform, "Keys: ← → slide, ↓ drops, ↑ or Space jumps", 40f, Color.White, bold: true, name: "KeysHintText");
+        var text = Label(hint.Transform, string.Empty, 40f, Color.White, bold: true, name: "KeysHintText");
+        Bound(text.GameObject, text, "Keys: {Left1} {Right1} slide, {Drop1} drops, {Jump1} jumps");
         text.OutlineColor = Ink;
         text.OutlineWidth = 4f;
         // In a wide window the runner stands where this band was: the hint goes down between the lane controls, on two lines.

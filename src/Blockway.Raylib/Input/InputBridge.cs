@@ -72,7 +72,7 @@ internal sealed class InputBridge
         var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         FullscreenRequested = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter));
 
-        PollGamepad(engine);
+        PollGamepad();
         SendKeys(input);
 
         var mouse = Raylib_cs.Raylib.GetMousePosition();
@@ -104,7 +104,20 @@ internal sealed class InputBridge
         }
     }
 
-    private void PollGamepad(GameEngine engine)
+    private static readonly (GamepadButton From, Key To)[] s_buttons =
+    [
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
+        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder), (GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
+        (GamepadButton.LeftTrigger2, Key.GamepadLeftTrigger), (GamepadButton.RightTrigger2, Key.GamepadRightTrigger),
+        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadSelect),
+        (GamepadButton.LeftThumb, Key.GamepadLeftStickPress), (GamepadButton.RightThumb, Key.GamepadRightStickPress),
+    ];
+
+    /// <summary>The pad's buttons and stick as they are; what each does is the game's bindings' to say.</summary>
+    private void PollGamepad()
     {
         Array.Clear(_pad);
         if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
@@ -112,36 +125,17 @@ internal sealed class InputBridge
             return;
         }
 
-        var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        var y = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        var left = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.5f;
-        var right = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.5f;
-        var padUp = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || y < -0.5f;
-        var padDown = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || y > 0.5f;
-        var a = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        _pad[(int)Key.GamepadLeft] = left;
-        _pad[(int)Key.GamepadRight] = right;
-        _pad[(int)Key.GamepadUp] = padUp;
-        _pad[(int)Key.GamepadDown] = padDown;
-        _pad[(int)Key.GamepadA] = a;
-        _pad[(int)Key.GamepadB] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-        _pad[(int)Key.Escape] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-
-        // While a menu or dialog is up the pad moves its focus, and plays nothing underneath.
-        if (engine.Ui.Focus.Active)
+        foreach (var (from, to) in s_buttons)
         {
-            return;
+            _pad[(int)to] = Raylib_cs.Raylib.IsGamepadButtonDown(0, from);
         }
 
-        // The join button (the left face button or a shoulder) holds left and right at once.
-        var join = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
-                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1)
-                   || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
-        _pad[(int)Key.LeftArrow] = left || join;
-        _pad[(int)Key.RightArrow] = right || join;
-        _pad[(int)Key.DownArrow] = a || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
-        _pad[(int)Key.UpArrow] = Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)
-                                 || Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+        var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        _pad[(int)Key.GamepadStickLeft] = x < -0.5f;
+        _pad[(int)Key.GamepadStickRight] = x > 0.5f;
+        _pad[(int)Key.GamepadStickUp] = y < -0.5f;
+        _pad[(int)Key.GamepadStickDown] = y > 0.5f;
     }
 
     private void SendKeys(InputSystem input)
@@ -175,8 +169,21 @@ internal sealed class InputBridge
             map.Add((KeyboardKey.F1 + i, Key.F1 + i));
         }
 
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
+        }
+
         map.AddRange(new[]
         {
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals), (KeyboardKey.Comma, Key.Comma),
+            (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon),
+            (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.LeftBracket, Key.LeftBracket),
+            (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Grave, Key.Grave),
+            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus), (KeyboardKey.KpMultiply, Key.KeypadMultiply),
+            (KeyboardKey.KpDivide, Key.KeypadDivide), (KeyboardKey.KpDecimal, Key.KeypadDecimal),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
             (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow),

@@ -265,4 +265,33 @@ public class FocusTests
         ui.Ui.Focus.ReachableElements(list);
         return list.Single(g => g.Name == name);
     }
+
+    [Fact]
+    public void The_keys_it_is_given_move_press_and_go_back_and_while_a_control_waits_for_a_key_it_reads_none()
+    {
+        var grid = new Grid();
+        using var ui = grid.Build();
+        var focus = ui.Ui.Focus;
+        focus.Keys = NavigationKeys.Standard with { Down = [Key.S], Submit = [Key.K], Back = [Key.Q] };
+        Assert.True(focus.SetFocus(FindNamed(ui, "a")));
+        Press(ui, Key.DownArrow);
+        Assert.Equal("a", Focused(ui));
+        Press(ui, Key.S);
+        Assert.Equal("d", Focused(ui));
+        Press(ui, Key.Enter);
+        Press(ui, Key.K);
+        Assert.Equal(["d"], grid.Clicks);
+
+        focus.Capturing = true;
+        ui.Host.Tap(Key.Q);
+        Assert.True(focus.KeysSpent);
+        ui.Host.Frames(3);
+        Press(ui, Key.S);
+        Press(ui, Key.K);
+        Assert.Equal(("d", 1, 0), (Focused(ui), grid.Clicks.Count, grid.Backs.Count));
+
+        focus.Capturing = false;
+        Press(ui, Key.Q);
+        Assert.Equal(["back"], grid.Backs);
+    }
 }

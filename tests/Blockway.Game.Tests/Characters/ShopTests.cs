@@ -34,15 +34,20 @@ public class ShopTests
         Assert.True(CustomisationView.Offers.Skip(1).All(o => o.Coins > 0 && o.Gems > 0 && o.Ads > 0));
     }
 
-    /// <summary>Pays for Bolt (character 1) with a balance at the price or one short of it.</summary>
+    /// <summary>
+    /// Pays for runner 1 with a balance at the price or one short of it: at the price the dialog
+    /// asks first (Escape cancels, paying nothing), Buy pays and shows what is left; one short is
+    /// refused with the reason and nothing is spent.
+    /// </summary>
     [Theory]
     [InlineData("CoinBuyButton", PlayerPrefsConstants.COINS, 0)]
     [InlineData("CoinBuyButton", PlayerPrefsConstants.COINS, -1)]
     [InlineData("GemBuyButton", PlayerPrefsConstants.GEMS, 0)]
     [InlineData("GemBuyButton", PlayerPrefsConstants.GEMS, -1)]
-    public void A_buy_button_can_be_pressed_exactly_while_the_balance_covers_the_price(string buttonName, string key, int offset)
+    public void Buying_at_the_price_asks_first_and_one_below_is_refused_with_the_reason(string buttonName, string key, int offset)
     {
         var offer = CustomisationView.Offers[1];
+        var name = CharacterTemplates.Names[1];
         var price = key == PlayerPrefsConstants.COINS ? offer.Coins : offer.Gems;
         var otherKey = key == PlayerPrefsConstants.COINS ? PlayerPrefsConstants.GEMS : PlayerPrefsConstants.COINS;
         using var host = OpenShop(store: e =>
@@ -52,30 +57,77 @@ public class ShopTests
         });
         Show(host, 1);
         var button = Find(BuyGroup(1), buttonName).GetComponent<Button>()!;
+        var dialog = ShopDialog.Find()!;
         var affordable = offset >= 0;
-        Assert.Equal(affordable, button.Interactable);
+        Assert.True(button.Interactable);
+
+        if (affordable)
+        {
+            Click(host, button.GameObject);
+            host.Frames(2);
+            Assert.Equal(ShopDialog.Mode.Confirm, dialog.Shown);
+            Assert.StartsWith($"Buy {name} for {ShopDialog.Amount(price, key)}?", dialog.body!.Value);
+            Assert.Equal("BuyConfirmButton", UiFocus.Current.Focused?.Name);
+            host.Tap(Key.Escape);
+            host.Frames(2);
+            Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
+            Assert.Equal(price, StoredSettings.GetInt(key, -99));
+            Assert.False(Entry(1).isUnlocked);
+        }
 
         Click(host, button.GameObject);
+        host.Frames(2);
+        if (affordable)
+        {
+            Click(host, dialog.confirmButton!.GameObject);
+            Assert.Equal(ShopDialog.Mode.Bought, dialog.Shown);
+            Assert.Equal($"{name} is yours!", dialog.title!.Value);
+            Assert.EndsWith("left: 0", dialog.body!.Value);
+        }
+        else
+        {
+            Assert.Equal(ShopDialog.Mode.Refused, dialog.Shown);
+            Assert.Contains($"{name} costs {ShopDialog.Amount(price, key)}.", dialog.body!.Value);
+            Assert.EndsWith($"{ShopDialog.Amount(1, key)} more to go.", dialog.body.Value);
+        }
+
+        host.Frames(2);
+        Assert.Equal("ShopOkButton", UiFocus.Current.Focused?.Name);
+        host.Tap(Key.Enter);
+        host.Frames(2);
+        Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
         Assert.Equal(affordable ? 0 : price + offset, StoredSettings.GetInt(key, -99));
+        Assert.Equal(0, StoredSettings.GetInt(otherKey, -99));
         Assert.Equal(affordable, Entry(1).isUnlocked);
         Assert.Equal(affordable ? 1 : 0, StoredSettings.GetInt("NewisUnlocked1", 0));
         Assert.Equal(affordable, SelectButton.Interactable);
         Assert.Equal(affordable ? Array.Empty<int>() : new[] { 1 }, GroupsShown());
         Assert.Equal(affordable, !Find(Find("RosterButton1"), "Padlock").ActiveSelf);
 
-        // A press the button would not let through pays nothing: not one more time for an owned
-        // runner, and not below zero for one the balance does not cover.
+        // A press that gets through anyway pays nothing: not one more time for an owned runner,
+        // and not below zero for one the balance does not cover.
         var before = StoredSettings.GetInt(key, -99);
-        if (key == PlayerPrefsConstants.COINS)
-        {
-            Entry(1).CoinButtonDown();
-        }
-        else
-        {
-            Entry(1).GemButtonDown();
-        }
-
+        Assert.False(Entry(1).Pay(key, price));
         Assert.Equal(before, StoredSettings.GetInt(key, -99));
+    }
+
+    [Fact]
+    public void A_balance_that_falls_while_the_dialog_asks_is_refused_at_Buy_and_prices_read_with_thousands()
+    {
+        var price = CustomisationView.Offers[1].Coins;
+        using var host = OpenShop(coins: price);
+        Show(host, 1);
+        Click(host, Find(BuyGroup(1), "CoinBuyButton"));
+        var dialog = ShopDialog.Find()!;
+        Assert.Equal(ShopDialog.Mode.Confirm, dialog.Shown);
+        StoredSettings.SetInt(PlayerPrefsConstants.COINS, price - 1);
+        Click(host, dialog.confirmButton!.GameObject);
+        Assert.Equal(ShopDialog.Mode.Refused, dialog.Shown);
+        Assert.Equal(price - 1, StoredSettings.GetInt(PlayerPrefsConstants.COINS, -99));
+        Assert.False(Entry(1).isUnlocked);
+
+        Assert.Equal("1,200 coins", ShopDialog.Amount(1200, PlayerPrefsConstants.COINS));
+        Assert.Equal("1 gem", ShopDialog.Amount(1, PlayerPrefsConstants.GEMS));
     }
 
     [Fact]
@@ -159,6 +211,67 @@ public class ShopTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_video_press_before_a_video_is_loaded_shows_it_loading_and_plays_it_once_it_is_in()
+    {
+        using var host = OpenShop();
+        Show(host, 2);
+        var ads = GameHost.Ads;
+        ads.RewardedReady = false;
+        var dialog = ShopDialog.Find()!;
+        Click(host, Find(BuyGroup(2), "WatchAdButton"));
+        host.Frames(2);
+        Assert.Equal(ShopDialog.Mode.WaitingForVideo, dialog.Shown);
+        Assert.True(ads.Count("LoadRewardedVideo") >= 1);
+        Assert.Equal("BuyCancelButton", UiFocus.Current.Focused?.Name);
+
+        host.RunSeconds(2f);
+        Assert.Equal(ShopDialog.Mode.WaitingForVideo, dialog.Shown);
+        Assert.Equal(0, ads.Count("ShowRewardedVideo"));
+
+        // It comes in: the one press plays it, once, and the reward counts towards the runner.
+        ads.RewardedReady = true;
+        host.Frames(30);
+        Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
+        Assert.Equal(1, ads.Count("ShowRewardedVideo"));
+        ads.RaiseRewarded("onRewarded");
+        Assert.Equal(CustomisationView.Offers[2].Ads - 1, Entry(2).AdsRequired);
+    }
+
+    /// <summary>Waiting for a video the player gives up on (Escape), or that never comes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_for_a_video_can_be_cancelled_and_one_that_never_comes_says_so(bool cancel)
+    {
+        using var host = OpenShop();
+        Show(host, 2);
+        var ads = GameHost.Ads;
+        ads.RewardedReady = false;
+        var dialog = ShopDialog.Find()!;
+        Click(host, Find(BuyGroup(2), "WatchAdButton"));
+        host.Frames(2);
+        if (cancel)
+        {
+            host.Tap(Key.Escape);
+            host.Frame();
+            Assert.Equal(ShopDialog.Mode.Hidden, dialog.Shown);
+        }
+        else
+        {
+            host.RunSeconds(ShopDialog.VideoWaitSeconds + 0.5f);
+            Assert.Equal(ShopDialog.Mode.NoVideo, dialog.Shown);
+            Assert.Equal("No video came in. Check back in a little while.", dialog.body!.Value);
+            Assert.Equal("ShopOkButton", UiFocus.Current.Focused?.Name);
+        }
+
+        // A video that loads afterwards is not forced on the player.
+        ads.RewardedReady = true;
+        host.Frames(30);
+        Assert.Equal(0, ads.Count("ShowRewardedVideo"));
+        Assert.Equal(CustomisationView.Offers[2].Ads, Entry(2).AdsRequired);
     }
 
     /// <summary>A press of the video button, the video watched to its end, and a moment to look.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockway.Engine;
+using static Blockway.Game.Tests.Menu.MenuKit;
 
 namespace Blockway.Game.Tests.Effects;
 
@@ -76,5 +77,45 @@ public class SoundMixTests
         Assert.True(Vector3.Distance(from, Camera.Main.Transform.Position) > 1.5f, "the camera should have moved on");
         Assert.True(shot.IsPlaying);
         Assert.Equal(GameSounds.EffectVolume, host.Engine.Audio.MixFor(shot).Gain, 4);
+    }
+
+    private static float Heard(PlayedSound s) => s.Volume * GameEngine.Current.Audio.BusVolume(s.Bus);
+
+    [Theory]
+    [InlineData(1f, 0.25f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0f, 0.6f)]
+    public void The_click_follows_the_effects_level_and_never_the_music_level(float music, float effects)
+    {
+        using var host = StartMenu();
+        GameSettings.Change(GameSettings.Current with { MusicVolume = music, EffectsVolume = effects });
+        var before = host.Engine.Audio.History.Count;
+        Click(host, "SettingsButton");
+        var click = Assert.Single(host.Engine.Audio.History.Skip(before), s => s.ClipName == "Button");
+        Assert.Equal(AudioBus.Effects, click.Bus);
+        Assert.Equal(GameSounds.ClickVolume * effects, Heard(click), 4);
+        host.RunSeconds(2f);
+        Assert.Equal(GameSounds.MusicVolume * music, host.Engine.Audio.MixFor(GameManager.Instance!.AudioSc!).Gain, 3);
+    }
+
+    [Fact]
+    public void In_a_level_every_effect_plays_on_the_effects_bus_and_only_the_loops_on_the_music_bus()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 2);
+        GameSettings.Change(GameSettings.Current with { MusicVolume = 0.1f, EffectsVolume = 0.7f });
+        host.Engine.Audio.ClearHistory();
+        for (var i = 0; i < 12; i++)
+        {
+            host.RunSeconds(0.4f);
+            host.Tap(i % 2 == 0 ? Key.LeftArrow : Key.RightArrow);
+        }
+
+        var sounds = SoundManager.Instance!;
+        sounds.PlaySound(sounds.coinSound!);
+        var loops = GameSounds.AllMusic.Select(m => m.Clip.Name).ToHashSet();
+        var played = host.Engine.Audio.History;
+        Assert.Contains(played, s => s.ClipName == "BlockMove");
+        Assert.All(played, s => Assert.Equal(loops.Contains(s.ClipName) ? AudioBus.Music : AudioBus.Effects, s.Bus));
+        Assert.Equal(GameSounds.EffectVolume * 0.7f, Heard(played[^1]), 4);
     }
 }

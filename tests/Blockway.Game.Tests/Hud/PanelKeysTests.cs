@@ -35,8 +35,8 @@ public class PanelKeysTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(GameManager.Instance!.gamePaused);
 
-        // Start opens it (the pad's Start comes in as Escape), B closes it.
-        Press(host, Key.Escape);
+        // The pad's Start opens it, B closes it.
+        Press(host, Key.GamepadStart);
         Assert.True(Hud.PausePanel.ActiveSelf);
         Press(host, Key.GamepadB);
         Assert.False(Hud.PausePanel.ActiveSelf);

@@ -41,7 +41,7 @@ public class LevelFileTests
     [Fact]
     public void Every_shipped_level_file_passes_the_checks_and_has_its_level_count()
     {
-        var counts = new Dictionary<string, int> { ["Monsoon"] = 20, ["Desert"] = 15, ["Ice"] = 10, ["Lava"] = 10 };
+        var counts = new Dictionary<string, int> { ["Monsoon"] = 40, ["Desert"] = 15, ["Ice"] = 10, ["Lava"] = 10 };
         foreach (var (name, text) in GameSetup.ShippedLevelFiles())
         {
             Assert.Empty(GameSetup.ValidateLevelFile(text, name));
@@ -50,15 +50,35 @@ public class LevelFileTests
         }
     }
 
+    /// <summary>
+    /// The zones lie along the first three ways' straight line, so those ways stay straight; the
+    /// slide lesson's third way is its slide, which its zones follow down.
+    /// </summary>
     [Fact]
     public void The_tutorial_levels_keep_their_first_three_ways_straight()
     {
         var files = GameSetup.ShippedLevelFiles().ToDictionary(f => f.Name, f => LevelFile.Parse(f.Text, f.Name, out _)!);
-        foreach (var (world, number) in new[] { ("Monsoon", 1), ("Monsoon", 8), ("Monsoon", 13), ("Monsoon", 20), ("Desert", 3), ("Desert", 7), ("Ice", 5) })
+        var lessons = 0;
+        foreach (var (name, model) in files)
         {
-            var ways = files[world].level[number - 1].ways;
-            Assert.All(ways.Take(3), w => Assert.Equal(WayShape.Straight, WayDesigns.ShapeOf(w.wayPrefabIndex)));
+            var world = (int)Enum.Parse<World>(name);
+            for (var number = 1; number <= model.level.Count; number++)
+            {
+                if (NewTutorialManager.CardFor(number, world) is not { } card)
+                {
+                    continue;
+                }
+
+                lessons++;
+                var shapes = model.level[number - 1].ways.Take(3).Select(w => WayDesigns.ShapeOf(w.wayPrefabIndex)).ToArray();
+                var expected = card == TutorialCard.Slide
+                    ? new[] { WayShape.Straight, WayShape.Straight, WayShape.Slide }
+                    : new[] { WayShape.Straight, WayShape.Straight, WayShape.Straight };
+                Assert.True(expected.SequenceEqual(shapes), $"{name} {number}: {string.Join(", ", shapes)}");
+            }
         }
+
+        Assert.NotEqual(0, lessons);
     }
 
     [Fact]

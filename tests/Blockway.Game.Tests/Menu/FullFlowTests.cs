@@ -6,7 +6,7 @@ namespace Blockway.Game.Tests.Menu;
 public class FullFlowTests
 {
     /// <summary>Two short monsoon levels: one straight piece each, the second with a block out of line.</summary>
-    private const string TwoShortLevels = """
+    internal const string TwoShortLevels = """
         {"level":[
           {"levelNumber":1,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,0,1,0,0,-1,0,0]}]},
           {"levelNumber":2,"ways":[{"wayPrefabIndex":0,"platformSlots":[0,0,0,0,0,0,0,0]},{"wayPrefabIndex":0,"platformSlots":[0,1,0,0,0,0,0,0]}]}

@@ -18,7 +18,8 @@ public class KeyboardMenuTests
     [Fact]
     public void The_menu_opens_on_the_first_level_and_the_arrows_skip_locked_levels()
     {
-        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 3));
+        // Monsoon's forty levels stand in rows of seven: level 4 is in the middle column, under the world selector.
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 4));
         Assert.Equal("MonsoonLevel1", Focused);
         Assert.True(UiFocus.Current.RingVisible);
 
@@ -26,23 +27,29 @@ public class KeyboardMenuTests
         Assert.Equal("MonsoonLevel2", Focused);
         Press(host, Key.RightArrow);
         Assert.Equal("MonsoonLevel3", Focused);
-        Assert.Equal(ButtonVisualState.Normal, LevelButton(World.Monsoon, 3).GetComponent<Button>()!.State);
-        // Levels 4 and 5 are locked: right goes on to the world selector above them.
+        Press(host, Key.RightArrow);
+        Assert.Equal("MonsoonLevel4", Focused);
+        Assert.Equal(ButtonVisualState.Normal, LevelButton(World.Monsoon, 4).GetComponent<Button>()!.State);
+        // The rest of the row is locked: right goes on to the world selector above it.
         Press(host, Key.RightArrow);
         Assert.Equal("WorldSelector", Focused);
         Press(host, Key.DownArrow);
-        Assert.Equal("MonsoonLevel3", Focused);
+        Assert.Equal("MonsoonLevel4", Focused);
         // Every locked row below is passed over to the "How to play" button above the bottom bar.
         Press(host, Key.DownArrow);
         Assert.Equal("HowToPlayButton", Focused);
         Press(host, Key.UpArrow);
         Assert.StartsWith("MonsoonLevel", Focused);
+        // Above the grid: Continue, under the title.
         Press(host, Key.UpArrow);
+        Assert.Equal("ContinueButton", Focused);
+
+        Press(host, Key.DownArrow);
         Assert.Equal("WorldSelector", Focused);
 
         // Escape on the menu goes back to the world selector from anywhere on the page.
         Press(host, Key.DownArrow);
-        Assert.NotEqual("WorldSelector", Focused);
+        Assert.StartsWith("MonsoonLevel", Focused);
         Press(host, Key.Escape);
         Assert.Equal("WorldSelector", Focused);
         Press(host, Key.Enter);
@@ -58,7 +65,7 @@ public class KeyboardMenuTests
             e.Settings.SetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 10);
             e.Settings.SetInt(PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL, 2);
         });
-        Press(host, Key.UpArrow);
+        Press(host, Key.Escape);
         Assert.Equal("WorldSelector", Focused);
         for (var i = 0; i < 3; i++)
         {
@@ -83,7 +90,7 @@ public class KeyboardMenuTests
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));
         var order = new List<GameObject>();
         UiFocus.Current.ReachableElements(order);
-        Assert.Equal(["WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
+        Assert.Equal(["ContinueButton", "WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
             order.Select(o => o.Name));
 
         Press(host, Key.Tab);
@@ -98,6 +105,8 @@ public class KeyboardMenuTests
         Assert.Equal("WorldSelector", Focused);
         // From the first, back round to the last.
         host.KeyDown(Key.RightShift);
+        Press(host, Key.Tab);
+        Assert.Equal("ContinueButton", Focused);
         Press(host, Key.Tab);
         host.KeyUp(Key.RightShift);
         Assert.Equal("ExitButton", Focused);

@@ -66,12 +66,9 @@ public class SettingsTests
         Panel.effects!.Value = 0.25f;
         host.RunSeconds(2f);
         var source = GameManager.Instance!.AudioSc!;
-        Assert.Equal(GameSounds.MusicVolume * 0.5f, source.Volume, 3);
-
-        // A click is an effect: it plays at the effects level.
-        var before = host.Engine.Audio.History.Count;
+        Assert.Equal(GameSounds.MusicVolume * 0.5f, host.Engine.Audio.MixFor(source).Gain, 3);
+        Assert.Equal(0.25f, host.Engine.Audio.EffectsVolume);
         Click(host, "FrameCapButton");
-        Assert.Contains(host.Engine.Audio.History.Skip(before), s => MathF.Abs(s.Volume - source.Volume * GameSounds.ClickVolumeScale * 0.25f) < 1e-3f);
         Assert.Equal(120, Application.TargetFrameRate);
         Click(host, "FrameCapButton");
         Click(host, "FrameCapButton");
@@ -114,10 +111,67 @@ public class SettingsTests
         Click(host, "ReducedMotionButton");
         Assert.True(GameSettings.Current.ReducedMotion);
 
+        // The pad's Start resumes from the pause panel only, not from over it.
+        host.Tap(Key.GamepadStart);
+        host.Frames(5);
+        Assert.True(Panel.IsOpen);
+        Assert.True(GameManager.Instance!.gamePaused);
+
         host.Tap(Key.Escape);
         host.Frames(5);
         Assert.False(Panel.IsOpen);
         Assert.True(hud.PausePanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_window_sizes_offered_fit_the_monitor_a_choice_applies_at_once_leaves_fullscreen_and_is_stored()
+    {
+        using var host = StartMenu(configure: e => e.Application.MonitorSize = (1280, 1024));
+        host.Engine.Application.Fullscreen = true;
+        Click(host, "SettingsButton");
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            Click(host, "WindowSizeButton");
+            host.Frames(2);
+            seen.Add(Panel.windowSize!.Value);
+            Assert.Equal(GameSettings.Current.WindowSize ?? (0, 0), host.Engine.Application.WindowSize);
+            if (i == 0)
+            {
+                Assert.False(host.Engine.Application.Fullscreen);
+                Assert.Equal("540x960", StoredSettings.GetString(GameSettings.WindowSizeKey));
+            }
+        }
+
+        // 720x1280 and the larger sizes do not fit under 1024 pixels; after the last comes the fit to the screen.
+        Assert.Equal(["540 x 960", "1280 x 720", "Fit to screen"], seen);
+        Assert.False(StoredSettings.HasKey(GameSettings.WindowSizeKey));
+    }
+
+    [Theory]
+    [InlineData("720x1280", false, 720, 1280)]
+    [InlineData("720x1280", true, null, null)]
+    [InlineData("1920x1080", false, null, null)]
+    public void A_stored_window_size_is_asked_for_at_the_next_start_unless_the_command_line_gave_one_or_it_does_not_fit(
+        string stored, bool sizeOnCommandLine, int? width, int? height)
+    {
+        using var host = StartMenu(
+            configure: e => e.Application.MonitorSize = (1280, 1400),
+            beforeBoot: e => e.Settings.SetString(GameSettings.WindowSizeKey, stored),
+            launch: new GameLaunchOptions { WindowSizeGiven = sizeOnCommandLine });
+        Assert.Equal(width is null ? null : (width.Value, height!.Value), host.Engine.Application.WindowSize);
+        Assert.Equal(stored, StoredSettings.GetString(GameSettings.WindowSizeKey));
+    }
+
+    [Theory]
+    [InlineData("999x1")]
+    [InlineData("big")]
+    public void A_bad_stored_window_size_falls_back_to_the_fit_with_one_warning(string stored)
+    {
+        using var host = StartMenu(beforeBoot: e => e.Settings.SetString(GameSettings.WindowSizeKey, stored));
+        Assert.Null(GameSettings.Current.WindowSize);
+        Assert.Null(host.Engine.Application.WindowSize);
+        Assert.Single(host.LogLines, l => l.Contains($"\"{GameSettings.WindowSizeKey}\" holds a bad value", StringComparison.Ordinal));
     }
 }

@@ -8,7 +8,7 @@ public class UnlockTests
     /// <summary>Page by page: the world whose buttons it holds and how many.</summary>
     private static readonly (int Page, World World, int Levels)[] s_pages =
     {
-        (0, World.Monsoon, 20),
+        (0, World.Monsoon, 40),
         (1, World.Desert, 15),
         (2, World.Ice, 10),
         (3, World.Lava, 10),
@@ -97,15 +97,21 @@ public class UnlockTests
     [InlineData(World.Desert, 1, 4, 1, 1)]
     [InlineData(World.Ice, 1, 1, 4, 1)]
     [InlineData(World.Lava, 1, 1, 1, 4)]
-    public void Three_wins_raise_only_the_played_worlds_counter_and_every_win_writes_every_key(World world, int monsoon, int desert, int ice, int lava)
+    public void Three_wins_raise_only_the_played_worlds_counter_a_replay_raises_nothing_and_every_win_writes_every_key(World world, int monsoon,
+        int desert, int ice, int lava)
     {
         using var host = StartMenu();
         var manager = MenuLevelManager.Instance!;
         ScenesManager.CurrentWorldIndex = (int)world;
         for (var i = 0; i < 3; i++)
         {
+            GameManager.Instance!.level = i;
             manager.IncrementLevelUnlock();
         }
+
+        // Winning the first level again opens nothing more.
+        GameManager.Instance!.level = 0;
+        manager.IncrementLevelUnlock();
 
         var settings = host.Engine.Settings;
         Assert.Equal(monsoon, settings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, -1));
@@ -151,8 +157,10 @@ public class UnlockTests
             {
                 Assert.True(LockOf("LavaPanel").ActiveSelf);
                 ScenesManager.CurrentWorldIndex = (int)World.Ice;
+                GameManager.Instance!.level = 8;
                 MenuLevelManager.Instance!.IncrementLevelUnlock();
                 ScenesManager.CurrentWorldIndex = (int)World.Lava;
+                GameManager.Instance.level = 0;
                 MenuLevelManager.Instance.IncrementLevelUnlock();
             }
 

@@ -94,7 +94,7 @@ public class AutomaterTests
 
     [Theory]
     [InlineData(World.Monsoon, 1)]
-    [InlineData(World.Monsoon, 10)]
+    [InlineData(World.Monsoon, 8)]
     [InlineData(World.Desert, 1)]
     [InlineData(World.Ice, 1)]
     public void Left_to_itself_the_driver_plays_a_level_to_the_finish(World world, int level)

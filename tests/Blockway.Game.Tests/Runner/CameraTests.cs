@@ -79,7 +79,7 @@ public class CameraTests
     {
         new object[] { World.Monsoon, 2, 9 },
         new object[] { World.Desert, 3, 38 },
-        new object[] { World.Monsoon, 13, 38 },
+        new object[] { World.Monsoon, 13, 40 },
     };
 
     /// <summary>

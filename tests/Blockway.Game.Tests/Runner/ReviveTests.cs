@@ -7,14 +7,14 @@ namespace Blockway.Game.Tests.Runner;
 /// <summary>Deaths on a shipped level, the revive offer, the rewarded video and what follows.</summary>
 public class ReviveTests
 {
-    /// <summary>On level 3 of the monsoon world block 9 (list index) is the first one out of line.</summary>
+    /// <summary>On level 2 of the monsoon world block 9 (list index) is the first one out of line.</summary>
     private const int FirstOutOfLine = 9;
 
-    private const int NextOutOfLine = 11;
+    private const int NextOutOfLine = 17;
 
     private static (HeadlessHost Host, LevelPilot Pilot) DieOnce()
     {
-        var host = GameHost.StartLevel(World.Monsoon, 3);
+        var host = GameHost.StartLevel(World.Monsoon, 2);
         GameHost.Ads.RewardedReady = true;
         var pilot = new LevelPilot(host);
         pilot.Ignore(FirstOutOfLine);
@@ -62,6 +62,48 @@ public class ReviveTests
         pilot.Attend(FirstOutOfLine);
         Assert.True(pilot.PlayUntil(() => Hud.winPanelScreen!.ActiveSelf || Hud.GameOverPanel!.ActiveSelf, 4000));
         Assert.True(Hud.winPanelScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void One_watch_press_with_no_video_loaded_says_so_and_plays_the_video_once_it_is_in()
+    {
+        var (host, _) = DieOnce();
+        using var _ = host;
+        var video = RevivePanel.GetComponent<ReviveVideo>()!;
+        GameHost.Ads.RewardedReady = false;
+
+        Click(host, ButtonNamed("WatchVideoButton"));
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
+        Assert.True(GameHost.Ads.Count("LoadRewardedVideo") >= 1);
+        Assert.Equal(ReviveVideo.Loading, video.message!.Value);
+
+        host.Frames(120);
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
+        GameHost.Ads.RewardedReady = true;
+        host.Frames(2);
+        Assert.Equal(1, GameHost.Ads.Count("ShowRewardedVideo"));
+        Assert.Equal(ReviveVideo.Offer, video.message.Value);
+        host.Frames(30);
+        Assert.Equal(1, GameHost.Ads.Count("ShowRewardedVideo"));
+    }
+
+    [Fact]
+    public void A_video_that_never_comes_is_given_up_and_a_late_one_is_not_forced_on_the_player()
+    {
+        var (host, _) = DieOnce();
+        using var _ = host;
+        var video = RevivePanel.GetComponent<ReviveVideo>()!;
+        GameHost.Ads.RewardedReady = false;
+
+        Click(host, ButtonNamed("WatchVideoButton"));
+        host.Frames((int)(ReviveVideo.WaitSeconds * 60f) + 30);
+        Assert.Equal(ReviveVideo.NoVideo, video.message!.Value);
+        Assert.False(video.IsWaiting);
+        Assert.True(Walker.IsReviveOffered);
+
+        GameHost.Ads.RewardedReady = true;
+        host.Frames(10);
+        Assert.Equal(0, GameHost.Ads.Count("ShowRewardedVideo"));
     }
 
     [Fact]

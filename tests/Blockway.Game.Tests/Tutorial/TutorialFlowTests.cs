@@ -9,28 +9,34 @@ namespace Blockway.Game.Tests.Tutorial;
 /// <summary>The in-run tutorial on the shipped levels: its zones, cards, slow motion, pop-ups and the first level's intro.</summary>
 public class TutorialFlowTests
 {
-    public static TheoryData<World, int, float?, float?, float?> Layouts => new()
+    public static TheoryData<World, int, float?, float?, float?, float> Layouts => new()
     {
-        // world, level, start zone x and x scale (null: as built), end zone x (null: as built; no zone at all when the level has none)
-        { World.Monsoon, 1, null, null, null },
-        { World.Desert, 3, null, null, 90f },
-        { World.Ice, 5, null, null, 105.2f },
-        { World.Desert, 7, null, null, 105.2f },
-        { World.Monsoon, 8, null, null, 105.2f },
-        { World.Monsoon, 13, 50.5f, 53.63f, 105.2f },
-        { World.Monsoon, 20, 51.5f, 57f, 105.2f },
-        { World.Ice, 8, null, null, null },
-        { World.Monsoon, 3, null, null, null },
-        { World.Desert, 5, null, null, null },
+        // world, level, start zone x and x scale (null: as built), end zone x (null: as built; no zone at all when the level
+        // has none), the height of the path under the end zone
+        { World.Monsoon, 1, null, null, null, 0f },
+        { World.Desert, 3, null, null, 90f, 0f },
+        { World.Monsoon, 4, 51f, 60f, 105.2f, 0f },
+        { World.Ice, 5, null, null, 105.2f, 0f },
+        { World.Monsoon, 6, 45.5f, 35f, 105.2f, -PathGeometry.SlideDrop },
+        { World.Desert, 7, null, null, 105.2f, 0f },
+        { World.Monsoon, 8, null, null, 105.2f, 0f },
+        { World.Monsoon, 13, 50.5f, 53.63f, 105.2f, 0f },
+        { World.Monsoon, 16, 51.5f, 57f, 105.2f, 0f },
+        { World.Ice, 8, null, null, null, 0f },
+        { World.Monsoon, 3, null, null, null, 0f },
+        { World.Desert, 5, null, null, null, 0f },
     };
 
-    private static readonly HashSet<(World, int)> TutorialLevels =
-        new() { (World.Monsoon, 1), (World.Desert, 3), (World.Ice, 5), (World.Desert, 7), (World.Monsoon, 8), (World.Monsoon, 13), (World.Monsoon, 20) };
+    private static readonly HashSet<(World, int)> TutorialLevels = new()
+    {
+        (World.Monsoon, 1), (World.Desert, 3), (World.Monsoon, 4), (World.Ice, 5), (World.Monsoon, 6), (World.Desert, 7), (World.Monsoon, 8),
+        (World.Monsoon, 13), (World.Monsoon, 16),
+    };
 
     [Theory]
     [MemberData(nameof(Layouts))]
     public void The_manager_lays_out_its_zones_for_its_level_on_its_first_frame_or_switches_off_with_them(World world, int level,
-        float? startX, float? startLength, float? endX)
+        float? startX, float? startLength, float? endX, float endPathY)
     {
         using var host = GameHost.StartLevel(world, level);
         var manager = Manager;
@@ -60,11 +66,27 @@ public class TutorialFlowTests
             var box = zone.GetComponent<BoxCollider>()!.WorldBounds;
             Assert.InRange(box.Min.X, NewTutorialTimeRewind.RewindBackToX + PathGeometry.RunnerHalfDepth, 105.2f);
             Assert.InRange(box.Max.X, box.Min.X, 105.21f);
-            Assert.InRange(PathGeometry.Top + 0.05f, box.Min.Y, box.Max.Y - PathGeometry.RunnerHeight);
+            var pathY = zone == end ? endPathY : 0f;
+            Assert.InRange(pathY + PathGeometry.Top + 0.05f, box.Min.Y, box.Max.Y - PathGeometry.RunnerHeight);
         }
 
         Assert.True(Walker.Transform.Position.X < start.GetComponent<BoxCollider>()!.WorldBounds.Min.X - 60f);
         Assert.False(NewTutorialManager.TutorialStart || NewTutorialManager.istutorial);
+    }
+
+    [Fact]
+    public void A_card_names_the_keys_as_bound_when_it_shows_even_after_a_rebinding_during_the_run()
+    {
+        using var host = GameHost.StartLevel(World.Monsoon, 4);
+        var card = Manager.DrawbridgeImagePanel!;
+        string Line() => card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Transform.Parent?.Name == "Text").Value;
+        Assert.Equal("Tap ← / A or → / D to turn it down", Line());
+
+        var rebound = ControlBindings.Current.Rebind(BindingAction.Left, InputDevice.Keyboard, Key.J, out _)!;
+        ControlBindings.Change(rebound);
+        var pilot = new LevelPilot(host);
+        Assert.True(pilot.PlayUntil(() => card.ActiveInHierarchy, 3000));
+        Assert.Equal("Tap J or → / D to turn it down", Line());
     }
 
     [Fact]
@@ -84,11 +106,13 @@ public class TutorialFlowTests
     public static TheoryData<World, int, string, float> PanelLevels => new()
     {
         { World.Desert, 3, "JumpingBlockImagePanel", 1f },
+        { World.Monsoon, 4, "DrawbridgeImagePanel", 0.75f },
         { World.Ice, 5, "SlidingBlockImagePanel", 1f },
+        { World.Monsoon, 6, "SlideImagePanel", 1f },
         { World.Desert, 7, "SpikeBlockImagePanel", 1f },
         { World.Monsoon, 8, "SwipeDownImagePanel", 0.75f },
         { World.Monsoon, 13, "SwipeDownTapImagePanel", 0.75f },
-        { World.Monsoon, 20, "TapOnBothSidesImagePanel", 0.7f },
+        { World.Monsoon, 16, "TapOnBothSidesImagePanel", 0.7f },
     };
 
     [Theory]

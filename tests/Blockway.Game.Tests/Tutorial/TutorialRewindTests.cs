@@ -16,6 +16,8 @@ public class TutorialRewindTests
         { 1, 14, "TutPhase1Image" }, // a fall early in the start zone
         { 8, 13, "SwipeDownImagePanel" }, // a lifted block inside the slowed start zone
         { 8, 21, "SwipeDownImagePanel" }, // a lifted block well past it: more than 3.5 s back
+        { 4, 22, "DrawbridgeImagePanel" }, // the second drawbridge, late in the slowed start zone
+        { 16, 18, "TapOnBothSidesImagePanel" }, // a split block
     };
 
     [Theory]

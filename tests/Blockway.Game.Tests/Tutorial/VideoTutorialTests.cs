@@ -15,6 +15,8 @@ public class VideoTutorialTests
         { World.Monsoon, 3, 1 },
         { World.Monsoon, 8, 2 },
         { World.Monsoon, 13, 3 },
+        { World.Monsoon, 21, 5 },
+        { World.Monsoon, 31, 4 },
         { World.Monsoon, 2, null },
         { World.Monsoon, 20, null },
         { World.Desert, 3, null },
