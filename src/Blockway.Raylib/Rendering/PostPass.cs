@@ -7,13 +7,15 @@ namespace Blockway.Raylib.Rendering;
 /// <summary>
 /// The scene picture onto the window: bloom added, then tint, saturation, contrast and vignette; then
 /// the interface's kept picture over it. Drawn as tiles, each with the program its content needs:
-/// only tiles under the glow read the bloom, only tiles under the interface read its picture.
+/// only tiles under the glow read the bloom, only tiles under the interface read its picture, only
+/// tiles the vignette reaches work it out.
 /// </summary>
 internal sealed unsafe class PostPass : IDisposable
 {
-    private const int Kinds = 4;
+    private const int Kinds = 8;
     private const int GlowBit = 1;
     private const int InterfaceBit = 2;
+    private const int EdgeBit = 4;
 
     private readonly Variables?[] _programs = new Variables?[Kinds * 2];
     private readonly int[] _first = new int[Kinds];
@@ -22,15 +24,16 @@ internal sealed unsafe class PostPass : IDisposable
     private uint _vbo;
     private int _capacity;
     private Vector2[] _vertices = Array.Empty<Vector2>();
+    private bool[] _edge = Array.Empty<bool>();
 
     public PostPass()
     {
         _vao = Rlgl.LoadVertexArray();
         // The common program up front: a failing driver shows at start-up, not mid-level.
-        Program(GlowBit, fetch: true);
+        Program(GlowBit | EdgeBit, fetch: true);
     }
 
-    /// <summary>Tiles drawn by the last frame with each program (glow bit 1, interface bit 2), for tests and tuning.</summary>
+    /// <summary>Vertices drawn by the last frame with each program (glow bit 1, interface bit 2, vignette bit 4), for tuning.</summary>
     public ReadOnlySpan<int> TilesByKind => _count;
 
     /// <summary>
@@ -42,13 +45,15 @@ internal sealed unsafe class PostPass : IDisposable
         var width = glowTiles.Width;
         var height = glowTiles.Height;
         var fetch = scene.Width == width && scene.Height == height;
+        var post = s.HasPostProcess;
+        var vignette = post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f;
+        MarkEdges(glowTiles, vignette, aspect);
         Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
 
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(_vao);
-        var post = s.HasPostProcess;
         for (var kind = 0; kind < Kinds; kind++)
         {
             if (_count[kind] == 0)
@@ -73,7 +78,7 @@ internal sealed unsafe class PostPass : IDisposable
             GlProgram.Set(v.Saturation, post ? Math.Clamp(s.Saturation, -100f, 100f) / 100f : 0f);
             GlProgram.Set(v.Contrast, post ? Math.Clamp(s.Contrast, -100f, 100f) / 100f : 0f);
             GlProgram.Set(v.Tint, post ? Matrices.Rgb(s.Tint) : Vector3.One);
-            GlProgram.Set(v.Vignette, post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f);
+            GlProgram.Set(v.Vignette, vignette);
             GlProgram.Set(v.Aspect, aspect);
             Rlgl.DrawVertexArray(_first[kind], _count[kind]);
         }
@@ -140,7 +145,42 @@ internal sealed unsafe class PostPass : IDisposable
 
         Upload(_first[Kinds - 1] + _count[Kinds - 1]);
 
-        int KindAt(int c, int r) => (hasGlow && glow[c, r] ? GlowBit : 0) | (hasInterface && ui[c, r] ? InterfaceBit : 0);
+        int KindAt(int c, int r) => (hasGlow && glow[c, r] ? GlowBit : 0) | (hasInterface && ui[c, r] ? InterfaceBit : 0)
+            | (_edge[r * columns + c] ? EdgeBit : 0);
+    }
+
+    /// <summary>
+    /// Which tiles the vignette darkens at all: its squared distance from the middle, largest at one
+    /// of a tile's corners, passes where it starts.
+    /// </summary>
+    private void MarkEdges(TileMask grid, float vignette, float aspect)
+    {
+        var n = grid.Columns * grid.Rows;
+        if (_edge.Length < n)
+        {
+            _edge = new bool[n];
+        }
+
+        var scale = new Vector2(MathF.Min(aspect, 1f), MathF.Min(1f / aspect, 1f)) * 1.6f;
+        for (var r = 0; r < grid.Rows; r++)
+        {
+            for (var c = 0; c < grid.Columns; c++)
+            {
+                var far = 0f;
+                if (vignette > 0f)
+                {
+                    for (var corner = 0; corner < 4; corner++)
+                    {
+                        var px = Math.Min((c + (corner & 1)) * TileMask.TileSize, grid.Width);
+                        var py = Math.Min((r + (corner >> 1)) * TileMask.TileSize, grid.Height);
+                        var d = (new Vector2(px / (float)grid.Width, py / (float)grid.Height) - new Vector2(0.5f)) * scale;
+                        far = MathF.Max(far, d.LengthSquared());
+                    }
+                }
+
+                _edge[r * grid.Columns + c] = vignette > 0f && far > ShaderSources.VignetteStart * 0.999f;
+            }
+        }
     }
 
     private void Quad(int at, int c0, int r, int c1, TileMask grid)
@@ -188,8 +228,8 @@ internal sealed unsafe class PostPass : IDisposable
         var slot = kind * 2 + (fetch ? 1 : 0);
         if (_programs[slot] is not { } v)
         {
-            var name = $"post ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")})";
-            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, fetch)));
+            var name = $"post ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")}, {((kind & EdgeBit) != 0 ? "vignette" : "no vignette")})";
+            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, (kind & EdgeBit) != 0, fetch)));
             _programs[slot] = v;
         }
 

@@ -458,7 +458,8 @@ internal static class ShaderSources
 
     /// <summary>
     /// The last pass, compiled per tile kind: GLOW adds the bloom, INTERFACE lays the kept interface
-    /// over, FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
+    /// over, EDGE darkens towards the corners (tiles nearer the middle than the vignette's reach
+    /// skip it), FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
     /// texture read, so tiles without glow or interface skip those reads.
     /// </summary>
     public const string PostFragment = """
@@ -487,8 +488,10 @@ internal static class ShaderSources
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = max(mix(vec3(l), c, 1.0 + saturation), 0.0);
             c = (c - 0.5) * (1.0 + contrast) + 0.5;
+        #if EDGE
             vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
-            c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
+            c *= mix(1.0, 1.0 - smoothstep(VIGNETTE_START, 1.1, dot(d, d)), vignette);
+        #endif
 
             // A hair of noise hides banding in the smooth sky.
             float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
@@ -503,6 +506,9 @@ internal static class ShaderSources
         }
         """;
 
-    public static string Post(bool glow, bool ui, bool fetch) =>
-        $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n" + PostFragment;
+    /// <summary>Where the vignette starts, in squared distance from the middle (see <see cref="PostFragment"/>).</summary>
+    public const float VignetteStart = 0.35f;
+
+    public static string Post(bool glow, bool ui, bool edge, bool fetch) =>
+        $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
 }
