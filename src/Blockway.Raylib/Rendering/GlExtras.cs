@@ -21,6 +21,21 @@ internal static unsafe class GlExtras
     private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
     private static readonly delegate* unmanaged<int, int, int, int, void*, void> GetTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Export("glGetTexImage");
     private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+    private static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)Export("glDrawBuffer");
+    private static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)Export("glReadBuffer");
+
+    /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>
+    public static bool CanDropColour => DrawBuffer != null && ReadBuffer != null;
+
+    /// <summary>Tells the bound framebuffer it draws and reads no colour: depth alone then completes it.</summary>
+    public static void DropColour()
+    {
+        if (CanDropColour)
+        {
+            DrawBuffer(0);
+            ReadBuffer(0);
+        }
+    }
 
     /// <summary>Whether depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>
     public static bool HasDepthCompare => TexParameteri != null;

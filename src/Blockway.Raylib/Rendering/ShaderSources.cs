@@ -260,8 +260,7 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     /// <summary>A triangle that covers the screen; the fragment stage gets the screen position in 0..1.</summary>

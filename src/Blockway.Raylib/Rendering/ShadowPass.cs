@@ -165,7 +165,8 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         if (_map is null)
         {
-            _map = RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
+            // Depth alone where the driver allows: the map's pixels then skip the colour stage.
+            _map = RenderTarget.CreateDepthOnly(MapSize, MapSize) ?? RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
             if (GlExtras.HasDepthCompare)
             {
                 Rlgl.EnableTexture(_map.Depth);
