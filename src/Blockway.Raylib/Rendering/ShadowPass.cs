@@ -81,8 +81,9 @@ internal sealed unsafe class ShadowPass : IDisposable
 
                 var a = corners[i];
                 var b = corners[j];
-                foreach (var plane in stackalloc[] { low, high })
+                for (var side = 0; side < 2; side++)
                 {
+                    var plane = side == 0 ? low : high;
                     if ((a.Y - plane) * (b.Y - plane) < 0f)
                     {
                         points[n++] = Vector4.Transform(new Vector4(Vector3.Lerp(a, b, (plane - a.Y) / (b.Y - a.Y)), 1f), cameraViewProj);
