@@ -14,7 +14,9 @@ public static class Program
             "floor" => FloorProgram.Run(args),
             "bare-window" => GameComparison.RunBareWindow(args),
             "headless" => HeadlessPlay.Run(args),
+            "endless" => EndlessBench.Run(args),
             "levels" => SoundLevels.Run(),
+            "economy" => EconomyReport.Run(args),
             _ => Suites(args),
         };
     }

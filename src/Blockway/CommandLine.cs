@@ -13,6 +13,12 @@ public sealed record CommandLineOptions
 
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
 
+    /// <summary>Write a generated level file to start from instead of playing.</summary>
+    public bool NewLevel { get; init; }
+
+    /// <summary>With new-level: the file to write.</summary>
+    public string? Out { get; init; }
+
     /// <summary>With validate: also play every level with a person's limits.</summary>
     public bool Play { get; init; }
 
@@ -67,6 +73,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: Blockway [options]
                Blockway validate [--play [--slack]] [FILES...]
+               Blockway new-level --world NAME --seed N [--out FILE]
 
         Options:
           --size WxH         window size in pixels for this run, not stored (default: the size
@@ -95,6 +102,9 @@ public static class CommandLine
           validate [FILES...]  check level files (the game's own levels when none are given)
             --play             then play every level with a person's reaction time (0.45 s)
             --slack            and say how much later than that each level can still be won
+          new-level            write a generated level file to start from, checked and
+                               won by the solver first (--world NAME, --seed N; --out FILE,
+                               by default NAME-N.json in the current folder)
         """;
 
     /// <summary>The options, or an error message naming what was wrong.</summary>
@@ -153,6 +163,15 @@ public static class CommandLine
                     break;
                 case "validate" when i == 0:
                     o = o with { Validate = true };
+                    break;
+                case "new-level" when i == 0:
+                    o = o with { NewLevel = true };
+                    break;
+                case "--out" when o.NewLevel:
+                    o = o with { Out = NonEmpty(arg, Value(), ref error) };
+                    break;
+                case "--out":
+                    error = "--out goes with the new-level command: Blockway new-level --world NAME --seed N --out FILE.";
                     break;
                 case "--size":
                 {
@@ -268,6 +287,15 @@ public static class CommandLine
         if (o.Slack && !o.Play)
         {
             return (null, "--slack goes with validate --play.");
+        }
+
+        if (o.NewLevel)
+        {
+            return o.World is null || o.Seed is null
+                ? (null, "new-level needs --world NAME and --seed N: Blockway new-level --world Desert --seed 7.")
+                : o.Level is not null || o.Scene is not null
+                    ? (null, "new-level takes --world, --seed and --out only.")
+                    : (o, null);
         }
 
         if (o.Level is not null && o.World is null)

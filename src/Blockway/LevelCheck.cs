@@ -124,21 +124,7 @@ public static class LevelCheck
     }
 
     /// <summary>The world a level file belongs to, by its file name ("Desert.json", "desert-hard.json").</summary>
-    public static World WorldOf(string name, out bool guessed)
-    {
-        var stem = Path.GetFileNameWithoutExtension(name);
-        foreach (var world in Enum.GetValues<World>())
-        {
-            if (stem.StartsWith(world.ToString(), StringComparison.OrdinalIgnoreCase))
-            {
-                guessed = false;
-                return world;
-            }
-        }
-
-        guessed = true;
-        return World.Monsoon;
-    }
+    public static World WorldOf(string name, out bool guessed) => LevelFile.WorldOf(name, out guessed);
 
     private sealed class PlayTally
     {

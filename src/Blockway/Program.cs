@@ -22,6 +22,11 @@ public static class Program
             return 0;
         }
 
+        if (options.NewLevel)
+        {
+            return NewLevel.Run(options.World!, options.Seed!.Value, options.Out, Console.Out, Console.Error);
+        }
+
         if (options.Validate)
         {
             return LevelCheck.Run(options.Files, Console.Out, Console.Error, options.Play, options.Slack);
@@ -60,6 +65,9 @@ public static class Program
             ScreenWidth = options.Width ?? 540,
             ScreenHeight = options.Height ?? 960,
         });
+        // The log file and the console have every line; the in-memory copy is for tests, and a long
+        // play (an endless run) would only fill it.
+        engine.Log.CaptureLimit = 0;
         using var console = new ConsoleLogSink(options.Verbose);
         engine.Log.AddSink(console);
         FileLogSink? file = null;
@@ -118,6 +126,7 @@ public static class Program
             BackgroundMusic = true,
             FixedStep = options.FixedStep,
             ServiceClock = serviceClock,
+            Today = DateOnly.FromDateTime(DateTime.UtcNow),
         });
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.

@@ -24,7 +24,7 @@ public class CameraViewTests
     public static TheoryData<World, int, int> Levels => new()
     {
         { World.Monsoon, 2, 9 },
-        { World.Desert, 3, 38 },
+        { World.Desert, 3, 24 },
         { World.Monsoon, 13, 40 },
     };
 

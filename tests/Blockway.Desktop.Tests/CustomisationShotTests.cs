@@ -7,15 +7,15 @@ namespace Blockway.Desktop.Tests;
 
 /// <summary>
 /// Pictures of the customisation view drawn by the real backend, for a person to look at (kept in
-/// the test output's "desktop-runs" folder): the free runner, a locked one the coins can pay for,
-/// and the debug speeds in a wide window.
+/// the test output's "desktop-runs" folder): the free runner, locked ones the balances pay for or
+/// fall short of, an owned one, and the debug speeds in a wide window.
 /// </summary>
 [Collection("Window")]
 public class CustomisationShotTests
 {
     private const string NoDisplay = "No display here (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run to open the window.";
 
-    /// <summary>Picture name, character on show, window size, debug sliders.</summary>
+    /// <summary>Picture name, character on show, window size, debug sliders; runners 7 and 11 are owned.</summary>
     public static TheoryData<string, int, int, int, bool> Views => new()
     {
         { "sunny", 0, 540, 960, false },
@@ -23,8 +23,14 @@ public class CustomisationShotTests
         { "mochi-locked", 2, 540, 960, false },
         { "pip-locked", 3, 540, 960, false },
         { "maple-locked", 5, 540, 960, false },
+        { "pebble-locked", 6, 540, 960, false },
+        { "gizmo-owned", 7, 540, 960, false },
+        { "lance-owned", 11, 540, 960, false },
+        { "ember-locked", 14, 540, 960, false },
         { "nova-debug-wide", 4, 1200, 800, true },
     };
+
+    private static readonly int[] s_owned = [7, 11];
 
     [SkippableTheory]
     [MemberData(nameof(Views))]
@@ -45,7 +51,12 @@ public class CustomisationShotTests
         {
             GameSetup.Register(engine, new GameLaunchOptions { Mute = true, DebugSpeedSliders = debug });
             engine.Settings.SetInt(PlayerPrefsConstants.COINS, 260);
-            engine.Settings.SetInt(PlayerPrefsConstants.GEMS, 4);
+            engine.Settings.SetInt(PlayerPrefsConstants.GEMS, 12);
+            foreach (var owned in s_owned)
+            {
+                engine.Settings.SetInt(CharacterUnlockMechanism.FlagKey(owned), 1);
+            }
+
             engine.Scenes.Register("ShotStart", _ => new GameObject("Director").AddComponent<Director>().Script = frame =>
             {
                 if (frame == 40)
@@ -68,7 +79,7 @@ public class CustomisationShotTests
             Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
         }
 
-        Assert.Equal(shown > 0, entry is { isUnlocked: false });
+        Assert.Equal(shown > 0 && !s_owned.Contains(shown), entry is { isUnlocked: false });
         using var stream = File.OpenRead(shot);
         var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
         var colours = new HashSet<int>();

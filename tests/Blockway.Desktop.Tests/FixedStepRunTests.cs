@@ -14,11 +14,11 @@ public partial class FixedStepRunTests
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
         // A runner stored faster than a person keeps up with: Monsoon 5 is still won and followed by an
-        // interstitial, Lava 9 is lost early and the revive video is watched.
+        // interstitial, Lava 10 is lost early, at a turn, and the revive video is watched.
         var cases = new (string World, int Level, int Frames, string[] Reached)[]
         {
             ("Monsoon", 5, 1150, ["Autoplay: won Monsoon level 5", "onInterstitialEvent---onAdOpened", "onInterstitialEvent---onAdClosed"]),
-            ("Lava", 9, 800, ["Autoplay: died on Lava level 9", "onRewardedVideoEvent---onRewarded"]),
+            ("Lava", 10, 900, ["Autoplay: died on Lava level 10", "onRewardedVideoEvent---onRewarded"]),
         };
 
         // All four at once, each window taking the focus from the others as it opens, on a machine made busier by them.

@@ -49,7 +49,7 @@ public class HardeningTests : IClassFixture<DisplayReport>
     }
 
     [Theory]
-    [InlineData("Ice", "11", "Ice, which has 10 levels (1 to 10)")]
+    [InlineData("Ice", "31", "Ice, which has 30 levels (1 to 30)")]
     [InlineData("monsoon", "1000", "Monsoon, which has")]
     public void A_level_past_the_last_of_its_world_exits_2_with_the_level_count(string world, string level, string message)
     {

@@ -330,6 +330,12 @@ public sealed class RenderSystem
         list[slot.CellIndex] = last;
         last.CellIndex = slot.CellIndex;
         list.RemoveAt(list.Count - 1);
+        if (list.Count == 0 && slot.Cell != WideCell)
+        {
+            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells.
+            _cells.Remove(slot.Cell);
+        }
+
         slot.Cell = ShownSlot.NoCell;
         slot.CellIndex = -1;
     }

@@ -6,49 +6,96 @@ using static Blockway.Game.SceneKit;
 namespace Blockway.Game;
 
 /// <summary>
-/// The gameplay characters, in the menu's order. Each is built of parts a
-/// <see cref="CharacterMotion"/> can move: hips carrying the torso, head and arms, and legs hanging
-/// from the hips; every part is one mesh with its colours baked in. A character stands about 3.1
-/// units tall with its feet on its origin and faces its local +z.
+/// The gameplay characters, in the menu's order (today's saves keep their meaning, so new runners
+/// only ever join at the end). Each is built of parts a <see cref="CharacterMotion"/> can move:
+/// hips carrying the torso, head and arms, legs hanging from the hips, and where the runner has
+/// them a tail, a wheel or wings; every part is one mesh with its colours baked in. A character
+/// stands about 2.6 to 3.4 units tall with its feet on its origin and faces its local +z.
 /// </summary>
-internal static class CharacterTemplates
+internal static partial class CharacterTemplates
 {
-    private const float HipHeight = 1.25f;
-
-    private static readonly ImmutableArray<Template> s_all =
+    private static readonly ImmutableArray<Profile> s_profiles =
     [
-        Build(Sunny()),
-        Build(Bolt()),
-        Build(Mochi()),
-        Build(Pip()),
-        Build(Nova()),
-        Build(Maple()),
+        new("Sunny", Palette.Gold, "Cap on, laces tied, ready to run!",
+            MotionStyle.Default, Sunny),
+        new("Bolt", Palette.Secondary, "Runs on sunshine and good vibes.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.Duck, RunnerDance.Robot, StepsPerSecond: 1.5f, LegSwing: 26f, ArmSwing: 18f, Bob: 0.04f), Bolt),
+        new("Mochi", Color.FromHex("#FF8FB1"), "Small, round and surprisingly quick.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Tuck, RunnerDance.Wiggle, StepsPerSecond: 1.9f, LegSwing: 30f), Mochi),
+        new("Pip", Color.FromHex("#5DBB63"), "Hops over trouble with a big grin.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.Belly, RunnerDance.Bounce, StepsPerSecond: 1.6f, Bob: 0.15f), Pip),
+        new("Nova", Color.FromHex("#7C83FD"), "One small step, one giant run.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Flip, StepsPerSecond: 1.25f, LegSwing: 30f, ArmSwing: 24f, Bob: 0.3f), Nova),
+        new("Maple", Palette.Tangerine, "Follows the path with its tail held high.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.LeanBack, RunnerDance.Twirl, StepsPerSecond: 2.1f, LegSwing: 44f, ArmSwing: 36f, Bob: 0.1f), Maple),
+        new("Pebble", Color.FromHex("#E63946"), "Waddles on land, flies on its belly.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Belly, RunnerDance.Flap, StepsPerSecond: 2.4f, LegSwing: 34f), Pebble),
+        new("Gizmo", Color.FromHex("#FFBE0B"), "One wheel, zero brakes, perfect balance.",
+            new MotionStyle(RunnerGait.Roll, RunnerSlide.Duck, RunnerDance.Twirl, StepsPerSecond: 1.4f), Gizmo),
+        new("Hoot", Color.FromHex("#9C6644"), "Wise enough to know: never stop running.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.9f, Bob: 0.12f), Hoot),
+        new("Rex", Color.FromHex("#43AA8B"), "Tiny arms, huge heart, mighty stomp.",
+            new MotionStyle(RunnerGait.Stomp, RunnerSlide.LeanBack, RunnerDance.Wiggle, StepsPerSecond: 1.3f, LegSwing: 34f, ArmSwing: 10f, Bob: 0.14f), Rex),
+        new("Clover", Color.FromHex("#B8A1E3"), "Ears up, feet fast, four-leaf lucky.",
+            new MotionStyle(RunnerGait.Hop, RunnerSlide.LeanBack, RunnerDance.Bounce, StepsPerSecond: 1.4f, Bob: 0.2f), Clover),
+        new("Lance", Color.FromHex("#1D4E89"), "Brave, polite, and always first to the flag.",
+            new MotionStyle(RunnerGait.Stomp, RunnerSlide.Tuck, RunnerDance.Cheer, StepsPerSecond: 1.7f, LegSwing: 30f, ArmSwing: 22f, Bob: 0.08f), Lance),
+        new("Wisp", Color.FromHex("#80FFDB"), "Boo! Just kidding. Let's run.",
+            new MotionStyle(RunnerGait.Float, RunnerSlide.Duck, RunnerDance.Flip, StepsPerSecond: 1.1f, Bob: 0.12f), Wisp),
+        new("Nopal", Color.FromHex("#52B788"), "Prickly outside, sweet as a flower inside.",
+            new MotionStyle(RunnerGait.Waddle, RunnerSlide.Duck, RunnerDance.Cheer, StepsPerSecond: 2.2f, LegSwing: 40f), Nopal),
+        new("Ember", Color.FromHex("#E85D04"), "Warms up fast. Very fast. Mind the sparks.",
+            new MotionStyle(RunnerGait.Stride, RunnerSlide.Tuck, RunnerDance.Flap, StepsPerSecond: 1.8f, LegSwing: 36f, ArmSwing: 24f, Bob: 0.1f), Ember),
     ];
+
+    private static readonly ImmutableArray<Template> s_all = [.. s_profiles.Select(Build)];
 
     /// <summary>The runners in roster order; a fresh array each time, as its holder may change it.</summary>
     public static Template[] All => [.. s_all];
 
-    public static IReadOnlyList<string> Names { get; } = new[] { "Sunny", "Bolt", "Mochi", "Pip", "Nova", "Maple" };
+    public static IReadOnlyList<string> Names { get; } = [.. s_profiles.Select(r => r.Name)];
 
     /// <summary>Each character's own colour, for its place on the menu's stand and roster.</summary>
-    public static IReadOnlyList<Color> Accents { get; } = new[]
-    {
-        Palette.Gold,
-        Palette.Secondary,
-        Color.FromHex("#FF8FB1"),
-        Color.FromHex("#5DBB63"),
-        Color.FromHex("#7C83FD"),
-        Palette.Tangerine,
-    };
+    public static IReadOnlyList<Color> Accents { get; } = [.. s_profiles.Select(r => r.Accent)];
 
-    private sealed record Look(
-        string Name,
-        Mesh Torso,
-        Mesh Head,
-        Mesh Arm,
-        Mesh Leg,
-        Mesh? Glow = null,
-        Color? GlowColor = null);
+    /// <summary>A line about each runner, shown under its name in the runners view.</summary>
+    public static IReadOnlyList<string> Blurbs { get; } = [.. s_profiles.Select(r => r.Blurb)];
+
+    /// <summary>How each runner walks, slides and dances.</summary>
+    public static IReadOnlyList<MotionStyle> Styles { get; } = [.. s_profiles.Select(r => r.Style)];
+
+    /// <summary>A runner as the menus know it, and the recipe of its body (made the first time it is built).</summary>
+    private sealed record Profile(string Name, Color Accent, string Blurb, MotionStyle Style, Func<Look> Body);
+
+    /// <summary>
+    /// One runner's body: the meshes of its parts and where they join. Arms hang from the
+    /// shoulders, legs from the hips; the right-hand part is given and the left one is its mirror
+    /// unless a left one of its own is given (a shield).
+    /// </summary>
+    private sealed record Look(Mesh Torso, Mesh Head)
+    {
+        public float HipHeight { get; init; } = 1.25f;
+        public Vector3 HeadAt { get; init; } = new(0f, 1.02f, 0f);
+        public Mesh? Arm { get; init; }
+        public Mesh? ArmLeft { get; init; }
+        public Vector3 ShoulderAt { get; init; } = new(0.62f, 0.86f, 0f);
+        public Mesh? Leg { get; init; }
+        public float LegX { get; init; } = 0.24f;
+        public Mesh? Tail { get; init; }
+        public Vector3 TailAt { get; init; }
+        public Mesh? Wheel { get; init; }
+        public Vector3 WheelAt { get; init; }
+        public Mesh? Wing { get; init; }
+        public Vector3 WingAt { get; init; }
+        public Mesh? Glow { get; init; }
+        public Color? GlowColor { get; init; }
+
+        /// <summary>Stretches of the parts, so runners built from alike parts still differ in build.</summary>
+        public Vector3 TorsoScale { get; init; } = Vector3.One;
+        public float HeadScale { get; init; } = 1f;
+        public Vector3 ArmScale { get; init; } = Vector3.One;
+        public Vector3 LegScale { get; init; } = Vector3.One;
+    }
 
     /// <summary>A sporty kid: red cap, yellow hoodie, blue shorts, white sneakers.</summary>
     private static Look Sunny()
@@ -79,7 +126,11 @@ internal static class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.9f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, skin),
             Part(Mesh.RoundedBox(new Vector3(0.38f, 0.26f, 0.6f), 0.1f, 2), 0f, -1.12f, 0.1f, shoe),
             Part(Mesh.RoundedBox(new Vector3(0.4f, 0.06f, 0.62f), 0.02f, 1), 0f, -1.22f, 0.1f, cap));
-        return new Look("Sunny", torso, head, arm, leg);
+        return new Look(torso, head)
+        {
+            Arm = arm,
+            Leg = leg,
+        };
     }
 
     /// <summary>A friendly robot: teal shell, a glowing visor, an antenna with a light on top.</summary>
@@ -111,7 +162,21 @@ internal static class CharacterTemplates
         var glow = Mesh.Combine("BoltGlow",
             Part(Mesh.RoundedBox(new Vector3(0.5f, 0.1f, 0.04f), 0.04f, 1), 0f, 0.45f, 0.41f, Color.White),
             Part(Mesh.Sphere(0.1f, 10), 0f, 1.12f, 0f, Color.White));
-        return new Look("Bolt", torso, head, arm, leg, glow, Color.FromHex("#7CFFCB"));
+        return new Look(torso, head)
+        {
+            HipHeight = 1.32f,
+            LegScale = new Vector3(1.1f, 1.06f, 1.05f),
+            TorsoScale = new Vector3(1.22f, 1f, 1.1f),
+            HeadScale = 1.15f,
+            HeadAt = new Vector3(0f, 1.0f, 0f),
+            Arm = arm,
+            ArmScale = new Vector3(1.15f, 1.05f, 1.15f),
+            ShoulderAt = new Vector3(0.76f, 0.84f, 0f),
+            Leg = leg,
+            LegX = 0.28f,
+            Glow = glow,
+            GlowColor = Color.FromHex("#7CFFCB"),
+        };
     }
 
     /// <summary>A round little panda with a green scarf.</summary>
@@ -141,7 +206,19 @@ internal static class CharacterTemplates
         var leg = Mesh.Combine("MochiLeg",
             Part(Mesh.RoundedBox(new Vector3(0.36f, 0.8f, 0.38f), 0.14f, 3), 0f, -0.58f, 0f, dark),
             Part(Mesh.RoundedBox(new Vector3(0.42f, 0.24f, 0.56f), 0.1f, 2), 0f, -1.12f, 0.08f, dark.Scaled(1.3f)));
-        return new Look("Mochi", torso, head, arm, leg);
+        return new Look(torso, head)
+        {
+            HipHeight = 0.9f,
+            LegScale = new Vector3(1.2f, 0.72f, 1.2f),
+            TorsoScale = new Vector3(1.3f, 1.02f, 1.25f),
+            HeadScale = 1.22f,
+            HeadAt = new Vector3(0f, 0.98f, 0f),
+            Arm = arm,
+            ArmScale = new Vector3(1.15f, 0.85f, 1.15f),
+            ShoulderAt = new Vector3(0.76f, 0.78f, 0f),
+            Leg = leg,
+            LegX = 0.3f,
+        };
     }
 
     /// <summary>A cheerful tree frog with big eyes on top and a red bow tie.</summary>
@@ -175,7 +252,19 @@ internal static class CharacterTemplates
         var leg = Mesh.Combine("PipLeg",
             Part(Mesh.RoundedBox(new Vector3(0.32f, 0.86f, 0.34f), 0.12f, 2), 0f, -0.55f, 0f, green),
             Part(Mesh.RoundedBox(new Vector3(0.48f, 0.16f, 0.64f), 0.07f, 2), 0f, -1.15f, 0.12f, light));
-        return new Look("Pip", torso, head, arm, leg);
+        return new Look(torso, head)
+        {
+            HipHeight = 0.78f,
+            LegScale = new Vector3(1.25f, 0.64f, 1.3f),
+            TorsoScale = new Vector3(1.25f, 0.88f, 1.12f),
+            HeadScale = 1.18f,
+            HeadAt = new Vector3(0f, 0.84f, 0.04f),
+            Arm = arm,
+            ArmScale = new Vector3(1f, 0.85f, 1f),
+            ShoulderAt = new Vector3(0.74f, 0.7f, 0f),
+            Leg = leg,
+            LegX = 0.32f,
+        };
     }
 
     /// <summary>A small astronaut: white suit with orange bands, a round helmet with a dark visor, a backpack.</summary>
@@ -213,7 +302,21 @@ internal static class CharacterTemplates
         var glow = Mesh.Combine("NovaGlow",
             Part(Mesh.RoundedBox(new Vector3(0.16f, 0.08f, 0.04f), 0.03f, 1), 0.16f, 0.58f, 0.48f, Color.White),
             Part(Mesh.Sphere(0.06f, 8), -0.5f, 0.66f, 0.06f, Color.White));
-        return new Look("Nova", torso, head, arm, leg, glow, Color.FromHex("#9BE7FF"));
+        return new Look(torso, head)
+        {
+            HipHeight = 1.1f,
+            LegScale = new Vector3(1.2f, 0.88f, 1.15f),
+            TorsoScale = new Vector3(1.18f, 1.05f, 1.12f),
+            HeadScale = 1.28f,
+            HeadAt = new Vector3(0f, 1.04f, 0f),
+            Arm = arm,
+            ArmScale = new Vector3(1.15f, 1f, 1.15f),
+            ShoulderAt = new Vector3(0.74f, 0.86f, 0f),
+            Leg = leg,
+            LegX = 0.27f,
+            Glow = glow,
+            GlowColor = Color.FromHex("#9BE7FF"),
+        };
     }
 
     /// <summary>A fox with a bushy tail, a cream muzzle and a blue bandana.</summary>
@@ -227,10 +330,7 @@ internal static class CharacterTemplates
             Part(Mesh.RoundedBox(new Vector3(0.9f, 0.92f, 0.64f), 0.26f, 3), 0f, 0.5f, 0f, fur),
             Part(Mesh.Sphere(0.27f, 18), 0f, 0.46f, 0.29f, cream, scale: new Vector3(0.9f, 1f, 0.25f)),
             Part(Mesh.RoundedBox(new Vector3(0.92f, 0.14f, 0.66f), 0.06f, 2), 0f, 0.94f, 0f, bandana),
-            Part(Mesh.Cone(0.18f, 0.26f, 12), 0f, 0.8f, 0.34f, bandana, roll: 180f),
-            Part(Mesh.Sphere(0.24f, 12), 0f, 0.3f, -0.46f, fur),
-            Part(Mesh.Sphere(0.3f, 14), 0f, 0.56f, -0.72f, fur),
-            Part(Mesh.Sphere(0.21f, 12), 0f, 0.82f, -0.86f, cream));
+            Part(Mesh.Cone(0.18f, 0.26f, 12), 0f, 0.8f, 0.34f, bandana, roll: 180f));
         var head = Mesh.Combine("MapleHead",
             Part(Mesh.RoundedBox(new Vector3(0.84f, 0.7f, 0.72f), 0.26f, 3), 0f, 0.4f, 0f, fur),
             Part(Mesh.RoundedBox(new Vector3(0.42f, 0.26f, 0.3f), 0.12f, 2), 0f, 0.27f, 0.38f, cream),
@@ -249,15 +349,49 @@ internal static class CharacterTemplates
         var leg = Mesh.Combine("MapleLeg",
             Part(Mesh.RoundedBox(new Vector3(0.3f, 0.86f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, fur),
             Part(Mesh.RoundedBox(new Vector3(0.38f, 0.26f, 0.56f), 0.1f, 2), 0f, -1.1f, 0.08f, dark));
-        return new Look("Maple", torso, head, arm, leg);
+        var tail = Mesh.Combine("MapleTail",
+            Part(Mesh.Sphere(0.24f, 12), 0f, 0f, -0.06f, fur),
+            Part(Mesh.Sphere(0.3f, 14), 0f, 0.26f, -0.32f, fur),
+            Part(Mesh.Sphere(0.21f, 12), 0f, 0.52f, -0.46f, cream));
+        return new Look(torso, head)
+        {
+            HipHeight = 1.36f,
+            LegScale = new Vector3(0.85f, 1.09f, 0.9f),
+            TorsoScale = new Vector3(0.82f, 1.02f, 0.88f),
+            HeadScale = 0.94f,
+            Arm = arm,
+            ArmScale = new Vector3(0.85f, 1.05f, 0.85f),
+            ShoulderAt = new Vector3(0.52f, 0.86f, 0f),
+            Leg = leg,
+            LegX = 0.2f,
+            Tail = tail,
+            TailAt = new Vector3(0f, 0.3f, -0.36f),
+        };
     }
 
-    private static Template Build(Look look) => new("Character" + look.Name, root =>
+    // The meshes are made when a runner is first built, not at start-up, as a run shows only a few;
+    // the left-hand twins are made with them, so every copy of the runner shares them.
+    private static Template Build(Profile runner)
+    {
+        var body = new Lazy<(Look Look, Mesh? ArmLeft, Mesh? WingLeft)>(() =>
+        {
+            var look = runner.Body();
+            return (look, look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null, look.Wing is { } wing ? Mirror(wing) : null);
+        });
+        return new Template("Character" + runner.Name, root =>
+        {
+            var (look, armLeft, wingLeft) = body.Value;
+            Assemble(root, runner.Style, look, armLeft, wingLeft);
+        });
+    }
+
+    private static void Assemble(GameObject root, MotionStyle style, Look look, Mesh? armLeft, Mesh? wingLeft)
     {
         var animator = root.AddComponent<Animator>();
-        var hips = Node("Hips", root.Transform, new Vector3(0f, HipHeight, 0f));
-        Piece("Torso", hips.Transform, look.Torso, Vector3.Zero);
-        var head = Piece("Head", hips.Transform, look.Head, new Vector3(0f, 1.02f, 0f));
+        var hips = Node("Hips", root.Transform, new Vector3(0f, look.HipHeight, 0f));
+        Piece("Torso", hips.Transform, look.Torso, Vector3.Zero).Transform.LocalScale = look.TorsoScale;
+        var head = Piece("Head", hips.Transform, look.Head, look.HeadAt);
+        head.Transform.LocalScale = new Vector3(look.HeadScale);
         if (look.Glow is { } glow && look.GlowColor is { } glowColor)
         {
             var light = Node("Glow", head.Transform);
@@ -265,19 +399,46 @@ internal static class CharacterTemplates
             r.CastShadows = false;
         }
 
-        var armLeft = Piece("ArmLeft", hips.Transform, look.Arm, new Vector3(-0.62f, 0.86f, 0f));
-        var armRight = Piece("ArmRight", hips.Transform, look.Arm, new Vector3(0.62f, 0.86f, 0f));
-        var legLeft = Piece("LegLeft", hips.Transform, look.Leg, new Vector3(-0.24f, 0f, 0f));
-        var legRight = Piece("LegRight", hips.Transform, look.Leg, new Vector3(0.24f, 0f, 0f));
         var motion = root.AddComponent<CharacterMotion>();
+        motion.style = style;
         motion.animator = animator;
         motion.hips = hips.Transform;
         motion.head = head.Transform;
-        motion.armLeft = armLeft.Transform;
-        motion.armRight = armRight.Transform;
-        motion.legLeft = legLeft.Transform;
-        motion.legRight = legRight.Transform;
-    });
+        var shoulder = look.ShoulderAt;
+        if (look.Arm is { } arm)
+        {
+            motion.armLeft = Piece("ArmLeft", hips.Transform, armLeft ?? arm, shoulder with { X = -shoulder.X }).Transform;
+            motion.armRight = Piece("ArmRight", hips.Transform, arm, shoulder).Transform;
+            motion.armLeft.LocalScale = look.ArmScale;
+            motion.armRight.LocalScale = look.ArmScale;
+        }
+
+        if (look.Leg is { } leg)
+        {
+            motion.legLeft = Piece("LegLeft", hips.Transform, leg, new Vector3(-look.LegX, 0f, 0f)).Transform;
+            motion.legRight = Piece("LegRight", hips.Transform, leg, new Vector3(look.LegX, 0f, 0f)).Transform;
+            motion.legLeft.LocalScale = look.LegScale;
+            motion.legRight.LocalScale = look.LegScale;
+        }
+
+        if (look.Tail is { } tail)
+        {
+            motion.tail = Piece("Tail", hips.Transform, tail, look.TailAt).Transform;
+        }
+
+        if (look.Wing is { } wing)
+        {
+            var at = look.WingAt;
+            motion.wingLeft = Piece("WingLeft", hips.Transform, wingLeft ?? wing, at with { X = -at.X }).Transform;
+            motion.wingRight = Piece("WingRight", hips.Transform, wing, at).Transform;
+        }
+
+        // The wheel stays on the ground while the body above it ducks and sways.
+        if (look.Wheel is { } wheel)
+        {
+            motion.wheel = Piece("Wheel", root.Transform, wheel, look.WheelAt).Transform;
+        }
+    }
 
     private static GameObject Piece(string name, Transform parent, Mesh mesh, Vector3 at)
     {
@@ -286,6 +447,13 @@ internal static class CharacterTemplates
         return go;
     }
 
-    private static (Mesh, Matrix4x4, Color) Part(Mesh mesh, float x, float y, float z, Color color, float roll = 0f, Vector3? scale = null) =>
-        (mesh, Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateRotationZ(roll * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z), color);
+    /// <summary>The left-hand twin of a right-hand part.</summary>
+    private static Mesh Mirror(Mesh mesh) => Mesh.Combine(mesh.Name + "Left", (mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
+
+    /// <summary>A part of a combined mesh: scaled, then turned (roll about z, pitch about x, yaw about y, in degrees), then placed.</summary>
+    private static (Mesh, Matrix4x4, Color) Part(Mesh mesh, float x, float y, float z, Color color, float roll = 0f, Vector3? scale = null,
+        float pitch = 0f, float yaw = 0f) =>
+        (mesh, Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateRotationZ(roll * MathF.PI / 180f) *
+            Matrix4x4.CreateRotationX(pitch * MathF.PI / 180f) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) *
+            Matrix4x4.CreateTranslation(x, y, z), color);
 }

@@ -134,6 +134,12 @@ public sealed class CharacterUnlockMechanism : Component
             return;
         }
 
+        // A runner that is not offered for videos is never unlocked by one.
+        if (AdsRequired <= 0 && !isUnlocked)
+        {
+            return;
+        }
+
         AdsRequired--;
         if (!isUnlocked && HasFlag(CharIndex))
         {
@@ -160,7 +166,7 @@ public sealed class CharacterUnlockMechanism : Component
     private void CountWatchedVideos()
     {
         var watched = isUnlocked ? 0 : StoredAdsWatched(CharIndex);
-        if (watched == 0)
+        if (watched == 0 || AdsRequired <= 0)
         {
             return;
         }

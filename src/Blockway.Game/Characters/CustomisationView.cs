@@ -15,30 +15,8 @@ namespace Blockway.Game;
 /// </summary>
 internal static class CustomisationView
 {
-    /// <summary>What a runner costs: coins, gems, or this many rewarded videos. The first is free.</summary>
-    public sealed record Offer(int Coins, int Gems, int Ads);
-
-    // A level pays about 40 to 80 coins and one gem, so the first runners cost a few levels.
-    public static readonly ImmutableArray<Offer> Offers =
-    [
-        new(0, 0, 0),
-        new(200, 3, 2),
-        new(350, 5, 3),
-        new(500, 8, 3),
-        new(750, 12, 4),
-        new(1000, 15, 5),
-    ];
-
-    /// <summary>A line about each runner, shown under its name once it is unlocked.</summary>
-    public static readonly ImmutableArray<string> Blurbs =
-    [
-        "Cap on, laces tied, ready to run!",
-        "Runs on sunshine and good vibes.",
-        "Small, round and surprisingly quick.",
-        "Hops over trouble with a big grin.",
-        "One small step, one giant run.",
-        "Follows the path with its tail held high.",
-    ];
+    /// <summary>What each runner costs, balanced against the shipped levels; the first is free.</summary>
+    public static ImmutableArray<Offer> Offers => RosterEconomy.Offers;
 
     public const float BaseSpeedMin = 5f;
     public const float BaseSpeedMax = 20f;
@@ -52,7 +30,7 @@ internal static class CustomisationView
     // The view's bands, as distances from the top of the 1080 × 1920 layout.
     private const float TitleTop = 150f;
     private const float StageTop = 280f;
-    private const float CardTop = 1100f;
+    private const float CardTop = 1020f;
 
     private static readonly Color CardColor = Paper.WithAlpha(0.95f);
 
@@ -99,15 +77,19 @@ internal static class CustomisationView
 
         var card = Element("Card", column.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1030f, 1920f - CardTop - 20f));
         Panel(card, CardColor, 48f, outline: Ink.WithAlpha(0.2f), outlineWidth: 4f);
-        var name = Element("CharacterNameText", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(700f, 110f), active: false);
-        panel.characterName = Label(name.Transform, CharacterTemplates.Names[0], 84f, Ink, bold: true);
+        var name = Element("CharacterNameText", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(700f, 100f), active: false);
+        panel.characterName = Label(name.Transform, CharacterTemplates.Names[0], 80f, Ink, bold: true);
         controller.characterNameText = name;
 
-        var blurbArea = Element("Blurb", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(940f, 90f));
         var blurb = card.AddComponent<RunnerBlurb>();
-        blurb.lines = [.. Blurbs];
+        blurb.lines = [.. CharacterTemplates.Blurbs];
+        blurb.names = [.. CharacterTemplates.Names];
+        blurb.offers = [.. Offers];
         blurb.selector = selector;
-        blurb.label = Label(blurbArea.Transform, string.Empty, 44f, Ink.WithAlpha(0.75f));
+        blurb.label = CardLine(card.Transform, "Blurb", -116f, 56f, 38f, Ink.WithAlpha(0.75f), bold: false);
+        blurb.status = CardLine(card.Transform, "Status", -174f, 52f, 34f, Ink, bold: true);
+        blurb.shortfall = CardLine(card.Transform, "Shortfall", -350f, 46f, 30f, Muted, bold: true);
+        (blurb.ownedBadge, blurb.ownedLabel) = OwnedBadge(card.Transform);
 
         var holder = card.AddComponent<BuyButtonHolderScript>();
         holder.CharSel = selector;
@@ -119,7 +101,7 @@ internal static class CustomisationView
 
         card.AddComponent<CoinGemTextdisplay>();
 
-        var select = TextButton("SelectButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(500f, 130f), "SELECT", Primary,
+        var select = TextButton("SelectButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 322f), new Vector2(500f, 120f), "SELECT", Primary,
             icon: UiIcon.Check, fontSize: 56f);
         var play = select.GameObject.AddComponent<PlayButtonMechanism>();
         play.PlayButton = select;
@@ -129,7 +111,7 @@ internal static class CustomisationView
 
         panel.buttons = Roster(card.Transform, selector, panel, sound);
 
-        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 110f), "BACK",
+        var back = IconTextButton("BackButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 100f), "BACK",
             Secondary, UiIcon.ArrowLeft);
         back.GameObject.SetActive(false);
         Wire(back, sound, () =>
@@ -138,6 +120,27 @@ internal static class CustomisationView
             controller.TurnOffCustomization();
         });
         controller.backButton = back.GameObject;
+    }
+
+    /// <summary>The badge over the stage that says an owned runner is owned, or selected; the padlock's counterpart.</summary>
+    private static (GameObject Badge, Text Label) OwnedBadge(Transform card)
+    {
+        var badge = Element("OwnedBadge", card, new Vector2(0.5f, 1f), new Vector2(310f, CardTop - StageTop - 20f), new Vector2(300f, 88f), active: false);
+        Panel(badge, Secondary.Scaled(0.8f).WithAlpha(0.92f), 44f, raycast: false);
+        Icon(badge.Transform, UiIcon.Check, Color.White, new Vector2(48f, 48f), new Vector2(28f, 0f), new Vector2(0f, 0.5f));
+        var label = Label(badge.Transform, "OWNED", 40f, Color.White, TextAnchor.MiddleLeft, bold: true);
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Stretch(92f, 0f, 12f, 0f);
+        return (badge, label);
+    }
+
+    /// <summary>A line of the card's text, across the card at <paramref name="top"/> from its top edge.</summary>
+    private static Text CardLine(Transform card, string name, float top, float height, float size, Color color, bool bold)
+    {
+        var area = Element(name, card, new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(960f, height));
+        var label = Label(area.Transform, string.Empty, size, color, bold: bold);
+        label.Wrap = false;
+        return label;
     }
 
     private static void Wire(Button button, ButtonSound sound, Action action)
@@ -158,7 +161,7 @@ internal static class CustomisationView
         var stage = Node("Character3D", null, active: false);
         var fit = stage.AddComponent<CharacterStage>();
         fit.stageArea = area;
-        fit.contentHeight = StandHeight + 3.5f;
+        fit.contentHeight = StandHeight + 3.7f;
         fit.contentWidth = 2f * StandRadius + 0.4f;
 
         var light = Node("StageLight", stage.Transform, new Vector3(0f, 6f, -6f), new Vector3(38f, 24f, 0f)).AddComponent<Light>();
@@ -176,7 +179,7 @@ internal static class CustomisationView
                 tag: CharacterUnlockMechanism.MenuCharacterTag, active: false);
             Part("Top", holder.Transform, Mesh.Cylinder(StandRadius - 0.12f, 0.05f, 48), CharacterTemplates.Accents[i], new Vector3(0f, 0.02f, 0f),
                 smoothness: 0.6f);
-            var offer = i < Offers.Length ? Offers[i] : Offers[^1];
+            var offer = Offers[i];
             var entry = holder.AddComponent<CharacterUnlockMechanism>();
             entry.CharIndex = i;
             entry.CoinsRequired = offer.Coins;
@@ -209,25 +212,43 @@ internal static class CustomisationView
         locked.Wrap = false;
         locked.GetComponent<RectTransform>()!.Stretch(96f, 0f, 16f, 0f);
 
-        var caption = Element("Caption", group.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 50f));
-        Label(caption.Transform, "UNLOCK WITH", 38f, Muted, bold: true);
+        // Only the ways this runner can be had by get a button, side by side in the middle.
+        var offer = Offers[index];
+        var ways = new List<(string Name, Color Color, UiIcon Icon, string Tag, Color Ink, Action Press, Action<Button> Keep)>();
+        if (offer.Coins > 0)
+        {
+            ways.Add(("CoinBuyButton", Gold, UiIcon.Coin, CoinGemTextdisplay.CoinTextTag, Ink, entry.CoinButtonDown, b => entry.CoinBuyButton = b));
+        }
 
-        var row = Element("Prices", group.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(960f, 120f));
-        entry.CoinBuyButton = PriceButton(row.Transform, "CoinBuyButton", 0, Gold, UiIcon.Coin, CoinGemTextdisplay.CoinTextTag, Ink);
-        entry.GemBuyButton = PriceButton(row.Transform, "GemBuyButton", 1, GemChip, UiIcon.Gem, CoinGemTextdisplay.GemTextTag, Ink);
-        entry.WatchAdButton = PriceButton(row.Transform, "WatchAdButton", 2, Secondary, UiIcon.Video, CoinGemTextdisplay.AdTextTag, Color.White);
-        Wire(entry.CoinBuyButton, sound, entry.CoinButtonDown);
-        Wire(entry.GemBuyButton, sound, entry.GemButtonDown);
-        Wire(entry.WatchAdButton, sound, entry.AdButtonDown);
+        if (offer.Gems > 0)
+        {
+            ways.Add(("GemBuyButton", GemChip, UiIcon.Gem, CoinGemTextdisplay.GemTextTag, Ink, entry.GemButtonDown, b => entry.GemBuyButton = b));
+        }
+
+        if (offer.Ads > 0)
+        {
+            ways.Add(("WatchAdButton", Secondary, UiIcon.Video, CoinGemTextdisplay.AdTextTag, Color.White, entry.AdButtonDown, b => entry.WatchAdButton = b));
+        }
+
+        var row = Element("Prices", group.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(960f, 110f));
+        for (var k = 0; k < ways.Count; k++)
+        {
+            var way = ways[k];
+            var button = PriceButton(row.Transform, way.Name, k, ways.Count, way.Color, way.Icon, way.Tag, way.Ink);
+            way.Keep(button);
+            Wire(button, sound, way.Press);
+        }
+
         return group;
     }
 
     /// <summary>One of the three price buttons, its label tagged for the price display.</summary>
-    private static Button PriceButton(Transform row, string name, int slot, Color color, UiIcon icon, string tag, Color ink)
+    private static Button PriceButton(Transform row, string name, int slot, int count, Color color, UiIcon icon, string tag, Color ink)
     {
         const float width = 300f;
         const float gap = 30f;
-        var button = TextButton(name, row, new Vector2(0f, 0.5f), new Vector2(slot * (width + gap), 0f), new Vector2(width, 120f), string.Empty, color);
+        var x = (slot - (count - 1) / 2f) * (width + gap);
+        var button = TextButton(name, row, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(width, 110f), string.Empty, color);
         Icon(button.Transform, icon, ink, new Vector2(62f, 62f), new Vector2(30f, 0f), new Vector2(0f, 0.5f));
         var price = Label(button.Transform, string.Empty, 50f, ink, TextAnchor.MiddleCenter, bold: true, name: "Price");
         price.GameObject.Tag = tag;
@@ -239,23 +260,30 @@ internal static class CustomisationView
     /// <summary>The roster: a button per runner with its name, lit while shown and padlocked while locked.</summary>
     private static GameObject[] Roster(Transform card, CharacterSelector selector, CharacterPanel panel, ButtonSound sound)
     {
-        const float width = 150f;
-        const float gap = 14f;
+        const float width = 114f;
+        const float height = 72f;
+        const float gap = 10f;
         var count = CharacterTemplates.Names.Count;
-        var row = Element("Roster", card, new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(count * width + (count - 1) * gap, 90f));
+        // Two rows, the first one the longer, each centred on the card.
+        var perRow = (count + 1) / 2;
+        var roster = Element("Roster", card, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(perRow * width + (perRow - 1) * gap, 2f * height + gap));
         var buttons = new GameObject[count];
         for (var i = 0; i < count; i++)
         {
             var index = i;
-            var chip = TextButton("RosterButton" + i, row.Transform, new Vector2(0f, 0.5f), new Vector2(i * (width + gap), 0f), new Vector2(width, 84f),
-                CharacterTemplates.Names[i], Paper, fontSize: 34f, textColor: Ink);
+            var line = i / perRow;
+            var inLine = line == 0 ? Math.Min(perRow, count) : count - perRow;
+            var x = (i % perRow - (inLine - 1) / 2f) * (width + gap);
+            var y = line == 0 ? height / 2f + gap / 2f : -(height / 2f + gap / 2f);
+            var chip = TextButton("RosterButton" + i, roster.Transform, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, height),
+                CharacterTemplates.Names[i], Paper, fontSize: 28f, textColor: Ink);
             chip.GameObject.SetActive(false);
-            var badge = Element("Padlock", chip.Transform, new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(40f, 40f));
+            var badge = Element("Padlock", chip.Transform, new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(34f, 34f));
             var plate = badge.AddComponent<Image>();
             plate.Shape = ImageShape.Circle;
             plate.Color = Ink;
             plate.RaycastTarget = false;
-            Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(24f, 24f));
+            Icon(badge.Transform, UiIcon.Lock, Gold, new Vector2(20f, 20f));
             var look = chip.GameObject.AddComponent<RosterChip>();
             look.index = i;
             look.selector = selector;
@@ -263,6 +291,8 @@ internal static class CustomisationView
             look.lockBadge = badge;
             look.idleColor = Paper;
             look.shownColor = CharacterTemplates.Accents[i];
+            look.label = chip.GetComponentInChildren<Text>(includeInactive: true);
+            look.inkColor = Ink;
             Wire(chip, sound, () =>
             {
                 selector.Select(index);

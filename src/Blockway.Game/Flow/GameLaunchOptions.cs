@@ -36,6 +36,9 @@ public sealed record GameLaunchOptions
     /// </summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Today's date in UTC, from the host's clock (the game itself reads no wall clock); it picks the daily path.</summary>
+    public DateOnly? Today { get; init; }
+
     /// <summary>What the local SDKs wait on; unset, real time. A fixed-step host gives a <see cref="FrameClock"/> it advances each frame.</summary>
     public IServiceClock? ServiceClock { get; init; }
 }

@@ -32,6 +32,8 @@ internal sealed class GameState
     public LevelManager? LevelManager;
     public LevelGenerator? LevelGenerator;
     public PlatformMovement? PlatformMovement;
+    public RunMode? Mode;
+    public ModeCaches ModeCaches = new();
 
     // Runner
     public Player? Player;

@@ -37,5 +37,6 @@ internal static class GameplayScene
         }
         player.revivePanel = GameplayUi.Build(controller, player, finishParticles).RevivePanel;
         TutorialScene.Build(scene, tutorialRewind, look);
+        ModeScene.Build(scene);
     }
 }

@@ -81,7 +81,8 @@ public sealed class UIManager : Component
         LastRun = run;
         var world = ScenesManager.CurrentWorldIndex;
         var level = GameManager.Instance?.level ?? -1;
-        if (Enum.IsDefined(typeof(World), world) && level >= 0)
+        // A custom or daily level is not the world's level of that index: its stars are not the world's.
+        if (Enum.IsDefined(typeof(World), world) && level >= 0 && !RunMode.IsActive)
         {
             var before = LevelProgress.BestStars((World)world, level);
             var wonBefore = LevelProgress.IsWon((World)world, level);
@@ -222,7 +223,7 @@ public sealed class UIManager : Component
         levelPanel?.SetActive(false);
         if (LevelNumberText is not null && generator.currentLevel > 0)
         {
-            LevelNumberText.Value = "Level " + generator.currentLevel.ToString(CultureInfo.InvariantCulture);
+            LevelNumberText.Value = RunMode.Active?.Title ?? "Level " + generator.currentLevel.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -291,7 +292,7 @@ public sealed class UIManager : Component
         var count = LevelManager.Instance?.levelModel.level.Count ?? 0;
         if (manager.level + 1 >= count)
         {
-            manager.ReturnToMenuWithMessage(WorldCompleteMessage(manager.currentWorld));
+            manager.ReturnToMenuWithMessage(RunMode.Active is { } mode ? ModeRuns.CompleteMessage(mode) : WorldCompleteMessage(manager.currentWorld));
             return;
         }
 

@@ -362,8 +362,9 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
 
     /// <summary>
     /// A player's text with the bound keys put in: "{Left}", "{Right}", "{Drop}", "{Jump}" become
-    /// the keyboard keys of that action ("← / A"), "{Join}" how the keyboard joins, and "{PadJoin}"
-    /// the gamepad's join buttons; so cards and hints stay true after a rebinding.
+    /// the keyboard keys of that action ("← / A"), "{Left1}" and the like only its first key,
+    /// "{Join}" how the keyboard joins, and "{PadJoin}" the gamepad's join buttons; so cards and
+    /// hints stay true after a rebinding.
     /// </summary>
     public string Fill(string text)
     {
@@ -373,6 +374,10 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
         }
 
         return text
+            .Replace("{Left1}", First(BindingAction.Left), StringComparison.Ordinal)
+            .Replace("{Right1}", First(BindingAction.Right), StringComparison.Ordinal)
+            .Replace("{Drop1}", First(BindingAction.Drop), StringComparison.Ordinal)
+            .Replace("{Jump1}", First(BindingAction.Jump), StringComparison.Ordinal)
             .Replace("{Left}", Short(BindingAction.Left), StringComparison.Ordinal)
             .Replace("{Right}", Short(BindingAction.Right), StringComparison.Ordinal)
             .Replace("{Drop}", Short(BindingAction.Drop), StringComparison.Ordinal)
@@ -380,6 +385,8 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
             .Replace("{Join}", JoinHint(), StringComparison.Ordinal)
             .Replace("{PadJoin}", string.Join(" / ", Keys(BindingAction.Join, InputDevice.Gamepad).Select(Name)), StringComparison.Ordinal);
     }
+
+    private string First(BindingAction action) => Keys(action, InputDevice.Keyboard) is { Count: > 0 } keys ? ShortName(keys[0]) : "None";
 
     private string Short(BindingAction action) => string.Join(" / ", Keys(action, InputDevice.Keyboard).Select(ShortName));
 

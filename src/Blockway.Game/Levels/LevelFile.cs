@@ -73,6 +73,23 @@ public static partial class LevelFile
         }
     }
 
+    /// <summary>The world a level file belongs to, by the start of its file name ("Desert.json", "desert-hard.json"); Monsoon, <paramref name="guessed"/>, for any other name.</summary>
+    public static World WorldOf(string fileName, out bool guessed)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        foreach (var world in Enum.GetValues<World>())
+        {
+            if (stem.StartsWith(world.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                guessed = false;
+                return world;
+            }
+        }
+
+        guessed = true;
+        return World.Monsoon;
+    }
+
     /// <summary>Every fault of a parsed level file against its world's way templates.</summary>
     public static List<LevelFault> Validate(LevelModel model, string source, WayCatalog catalog)
     {

@@ -131,7 +131,8 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        currentLevel = level + 1;
+        var mode = RunMode.Active;
+        currentLevel = mode?.SpeedLevel ?? level + 1;
         FlurryController.Post(FlurryController.EventID.LevelNo, false);
         levelData = LevelManager.Instance!.levelModel.level[level];
         ways = new List<GameObject>();
@@ -141,14 +142,14 @@ public sealed class LevelGenerator : Component
         {
             var way = wayList[i];
             wayPrefabIndex = way.wayPrefabIndex;
-            PlacePiece(i, wayList);
+            PlacePiece(i, i + 1 < n ? wayList[i + 1] : null);
             platforms = go!.GetComponentsInChildren<Platform>();
             for (var j = 0; j < platforms.Length; j++)
             {
                 SetUpBlock(platforms[j], i, way.platformSlots[j]);
             }
 
-            if (i == n - 1 && finishPlatform is not null)
+            if (i == n - 1 && finishPlatform is not null && mode is not { Kind: RunKind.Endless })
             {
                 RemapAngle();
                 AddPosition();
@@ -157,7 +158,30 @@ public sealed class LevelGenerator : Component
         }
     }
 
-    private void PlacePiece(int i, List<Way> wayList)
+    /// <summary>
+    /// Lays one more piece at the end of the path, after the whole level was laid: an endless run's
+    /// next piece. Like every piece after the first it waits at scale 0 for the controller.
+    /// </summary>
+    public void AppendWay(Way way)
+    {
+        var i = ways.Count;
+        if (i > 0 && WayDesigns.ShapeOf(wayPrefabIndex) == WayShape.Slide && WayDesigns.ShapeOf(way.wayPrefabIndex) == WayShape.Slide &&
+            ways[^1] is { } before && before.Exists() && before.Transform.ChildCount > 1)
+        {
+            // As a whole level lays them: a slide before another keeps the runner sliding into it.
+            before.Transform.GetChild(1).GameObject.SetActive(false);
+        }
+
+        wayPrefabIndex = way.wayPrefabIndex;
+        PlacePiece(i, null);
+        platforms = go!.GetComponentsInChildren<Platform>();
+        for (var j = 0; j < platforms.Length; j++)
+        {
+            SetUpBlock(platforms[j], i, way.platformSlots[j]);
+        }
+    }
+
+    private void PlacePiece(int i, Way? next)
     {
         switch (WayDesigns.ShapeOf(wayPrefabIndex))
         {
@@ -179,7 +203,7 @@ public sealed class LevelGenerator : Component
                 RemapAngle();
                 AddPosition();
                 GeneratePlatform(i);
-                if (i + 1 < wayList.Count && WayDesigns.ShapeOf(wayList[i + 1].wayPrefabIndex) == WayShape.Slide && go!.Transform.ChildCount > 1)
+                if (next is not null && WayDesigns.ShapeOf(next.wayPrefabIndex) == WayShape.Slide && go!.Transform.ChildCount > 1)
                 {
                     // Keeps the runner sliding into the next slide piece.
                     go.Transform.GetChild(1).GameObject.SetActive(false);

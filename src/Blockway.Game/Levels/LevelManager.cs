@@ -22,7 +22,13 @@ public sealed class LevelManager : Component
     {
         var world = GameManager.Instance!.currentWorld;
         var name = world.ToString();
-        var text = GameResources.LoadText(name);
+        var mode = RunMode.Active;
+        var text = mode is not null ? mode.Text : GameResources.LoadText(name);
+        if (mode is not null)
+        {
+            name = mode.Source;
+        }
+
         if (text is null)
         {
             var why = GameEngine.Current.Resources.Contains(name) ? GameEngine.Current.Resources.LastProblem : null;

@@ -26,8 +26,12 @@ public static class LevelSolver
     /// <summary>Plays level <paramref name="levelIndex"/> (0 = the first) of a level file of <paramref name="world"/>.</summary>
     public static SolveResult Solve(World world, string levelFileText, int levelIndex, PersonLimits? limits = null, List<string>? trace = null)
     {
-        return Play(world, levelFileText, levelIndex, limits ?? PersonLimits.Default, trace);
+        return Play(world, levelFileText, levelIndex, limits ?? PersonLimits.Default, trace, null);
     }
+
+    /// <summary>Plays a level as <paramref name="mode"/> plays it in the game (its speed, no tutorials, no unlocking).</summary>
+    public static SolveResult Solve(World world, string levelFileText, int levelIndex, RunMode mode, PersonLimits? limits = null) =>
+        Play(world, levelFileText, levelIndex, limits ?? PersonLimits.Default, null, mode);
 
     /// <summary>Plays a shipped level by its display number.</summary>
     public static SolveResult Solve(World world, int levelNumber, PersonLimits? limits = null) =>
@@ -92,7 +96,7 @@ public static class LevelSolver
     public static string ShippedText(World world) =>
         GameSetup.ShippedLevelFiles().First(f => f.Name == world.ToString()).Text;
 
-    private static SolveResult Play(World world, string text, int levelIndex, PersonLimits limits, List<string>? trace)
+    private static SolveResult Play(World world, string text, int levelIndex, PersonLimits limits, List<string>? trace, RunMode? mode)
     {
         using var host = new HeadlessHost(engine =>
         {
@@ -101,8 +105,15 @@ public static class LevelSolver
                 Mute = true,
                 World = world.ToString(),
                 LevelNumber = levelIndex + 1,
+                // Service waits that never fall due: a solve ends at the win or the first death, before
+                // any ad, and a real-time timer would keep the finished game alive for seconds after.
+                ServiceClock = new FrameClock(),
             });
             engine.Resources.AddText(world.ToString(), text);
+            if (mode is not null)
+            {
+                GameState.Of(engine).Mode = mode with { Text = text };
+            }
         }, seed: 7, frameTime: FrameTime);
         host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } && Player.Instance is not null, 600))

@@ -27,6 +27,11 @@ public sealed class PersonPolicy
     private readonly Dictionary<int, float> _visibleSince = new();
     private readonly Dictionary<int, float> _actableSince = new();
     private readonly Dictionary<int, int> _presses = new();
+
+    /// <summary>Blocks behind the runner whose times are kept; older ones are forgotten, so a run of any length holds a bounded few.</summary>
+    private const int KeptBehind = 64;
+
+    private int _forgottenBelow;
     private int _current = -1;
     private float _currentSince;
     private float _lastChange = float.NegativeInfinity;
@@ -70,6 +75,17 @@ public sealed class PersonPolicy
     private static Player? Runner => Player.Instance;
 
     private float Now => (float)_hands.Engine.Time.UnscaledTime;
+
+    /// <summary>Drops what was noted of the blocks before list index <paramref name="below"/>.</summary>
+    private void Forget(int below)
+    {
+        for (; _forgottenBelow < below; _forgottenBelow++)
+        {
+            _visibleSince.Remove(_forgottenBelow);
+            _actableSince.Remove(_forgottenBelow);
+            _presses.Remove(_forgottenBelow);
+        }
+    }
 
     /// <summary>Looks and, when a person would, changes one control. Call once a frame, before the frame runs.</summary>
     public void Act()
@@ -151,6 +167,7 @@ public sealed class PersonPolicy
             _current = controller.currentPlatform;
             _currentSince = now;
             Note(now, $"current block {_current + 1}; runner on {runner.currentPlatformIndex}");
+            Forget(runner.currentPlatformIndex - KeptBehind);
         }
 
         if (_current < blocks.Count && !_actableSince.ContainsKey(_current) && _visibleSince.TryGetValue(_current, out var seen))

@@ -111,6 +111,7 @@ internal static class MainMenuScene
         // "How to play" (460 wide) and "Settings" (270) share a row above the bottom bar, centred as a pair.
         var howToPlay = HowToPlayPage.Build(root.Transform, menuPanel.Transform, new Vector2(-145f, 244f), sound);
         SettingsPanel.Build(root.Transform, menuPanel.Transform, new Vector2(0.5f, 0f), new Vector2(240f, 244f), new Vector2(270f, 96f), sound.pressSound);
+        ModesPage.Build(root.Transform, menuPanel.Transform, controller, sound);
         BuildLoading(root.Transform, controller);
         BuildMessage(root.Transform, controller, sound);
 

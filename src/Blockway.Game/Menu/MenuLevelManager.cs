@@ -100,6 +100,12 @@ public sealed class MenuLevelManager : Component
     /// </summary>
     public void IncrementLevelUnlock()
     {
+        // A custom, daily or endless level is not one of the world's, so it opens none of them.
+        if (RunMode.IsActive)
+        {
+            return;
+        }
+
         var won = GameManager.Instance?.level;
         int Next(int counter) => won is { } index ? Math.Max(counter, index + 2) : counter + 1;
         switch (ScenesManager.CurrentWorldIndex)

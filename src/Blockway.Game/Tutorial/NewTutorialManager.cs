@@ -38,8 +38,8 @@ public sealed class NewTutorialManager : Component
     public GameObject? DrawbridgeImagePanel;
     public GameObject? SlideImagePanel;
 
-    /// <summary>The tutorial levels: display number and world; a number only counts with its world.</summary>
-    public static bool IsTutorialLevel(int level, int world) => CardFor(level, world) is not null;
+    /// <summary>The tutorial levels: display number and world; a number only counts with its world. Levels of a custom, daily or endless run teach nothing.</summary>
+    public static bool IsTutorialLevel(int level, int world) => !RunMode.IsActive && CardFor(level, world) is not null;
 
     /// <summary>The card a tutorial level shows on entering its start zone, or null on other levels.</summary>
     public static TutorialCard? CardFor(int level, int world) => (level, world) switch

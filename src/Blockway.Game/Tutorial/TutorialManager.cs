@@ -48,6 +48,8 @@ public sealed class TutorialManager : Component
     {
         var n = LevelGenerator.Instance?.GetCurrentLevelNumber() ?? 0;
         var monsoon = RendMan.Exists() && RendMan.world == World.Monsoon;
+        // The clips teach the world's own levels; a level of another kind shows none.
+        monsoon &= !RunMode.IsActive;
         GameObject.SetActive(ClipFor(n) is not null && !finishedTutorial && monsoon);
         if (!monsoon || ClipFor(n) is not { } clip)
         {

@@ -255,7 +255,8 @@ internal static class TutorialScene
     private static void BuildKeysHint(Transform ui)
     {
         var hint = Element("KeysHint", ui, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1000f, 70f));
-        var text = Label(hint.Transform, "Keys: ← → slide, ↓ drops, ↑ or Space jumps", 40f, Color.White, bold: true, name: "KeysHintText");
+        var text = Label(hint.Transform, string.Empty, 40f, Color.White, bold: true, name: "KeysHintText");
+        Bound(text.GameObject, text, "Keys: {Left1} {Right1} slide, {Drop1} drops, {Jump1} jumps");
         text.OutlineColor = Ink;
         text.OutlineWidth = 4f;
         // In a wide window the runner stands where this band was: the hint goes down between the lane controls, on two lines.

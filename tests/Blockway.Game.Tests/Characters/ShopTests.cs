@@ -26,13 +26,65 @@ public class ShopTests
             var offer = CustomisationView.Offers[i];
             Assert.Equal(offer.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(CoinGemTextdisplay.CoinTextTag));
             Assert.Equal(offer.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(CoinGemTextdisplay.GemTextTag));
-            Assert.Equal("Ad x " + offer.Ads, Label(CoinGemTextdisplay.AdTextTag));
+            // Only a runner offered for videos has a video button.
+            Assert.Equal(offer.Ads > 0 ? "Ad x " + offer.Ads : null, GameObject.FindWithTag(CoinGemTextdisplay.AdTextTag)?.GetComponent<Text>()!.Value);
+            Assert.Equal(RunnerBlurb.HowToGet(offer, 0), CardText("Status"));
+            Assert.StartsWith("Short by ", CardText("Shortfall"), StringComparison.Ordinal);
+            Assert.Equal(CharacterTemplates.Blurbs[i], CardText("Blurb"));
         }
 
         Show(host, 0);
         Assert.Empty(GroupsShown());
-        Assert.True(CustomisationView.Offers.Skip(1).All(o => o.Coins > 0 && o.Gems > 0 && o.Ads > 0));
+        Assert.Equal("Selected: Sunny runs your levels", CardText("Status"));
+        Assert.Equal(string.Empty, CardText("Shortfall"));
     }
+
+    [Fact]
+    public void An_owned_runner_s_card_says_so_until_it_is_selected_and_a_locked_one_says_what_the_balances_lack()
+    {
+        var pebble = CustomisationView.Offers[6];
+        using var host = OpenShop(coins: pebble.Coins - 1, gems: 3, store: e => e.Settings.SetInt("NewisUnlocked9", 1));
+        Show(host, 9);
+        Assert.Equal("Owned: press Select to run as Rex", CardText("Status"));
+        Assert.Equal("OWNED", Find("OwnedBadge").GetComponentInChildren<Text>()!.Value);
+        Click(host, SelectButton.GameObject);
+        Open(host);
+        Assert.Equal("Selected: Rex runs your levels", CardText("Status"));
+        Assert.Equal("SELECTED", Find("OwnedBadge").GetComponentInChildren<Text>()!.Value);
+
+        Show(host, 6);
+        Assert.False(Find("OwnedBadge").ActiveSelf);
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{pebble.Coins:N0} coins or {pebble.Gems} gems"), CardText("Status"));
+        Assert.Equal($"Short by 1 coin or {pebble.Gems - 3} gems", CardText("Shortfall"));
+
+        // A coin picked up elsewhere shows at once, and the runner can be bought.
+        StoredSettings.SetInt(PlayerPrefsConstants.COINS, pebble.Coins);
+        host.Frame();
+        Assert.Equal("Your coins pay for it", CardText("Shortfall"));
+        Click(host, Find(BuyGroup(6), "CoinBuyButton"));
+        host.Frames(2);
+        Click(host, ShopDialog.Find()!.confirmButton!.GameObject);
+        host.Frame();
+        Assert.Equal("Owned: press Select to run as Pebble", CardText("Status"));
+        Assert.Equal(0, StoredSettings.GetInt(PlayerPrefsConstants.COINS, -1));
+    }
+
+    /// <summary>A runner with no video price, shown while a video pays out or with videos stored towards it.</summary>
+    [Fact]
+    public void A_runner_not_offered_for_videos_is_never_unlocked_by_one()
+    {
+        using var host = OpenShop(store: e => e.Settings.SetInt(PlayerPrefsConstants.ADS_WATCHED_PREFIX + "8", 4));
+        Show(host, 8);
+        Assert.False(Entry(8).isUnlocked);
+        Assert.Null(Entry(8).WatchAdButton);
+        GameHost.Ads.RaiseRewarded("onRewarded");
+        host.Frame();
+        Assert.False(Entry(8).isUnlocked);
+        Assert.Equal(0, StoredSettings.GetInt("NewisUnlocked8", 0));
+        Assert.Equal(new[] { 8 }, GroupsShown());
+    }
+
+    private static string CardText(string line) => Find(Find("Card"), line).GetComponentInChildren<Text>()!.Value;
 
     /// <summary>
     /// Pays for runner 1 with a balance at the price or one short of it: at the price the dialog

@@ -16,7 +16,7 @@ public class LandscapeLayoutTests
         { World.Monsoon, 2, 960, 540 },
         { World.Monsoon, 13, 1280, 720 }, // a tutorial card, slides
         { World.Desert, 3, 1024, 768 }, // jump pads under a tutorial card, a squarer window
-        { World.Ice, 6, 2560, 1080 }, // drifting blocks, a very wide window
+        { World.Ice, 7, 2560, 1080 }, // drifting blocks, a very wide window
         { World.Monsoon, 2, 540, 960 }, // portrait, as it was
     };
 

@@ -126,11 +126,11 @@ public class ScreenTests
     [Fact]
     public void Next_level_after_a_worlds_last_level_goes_back_to_the_menu_with_word_of_it()
     {
-        using var host = StartLevel(World.Desert, 15);
+        using var host = StartLevel(World.Desert, 30);
         Hud.nextLevel();
         Assert.Contains("World complete", GameManager.pendingMenuMessage);
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene?.Name == SceneNames.MainMenu, 60));
-        Assert.Equal(14, GameManager.Instance!.level);
+        Assert.Equal(29, GameManager.Instance!.level);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

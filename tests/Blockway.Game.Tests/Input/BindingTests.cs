@@ -256,9 +256,11 @@ public class BindingTests
         Assert.Equal("press ← / A, drop with ↓ / S, jump with ↑ / W / Space, join: ← and → together (pad: X / LB / RB)",
             defaults.Fill("press {Left}, drop with {Drop}, jump with {Jump}, join: {Join} (pad: {PadJoin})"));
         Assert.Equal("no keys here", defaults.Fill("no keys here"));
+        Assert.Equal("Keys: ← → slide, ↓ drops, ↑ jumps", defaults.Fill("Keys: {Left1} {Right1} slide, {Drop1} drops, {Jump1} jumps"));
 
         var rebound = defaults.Rebind(BindingAction.Jump, InputDevice.Keyboard, Key.J, out _)!
             .Rebind(BindingAction.Left, InputDevice.Keyboard, Key.Q, out _)!;
         Assert.Equal("jump with J, left with Q, join: Q and → together", rebound.Fill("jump with {Jump}, left with {Left}, join: {Join}"));
+        Assert.Equal("Q J", rebound.Fill("{Left1} {Jump1}"));
     }
 }

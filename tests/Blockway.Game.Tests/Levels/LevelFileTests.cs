@@ -41,7 +41,7 @@ public class LevelFileTests
     [Fact]
     public void Every_shipped_level_file_passes_the_checks_and_has_its_level_count()
     {
-        var counts = new Dictionary<string, int> { ["Monsoon"] = 40, ["Desert"] = 15, ["Ice"] = 10, ["Lava"] = 10 };
+        var counts = new Dictionary<string, int> { ["Monsoon"] = 40, ["Desert"] = 30, ["Ice"] = 30, ["Lava"] = 20 };
         foreach (var (name, text) in GameSetup.ShippedLevelFiles())
         {
             Assert.Empty(GameSetup.ValidateLevelFile(text, name));

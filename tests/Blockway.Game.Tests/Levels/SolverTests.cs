@@ -37,7 +37,7 @@ public class SolverTests
     /// </summary>
     [Theory]
     [InlineData(World.Monsoon, 20)]
-    [InlineData(World.Lava, 10)]
+    [InlineData(World.Lava, 20)]
     public void The_policy_keeps_to_a_persons_limits(World world, int level)
     {
         using var host = StartLevel(world, level);

@@ -90,7 +90,7 @@ public class KeyboardMenuTests
         using var host = StartMenu(beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 2));
         var order = new List<GameObject>();
         UiFocus.Current.ReachableElements(order);
-        Assert.Equal(["ContinueButton", "WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
+        Assert.Equal(["ModesButton", "ContinueButton", "WorldSelector", "MonsoonLevel1", "MonsoonLevel2", "HowToPlayButton", "SettingsButton", "MusicToggle", "CustomizationButton", "CreditsButton", "ExitButton"],
             order.Select(o => o.Name));
 
         Press(host, Key.Tab);
@@ -107,6 +107,8 @@ public class KeyboardMenuTests
         host.KeyDown(Key.RightShift);
         Press(host, Key.Tab);
         Assert.Equal("ContinueButton", Focused);
+        Press(host, Key.Tab);
+        Assert.Equal("ModesButton", Focused);
         Press(host, Key.Tab);
         host.KeyUp(Key.RightShift);
         Assert.Equal("ExitButton", Focused);

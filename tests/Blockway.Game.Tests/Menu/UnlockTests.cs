@@ -9,9 +9,9 @@ public class UnlockTests
     private static readonly (int Page, World World, int Levels)[] s_pages =
     {
         (0, World.Monsoon, 40),
-        (1, World.Desert, 15),
-        (2, World.Ice, 10),
-        (3, World.Lava, 10),
+        (1, World.Desert, 30),
+        (2, World.Ice, 30),
+        (3, World.Lava, 20),
     };
 
     [Fact]

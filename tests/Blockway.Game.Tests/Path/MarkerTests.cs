@@ -18,7 +18,7 @@ public class MarkerTests
     [Theory]
     [InlineData(World.Monsoon, 2)] // lane moves, a lifted block, jumps
     [InlineData(World.Lava, 6)] // drops, joins, drawbridges
-    [InlineData(World.Ice, 6)] // drifting blocks held while the next ones are fixed
+    [InlineData(World.Ice, 11)] // drifting blocks held while the next ones are fixed
     public void On_every_frame_the_marked_block_is_the_current_one_and_a_press_moves_only_the_marked_block(World world, int level)
     {
         using var host = GameHost.StartLevel(world, level);

@@ -78,7 +78,7 @@ public class CameraTests
     public static IEnumerable<object[]> WatchedLevels() => new[]
     {
         new object[] { World.Monsoon, 2, 9 },
-        new object[] { World.Desert, 3, 38 },
+        new object[] { World.Desert, 3, 24 },
         new object[] { World.Monsoon, 13, 40 },
     };
 

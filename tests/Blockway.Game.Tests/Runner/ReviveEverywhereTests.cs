@@ -36,7 +36,7 @@ public class ReviveEverywhereTests
 
     [Theory]
     [InlineData(World.Monsoon, 6, 17, 28)] // drops over the piece's second block, past the fourth that reveals the next piece
-    [InlineData(World.Lava, 5, 44, 63)] // a block two lanes out just past the fourth
+    [InlineData(World.Lava, 5, 36, 52)] // a block two lanes out just past the fourth
     public void A_block_left_alone_on_a_slide_is_dropped_over_and_the_path_ahead_still_appears(World world, int level, int block, int later)
     {
         using var host = GameHost.StartLevel(world, level);

@@ -207,7 +207,7 @@ public class ReviveTests
     {
         using var host = GameHost.StartLevel(World.Ice, 4);
         var pilot = new LevelPilot(host);
-        pilot.Ignore(14); // leaving a turn: the fall carries the runner into the next kill zone while the replay loads
+        pilot.Ignore(38); // leaving a turn: the fall carries the runner into the next kill zone while the replay loads
         Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered, 3000));
         Click(host, ButtonNamed("NoThanksButton"));
         Assert.True(Hud.GameOverPanel!.ActiveSelf);
