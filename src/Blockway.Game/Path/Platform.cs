@@ -105,6 +105,7 @@ public sealed class Platform : Component
         // the player could hold it.
         if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding && !IsHidden)
         {
+            _inLine ??= (Transform.LocalPosition, HoldingBlock.Exists() ? HoldingBlock.Transform.LocalPosition : Vector3.Zero);
             Transform.Translate(-Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
         }
 
@@ -220,6 +221,27 @@ public sealed class Platform : Component
         var right = halfBlockRight.Transform;
         Shake(left).OnStart(() => left.TweenLocalMoveY(-0.4f, 0.2f));
         Shake(right).OnStart(() => right.TweenLocalMoveY(0.4f, 0.2f));
+    }
+
+    /// <summary>Where a drifting block's carriage and walkable part stood before its first drift.</summary>
+    private (Vector3 Carriage, Vector3 Walkable)? _inLine;
+
+    /// <summary>
+    /// Puts a drifting block back in line as it stood before it first drifted (a rewind to before
+    /// it turns its drift back too); from there it drifts again unless held.
+    /// </summary>
+    public void ReturnToLine()
+    {
+        if (_inLine is not { } start)
+        {
+            return;
+        }
+
+        Transform.LocalPosition = start.Carriage;
+        if (HoldingBlock.Exists())
+        {
+            HoldingBlock.Transform.LocalPosition = start.Walkable;
+        }
     }
 
     /// <summary>Pushes the holding part along its own up axis, once per frame while a control is held.</summary>

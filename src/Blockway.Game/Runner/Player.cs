@@ -538,6 +538,16 @@ public sealed class Player : Component
     private void RestoreDriftingBlocksAhead(int blockNumber)
     {
         var controller = PlatformMovement.Instance;
+        // Drifting blocks ahead that drifted out while the runner was still before them drift
+        // back: the rewind turns back their time as well as the runner's.
+        for (var i = blockNumber; controller is not null && i < controller.platforms.Count; i++)
+        {
+            if (controller.platforms[i] is { isHoldingBlockSystem: true } ahead && ahead.Exists())
+            {
+                ahead.ReturnToLine();
+            }
+        }
+
         for (var i = _passedDrifting.Count - 1; i >= 0; i--)
         {
             var block = _passedDrifting[i];

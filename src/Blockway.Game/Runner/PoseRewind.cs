@@ -16,7 +16,7 @@ public abstract class PoseRewind : Component
     /// <summary>Physics steps a rewound runner walks, at least, before the block that needs the player.</summary>
     public const int LeadSteps = 50;
 
-    /// <summary>The same before a drifting block, whose moving part takes seconds of holding to pull in.</summary>
+    /// <summary>Physics steps a person takes over a drifting block: seeing it, then seconds of holding to pull it in.</summary>
     public const int DriftingLeadSteps = 150;
 
     /// <summary>A pose within this many degrees of the path's heading counts as heading along it.</summary>
@@ -43,6 +43,9 @@ public abstract class PoseRewind : Component
     private int _leadFor = Unsafe;
 
     private int _lead;
+
+    /// <summary>The list index of the last block the runner stood on safely before the rewind.</summary>
+    private int _reached = -1;
 
     /// <summary>Poses still to play back before the chosen one; -1 when there is none to end on.</summary>
     private int _stepsLeft = -1;
@@ -137,6 +140,8 @@ public abstract class PoseRewind : Component
             }
         }
 
+        _reached = firstSafe < 0 ? -1 : _standsOn[firstSafe];
+
         if (firstSafe < 0)
         {
             // Nowhere to stand: the rewind's own rule alone, or as far back as the record reaches.
@@ -181,10 +186,11 @@ public abstract class PoseRewind : Component
 
     /// <summary>
     /// The fewest steps back a pose on list index <paramref name="listIndex"/> may lie: far enough
-    /// for the lead before the first block it would meet still waiting for the player. That is
-    /// the controls' block, or one the controls moved past while it still waited (the rewind
-    /// hands it back). A drifting block within a way piece after it needs its longer lead too:
-    /// it has drifted out all the while and takes seconds of holding to pull in.
+    /// that a person can see to every block ahead still waiting for the player before the runner
+    /// reaches it. The controls act on one block at a time, so each waiting block's time (a
+    /// reaction and a press per lane, or the hold that pulls a drifting block in) adds to the time
+    /// of those before it. The first is the controls' block or one the controls moved past while
+    /// it still waited (the rewind hands it back); the rest lie within the next way piece.
     /// </summary>
     private int LeadDepth(int listIndex, int count)
     {
@@ -200,18 +206,38 @@ public abstract class PoseRewind : Component
         _leadFor = listIndex;
         _lead = Reach(limit, count) is var reach and < int.MaxValue ? reach + LeadSteps : int.MaxValue;
         var blocks = controller?.platforms;
-        for (var i = limit; blocks is not null && i < blocks.Count && i < limit + WayBlocks; i++)
+        var need = 0;
+        var speed = player?.tempSpeed ?? 0f;
+        var stepsPerBlock = speed > 0f ? PathGeometry.Lane / (speed * Time.FixedDeltaTime) : 0f;
+        for (var i = limit; blocks is not null && _lead < int.MaxValue && i < blocks.Count && i < limit + WayBlocks; i++)
         {
             var block = blocks[i];
-            if (block.Exists() && (player?.DriftsWhenMet(block) ?? block.isHoldingBlockSystem) && Reach(i, count) is var before and < int.MaxValue)
+            var drifts = block.Exists() && (player?.DriftsWhenMet(block) ?? block.isHoldingBlockSystem);
+            if (!drifts && i != limit && !(player?.WaitsForThePlayer(block) ?? false))
             {
-                _lead = Math.Max(_lead, before + DriftingLeadSteps);
+                continue;
+            }
+
+            need += drifts ? DriftingLeadSteps : ReactionSteps + PressSteps * Math.Max(1, Math.Abs(block.Exists() ? block.currentPos : 0));
+            // A block past where the runner got to is met only after walking on to it.
+            var before = Reach(i, count);
+            var walk = i > _reached + 1 ? (int)((i - _reached - 1) * stepsPerBlock) : 0;
+            _lead = before < int.MaxValue ? Math.Max(_lead, before + Math.Max(0, need - walk)) : int.MaxValue;
+            if (drifts)
+            {
+                // Holding it stops every drift, so the blocks after it add nothing more.
                 break;
             }
         }
 
         return _lead;
     }
+
+    /// <summary>Physics steps a person takes to see a block needs them and start on it.</summary>
+    public const int ReactionSteps = 20;
+
+    /// <summary>Physics steps between a person's presses (about six a second).</summary>
+    public const int PressSteps = 9;
 
     /// <summary>Blocks in a way piece.</summary>
     private const int WayBlocks = 8;

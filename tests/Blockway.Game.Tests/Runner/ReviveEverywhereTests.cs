@@ -210,10 +210,22 @@ public class ReviveEverywhereTests
         AssertStandsOnThePath(where);
         pilot.HoldOff(ReactionFrames);
         Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || free.isRewinding || Hud.GameOverPanel!.ActiveSelf || Walker.IsFinished ||
-            (Controller.currentPlatform > block && Walker.currentPlatformIndex > block + 1), 9000), $"{where}: the revived run stalled");
+            (Controller.currentPlatform > block && StandsOnABlockAfter(block)), 9000), $"{where}: the revived run stalled");
         Assert.False(Walker.IsReviveOffered || free.isRewinding || Hud.GameOverPanel!.ActiveSelf,
             $"{where}: the revived runner died again at block {Walker.currentPlatformIndex}");
         return true;
+    }
+
+    /// <summary>
+    /// Whether the runner stands on top of a block after list index <paramref name="block"/>: touching
+    /// one (a graze of its side on the way down) does not count as getting past.
+    /// </summary>
+    private static bool StandsOnABlockAfter(int block)
+    {
+        var feet = Walker.Transform.Position;
+        return Physics.Raycast(feet + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out var hit, 1.2f) &&
+            hit.Collider.GetComponentInParent<Platform>() is { } under && under.currentIndex - 1 > block &&
+            MathF.Abs(feet.Y - hit.Point.Y) < 0.15f;
     }
 
     /// <summary>Upright on top of an in-line block, on its centre line, heading along the path.</summary>
