@@ -84,12 +84,16 @@ public class ReviveEverywhereTests
     }
 
     [Theory]
-    [InlineData("slide-run.json")] // two slides, the second ending just before a block out of line
-    [InlineData("split-run.json")] // split blocks just before a right turn
-    public void A_revive_at_any_block_of_a_fixture_level_leaves_a_run_that_can_be_won(string fixture)
+    [InlineData("slide-run.json", World.Monsoon)] // two slides, the second ending just before a block out of line
+    [InlineData("split-run.json", World.Monsoon)] // split blocks just before a right turn
+    // A block out of line right before a drifting block, which drifts out while the runner dies:
+    // the drifting block can be pulled in only once the first is fixed and the runner is near it.
+    [InlineData("lane-before-drift.json", World.Monsoon)]
+    [InlineData("lane-before-drift-ice.json", World.Ice)]
+    public void A_revive_at_any_block_of_a_fixture_level_leaves_a_run_that_can_be_won(string fixture, World world)
     {
         var (number, json) = FixtureLevel(fixture);
-        ReviveAtEveryNeedyBlock(World.Monsoon, number, json);
+        ReviveAtEveryNeedyBlock(world, number, json);
     }
 
     /// <summary>
