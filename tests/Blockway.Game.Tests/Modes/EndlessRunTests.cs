@@ -46,6 +46,26 @@ public class EndlessRunTests
         Assert.True(objects <= objectsAt12 * 11 / 10, $"{objectsAt12} objects after 12 pieces, {objects} after {run.laid}");
     }
 
+    [Fact]
+    public void Playing_again_lays_a_fresh_path_in_the_same_world()
+    {
+        using var host = Create(new GameLaunchOptions { World = "Ice", LevelNumber = 1, FixedStep = true, Mute = true },
+            configure: e => GameState.Of(e).Mode = EndlessRun.Mode(World.Ice, 3));
+        host.Boot(SceneNames.Startup);
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<EndlessRun>() is not null && Player.Instance is not null, 600));
+        var first = EngineObject.FindFirstObjectByType<EndlessRun>()!;
+        host.Frames(2);
+        Assert.Contains("Endless run in Ice (seed 3)", host.LogLines);
+
+        UIManager.Instance!.RestartButton();
+        Assert.True(host.RunUntil(() => EngineObject.FindFirstObjectByType<EndlessRun>() is { } run && run != first, 600));
+        host.Frames(2);
+        var mode = RunMode.Active!;
+        Assert.Equal((RunKind.Endless, World.Ice), (mode.Kind, mode.World));
+        Assert.NotEqual(3, mode.Seed);
+        Assert.Contains($"Endless run in Ice (seed {mode.Seed})", host.LogLines);
+    }
+
     private static int CountObjects()
     {
         var count = 0;
