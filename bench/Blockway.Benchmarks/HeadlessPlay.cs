@@ -51,29 +51,125 @@ public static class HeadlessPlay
         return 0;
     }
 
-    /// <summary>"headless steady WAYS FRAMES": the level-length benchmark's steady frame in a loop, for a profiler.</summary>
+    /// <summary>
+    /// "headless steady [WAYS...] [--frames N]": the level-length benchmark's steady frame in a loop,
+    /// after as many frames again to warm up, in this thread's CPU time (a loaded machine skews wall
+    /// time); with several lengths, each is measured in turn and their ratio to the first printed.
+    /// </summary>
     private static int Steady(string[] args)
     {
-        var ways = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 192;
-        var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20_000;
+        var lengths = new List<int>();
+        var frames = 20_000;
+        for (var i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length)
+            {
+                frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                lengths.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+            }
+        }
+
+        if (lengths.Count == 0)
+        {
+            lengths.AddRange([12, 192]);
+        }
+
+        // A first unprinted round over every length lets the JIT and the process's start-up work
+        // settle, so the order of the lengths does not decide their figures.
+        for (var round = 0; round < 2; round++)
+        {
+            double? first = null;
+            foreach (var ways in lengths)
+            {
+                first = SteadyOne(ways, frames, first, print: round == 1);
+            }
+        }
+
+        return 0;
+    }
+
+    private static double SteadyOne(int ways, int frames, double? first, bool print)
+    {
         var bench = new LevelLengthBenchmarks { Ways = ways };
         bench.Setup();
-        var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             bench.SteadyFrame();
         }
 
+        var before = ThreadTimes.Current();
+        for (var i = 0; i < frames; i++)
+        {
+            bench.SteadyFrame();
+        }
+
+        var us = (ThreadTimes.Current() - before).TotalMilliseconds * 1000.0 / frames;
         var engine = GameEngine.Current;
         var (running, resting) = engine.Tweens.Load;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ways} ways: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us a frame ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+        var ratio = first is { } f ? string.Create(CultureInfo.InvariantCulture, $", {us / f:F2} x the first") : string.Empty;
+        if (print)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{ways} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+        }
+
         bench.Cleanup();
+        return first ?? us;
+    }
+
+    /// <summary>
+    /// "headless solve [WORLD]": the solver's plays of every shipped level one after another on this
+    /// thread, with the game seconds played against this thread's CPU seconds (so a loaded machine
+    /// does not skew it), and each level's outcome so runs can be compared.
+    /// </summary>
+    private static int Solve(string[] args)
+    {
+        var only = args.Length > 2 ? args[2] : null;
+        double played = 0;
+        var won = 0;
+        var count = 0;
+        var cpu = TimeSpan.Zero;
+        var wall = Stopwatch.StartNew();
+        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        {
+            if (only is not null && !string.Equals(only, name, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            using var doc = JsonDocument.Parse(text);
+            var levels = doc.RootElement.GetProperty("level").GetArrayLength();
+            var world = Enum.Parse<World>(name);
+            for (var i = 0; i < levels; i++)
+            {
+                var before = ThreadCpu();
+                var result = LevelSolver.Solve(world, text, i);
+                cpu += ThreadCpu() - before;
+                played += result.Seconds;
+                won += result.Won ? 1 : 0;
+                count++;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{name} {i + 1}: {(result.Won ? "won" : "lost")} after {result.Seconds:F2} s, {result.Presses.Count} presses"));
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"solver: {count} levels, {won} won, {played:F0} s of play in {cpu.TotalSeconds:F2} s of CPU ({played / cpu.TotalSeconds:F0} x real time; {wall.Elapsed.TotalSeconds:F2} s wall)"));
         return 0;
     }
 
+    private static TimeSpan ThreadCpu() => ThreadTimes.Current();
+
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "solve")
+        {
+            return Solve(args);
+        }
+
         if (args.Length > 1 && args[1] == "steady")
         {
             return Steady(args);

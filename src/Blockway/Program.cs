@@ -165,6 +165,8 @@ public static class Program
             FixedStep = options.FixedStep,
             BeforeStep = serviceClock is null ? null : step => serviceClock.Advance(step),
         });
+        // The menu's level counts are made on a worker while the window opens.
+        GameSetup.PrepareAhead();
         if (!host.Open(out var error))
         {
             engine.Log.Error(error ?? "The game window could not be opened.");

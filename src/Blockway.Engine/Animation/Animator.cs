@@ -25,8 +25,9 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
-    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    public bool IsTriggerSet(string name) => _triggers.Count > 0 && _triggers.Contains(name);
 
     /// <summary>True once for a set trigger, which is cleared by reading it.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    /// <remarks>Readers poll every frame and triggers are rare: with none set, no name is hashed.</remarks>
+    public bool ConsumeTrigger(string name) => _triggers.Count > 0 && _triggers.Remove(name);
 }

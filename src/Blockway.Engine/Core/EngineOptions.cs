@@ -21,6 +21,14 @@ public sealed record EngineOptions
     /// <summary>Seconds of real time between flushes of changed stored settings.</summary>
     public float SettingsFlushInterval { get; init; } = 3f;
 
+    /// <summary>
+    /// Nobody watches or keeps this run (the level solver, a headless benchmark): nothing is made only
+    /// to be seen, heard or stored. Particles keep their counts and lifetimes but not their motion,
+    /// music is not synthesised and the stored settings stay in memory. What the game logic reads
+    /// (transforms, physics, timers, the random sequence) runs exactly as in a watched run.
+    /// </summary>
+    public bool Headless { get; init; }
+
     public int ScreenWidth { get; init; } = 720;
 
     public int ScreenHeight { get; init; } = 1280;

@@ -94,6 +94,7 @@ public partial class GameEngine
 
     internal void ReparentObject(GameObject go, Transform? newParent)
     {
+        StructureVersion++;
         var wasLive = go.IsLive;
         var t = go.Transform;
         if (t.Parent is null)

@@ -78,6 +78,7 @@ public partial class GameEngine
 
     private void DestroyObjectNow(GameObject go)
     {
+        StructureVersion++;
         if (go.IsDestroyed)
         {
             return;
@@ -124,6 +125,7 @@ public partial class GameEngine
 
     private void DestroyComponentNow(Component c)
     {
+        StructureVersion++;
         if (c.IsDestroyed)
         {
             return;

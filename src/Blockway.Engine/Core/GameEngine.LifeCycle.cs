@@ -4,8 +4,17 @@ public partial class GameEngine
 {
     // --- Life cycle ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Rises with every change to which objects and components are live (activation, enabling,
+    /// adding, destroying, re-parenting), so a walk over the hierarchy can tell it would find the same.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         if (c.GameObject.IsLive)
         {
             WakeComponent(c);
@@ -14,6 +23,7 @@ public partial class GameEngine
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        StructureVersion++;
         if (!c.GameObject.IsLive || !c.Awoken || c.IsDestroyed)
         {
             return;
@@ -31,6 +41,7 @@ public partial class GameEngine
 
     internal void OnActiveChanged(GameObject go, bool wasLive)
     {
+        StructureVersion++;
         var isLive = go.IsLive;
         if (!wasLive && isLive)
         {

@@ -293,6 +293,7 @@ public sealed class Transform : Component
 
     internal void AttachChild(Transform child, int index = -1)
     {
+        GameObjectOrNull?.Engine.StructureChanged();
         child._parent = this;
         if (index < 0 || index >= _children.Count)
         {
@@ -310,6 +311,7 @@ public sealed class Transform : Component
     {
         if (_parent is not null)
         {
+            _parent.GameObjectOrNull?.Engine.StructureChanged();
             _parent._children.Remove(this);
             _parent = null;
             RefreshHidden();
@@ -427,8 +429,22 @@ public sealed class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then translate, written out: the rotation's rows scaled and the
+        // translation set, the products that two full matrix multiplies would give.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent is null)
         {
             _localToWorld = local;

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _ownedDirectory;
 
     public HeadlessHost(Action<GameEngine>? register = null, string? dataDirectory = null, int seed = 1,
-        float frameTime = 1f / 60f, bool rethrow = true, int asyncLoadSteps = 8)
+        float frameTime = 1f / 60f, bool rethrow = true, int asyncLoadSteps = 8, bool unwatched = false)
     {
         if (dataDirectory is null)
         {
@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed,
             RethrowComponentExceptions = rethrow,
             AsyncLoadSteps = asyncLoadSteps,
+            Headless = unwatched,
         });
         register?.Invoke(Engine);
     }

@@ -17,7 +17,12 @@ public sealed class InputSystem
     private readonly bool[] _pendingHeld = new bool[KeyCount];
     private readonly bool[] _pendingDown = new bool[KeyCount];
     private readonly bool[] _pendingUp = new bool[KeyCount];
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
+
+    // Set by every host event; a frame with none (most frames, and every frame of a headless run
+    // that presses nothing) keeps the last snapshot's held state and only clears the edges.
+    private volatile bool _pending;
+    private bool _edges;
 
     private Vector2 _pendingPointer;
     private bool _pendingPointerHeld;
@@ -81,6 +86,7 @@ public sealed class InputSystem
             }
 
             _pendingHeld[i] = down;
+            _pending = true;
         }
     }
 
@@ -89,6 +95,7 @@ public sealed class InputSystem
         lock (_gate)
         {
             _pendingPointer = position;
+            _pending = true;
         }
     }
 
@@ -106,6 +113,7 @@ public sealed class InputSystem
             }
 
             _pendingPointerHeld = down;
+            _pending = true;
         }
     }
 
@@ -114,6 +122,7 @@ public sealed class InputSystem
         lock (_gate)
         {
             _pendingScroll += delta;
+            _pending = true;
         }
     }
 
@@ -133,8 +142,25 @@ public sealed class InputSystem
 
     internal void BeginFrame()
     {
+        if (!_pending)
+        {
+            if (_edges)
+            {
+                Array.Clear(_down);
+                Array.Clear(_up);
+                PointerDown = false;
+                PointerUp = false;
+                ScrollDelta = 0f;
+                _edges = false;
+            }
+
+            return;
+        }
+
         lock (_gate)
         {
+            _pending = false;
+            _edges = true;
             for (var i = 0; i < KeyCount; i++)
             {
                 _down[i] = _pendingDown[i];

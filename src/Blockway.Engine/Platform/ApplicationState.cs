@@ -70,6 +70,11 @@ public sealed class ApplicationState
     private string LoadOrCreateDeviceId()
     {
         var path = Path.Combine(DataDirectory, "device-id");
+        if (_engine.Options.Headless)
+        {
+            return "unwatched-run";
+        }
+
         try
         {
             if (File.Exists(path))

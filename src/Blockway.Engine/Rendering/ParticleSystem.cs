@@ -176,6 +176,25 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private void Simulate(float dt)
     {
+        if (Engine.Options.Headless)
+        {
+            // Only lifetimes matter unwatched: they decide when a system is done.
+            for (var i = 0; i < _count;)
+            {
+                ref var p = ref _particles[i];
+                p.Age += dt;
+                if (p.Age >= p.Lifetime)
+                {
+                    _particles[i] = _particles[--_count];
+                    continue;
+                }
+
+                i++;
+            }
+
+            return;
+        }
+
         var fall = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
         for (var i = 0; i < _count;)
         {
@@ -207,6 +226,18 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
 
         var random = Engine.Random;
+        if (Engine.Options.Headless)
+        {
+            // The same draws as a watched run, so the shared random sequence stays the same.
+            for (var n = 0; n < count && _count < max; n++)
+            {
+                _ = SampleShape(random);
+                _particles[_count++] = new Particle { Lifetime = MathF.Max(1e-3f, StartLifetime) };
+            }
+
+            return;
+        }
+
         var t = Transform;
         var rotation = t.Rotation;
         var origin = t.Position;

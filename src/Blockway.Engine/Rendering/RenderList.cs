@@ -30,6 +30,9 @@ internal sealed class ShownSlot : IRenderListed, IPoseListener
     public float Radius;
     public long Cell = NoCell;
     public int CellIndex = -1;
+
+    /// <summary>The ground cell it is filed in; null when in none or among the wide ones.</summary>
+    public ShownCell? Home;
     public bool Queued;
     public Mesh? Mesh;
     public int MeshVersion;

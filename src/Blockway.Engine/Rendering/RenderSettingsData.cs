@@ -15,6 +15,31 @@ public sealed class RenderSettingsData
 
     public Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>
+    /// How far from the camera the fog leaves less than 1/256 of a surface's own colour, so that
+    /// nothing there can be told from the fog; infinite without fog.
+    /// </summary>
+    public float FullFogDistance
+    {
+        get
+        {
+            if (!Fog)
+            {
+                return float.PositiveInfinity;
+            }
+
+            // ln 256: the fog factor exp(-x) falls under 1/256 past x = 5.545.
+            const float Ln256 = 5.5452f;
+            var distance = FogMode switch
+            {
+                FogMode.Linear => FogEndDistance,
+                FogMode.Exponential => Ln256 / FogDensity,
+                _ => MathF.Sqrt(Ln256) / FogDensity,
+            };
+            return float.IsNaN(distance) || distance < 0f ? float.PositiveInfinity : distance;
+        }
+    }
+
     /// <summary>Ambient light from above (surfaces facing up).</summary>
     public Color AmbientSkyColor { get; set; } = new(0.62f, 0.68f, 0.78f);
 

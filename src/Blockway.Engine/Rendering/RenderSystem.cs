@@ -17,7 +17,7 @@ public sealed class RenderSystem
     // than a cell are kept apart and tested every frame. Only renderers whose pose or mesh changed
     // are re-filed, so what is out of view on a long level costs the snapshot nothing.
     private const float CellSize = 64f;
-    private readonly Dictionary<long, List<ShownSlot>> _cells = new();
+    private readonly Dictionary<long, ShownCell> _cells = new();
     private readonly List<ShownSlot> _wide = new();
     private readonly List<ShownSlot> _moved = new();
     private readonly List<Camera> _cameras = new();
@@ -161,8 +161,11 @@ public sealed class RenderSystem
         // Renderers under a zero scale would draw nothing; they are not visited at all, nor are
         // those wholly out of the camera's view and away from it.
         FileMoved();
+        // A lit surface past the distance where the fog covers it whole draws only fog colour.
+        _fogReach = s.FullFogDistance;
         if (camera is null)
         {
+            _fogReach = float.PositiveInfinity;
             foreach (var slot in _shown)
             {
                 Emit(into, slot, cameraPosition);
@@ -184,8 +187,10 @@ public sealed class RenderSystem
             {
                 for (var cz = z0; cz <= z1; cz++)
                 {
-                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell))
+                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell) || cell.Count == 0 ||
+                        !view.Sees(cell.BoundsCenter(cx, cz, CellSize), cell.BoundsRadius(CellSize)))
                     {
+                        // A cell whose every sphere lies out of view is passed over whole.
                         continue;
                     }
 
@@ -210,7 +215,9 @@ public sealed class RenderSystem
         _engine.Ui.BuildDrawList(into.UiList);
     }
 
-    private static void Emit(RenderSnapshot into, ShownSlot slot, Vector3 cameraPosition)
+    private float _fogReach = float.PositiveInfinity;
+
+    private void Emit(RenderSnapshot into, ShownSlot slot, Vector3 cameraPosition)
     {
         var r = slot.Renderer;
         var mesh = r.Mesh;
@@ -230,6 +237,13 @@ public sealed class RenderSystem
         {
             into.HasSkyDome = true;
             into.SkyColor = m.Color;
+            return;
+        }
+
+        // Unlit, see-through and glowing surfaces are left to the renderer: they may outshine the fog.
+        if (!m.Unlit && !m.Transparent && m.Emission.R + m.Emission.G + m.Emission.B <= 0f && !float.IsPositiveInfinity(_fogReach) &&
+            Vector3.Distance(slot.Center, cameraPosition) - slot.Radius > _fogReach)
+        {
             return;
         }
 
@@ -293,11 +307,15 @@ public sealed class RenderSystem
             if (key != slot.Cell)
             {
                 Unfile(slot);
-                var list = key == WideCell ? _wide : CellList(key);
+                var home = key == WideCell ? null : CellList(key);
+                List<ShownSlot> list = home ?? _wide;
                 slot.Cell = key;
+                slot.Home = home;
                 slot.CellIndex = list.Count;
                 list.Add(slot);
             }
+
+            slot.Home?.Enclose(slot);
         }
 
         _moved.Clear();
@@ -307,11 +325,11 @@ public sealed class RenderSystem
 
     private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private List<ShownSlot> CellList(long key)
+    private ShownCell CellList(long key)
     {
         if (!_cells.TryGetValue(key, out var list))
         {
-            list = new List<ShownSlot>();
+            list = new ShownCell();
             _cells[key] = list;
         }
 
@@ -337,6 +355,7 @@ public sealed class RenderSystem
         }
 
         slot.Cell = ShownSlot.NoCell;
+        slot.Home = null;
         slot.CellIndex = -1;
     }
 
@@ -420,4 +439,38 @@ public sealed class RenderSystem
     }
 
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
+}
+
+/// <summary>
+/// The shown renderers filed in one ground cell, with bounds that enclose all their spheres: they
+/// grow as spheres are filed (an emptied cell is dropped), so they never fall short.
+/// </summary>
+internal sealed class ShownCell : List<ShownSlot>
+{
+    private float _minY = float.PositiveInfinity;
+    private float _maxY = float.NegativeInfinity;
+    private float _maxRadius;
+
+    public void Enclose(ShownSlot slot)
+    {
+        if (!float.IsFinite(slot.Center.Y))
+        {
+            // Never in view itself; it must not spoil the bounds of the others.
+            return;
+        }
+
+        _minY = MathF.Min(_minY, slot.Center.Y - slot.Radius);
+        _maxY = MathF.Max(_maxY, slot.Center.Y + slot.Radius);
+        _maxRadius = MathF.Max(_maxRadius, slot.Radius);
+    }
+
+    /// <summary>Centre of the box holding every sphere: centres lie within the cell's square, reaching out by their radius.</summary>
+    public Vector3 BoundsCenter(int cx, int cz, float size) => new((cx + 0.5f) * size, (_minY + _maxY) * 0.5f, (cz + 0.5f) * size);
+
+    public float BoundsRadius(float size)
+    {
+        var half = size * 0.5f + _maxRadius;
+        var height = (_maxY - _minY) * 0.5f;
+        return MathF.Sqrt(half * half * 2f + height * height);
+    }
 }

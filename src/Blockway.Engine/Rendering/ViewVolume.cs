@@ -35,10 +35,12 @@ internal readonly struct ViewVolume
         _keep = MathF.Max(0f, keepRadius);
     }
 
-    public bool Sees(ShownSlot slot)
+    public bool Sees(ShownSlot slot) => Sees(slot.Center, slot.Radius);
+
+    public bool Sees(Vector3 center, float radius)
     {
-        var r = slot.Radius + Margin;
-        var d = slot.Center - _position;
+        var r = radius + Margin;
+        var d = center - _position;
         var keep = _keep + r;
         if (d.LengthSquared() <= keep * keep)
         {

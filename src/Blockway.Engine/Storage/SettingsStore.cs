@@ -199,6 +199,13 @@ public sealed class SettingsStore
     private bool WriteOnce()
     {
         var version = _version;
+        if (_engine.Options.Headless)
+        {
+            // Nobody keeps an unwatched run's settings: they count as written.
+            _savedVersion = version;
+            return true;
+        }
+
         var bytes = SettingsFile.Write(_values);
         if (bytes.Length > MaxFileBytes)
         {

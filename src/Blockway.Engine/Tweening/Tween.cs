@@ -230,6 +230,28 @@ public abstract class Tween
         Finish();
     }
 
+    /// <summary>
+    /// Plays a tween that has ended (completed or killed) again from its start, reading its start
+    /// value afresh, with the same settings and callbacks; false, doing nothing, while it still runs or
+    /// once its target is gone. A repeated effect can so reuse one tween instead of making one each time.
+    /// </summary>
+    public bool Restart()
+    {
+        if (!_dead || _manager is null || !TargetAlive())
+        {
+            return false;
+        }
+
+        _dead = false;
+        _complete = false;
+        _started = false;
+        _elapsed = 0f;
+        _delayElapsed = 0f;
+        _completedLoops = 0;
+        _manager.Add(this);
+        return true;
+    }
+
     // --- Driven by the manager --------------------------------------------------------------------
 
     internal void Attach(TweenManager manager) => _manager = manager;
@@ -296,6 +318,9 @@ public abstract class Tween
     internal int RestedFrom;
 
     internal bool WantsRest => _restsOutOfSight && RestIndex < 0;
+
+    /// <summary>Set for an unwatched run's loop with no collider under its target: it may rest wherever it is.</summary>
+    internal bool Unfelt { get; set; }
 
     /// <summary>Resting skips only time: the loop is endless, repeats its curve, and nothing watches each update.</summary>
     internal bool CanRest =>

@@ -128,6 +128,9 @@ public sealed class TweenManager
 
                 if (tween.WantsRest)
                 {
+                    // Unwatched, a loop that moves nothing physics feels is never in sight.
+                    tween.Unfelt = _engine.Options.Headless && tween.Anchor is { } a &&
+                                   a.GetComponentInChildren<Collider>(includeInactive: true) is null;
                     tween.RestIndex = _restable.Count;
                     _restable.Add(tween);
                 }
@@ -192,7 +195,8 @@ public sealed class TweenManager
 
         var camera = _engine.Render.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
-        var sight = camera is null ? float.PositiveInfinity : camera.FarClip + SightMargin;
+        // Past the far plane or where the fog hides everything, a loop's motion cannot be seen.
+        var sight = camera is null ? float.PositiveInfinity : MathF.Min(camera.FarClip, _engine.Render.Settings.FullFogDistance) + SightMargin;
         var checks = Math.Min(RestChecksPerFrame, _restable.Count);
         for (var k = 0; k < checks && _restable.Count > 0; k++)
         {
@@ -209,7 +213,7 @@ public sealed class TweenManager
             }
 
             var anchor = tween.Anchor;
-            var inSight = anchor is null || !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight);
+            var inSight = anchor is null || (!tween.Unfelt && !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight));
             if (tween.Resting && inSight)
             {
                 Wake(tween);

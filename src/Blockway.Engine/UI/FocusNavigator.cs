@@ -158,10 +158,9 @@ public sealed class FocusNavigator
             return;
         }
 
-        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab))
         {
-            Reveal(() => Cycle(shift ? -1 : 1));
+            RevealCycle(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
             return;
         }
 
@@ -220,6 +219,9 @@ public sealed class FocusNavigator
     }
 
     // --- Actions ------------------------------------------------------------------------------
+
+    // Apart, so that the closure over the step is made only on a Tab press, not on every frame.
+    private void RevealCycle(int step) => Reveal(() => Cycle(step));
 
     private void Reveal(Action move)
     {

@@ -22,6 +22,7 @@ public sealed class UiSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
+    private bool _sortedStale;
     private readonly List<Canvas> _sorted = new();
     private readonly List<Entry> _entries = new();
     private readonly PointerEventData _event = new();
@@ -145,8 +146,21 @@ public sealed class UiSystem
     {
         var input = _engine.Input;
         var position = input.PointerPosition;
-        Collect();
-        var hit = HitTest(position, out var scale);
+        GameObject? hit;
+        var scale = 1f;
+        if (_engine.Options.Headless && SameAsLastWalk(input, position))
+        {
+            // Unwatched, with the pointer at rest and the same things live, the walk would find the
+            // same focus scope; only the hover (which nobody sees) could differ.
+            hit = Hovered;
+        }
+        else
+        {
+            Collect();
+            hit = HitTest(position, out scale);
+            _walkedVersion = _engine.StructureVersion;
+        }
+
         Hovered = hit;
 
         var moved = _hasLastPosition && position != _lastPosition;
@@ -200,10 +214,19 @@ public sealed class UiSystem
         {
             canvas.RegistrationOrder = ++_registrations;
             _canvases.Add(canvas);
+            _sortedStale = true;
+            _engine.StructureChanged();
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _sortedStale = true;
+            _engine.StructureChanged();
+        }
+    }
 
     internal static Vector2 ToTopLeft(Vector2 pointerYUp, int screenHeight) => new(pointerYUp.X, screenHeight - pointerYUp.Y);
 
@@ -419,6 +442,16 @@ public sealed class UiSystem
     }
 
     /// <summary>Lists every shown graphic in drawing order: canvases by sort order, then depth first.</summary>
+    private int _walkedVersion = -1;
+
+    private bool SameAsLastWalk(InputSystem input, Vector2 position)
+    {
+        // The canvases' order is checked first: a changed sort order re-sorts and moves the version.
+        SortCanvases();
+        return _walkedVersion == _engine.StructureVersion && !_pressed && !input.PointerDown && !input.PointerUp &&
+               !input.PointerHeld && _hasLastPosition && position == _lastPosition;
+    }
+
     private void Collect()
     {
         _entries.Clear();
@@ -440,20 +473,31 @@ public sealed class UiSystem
 
     private void SortCanvases()
     {
-        // Stable insertion sort: ties keep the order the canvases were enabled in.
-        _sorted.Clear();
-        for (var i = 0; i < _canvases.Count; i++)
+        // Sort order, then the order the canvases were enabled in: a total order, so the list from
+        // the last frame stands as long as the same canvases are in it and it is still in order.
+        if (!_sortedStale)
         {
-            var c = _canvases[i];
-            var j = _sorted.Count;
-            while (j > 0 && Before(c, _sorted[j - 1]))
+            var ordered = true;
+            for (var i = 1; i < _sorted.Count && ordered; i++)
             {
-                j--;
+                ordered = Before(_sorted[i - 1], _sorted[i]);
             }
 
-            _sorted.Insert(j, c);
+            if (ordered)
+            {
+                return;
+            }
         }
+
+        _sortedStale = false;
+        _engine.StructureChanged();
+        _sorted.Clear();
+        _sorted.AddRange(_canvases);
+        _sorted.Sort(s_canvasOrder);
     }
+
+    private static readonly Comparison<Canvas> s_canvasOrder = (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
 
     private static bool Before(Canvas a, Canvas b) =>
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationOrder < b.RegistrationOrder);

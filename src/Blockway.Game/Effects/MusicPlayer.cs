@@ -41,8 +41,17 @@ public sealed class MusicPlayer : Component
     /// <summary>0 when a cross-fade has just begun, 1 once it is over.</summary>
     internal float FadeProgress => _fade;
 
+    private bool _unheard;
+
     protected override void Awake()
     {
+        // Nobody hears an unwatched run: its loops are never made.
+        _unheard = GameEngine.Current.Options.Headless;
+        if (_unheard)
+        {
+            return;
+        }
+
         if (background)
         {
             // The menu's loop first; the worlds' follow while the player looks at the menu.
@@ -52,7 +61,7 @@ public sealed class MusicPlayer : Component
 
     protected override void LateUpdate()
     {
-        if (!music.Exists())
+        if (_unheard || !music.Exists())
         {
             return;
         }

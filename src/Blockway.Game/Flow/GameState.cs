@@ -30,6 +30,12 @@ internal sealed class GameState
 
     // Levels and path
     public LevelManager? LevelManager;
+
+    /// <summary>
+    /// The main menu's level count of each level file text, made once (ahead, on a worker, when the
+    /// host asks): thread-safe, since the worker fills it while the main thread may read it.
+    /// </summary>
+    public readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Lazy<int>> LevelCounts = new();
     public LevelGenerator? LevelGenerator;
     public PlatformMovement? PlatformMovement;
     public RunMode? Mode;

@@ -114,7 +114,7 @@ public static class LevelSolver
             {
                 GameState.Of(engine).Mode = mode with { Text = text };
             }
-        }, seed: 7, frameTime: FrameTime);
+        }, seed: 7, frameTime: FrameTime, unwatched: true);
         host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } && Player.Instance is not null, 600))
         {

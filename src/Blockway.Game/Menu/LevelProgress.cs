@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Blockway.Engine;
 
 namespace Blockway.Game;
@@ -133,6 +134,44 @@ public static class LevelProgress
     public static int LevelCount(World world)
     {
         var text = GameResources.LoadText(world.ToString());
-        return text is null ? 0 : LevelFile.Load(text, world.ToString(), WayDesigns.Catalog, out _).level.Count;
+        return text is null ? 0 : CountOf(GameState.Current.LevelCounts, text, world.ToString()).Value;
+    }
+
+    // Each level file's count, made once per text of the engine's; CountLevelsAhead has a worker
+    // make them while the window opens.
+    private static Lazy<int> CountOf(ConditionalWeakTable<string, Lazy<int>> counts, string text, string world) =>
+        counts.GetValue(text, t => new Lazy<int>(() => LevelFile.Load(t, world, WayDesigns.Catalog, out _).level.Count,
+            LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// Counts the levels of the current engine's level files on a worker thread, so that the main
+    /// menu's first build finds them counted instead of reading every file on the way to its first frame.
+    /// </summary>
+    public static void CountLevelsAhead()
+    {
+        var files = new List<(string World, string Text)>();
+        foreach (var world in Enum.GetValues<World>())
+        {
+            if (GameResources.TryLoadText(world.ToString(), out var text))
+            {
+                files.Add((world.ToString(), text));
+            }
+        }
+
+        var counts = GameState.Current.LevelCounts;
+        ThreadPool.QueueUserWorkItem(static work =>
+        {
+            foreach (var (world, text) in work.Files)
+            {
+                // A fault here is met again, and reported, when the menu asks for the count.
+                try
+                {
+                    _ = CountOf(work.Counts, text, world).Value;
+                }
+                catch (Exception)
+                {
+                }
+            }
+        }, (Files: files, Counts: counts), preferLocal: false);
     }
 }

@@ -32,6 +32,9 @@ public sealed class Coin : Component
             {
                 Transform.Position = above;
             }
+
+            // Nothing to do until the block moves: a long level's waiting coins cost no frame.
+            RestUntilMoved(target);
         }
     }
 

@@ -82,14 +82,18 @@ public sealed class AdManager : Component
     }
 
     /// <summary>Keeps a rewarded video on hand: asks again on every tick while none is ready.</summary>
-    private void CheckRewardedVideoCache() =>
-        Guarded("request a rewarded video", client =>
+    private void CheckRewardedVideoCache() => Guarded("request a rewarded video", _keepRewardedVideo ??= KeepRewardedVideo);
+
+    // Made once: the check runs every few seconds for the whole session.
+    private Action<IAdClient>? _keepRewardedVideo;
+
+    private void KeepRewardedVideo(IAdClient client)
+    {
+        if (!client.IsRewardedVideoReady())
         {
-            if (!client.IsRewardedVideoReady())
-            {
-                client.LoadRewardedVideo(videoID);
-            }
-        });
+            client.LoadRewardedVideo(videoID);
+        }
+    }
 
     /// <summary>Shows the cached interstitial, or asks for one for the next call.</summary>
     public void ShowInterstitial()

@@ -85,12 +85,24 @@ public sealed class LocalAdSdk : IAdSdk, IAdClient
         }
 
         _interstitial = LoadState.Loading;
-        StartLoad(interstitialUnitId, loaded =>
+        StartInterstitialLoad(interstitialUnitId);
+    }
+
+    // The closures live in methods of their own: one over a parameter would be made on every call,
+    // even one that returns at once (the game asks every few seconds).
+    private void StartInterstitialLoad(string unitId) =>
+        StartLoad(unitId, loaded =>
         {
             _interstitial = loaded ? LoadState.Ready : LoadState.None;
-            Deliver(Stream.Interstitial, loaded ? LoadedEvent : FailedToLoadEvent, LoadMessage(interstitialUnitId, loaded));
+            Deliver(Stream.Interstitial, loaded ? LoadedEvent : FailedToLoadEvent, LoadMessage(unitId, loaded));
         });
-    }
+
+    private void StartRewardedLoad(string unitId) =>
+        StartLoad(unitId, loaded =>
+        {
+            _rewarded = loaded ? LoadState.Ready : LoadState.None;
+            Deliver(Stream.RewardedVideo, loaded ? LoadedEvent : FailedToLoadEvent, LoadMessage(unitId, loaded));
+        });
 
     public bool IsInterstitialReady() => _interstitial == LoadState.Ready;
 
@@ -115,11 +127,7 @@ public sealed class LocalAdSdk : IAdSdk, IAdClient
         }
 
         _rewarded = LoadState.Loading;
-        StartLoad(rewardedUnitId, loaded =>
-        {
-            _rewarded = loaded ? LoadState.Ready : LoadState.None;
-            Deliver(Stream.RewardedVideo, loaded ? LoadedEvent : FailedToLoadEvent, LoadMessage(rewardedUnitId, loaded));
-        });
+        StartRewardedLoad(rewardedUnitId);
     }
 
     public bool IsRewardedVideoReady() => _rewarded == LoadState.Ready;

@@ -102,6 +102,12 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IAnalyticsClient
         }
 
         _buffer.Write("\n"u8);
+        if (GameEngine.HasCurrent && GameEngine.Current.Options.Headless)
+        {
+            // Nobody reads an unwatched run's events.
+            return AnalyticsEventStatus.Recorded;
+        }
+
         try
         {
             var folder = Path.GetDirectoryName(FilePath);

@@ -51,6 +51,11 @@ public sealed class LocalSocialSdk : ISocialSdk
         ActivationCount++;
         TotalActivations++;
         Log.Info($"Social: app activated ({ActivationCount} this run, {TotalActivations} in all)");
+        if (GameEngine.HasCurrent && GameEngine.Current.Options.Headless)
+        {
+            return;
+        }
+
         try
         {
             // Written beside and renamed over: a link in the file's place is replaced, never written through.

@@ -112,6 +112,40 @@ public class SceneRenderingTests
         Assert.Equal(0, snapshot.OpaqueCount);
     }
 
+    [Theory]
+    [InlineData(FogMode.ExponentialSquared, 0.01f, 235.5f)]
+    [InlineData(FogMode.Exponential, 0.05f, 110.9f)]
+    [InlineData(FogMode.Linear, 0.01f, 300f)]
+    public void Lit_surfaces_the_fog_covers_whole_leave_the_snapshot_and_the_rest_stay(FogMode mode, float density, float reach)
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            CameraObject("cam", Camera.MainCameraTag).GetComponent<Camera>()!.FarClip = 2000f;
+            Block("inside", new Vector3(0, 0, reach - 2f), Color.White);
+            Block("beyond", new Vector3(0, 0, reach + 2f), Color.White);
+            Block("beyond unlit", new Vector3(1, 0, reach + 2f), Color.White).GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            Block("beyond glowing", new Vector3(2, 0, reach + 2f), Color.White).GetComponent<MeshRenderer>()!.Material.Emission = Color.White;
+        }));
+        host.Boot("S");
+        var settings = host.Engine.Render.Settings;
+        settings.FogMode = mode;
+        settings.FogDensity = density;
+        settings.FogEndDistance = 300f;
+        string[] Drawn()
+        {
+            var snapshot = new RenderSnapshot();
+            host.Engine.Render.BuildSnapshot(snapshot);
+            return snapshot.Opaque.ToArray().Select(d => d.Renderer.GameObject.Name).Order().ToArray();
+        }
+
+        Assert.Equal(["beyond", "beyond glowing", "beyond unlit", "inside"], Drawn());
+        settings.Fog = true;
+        Assert.Equal(reach, settings.FullFogDistance, 0.1f);
+        Assert.Equal(["beyond glowing", "beyond unlit", "inside"], Drawn());
+        settings.Fog = false;
+        Assert.Equal(float.PositiveInfinity, settings.FullFogDistance);
+    }
+
     [Fact]
     public void Snapshot_carries_the_environment_lights_post_profile_and_sky_values()
     {

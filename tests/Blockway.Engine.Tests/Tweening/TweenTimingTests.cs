@@ -23,6 +23,39 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void An_ended_tween_restarts_from_where_its_target_is_now_but_not_while_running_or_once_the_target_is_gone()
+    {
+        using var f = new TweenFixture();
+        var completions = 0;
+        var tween = f.Box.TweenLocalMoveX(1f, 0.25f).SetRelative().OnComplete(() => completions++);
+        Assert.False(tween.Restart());
+        f.Host.Frames(4);
+        Assert.Equal(1f, f.Box.LocalPosition.X);
+        Assert.Equal(1, completions);
+
+        Assert.True(tween.Restart());
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        f.Host.Frames(2);
+        // Relative again from 1: half its time gone, out-quad three quarters of the way.
+        Assert.Equal(1.75f, f.Box.LocalPosition.X, 5);
+        f.Host.Frames(2);
+        Assert.Equal(2f, f.Box.LocalPosition.X);
+        Assert.Equal(2, completions);
+
+        // Killed half way, it can be played again too.
+        Assert.True(tween.Restart());
+        f.Host.Frame();
+        tween.Kill();
+        Assert.False(tween.IsActive);
+        Assert.True(tween.Restart());
+        EngineObject.Destroy(f.Box.GameObject);
+        f.Host.Frames(2);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.Restart());
+    }
+
+    [Fact]
     public void Tween_made_inside_a_callback_waits_for_the_following_update()
     {
         using var f = new TweenFixture();

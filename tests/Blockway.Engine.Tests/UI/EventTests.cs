@@ -70,6 +70,12 @@ public class EventTests
         Assert.Equal("front", ui.Ui.Hovered?.Name);
         Assert.True(ui.Ui.IsPointerOverUi);
 
+        // Raised over the others once drawn, it is on top from then on, and back under when lowered.
+        low.SortOrder = 10;
+        Assert.Equal("lowPanel", At(300f, 300f));
+        low.SortOrder = -1;
+        Assert.Equal("front", At(300f, 300f));
+
         low.Enabled = false;
         Assert.Null(At(700f, 700f));
     }

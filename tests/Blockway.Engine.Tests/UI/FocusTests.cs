@@ -19,7 +19,7 @@ public class FocusTests
         public Slider Slider = null!;
         public List<string> Backs = new();
 
-        public UiFixture Build(Action<Grid, UiFixture>? more = null) => UiFixture.Create(f =>
+        public UiFixture Build(Action<Grid, UiFixture>? more = null, bool unwatched = false) => UiFixture.Create(unwatched: unwatched, build: f =>
         {
             var panel = UiFixture.Panel("panel", f.Canvas.Transform, 0f, 0f, 720f, 1280f);
             Scope = panel.GameObject.AddComponent<FocusScope>();
@@ -171,8 +171,11 @@ public class FocusTests
         Assert.Equal("e", Focused(ui));
     }
 
-    [Fact]
-    public void Escape_and_B_run_the_top_scopes_back_and_a_dialog_over_the_panel_takes_the_keys()
+    // Unwatched, the UI is walked again only when what is live changes: the dialog coming and going must still be seen.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_and_B_run_the_top_scopes_back_and_a_dialog_over_the_panel_takes_the_keys(bool unwatched)
     {
         var grid = new Grid();
         Button close = null!;
@@ -187,7 +190,7 @@ public class FocusTests
             scope.BackButton = close;
             scope.FirstFocus.Add(close.GameObject);
             dialog.SetActive(false);
-        });
+        }, unwatched);
 
         Press(ui, Key.RightArrow);
         Assert.Equal("b", Focused(ui));

@@ -8,9 +8,9 @@ namespace Blockway.Engine.Tests.UI;
 /// </summary>
 internal sealed class UiFixture : IDisposable
 {
-    private UiFixture(int width, int height, Vector2? reference, bool rethrow, Action<UiFixture> build)
+    private UiFixture(int width, int height, Vector2? reference, bool rethrow, Action<UiFixture> build, bool unwatched = false)
     {
-        Host = new HeadlessHost(rethrow: rethrow, register: e => e.Scenes.Register("UI", _ =>
+        Host = new HeadlessHost(rethrow: rethrow, unwatched: unwatched, register: e => e.Scenes.Register("UI", _ =>
         {
             var root = new GameObject("Canvas");
             Canvas = root.AddComponent<Canvas>();
@@ -30,8 +30,9 @@ internal sealed class UiFixture : IDisposable
 
     public int Height => Host.Engine.ScreenHeight;
 
-    public static UiFixture Create(Action<UiFixture> build, int width = 720, int height = 1280, Vector2? reference = null, bool rethrow = true) =>
-        new(width, height, reference, rethrow, build);
+    public static UiFixture Create(Action<UiFixture> build, int width = 720, int height = 1280, Vector2? reference = null, bool rethrow = true,
+        bool unwatched = false) =>
+        new(width, height, reference, rethrow, build, unwatched);
 
     /// <summary>An element anchored top-left whose rect is (x, y, w, h) in reference units from the parent's top-left corner.</summary>
     public static RectTransform Box(string name, Transform parent, float x, float y, float w, float h)

@@ -63,6 +63,30 @@ public class PickUpTests
     }
 
     [Fact]
+    public void A_coin_resting_over_a_still_block_follows_it_whenever_it_moves_and_is_still_taken()
+    {
+        // A level without a tutorial, which would slow time down when the runner nears its block.
+        using var host = StartLevel(World.Monsoon, 6);
+        Player.Instance!.speed = 0f;
+        var block = PlatformMovement.Instance!.platforms[5];
+        var coin = EngineObject.Instantiate(WorldTemplates.Coin, Vector3.Zero, Quaternion.Identity);
+        coin.GetComponent<Coin>()!.target = block.Transform;
+        foreach (var step in new[] { new Vector3(0f, 0f, 5f), new Vector3(-2f, 0f, 0f), new Vector3(0f, 30f, 0f) })
+        {
+            // Long still spells between the moves, in which the coin has nothing to follow.
+            host.Frames(90);
+            block.Transform.Position += step;
+            host.Frame();
+            Assert.Equal(block.Transform.Position + new Vector3(0f, 7f, 0f), coin.Transform.Position);
+        }
+
+        host.Frames(90);
+        Touch(host, coin);
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(10, StoredSettings.GetInt(PlayerPrefsConstants.COINS, 0));
+    }
+
+    [Fact]
     public void A_balance_at_the_top_of_the_range_stays_there_instead_of_wrapping()
     {
         using var host = StartLevel(World.Monsoon, 1);

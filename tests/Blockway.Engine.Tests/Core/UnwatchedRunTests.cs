@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Blockway.Engine.Tests.Core;
+
+/// <summary>An unwatched engine (the solver's) skips what is only seen or stored, and nothing the game reads changes.</summary>
+public class UnwatchedRunTests
+{
+    private static HeadlessHost Host(bool unwatched) =>
+        new(e => e.Scenes.Register("S", _ =>
+        {
+            var loop = new GameObject("loop");
+            loop.Transform.Position = new Vector3(5f, 0f, 0f);
+            loop.AddComponent(new ParticleSystem { EmissionRate = 40f, Burst = 6, StartLifetime = 0.7f, Shape = ParticleShape.Cone });
+            var puff = new GameObject("puff");
+            puff.AddComponent(new ParticleSystem
+            {
+                Loop = false, Duration = 0.3f, EmissionRate = 25f, Burst = 4, StartLifetime = 0.45f, DestroyOnFinish = true,
+                Shape = ParticleShape.Box,
+            });
+        }), seed: 11, unwatched: unwatched);
+
+    [Fact]
+    public void Particles_keep_their_counts_their_end_and_the_shared_random_sequence()
+    {
+        using var watched = Host(false);
+        using var unwatched = Host(true);
+        watched.Boot("S");
+        unwatched.Boot("S");
+        for (var frame = 0; frame < 90; frame++)
+        {
+            watched.Frame();
+            unwatched.Frame();
+            foreach (var name in new[] { "loop", "puff" })
+            {
+                watched.Engine.MakeCurrent();
+                var seen = GameObject.Find(name)?.GetComponent<ParticleSystem>();
+                unwatched.Engine.MakeCurrent();
+                var unseen = GameObject.Find(name)?.GetComponent<ParticleSystem>();
+                Assert.Equal(seen is null, unseen is null);
+                Assert.Equal(seen?.ParticleCount, unseen?.ParticleCount);
+            }
+        }
+
+        // The short puff finished and went on the same frame in both; the draws match to the last.
+        unwatched.Engine.MakeCurrent();
+        Assert.Null(GameObject.Find("puff"));
+        Assert.Equal(watched.Engine.Random.Value, unwatched.Engine.Random.Value);
+    }
+
+    [Fact]
+    public void Stored_settings_are_kept_in_memory_and_never_written()
+    {
+        using var host = Host(true);
+        host.Boot("S");
+        host.Engine.Settings.SetInt("coins", 30);
+        host.Engine.Settings.Flush();
+        host.Frames(400);
+        host.Engine.Shutdown();
+        Assert.Equal(30, host.Engine.Settings.GetInt("coins"));
+        Assert.False(host.Engine.Settings.IsDirty);
+        Assert.Null(host.Engine.Settings.LastError);
+        Assert.False(File.Exists(host.Engine.Settings.Path));
+        Assert.Empty(Directory.GetFiles(host.DataDirectory));
+    }
+}
