@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Blockway.Game;
 
 /// <summary>
@@ -22,7 +24,7 @@ public static class PieceProver
     /// <summary>Speed levels faster than its own at which a piece is played a second time.</summary>
     public const int FasterBy = 3;
 
-    private static readonly (int FasterBy, PersonLimits Limits)[] s_plays =
+    private static readonly ImmutableArray<(int FasterBy, PersonLimits Limits)> s_plays =
         [(0, PersonLimits.Default), (0, Limits), (FasterBy, Limits)];
 
     /// <summary>Pieces before the candidate that its proof plays too: what the controls are still busy with when it comes.</summary>
