@@ -96,6 +96,29 @@ public class ReviveEverywhereTests
         ReviveAtEveryNeedyBlock(world, number, json);
     }
 
+    [Fact]
+    public void A_revive_brings_a_drifting_block_ahead_back_in_line_and_it_drifts_again()
+    {
+        var (number, json) = FixtureLevel("lane-before-drift-ice.json");
+        using var host = GameHost.StartLevel(World.Ice, number, json);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        const int lane = 25; // out of line, right before the drifting block
+        var drifting = Controller.platforms[lane + 1];
+        Assert.True(drifting.isHoldingBlockSystem);
+        var inLine = drifting.Transform.Position;
+        pilot.Ignore(lane);
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered, 9000), "the runner never died");
+        Assert.True(Vector3.Distance(drifting.Transform.Position, inLine) > PathGeometry.Lane, "the drifting block never drifted out");
+        Click(host, ButtonNamed("WatchVideoButton"));
+        GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);
+        Assert.True(host.RunUntil(() => !Rewind.isRewinding && !TimeRewind.isRevived, 600), "the rewind never ended");
+        Assert.True(Vector3.Distance(drifting.Transform.Position, inLine) < 0.5f, $"the drifting block stayed at {drifting.Transform.Position}");
+        // Left alone, it drifts again.
+        host.RunUntil(() => false, 30);
+        Assert.True(Vector3.Distance(drifting.Transform.Position, inLine) > 1f, "the drifting block no longer drifts");
+    }
+
     /// <summary>
     /// A level file holding the fixture's one level at its own number (a level's number sets the
     /// runner's speed); the levels before it are copies that are never played.
