@@ -183,13 +183,16 @@ internal static class ShaderSources
             float z = p.z - 0.002;
         #if HW_PCF
             // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
-            return shadowTap(p.xy, z);
+            float s = shadowTap(p.xy, z);
         #else
             // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
             vec2 o = shadowTexel * 0.5;
-            return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
-                         + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
+            float s = 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
+                            + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
         #endif
+            // Shadows fade out towards the map's sides instead of ending on a hard line where the box does.
+            vec2 e = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, s, clamp(min(e.x, e.y) * 10.0, 0.0, 1.0));
         }
         #endif
 
