@@ -433,7 +433,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A gaussian in both directions at once: five by five bilinear reads, three quarter-size texels apart.</summary>
+    /// <summary>
+    /// A gaussian along one direction: five bilinear reads, three quarter-size texels apart. Two
+    /// passes give the same blur as five by five reads at a fraction of them.
+    /// </summary>
     public const string BlurFragment = """
         #version 330
         in vec2 uv;
@@ -442,18 +445,11 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            // Binomial weights 1 4 6 4 1 each way; direction holds one source texel.
-            const float w[5] = float[5](0.0625, 0.25, 0.375, 0.25, 0.0625);
-            vec3 c = vec3(0.0);
-            for (int y = 0; y < 5; y++)
-            {
-                for (int x = 0; x < 5; x++)
-                {
-                    vec2 o = vec2(float(x - 2), float(y - 2)) * 3.0 * direction;
-                    c += texture(source, uv + o).rgb * (w[x] * w[y]);
-                }
-            }
-
+            // Binomial weights 1 4 6 4 1; direction holds one source texel along the blur.
+            vec2 o = direction * 3.0;
+            vec3 c = (texture(source, uv - 2.0 * o).rgb + texture(source, uv + 2.0 * o).rgb) * 0.0625
+                   + (texture(source, uv - o).rgb + texture(source, uv + o).rgb) * 0.25
+                   + texture(source, uv).rgb * 0.375;
             finalColor = vec4(c, 1.0);
         }
         """;
