@@ -260,7 +260,37 @@ public sealed class RenderSystem
         }
     }
 
-    internal void QueueMoved(ShownSlot slot) => _moved.Add(slot);
+    internal void QueueMoved(ShownSlot slot)
+    {
+        // A host that never builds a snapshot never files the queue: drop what left the scene, so
+        // the queue stays within the renderers still shown.
+        if (_moved.Count >= 2 * _shown.Count + 64)
+        {
+            DropUnshownMoved();
+        }
+
+        _moved.Add(slot);
+    }
+
+    internal int MovedQueueLength => _moved.Count;
+
+    private void DropUnshownMoved()
+    {
+        var w = 0;
+        for (var r = 0; r < _moved.Count; r++)
+        {
+            var slot = _moved[r];
+            if (slot.RenderIndex < 0)
+            {
+                slot.Queued = false;
+                continue;
+            }
+
+            _moved[w++] = slot;
+        }
+
+        _moved.RemoveRange(w, _moved.Count - w);
+    }
 
     /// <summary>Remakes the bounds of renderers that moved and files them in their cells.</summary>
     private void FileMoved()

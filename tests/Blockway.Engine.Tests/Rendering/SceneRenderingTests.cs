@@ -236,4 +236,33 @@ public class SceneRenderingTests
         host.Frames(5); // a tween of a destroyed camera ends without touching it
         Assert.Equal(0, Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void Without_snapshots_the_moved_queue_keeps_only_shown_renderers_and_a_later_snapshot_files_them()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var keeper = Block("keeper", new Vector3(0, 0, 5), Color.White);
+        for (var round = 0; round < 40; round++)
+        {
+            var doomed = new List<GameObject>();
+            for (var i = 0; i < 25; i++)
+            {
+                doomed.Add(Block("doomed", new Vector3(i, 0, 10), Color.White));
+            }
+
+            keeper.Transform.Position = new Vector3(round * 0.1f, 0, 5);
+            host.Frame();
+            doomed.ForEach(EngineObject.Destroy);
+            host.Frame();
+        }
+
+        // A thousand renderers came and went; the queue holds about what is still shown.
+        Assert.InRange(host.Engine.Render.MovedQueueLength, 0, 2 * 1 + 64 + 25);
+
+        var snapshot = new RenderSnapshot();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        var item = Assert.Single(snapshot.Opaque.ToArray());
+        Assert.Equal(new Vector3(39 * 0.1f, 0, 5), item.World.Translation);
+    }
 }
