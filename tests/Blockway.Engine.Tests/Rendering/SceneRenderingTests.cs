@@ -147,6 +147,49 @@ public class SceneRenderingTests
     }
 
     [Fact]
+    public void A_cell_wholly_past_full_fog_shows_just_what_fog_leaves_alone_as_materials_change()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            CameraObject("cam", Camera.MainCameraTag).GetComponent<Camera>()!.FarClip = 2000f;
+            Block("near", new Vector3(0, 0, 10), Color.White);
+            Block("far", new Vector3(0, 0, 1000), Color.White);
+            Block("far too", new Vector3(3, 0, 1000), Color.White);
+        }));
+        host.Boot("S");
+        var settings = host.Engine.Render.Settings;
+        settings.FogMode = FogMode.Linear;
+        settings.FogEndDistance = 300f;
+        settings.Fog = true;
+        string[] Drawn()
+        {
+            var snapshot = new RenderSnapshot();
+            host.Engine.Render.BuildSnapshot(snapshot);
+            return [.. snapshot.Opaque.ToArray().Concat(snapshot.Transparent.ToArray()).Select(d => d.Renderer.GameObject.Name).Order()];
+        }
+
+        Assert.Equal(["near"], Drawn());
+        var far = GameObject.Find("far")!.GetComponent<MeshRenderer>()!;
+        far.Material.Emission = Color.White;
+        Assert.Equal(["far", "near"], Drawn());
+        far.Material.Emission = Color.Black;
+        Assert.Equal(["near"], Drawn());
+        far.Material = new Material { Transparent = true };
+        Assert.Equal(["far", "near"], Drawn());
+        far.Material = new Material();
+        Assert.Equal(["near"], Drawn());
+
+        // A newcomer to the far cell that fog leaves alone shows; one that leaves the cell takes its glow along.
+        var lamp = Block("lamp", new Vector3(6, 0, 1000), Color.White);
+        lamp.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+        Assert.Equal(["lamp", "near"], Drawn());
+        lamp.Transform.Position = new Vector3(0, 0, 20);
+        Assert.Equal(["lamp", "near"], Drawn());
+        settings.Fog = false;
+        Assert.Equal(["far", "far too", "lamp", "near"], Drawn());
+    }
+
+    [Fact]
     public void Snapshot_carries_the_environment_lights_post_profile_and_sky_values()
     {
         var profile = new PostProcessProfile("warm") { Saturation = 20, Tint = new Color(1, 0.9f, 0.8f), BloomIntensity = 2 };
