@@ -88,6 +88,8 @@ public sealed partial class PhysicsWorld
 
     internal int StepCount => _step;
 
+    internal BroadPhaseGrid Grid => _grid;
+
     internal int SleepingBodyCount => _bodies.Count(b => b is { IsSleeping: true });
 
     internal void ContactsMayChange() => _contactVersion++;
