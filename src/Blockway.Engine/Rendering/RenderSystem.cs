@@ -301,8 +301,12 @@ public sealed class RenderSystem
     }
 
     /// <summary>Remakes the bounds of renderers that moved and files them in their cells.</summary>
+    /// <summary>Renderers whose bounds the last snapshot remade, for benchmarks.</summary>
+    internal int LastFiled { get; private set; }
+
     private void FileMoved()
     {
+        LastFiled = _moved.Count;
         for (var i = 0; i < _moved.Count; i++)
         {
             var slot = _moved[i];
