@@ -28,33 +28,74 @@ public static class GameComparison
         var warmup = Args.Int(args, "--warmup") ?? 120;
         var shadows = Args.String(args, "--shadows") ?? "on";
         var seed = Args.Int(args, "--seed") ?? 7;
+        if (args.Contains("--probe"))
+        {
+            return RunProbe(game, world, level, size, frames, rounds, warmup, shadows, seed);
+        }
+
+        // An earlier build of the game, run in the same rounds against the same floor: before and after under one load.
+        var before = Args.String(args, "--before");
+        if (before is not null && !File.Exists(before))
+        {
+            Console.Error.WriteLine($"--before names no file: {before}");
+            return 1;
+        }
+
         var work = Directory.CreateTempSubdirectory("blockway-bench-");
         Console.WriteLine($"{world} level {level} at {size}, {frames} frames a run, {rounds} rounds, shadows {shadows}; steady frames from {warmup} on");
         var rows = new List<Round>();
+        var beforeRows = new List<Round>();
+        var loads = new List<double>();
         try
         {
             for (var r = 1; r <= rounds; r++)
             {
-                var gameStats = Path.Combine(work.FullName, $"game{r}.tsv");
                 var floorStats = Path.Combine(work.FullName, $"floor{r}.tsv");
-                var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{gameStats}\""))
+                var gameArgs = $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows}";
+                string RunOne(string dll, string name)
                 {
-                    return 1;
+                    var stats = Path.Combine(work.FullName, $"{name}{r}.tsv");
+                    var data = Path.Combine(work.FullName, $"{name}-data{r}");
+                    return Launch(dll, $"{gameArgs} --data-dir \"{data}\" --frame-stats \"{stats}\"") ? stats : string.Empty;
                 }
 
-                if (!Launch(Self(), $"floor --steps \"{gameStats}\" --out \"{floorStats}\" --world {world} --level {level} --seed {seed} --size {size}"))
+                // The sides take turns going first, so neither always meets the machine as the other left it.
+                var order = before is null ? new[] { "game" } : r % 2 == 1 ? new[] { "game", "before" } : new[] { "before", "game" };
+                var files = new Dictionary<string, string>();
+                loads.Add(LoadAverage());
+                foreach (var side in order)
                 {
-                    return 1;
+                    files[side] = RunOne(side == "game" ? game : before!, side);
+                    if (files[side].Length == 0)
+                    {
+                        return 1;
+                    }
+
+                    if (side == order[0] && !Launch(Self(), $"floor --steps \"{files[side]}\" --out \"{floorStats}\" --world {world} --level {level} --seed {seed} --size {size}"))
+                    {
+                        return 1;
+                    }
                 }
 
-                var g = Stats.Read(gameStats);
                 var f = Stats.Read(floorStats);
-                var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
-                var row = new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                Round Of(string file)
+                {
+                    var g = Stats.Read(file);
+                    var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
+                    return new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                }
+
+                var row = Of(files["game"]);
                 rows.Add(row);
                 Console.WriteLine(string.Create(Inv,
-                    $"round {r}: cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+                    $"round {r} (load {loads[^1]:0.0}): cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+                if (before is not null)
+                {
+                    var b = Of(files["before"]);
+                    beforeRows.Add(b);
+                    Console.WriteLine(string.Create(Inv,
+                        $"         before: cpu/frame {b.GameCpu:0.00} ms, ratio {b.GameCpu / b.FloorCpu:0.00}; median frame {b.GameWall:0.00} ms"));
+                }
             }
         }
         finally
@@ -64,6 +105,7 @@ public static class GameComparison
 
         Console.WriteLine();
         Console.WriteLine("                           min     median      max");
+        Line("load average (1 min)", loads);
         Line("game cpu/frame (ms)", rows.Select(x => x.GameCpu));
         Line("floor cpu/frame (ms)", rows.Select(x => x.FloorCpu));
         Line("cpu ratio (goal <= 2.5)", rows.Select(x => x.GameCpu / x.FloorCpu));
@@ -72,7 +114,85 @@ public static class GameComparison
         Line("frame ratio", rows.Select(x => x.GameWall / x.FloorWall));
         Line("steady managed bytes", rows.Select(x => (double)x.Allocated));
         Line("  of which backend", rows.Select(x => (double)x.BackendAllocated));
+        if (beforeRows.Count > 0)
+        {
+            Line("before cpu/frame (ms)", beforeRows.Select(x => x.GameCpu));
+            Line("before cpu ratio", beforeRows.Select(x => x.GameCpu / x.FloorCpu));
+            Line("before median frame (ms)", beforeRows.Select(x => x.GameWall));
+        }
+
         return 0;
+    }
+
+    private static readonly string[] PassNames = { "shadow map", "opaque", "sky", "transparent", "particles", "bloom", "post", "interface" };
+
+    /// <summary>
+    /// Where the game's frame goes: runs it with one pass left out of every other block of frames, in
+    /// turn, and prints each pass's CPU and wall cost against the full frames next to its blocks.
+    /// </summary>
+    private static int RunProbe(string game, string world, int level, string size, int frames, int rounds, int warmup, string shadows, int seed)
+    {
+        var work = Directory.CreateTempSubdirectory("blockway-probe-");
+        Console.WriteLine($"{world} level {level} at {size}, {frames} frames a run, {rounds} rounds, shadows {shadows}: one pass left out of every other block of frames");
+        var cpu = PassNames.Select(_ => new List<double>()).ToArray();
+        var wall = PassNames.Select(_ => new List<double>()).ToArray();
+        var fullCpu = new List<double>();
+        var fullWall = new List<double>();
+        try
+        {
+            for (var r = 1; r <= rounds; r++)
+            {
+                var stats = Path.Combine(work.FullName, $"probe{r}.tsv");
+                var data = Path.Combine(work.FullName, $"data{r}");
+                if (!Launch(game, $"--size {size} --world {world} --level {level} --autoplay --fixed-step --mute --seed {seed} --frames {frames} --shadows {shadows} --data-dir \"{data}\" --frame-stats \"{stats}\"", ("BLOCKWAY_PASS_PROBE", "1")))
+                {
+                    return 1;
+                }
+
+                var g = Stats.Read(stats);
+                var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
+                foreach (var (leftOut, blockCpu, blockWall, aroundCpu, aroundWall) in g.ProbeBlocks(from))
+                {
+                    var pass = System.Numerics.BitOperations.Log2((uint)leftOut);
+                    cpu[pass].Add(aroundCpu - blockCpu);
+                    wall[pass].Add(aroundWall - blockWall);
+                    fullCpu.Add(aroundCpu);
+                    fullWall.Add(aroundWall);
+                }
+            }
+        }
+        finally
+        {
+            TryDelete(work.FullName);
+        }
+
+        if (fullCpu.Count == 0)
+        {
+            Console.Error.WriteLine("No block of frames was left out after the warm-up: run more frames.");
+            return 1;
+        }
+
+        var meanCpu = fullCpu.Average();
+        Console.WriteLine(string.Create(Inv, $"full frame: cpu {meanCpu:0.00} ms, wall {fullWall.Average():0.00} ms (mean of the blocks around the probes)"));
+        Console.WriteLine("pass left out            cpu ms   share   wall ms  blocks");
+        for (var p = 0; p < PassNames.Length; p++)
+        {
+            if (cpu[p].Count == 0)
+            {
+                continue;
+            }
+
+            var c = Median(cpu[p]);
+            Console.WriteLine(string.Create(Inv, $"{PassNames[p],-22} {c,8:0.00} {c / meanCpu,7:0%} {Median(wall[p]),9:0.00} {cpu[p].Count,7}"));
+        }
+
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : 0.5 * (v[v.Length / 2 - 1] + v[v.Length / 2]);
     }
 
     public static int RunStartup(string[] args)
@@ -141,6 +261,20 @@ public static class GameComparison
         return 0;
     }
 
+    /// <summary>The machine's load average over the last minute, where the system tells it (NaN elsewhere).</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], Inv);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+    }
+
     private static void Line(string name, IEnumerable<double> values)
     {
         var v = values.Order().ToArray();
@@ -176,13 +310,18 @@ public static class GameComparison
         return null;
     }
 
-    private static bool Launch(string dll, string arguments)
+    private static bool Launch(string dll, string arguments, params (string Name, string Value)[] environment)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
+        }
+
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -212,7 +351,7 @@ public static class GameComparison
     /// <summary>A frame-stats file as the game writes it.</summary>
     private sealed class Stats
     {
-        private readonly List<(double Wall, double Cpu, long Alloc, long Backend)> _frames = new();
+        private readonly List<(double Wall, double Cpu, long Alloc, long Backend, int LeftOut)> _frames = new();
         private readonly List<(string Scene, int Frame, double Seconds)> _scenes = new();
 
         public double FirstPresent { get; private set; } = double.NaN;
@@ -233,7 +372,8 @@ public static class GameComparison
                 }
                 else if (cols[0].Length > 0 && char.IsDigit(cols[0][0]))
                 {
-                    s._frames.Add((double.Parse(cols[1], Inv), double.Parse(cols[2], Inv), long.Parse(cols[4], Inv), cols.Length > 5 ? long.Parse(cols[5], Inv) : 0));
+                    s._frames.Add((double.Parse(cols[1], Inv), double.Parse(cols[2], Inv), long.Parse(cols[4], Inv),
+                        cols.Length > 5 ? long.Parse(cols[5], Inv) : 0, cols.Length > 6 ? int.Parse(cols[6], Inv) : 0));
                 }
             }
 
@@ -258,5 +398,44 @@ public static class GameComparison
         public long AllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Alloc);
 
         public long BackendAllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Backend);
+
+        /// <summary>
+        /// Each block of frames with a pass left out, from <paramref name="from"/> on: its mean CPU and median
+        /// wall time, and those of the full blocks just before and after it. The first frames of every
+        /// block are dropped: a change of passes settles over a frame or two.
+        /// </summary>
+        public IEnumerable<(int LeftOut, double Cpu, double Wall, double AroundCpu, double AroundWall)> ProbeBlocks(int from)
+        {
+            const int settle = 2;
+            var blocks = new List<(int LeftOut, List<(double Wall, double Cpu)> Frames)>();
+            for (var i = from; i < _frames.Count; i++)
+            {
+                if (blocks.Count == 0 || blocks[^1].LeftOut != _frames[i].LeftOut)
+                {
+                    blocks.Add((_frames[i].LeftOut, new List<(double, double)>()));
+                }
+
+                blocks[^1].Frames.Add((_frames[i].Wall, _frames[i].Cpu));
+            }
+
+            for (var b = 1; b < blocks.Count - 1; b++)
+            {
+                var (leftOut, frames) = blocks[b];
+                if (leftOut == 0 || blocks[b - 1].LeftOut != 0 || blocks[b + 1].LeftOut != 0 || frames.Count <= settle)
+                {
+                    continue;
+                }
+
+                var mine = frames.Skip(settle).ToList();
+                var around = blocks[b - 1].Frames.Skip(settle).Concat(blocks[b + 1].Frames.Skip(settle)).ToList();
+                yield return (leftOut, mine.Average(f => f.Cpu), MedianOf(mine.Select(f => f.Wall)), around.Average(f => f.Cpu), MedianOf(around.Select(f => f.Wall)));
+            }
+        }
+
+        private static double MedianOf(IEnumerable<double> values)
+        {
+            var v = values.Order().ToArray();
+            return v[v.Length / 2];
+        }
     }
 }

@@ -30,6 +30,9 @@ public sealed class DesktopHost : IDisposable
     private bool _appliedFullscreen;
     private (int Width, int Height)? _appliedWindowSize;
 
+    // A measuring run (BLOCKWAY_PASS_PROBE=1 with frame stats) leaves one pass out of blocks of frames, in turn.
+    private bool _probe;
+
     /// <summary>The game time of one frame in a fixed-step run, and of every run's first frame.</summary>
     public const float FixedFrameTime = 1f / 60f;
 
@@ -232,6 +235,7 @@ public sealed class DesktopHost : IDisposable
 
         if (_options.FrameStatsPath is not null)
         {
+            _probe = Environment.GetEnvironmentVariable("BLOCKWAY_PASS_PROBE") == "1";
             Stats = new FrameStats();
             Stats.Reserve(_options.Frames ?? 4096);
         }
@@ -284,9 +288,15 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             try
             {
-                var ui = _ui.Prepare(_snapshot.Ui, width, height);
-                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui);
-                _ui.DrawDirect(_snapshot.Ui, width, height);
+                var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : RenderPasses.None;
+                _scene.LeaveOut = leftOut;
+                var withUi = (leftOut & RenderPasses.Interface) == 0;
+                var ui = withUi ? _ui.Prepare(_snapshot.Ui, width, height) : 0;
+                _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui, _ui.Coverage);
+                if (withUi)
+                {
+                    _ui.DrawDirect(_snapshot.Ui, width, height);
+                }
             }
             catch (RendererException ex)
             {
@@ -312,7 +322,7 @@ public sealed class DesktopHost : IDisposable
             if (Stats is not null)
             {
                 var total = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, total, total - engineBytes);
+                Stats.Add(end - start, ProcessClock.CpuSeconds() - cpuStart, step, total, total - engineBytes, (int)_scene.LeaveOut);
                 Stats.MarkPresent(FramesRun);
                 Stats.NoteScene(FramesRun, _engine.Scenes.ActiveScene.Name);
             }

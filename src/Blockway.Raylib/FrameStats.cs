@@ -17,6 +17,7 @@ public sealed class FrameStats
     private double[] _delta = new double[4096];
     private long[] _alloc = new long[4096];
     private long[] _backendAlloc = new long[4096];
+    private int[] _leftOut = new int[4096];
     private readonly List<(int Frame, string Scene, double Seconds)> _scenes = new();
     private readonly DateTime _processStart;
 
@@ -50,11 +51,15 @@ public sealed class FrameStats
             Array.Resize(ref _delta, frames);
             Array.Resize(ref _alloc, frames);
             Array.Resize(ref _backendAlloc, frames);
+            Array.Resize(ref _leftOut, frames);
         }
     }
 
-    /// <summary>One frame: wall and CPU seconds, the clock step, managed bytes allocated in all and by the backend's share of the frame.</summary>
-    public void Add(double wall, double cpu, double delta, long allocated, long backendAllocated = 0)
+    /// <summary>
+    /// One frame: wall and CPU seconds, the clock step, managed bytes allocated in all and by the
+    /// backend's share of the frame, and the render passes a measuring run left out of it (flags).
+    /// </summary>
+    public void Add(double wall, double cpu, double delta, long allocated, long backendAllocated = 0, int leftOut = 0)
     {
         if (Count == _wall.Length)
         {
@@ -66,6 +71,7 @@ public sealed class FrameStats
         _delta[Count] = delta;
         _alloc[Count] = allocated;
         _backendAlloc[Count] = backendAllocated;
+        _leftOut[Count] = leftOut;
         Count++;
     }
 
@@ -106,10 +112,18 @@ public sealed class FrameStats
             sb.Append(inv, $"# scene\t{scene}\t{frame}\t{seconds:0.0000}\n");
         }
 
-        sb.Append("frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\tbackend_alloc_bytes\n");
+        // The passes left out only appear in a measuring run that left some out.
+        var probed = _leftOut.AsSpan(0, Count).IndexOfAnyExcept(0) >= 0;
+        sb.Append(probed ? "frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\tbackend_alloc_bytes\tleft_out\n" : "frame\twall_ms\tcpu_ms\tdelta_ms\talloc_bytes\tbackend_alloc_bytes\n");
         for (var i = 0; i < Count; i++)
         {
-            sb.Append(inv, $"{i + 1}\t{_wall[i] * 1000:0.000}\t{_cpu[i] * 1000:0.000}\t{_delta[i] * 1000:0.000}\t{_alloc[i]}\t{_backendAlloc[i]}\n");
+            sb.Append(inv, $"{i + 1}\t{_wall[i] * 1000:0.000}\t{_cpu[i] * 1000:0.000}\t{_delta[i] * 1000:0.000}\t{_alloc[i]}\t{_backendAlloc[i]}");
+            if (probed)
+            {
+                sb.Append(inv, $"\t{_leftOut[i]}");
+            }
+
+            sb.Append('\n');
         }
 
         File.WriteAllText(full, sb.ToString());

@@ -38,8 +38,8 @@ public class LevelCheckPlayTests
             var (code, output, errors) = Check(new[] { file });
 
             Assert.Equal(1, code);
-            Assert.Contains($"{file}, level 1, way 4, block 2 (block 26 of the level): a person cannot win it", errors);
-            Assert.Contains("2 lane(s) out of line", errors);
+            Assert.Contains($"{file}, level 1, way 4, block 1 (block 25 of the level): a person cannot win it", errors);
+            Assert.Contains("the block was still sliding into line", errors);
             Assert.DoesNotContain("level 2,", errors);
             Assert.Contains("1 of 1 level files have faults.", output);
             Assert.Contains($"Played {shipped["level"]!.AsArray().Count} levels with a person's limits", output);

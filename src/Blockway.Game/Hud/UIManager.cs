@@ -290,14 +290,16 @@ public sealed class UIManager : Component
 
         FinishParticles?.SetActive(false);
         var count = LevelManager.Instance?.levelModel.level.Count ?? 0;
-        if (manager.level + 1 >= count)
+        var mode = RunMode.Active;
+        var next = mode is null ? manager.level + 1 < count ? manager.level + 1 : (int?)null : mode.NextLevel(manager.level, count);
+        if (next is not { } index)
         {
-            manager.ReturnToMenuWithMessage(RunMode.Active is { } mode ? ModeRuns.CompleteMessage(mode) : WorldCompleteMessage(manager.currentWorld));
+            manager.ReturnToMenuWithMessage(mode is not null ? ModeRuns.CompleteMessage(mode) : WorldCompleteMessage(manager.currentWorld));
             return;
         }
 
         NextLevelLoadPanel?.SetActive(true);
-        manager.level++;
+        manager.level = index;
         manager.LoadGamePlay();
     }
 

@@ -88,6 +88,12 @@ public sealed class EndlessRun : Component
     {
         _pieces?.Dispose();
         _pieces = null;
+        // Playing again (the game-over panel's replay) lays a fresh path: a best distance is won by
+        // reading blocks as they come, not by learning one path by heart.
+        if (RunMode.Active is { Kind: RunKind.Endless } mode)
+        {
+            RunMode.Active = mode with { Seed = NewSeed() };
+        }
     }
 
     /// <summary>Lays the next proven piece; false when none is ready yet and the runner is not close to the end.</summary>

@@ -274,7 +274,9 @@ public sealed class ModesPage : Component
         }
 
         Close();
-        ModeRuns.Start(new RunMode(RunKind.Custom, line.World, line.File, line.Text), line.LevelIndex!.Value, controller);
+        // The win panel's Next goes on to the file's next level the page offers, never to a faulty one.
+        var playable = _custom.Where(l => l.Playable && l.File == line.File && l.Text == line.Text).Select(l => l.LevelIndex!.Value).ToHashSet();
+        ModeRuns.Start(new RunMode(RunKind.Custom, line.World, line.File, line.Text) { PlayableLevels = playable }, line.LevelIndex!.Value, controller);
     }
 
     // --- Building ---------------------------------------------------------------------------------

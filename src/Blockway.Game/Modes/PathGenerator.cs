@@ -24,14 +24,10 @@ public static class PathGenerator
     [
         [0, 0, 0],
         [1, 12, 5],
-        [2, 6],
+        [2, 6, 7, 14],
         [8, 9, 13],
-        [10],
+        [10, 11],
     ];
-
-    // The drifting-block pieces (7, 11, 14) are left out of generated paths: a drifting block let
-    // go on the frame the runner steps onto it shoves the runner sideways, and whether that frame
-    // comes depends on where the run stands between physics steps, which a proof cannot pin down.
 
     /// <summary>A piece with every block in line: nothing to do, so it needs no proof.</summary>
     public static Way PlainPiece() => new() { wayPrefabIndex = Straight, platformSlots = new int[SolveResult.BlocksPerWay] };

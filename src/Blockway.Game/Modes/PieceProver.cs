@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Blockway.Game;
 
 /// <summary>
@@ -21,6 +23,9 @@ public static class PieceProver
 
     /// <summary>Speed levels faster than its own at which a piece is played a second time.</summary>
     public const int FasterBy = 3;
+
+    private static readonly ImmutableArray<(int FasterBy, PersonLimits Limits)> s_plays =
+        [(0, PersonLimits.Default), (0, Limits), (FasterBy, Limits)];
 
     /// <summary>Pieces before the candidate that its proof plays too: what the controls are still busy with when it comes.</summary>
     public const int Context = 2;
@@ -52,12 +57,14 @@ public static class PieceProver
             return false;
         }
 
-        // Won at its speed and a little faster: every timing shifts, so a piece won only on the
-        // frames one run happens to meet it on is not shown.
-        foreach (var speed in new[] { speedLevel, speedLevel + FasterBy })
+        // Won at its speed and a little faster, and by a quick person as well as a slow one: every
+        // timing shifts, so a piece won only on the frames one run happens to meet it on is not
+        // shown. A slower person is not always worse off (a key that happens to be down already
+        // when a drifting block shows holds it at once), so the quick one plays it too.
+        foreach (var (speed, limits) in s_plays)
         {
-            var mode = new RunMode(RunKind.Custom, world, world.ToString(), text) { SpeedLevel = speed };
-            result = LevelSolver.Solve(world, text, 0, mode, Limits);
+            var mode = new RunMode(RunKind.Custom, world, world.ToString(), text) { SpeedLevel = speedLevel + speed };
+            result = LevelSolver.Solve(world, text, 0, mode, limits);
             if (!result.Won)
             {
                 return false;

@@ -20,6 +20,23 @@ public sealed record RunMode(RunKind Kind, World World, string Source, string Te
     /// <summary>The date of a daily run.</summary>
     public DateOnly? Date { get; init; }
 
+    /// <summary>The levels of the file that may be played (those the checks and the solver passed); null: every level.</summary>
+    public IReadOnlySet<int>? PlayableLevels { get; init; }
+
+    /// <summary>The index of the level after <paramref name="level"/> to go on to, skipping levels that may not be played; null past the last.</summary>
+    public int? NextLevel(int level, int count)
+    {
+        for (var i = level + 1; i < count; i++)
+        {
+            if (PlayableLevels is null || PlayableLevels.Contains(i))
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The seed an endless run lays its pieces out from.</summary>
     public int Seed { get; init; }
 

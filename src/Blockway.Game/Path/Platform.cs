@@ -105,11 +105,17 @@ public sealed class Platform : Component
         // the player could hold it.
         if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding && !IsHidden)
         {
-            Transform.Translate(-Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
+            SlideDrifting(Transform, -Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
         }
 
         var speed = Player.Instance?.speed ?? 0f;
         PlatformSpeed = speed <= 0f ? 0.35f : Math.Clamp(3.9025f / speed, 0.22f, 0.35f);
+
+        if (_laneWaits)
+        {
+            // A lane move stopped at the runner's side goes on once the runner has gone by.
+            StartLaneTween();
+        }
 
         // Until its piece pops up (its scale changes) nothing here can change: no lane moves, no drift.
         if (IsHidden)
@@ -237,7 +243,79 @@ public sealed class Platform : Component
             return;
         }
 
-        HoldingBlock.Transform.Translate(Directions.Up * (BlockSpeed * Time.DeltaTime));
+        SlideDrifting(HoldingBlock.Transform, Directions.Up * (BlockSpeed * Time.DeltaTime));
+    }
+
+    /// <summary>How far below a sliding block's top a runner's feet may be for the block to come in under it.</summary>
+    public const float StepOnDepth = 0.5f;
+
+    /// <summary>
+    /// Slides part of a drifting block (the carriage or its walkable block) by <paramref name="localOffset"/>
+    /// in the part's own frame. A block that comes in under the runner's feet takes it on its top
+    /// (<see cref="TakeRunnerOnTop"/>); one that would strike a runner further down in the gap stops
+    /// at its side rather than push it across.
+    /// </summary>
+    private void SlideDrifting(Transform part, Vector3 localOffset)
+    {
+        var offset = part.TransformDirection(localOffset);
+        var solid = HoldingBlock.Exists() ? HoldingBlock.GetComponent<BoxCollider>() : null;
+        if (solid is { Enabled: true, IsTrigger: false } && RunnerBelowTop(solid.WorldBounds.Translated(offset), out _) > StepOnDepth)
+        {
+            return;
+        }
+
+        part.Position += offset;
+        if (solid is not null)
+        {
+            TakeRunnerOnTop(solid);
+        }
+    }
+
+    /// <summary>
+    /// The one rule for a block moving sideways into the runner, whatever frame the move comes on:
+    /// if the runner's feet are at most <see cref="StepOnDepth"/> below the block's top, the block
+    /// has come in under it, and the runner is set on the top. Left to the physics, the block's side
+    /// would win over its top once the runner has sunk a little into the gap, and push the runner
+    /// across and off the path.
+    /// </summary>
+    private static void TakeRunnerOnTop(BoxCollider solid)
+    {
+        if (!solid.Enabled || solid.IsTrigger)
+        {
+            return;
+        }
+
+        var depth = RunnerBelowTop(solid.WorldBounds, out var runner);
+        if (depth <= 0f || depth > StepOnDepth)
+        {
+            return;
+        }
+
+        runner!.Transform.Position += Directions.Up * depth;
+        if (runner.GetComponent<Rigidbody>() is { } rb && rb.Velocity.Y < 0f)
+        {
+            rb.Velocity = rb.Velocity with { Y = 0f };
+        }
+    }
+
+    /// <summary>How far the runner's feet are below the top of <paramref name="box"/> where the two overlap; 0 where they do not.</summary>
+    private static float RunnerBelowTop(in Bounds box, out Player? runner)
+    {
+        runner = Player.Instance;
+        var feet = runner.Exists() ? runner.GetComponent<BoxCollider>() : null;
+        if (feet is not { Enabled: true })
+        {
+            return 0f;
+        }
+
+        var body = feet.WorldBounds;
+        // Any depth counts: a runner only just below the top sinks further in the next physics step.
+        const float skin = 1e-3f;
+        var meets = box.Min.X < body.Max.X - skin && box.Max.X > body.Min.X + skin &&
+                    box.Min.Z < body.Max.Z - skin && box.Max.Z > body.Min.Z + skin &&
+                    box.Min.Y < body.Max.Y - skin && box.Max.Y > body.Min.Y + skin;
+        var depth = box.Max.Y - body.Min.Y;
+        return meets && depth > skin ? depth : 0f;
     }
 
     /// <summary>Plays the rotation of a rotating block's turning part, once.</summary>
@@ -323,6 +401,8 @@ public sealed class Platform : Component
 
     private void StartLaneTween()
     {
+        _laneWaits = false;
+        _laneLast = Transform.LocalPosition;
         var target = stepSize * currentPos;
         var tween = turn switch
         {
@@ -330,7 +410,36 @@ public sealed class Platform : Component
             Turn.Right => Transform.TweenLocalMoveX(-target, PlatformSpeed),
             _ => Transform.TweenLocalMoveZ(target, PlatformSpeed),
         };
-        tween.OnComplete(ResetTransform);
+        _lane = tween;
+        _laneStep ??= LaneStep;
+        tween.OnUpdate(_laneStep).OnComplete(ResetTransform);
+    }
+
+    private Tween? _lane;
+    private Action? _laneStep;
+    private Vector3 _laneLast;
+
+    /// <summary>Set while a lane move waits at the runner's side for the runner to fall past.</summary>
+    private bool _laneWaits;
+
+    /// <summary>After each step of a lane move: the block comes in under the runner, or stops at its side.</summary>
+    private void LaneStep()
+    {
+        if (GetComponent<BoxCollider>() is not { Enabled: true, IsTrigger: false } solid)
+        {
+            return;
+        }
+
+        if (RunnerBelowTop(solid.WorldBounds, out _) > StepOnDepth)
+        {
+            Transform.LocalPosition = _laneLast;
+            _lane?.Kill();
+            _laneWaits = true;
+            return;
+        }
+
+        _laneLast = Transform.LocalPosition;
+        TakeRunnerOnTop(solid);
     }
 
     private void StuckFeedback()

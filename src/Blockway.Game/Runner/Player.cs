@@ -342,6 +342,52 @@ public sealed class Player : Component
         }
     }
 
+    /// <summary>
+    /// The list index of the first block from list index <paramref name="fromListIndex"/> on that
+    /// a runner walking there would meet still waiting for the player: the controls' block, or one
+    /// before it that the controls moved past while it still waited (a block the runner dropped
+    /// over or fell beside, a drifting block held in line and let go). int.MaxValue without controls.
+    /// </summary>
+    internal int FirstBlockInNeed(int fromListIndex)
+    {
+        var controller = PlatformMovement.Instance;
+        if (controller is null)
+        {
+            return int.MaxValue;
+        }
+
+        var current = Math.Min(controller.currentPlatform, controller.platforms.Count);
+        for (var i = Math.Max(fromListIndex, 0); i < current; i++)
+        {
+            if (WaitsForThePlayer(controller.platforms[i]))
+            {
+                return i;
+            }
+        }
+
+        return controller.currentPlatform;
+    }
+
+    /// <summary>Whether the block needs the player when the runner meets it again, after a rewind to before it.</summary>
+    internal bool WaitsForThePlayer(Platform block) =>
+        block.Exists() && (BlockCue.Classify(block) != BlockCue.Cue.None || _passedDrifting.Contains(block));
+
+    /// <summary>Whether the block drifts when the runner meets it again, after a rewind to before it.</summary>
+    internal bool DriftsWhenMet(Platform block) => block.isHoldingBlockSystem || _passedDrifting.Contains(block);
+
+    /// <summary>
+    /// A runner rewound to before a block the controls moved past while it still waited meets it
+    /// again as it is: it is the controls' block once more, and the scan walks on from there.
+    /// </summary>
+    private void HandBackBlocksAhead(int blockNumber)
+    {
+        var first = FirstBlockInNeed(blockNumber);
+        if (PlatformMovement.Instance is { } controller && first < controller.currentPlatform)
+        {
+            controller.currentPlatform = first;
+        }
+    }
+
     private void EnterHoldingBlock(Collider trigger)
     {
         Log.Info("Entered Trigger");
@@ -410,6 +456,13 @@ public sealed class Player : Component
             return;
         }
 
+        // A runner whose rewind is granted is already on its way back: a further kill zone met
+        // before the rewind begins (a fall goes on for a step) must not end the run it paid for.
+        if (RewindUnderWay)
+        {
+            return;
+        }
+
         if (NewTutorialManager.TakesDeath())
         {
             return;
@@ -425,6 +478,27 @@ public sealed class Player : Component
         _reviveOffered = true;
         revivePanel?.SetActive(true);
         Time.TimeScale = ReviveOfferTimeScale;
+    }
+
+    private bool RewindUnderWay
+    {
+        get
+        {
+            if (TimeRewind.isRevived || NewTutorialTimeRewind.isRevived)
+            {
+                return true;
+            }
+
+            foreach (var rewind in GameObject.GetComponents<PoseRewind>())
+            {
+                if (rewind.isRewinding)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>Game over: the runner stops where it is and the controls go dead.</summary>
@@ -499,6 +573,7 @@ public sealed class Player : Component
         {
             currentPlatformIndex = blockNumber;
             RestoreDriftingBlocksAhead(blockNumber);
+            HandBackBlocksAhead(blockNumber);
         }
 
         if (!HasStopped && tempSpeed > 0f)

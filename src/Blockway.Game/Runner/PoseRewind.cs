@@ -36,6 +36,14 @@ public abstract class PoseRewind : Component
 
     private readonly List<Collider> _overlaps = new();
 
+    private const int Unsafe = int.MinValue;
+
+    private int[] _standsOn = Array.Empty<int>();
+
+    private int _leadFor = Unsafe;
+
+    private int _lead;
+
     /// <summary>Poses still to play back before the chosen one; -1 when there is none to end on.</summary>
     private int _stepsLeft = -1;
 
@@ -111,10 +119,19 @@ public abstract class PoseRewind : Component
             return -1;
         }
 
-        var firstSafe = -1;
-        for (var d = 0; d < count && firstSafe < 0; d++)
+        // The list index of the block each recorded pose stands on safely (-1 on ground that is no
+        // block, before them all); Unsafe where it does not stand safely.
+        if (_standsOn.Length < count)
         {
-            if (IsSafe(record[d]))
+            _standsOn = new int[Math.Max(count, PointsInTime.Capacity)];
+        }
+
+        _leadFor = Unsafe;
+        var firstSafe = -1;
+        for (var d = 0; d < count; d++)
+        {
+            _standsOn[d] = TryStandOn(record[d], out _, out var number) ? number - 1 : Unsafe;
+            if (firstSafe < 0 && _standsOn[d] != Unsafe)
             {
                 firstSafe = d;
             }
@@ -134,8 +151,6 @@ public abstract class PoseRewind : Component
             return count - 1;
         }
 
-        var lead = PlatformMovement.Instance?.Current is { isHoldingBlockSystem: true } ? DriftingLeadSteps : LeadSteps;
-        var from = Math.Max(MinimumDepth, firstSafe + lead);
         var clearSince = -1; // depth from which on no pose met a jump zone, going back
         for (var d = 0; d < count; d++)
         {
@@ -147,7 +162,7 @@ public abstract class PoseRewind : Component
             }
 
             // A jump zone just ahead needs the same time to react as a block does.
-            if (d >= from && d - clearSince > LeadSteps && Accepts(pose) && IsSafe(pose))
+            if (d >= MinimumDepth && d - clearSince > LeadSteps && _standsOn[d] != Unsafe && Accepts(pose) && d >= LeadDepth(_standsOn[d], count))
             {
                 return d;
             }
@@ -155,13 +170,64 @@ public abstract class PoseRewind : Component
 
         for (var d = count - 1; d > firstSafe; d--)
         {
-            if (IsSafe(record[d]))
+            if (_standsOn[d] != Unsafe)
             {
                 return d;
             }
         }
 
         return firstSafe;
+    }
+
+    /// <summary>
+    /// The fewest steps back a pose on list index <paramref name="listIndex"/> may lie: far enough
+    /// for the lead before the first block it would meet still waiting for the player. That is
+    /// the controls' block, or one the controls moved past while it still waited (the rewind
+    /// hands it back). A drifting block within a way piece after it needs its longer lead too:
+    /// it has drifted out all the while and takes seconds of holding to pull in.
+    /// </summary>
+    private int LeadDepth(int listIndex, int count)
+    {
+        // Poses on one block come in runs: the answer for the last block asked about is kept.
+        if (listIndex == _leadFor)
+        {
+            return _lead;
+        }
+
+        var controller = PlatformMovement.Instance;
+        var player = Player.Instance;
+        var limit = player?.FirstBlockInNeed(listIndex + 1) ?? controller?.currentPlatform ?? int.MaxValue;
+        _leadFor = listIndex;
+        _lead = Reach(limit, count) is var reach and < int.MaxValue ? reach + LeadSteps : int.MaxValue;
+        var blocks = controller?.platforms;
+        for (var i = limit; blocks is not null && i < blocks.Count && i < limit + WayBlocks; i++)
+        {
+            var block = blocks[i];
+            if (block.Exists() && (player?.DriftsWhenMet(block) ?? block.isHoldingBlockSystem) && Reach(i, count) is var before and < int.MaxValue)
+            {
+                _lead = Math.Max(_lead, before + DriftingLeadSteps);
+                break;
+            }
+        }
+
+        return _lead;
+    }
+
+    /// <summary>Blocks in a way piece.</summary>
+    private const int WayBlocks = 8;
+
+    /// <summary>Steps back to the newest pose standing safely before list index <paramref name="limit"/>; int.MaxValue when none.</summary>
+    private int Reach(int limit, int count)
+    {
+        for (var d = 0; d < count; d++)
+        {
+            if (_standsOn[d] != Unsafe && _standsOn[d] < limit)
+            {
+                return d;
+            }
+        }
+
+        return int.MaxValue;
     }
 
     /// <summary>
@@ -287,7 +353,11 @@ public abstract class PoseRewind : Component
         {
             rotation = Angles.Euler(0f, 90f * MathF.Round(Angles.ToEuler(rotation).Y / 90f), 0f);
             var across = Vector3.Transform(Directions.Right, rotation);
-            var offset = Vector3.Dot(hit.Collider.WorldBounds.Center - position, across);
+            // A split block's halves lie either side of its centre line: the block itself marks it.
+            var centre = hit.Collider.GetComponentInParent<Platform>() is { isHalfBlockSystem: true } split
+                ? split.Transform.Position
+                : hit.Collider.WorldBounds.Center;
+            var offset = Vector3.Dot(centre - position, across);
             position += across * offset;
             position.Y = hit.Point.Y + LandingClearance;
         }

@@ -17,6 +17,7 @@ internal sealed class BloomPass : IDisposable
     private readonly BlurVariables _bl;
     private RenderTarget? _quarter;
     private RenderTarget? _result;
+    private byte[] _readback = Array.Empty<byte>();
 
     public BloomPass(FullscreenTriangle triangle)
     {
@@ -55,6 +56,73 @@ internal sealed class BloomPass : IDisposable
         GlProgram.Set(_bl.Direction, new Vector2(1f / qw, 1f / qh));
         _triangle.Draw();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Marks the tiles of a window-sized mask where the glow adds a visible amount (half a colour
+    /// step or more at <paramref name="intensity"/>), read back from the blurred picture; false when
+    /// it cannot be read, and nothing is marked.
+    /// </summary>
+    public bool MarkGlow(TileMask tiles, float intensity)
+    {
+        if (_result is null || !GlExtras.CanReadTextures)
+        {
+            return false;
+        }
+
+        var w = _result.Width;
+        var h = _result.Height;
+        if (_readback.Length < w * h * 4)
+        {
+            _readback = new byte[w * h * 4];
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_result.Color);
+        var read = GlExtras.ReadBoundTexture(_readback.AsSpan(0, w * h * 4));
+        Rlgl.DisableTexture();
+        if (!read)
+        {
+            return false;
+        }
+
+        Mark(_readback, w, h, tiles, intensity);
+        return true;
+    }
+
+    /// <summary>
+    /// Marks the mask's tiles under every texel of an RGBA glow picture (rows from the bottom) whose
+    /// brightest channel, times <paramref name="intensity"/>, reaches half a colour step; with a
+    /// texel's margin all round, which bilinear reads spread it over.
+    /// </summary>
+    internal static void Mark(ReadOnlySpan<byte> rgba, int w, int h, TileMask tiles, float intensity)
+    {
+        var least = intensity > 0f ? (int)MathF.Ceiling(0.5f / intensity) : int.MaxValue;
+        var sx = tiles.Width / (float)w;
+        var sy = tiles.Height / (float)h;
+        for (var y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            var x = 0;
+            while (x < w)
+            {
+                if (Math.Max(row[x * 4], Math.Max(row[x * 4 + 1], row[x * 4 + 2])) < least)
+                {
+                    x++;
+                    continue;
+                }
+
+                // A run of glowing texels along the row is one rectangle.
+                var end = x + 1;
+                while (end < w && Math.Max(row[end * 4], Math.Max(row[end * 4 + 1], row[end * 4 + 2])) >= least)
+                {
+                    end++;
+                }
+
+                tiles.Mark((x - 1) * sx, (y - 1) * sy, (end + 1) * sx, (y + 2) * sy);
+                x = end;
+            }
+        }
     }
 
     public void Dispose()

@@ -13,11 +13,35 @@ internal static unsafe class GlExtras
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
     private const int Lequal = 0x0203;
+    private const int Renderer = 0x1F01;
+    private const int Rgba = 0x1908;
+    private const int UnsignedByte = 0x1401;
 
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Load();
+    private static readonly nint Library = Load();
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int, int, int, void*, void> GetTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Export("glGetTexImage");
+    private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+    private static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)Export("glDrawBuffer");
+    private static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)Export("glReadBuffer");
+
+    /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>
+    public static bool CanDropColour => DrawBuffer != null && ReadBuffer != null;
+
+    /// <summary>Tells the bound framebuffer it draws and reads no colour: depth alone then completes it.</summary>
+    public static void DropColour()
+    {
+        if (CanDropColour)
+        {
+            DrawBuffer(0);
+            ReadBuffer(0);
+        }
+    }
 
     /// <summary>Whether depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>
     public static bool HasDepthCompare => TexParameteri != null;
+
+    /// <summary>Whether a bound texture's pixels can be read back.</summary>
+    public static bool CanReadTextures => GetTexImage != null;
 
     /// <summary>Makes the bound 2D depth texture answer comparisons, filtered over four texels.</summary>
     public static void EnableDepthCompare()
@@ -29,19 +53,61 @@ internal static unsafe class GlExtras
         }
     }
 
-    private static delegate* unmanaged<int, int, int, void> Load()
+    /// <summary>Reads the bound 2D texture's first level as RGBA bytes, rows from the bottom; false when the call is missing.</summary>
+    public static bool ReadBoundTexture(Span<byte> rgba)
+    {
+        if (GetTexImage == null)
+        {
+            return false;
+        }
+
+        fixed (byte* p = rgba)
+        {
+            GetTexImage(Texture2D, 0, Rgba, UnsignedByte, p);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the driver draws on the processor (llvmpipe, softpipe, SwiftShader): there every
+    /// pixel a pass shades costs, and waiting on a small read-back costs next to nothing.
+    /// </summary>
+    public static bool IsSoftwareRenderer()
+    {
+        if (GetString == null)
+        {
+            return false;
+        }
+
+        var name = GetString(Renderer);
+        if (name == null)
+        {
+            return false;
+        }
+
+        var text = Marshal.PtrToStringUTF8((nint)name) ?? string.Empty;
+        return text.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || text.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || text.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+            || text.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static nint Load()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out _))
             {
-                return (delegate* unmanaged<int, int, int, void>)fn;
+                return lib;
             }
         }
 
-        return null;
+        return 0;
     }
+
+    private static nint Export(string name) => Library != 0 && NativeLibrary.TryGetExport(Library, name, out var fn) ? fn : 0;
 }

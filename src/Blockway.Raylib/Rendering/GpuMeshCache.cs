@@ -14,12 +14,16 @@ internal sealed class GpuMesh
     public bool Indexed;
     public float BoundingRadius;
     public System.Numerics.Vector3 Center;
+    public System.Numerics.Vector3 Size;
 
-    /// <summary>The batch slot of the shadow casters, after one per surface kind.</summary>
-    public const int ShadowSlot = SurfaceKinds.Count;
+    /// <summary>
+    /// The batch slot of the shadow casters, after one per surface kind for meshes that take the
+    /// sun's shadow and one per kind for meshes the shadow cannot reach.
+    /// </summary>
+    public const int ShadowSlot = SurfaceKinds.Count * 2;
 
     // Per-frame batch bookkeeping by slot, reset by the passes that batch.
-    public readonly int[] Stamp = { -1, -1, -1, -1 };
+    public readonly int[] Stamp = { -1, -1, -1, -1, -1, -1, -1 };
     public readonly int[] Count = new int[ShadowSlot + 1];
     public readonly int[] Start = new int[ShadowSlot + 1];
     public readonly int[] Written = new int[ShadowSlot + 1];
@@ -128,6 +132,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Indexed = indexed;
         gpu.ElementCount = indexed ? indices.Length : count;
         gpu.Center = mesh.Center;
+        gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
     }
 

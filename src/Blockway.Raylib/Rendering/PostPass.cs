@@ -4,53 +4,257 @@ using Raylib_cs;
 
 namespace Blockway.Raylib.Rendering;
 
-/// <summary>The scene picture onto the window: bloom added, then tint, saturation, contrast and vignette; then the interface's kept picture over it.</summary>
-internal sealed class PostPass : IDisposable
+/// <summary>
+/// The scene picture onto the window: bloom added, then tint, saturation, contrast and vignette; then
+/// the interface's kept picture over it. Drawn as tiles, each with the program its content needs:
+/// only tiles under the glow read the bloom, only tiles under the interface read its picture, only
+/// tiles the vignette reaches work it out.
+/// </summary>
+internal sealed unsafe class PostPass : IDisposable
 {
-    private readonly FullscreenTriangle _triangle;
-    private readonly GlProgram _program;
-    private readonly Variables _v;
+    private const int Kinds = 8;
+    private const int GlowBit = 1;
+    private const int InterfaceBit = 2;
+    private const int EdgeBit = 4;
 
-    public PostPass(FullscreenTriangle triangle)
+    private readonly Variables?[] _programs = new Variables?[Kinds * 2];
+    private readonly int[] _first = new int[Kinds];
+    private readonly int[] _count = new int[Kinds];
+    private readonly uint _vao;
+    private uint _vbo;
+    private int _capacity;
+    private Vector2[] _vertices = Array.Empty<Vector2>();
+    private bool[] _edge = Array.Empty<bool>();
+
+    public PostPass()
     {
-        _triangle = triangle;
-        _program = GlProgram.Compile("post", ShaderSources.FullscreenVertex, ShaderSources.PostFragment);
-        _v = Variables.Of(_program);
+        _vao = Rlgl.LoadVertexArray();
+        // The common program up front: a failing driver shows at start-up, not mid-level.
+        Program(GlowBit | EdgeBit, fetch: true);
     }
 
-    public void Draw(RenderSnapshot s, RenderTarget scene, uint bloom, uint interfacePicture, float aspect)
+    /// <summary>Vertices drawn by the last frame with each program (glow bit 1, interface bit 2, vignette bit 4), for tuning.</summary>
+    public ReadOnlySpan<int> TilesByKind => _count;
+
+    /// <summary>
+    /// Draws into the bound window. <paramref name="glowTiles"/> and <paramref name="interfaceTiles"/>
+    /// say where the bloom and the interface picture hold anything; both cover the window's pixels.
+    /// </summary>
+    public void Draw(RenderSnapshot s, RenderTarget scene, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float aspect)
     {
+        var width = glowTiles.Width;
+        var height = glowTiles.Height;
+        var fetch = scene.Width == width && scene.Height == height;
+        var post = s.HasPostProcess;
+        var vignette = post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f;
+        MarkEdges(glowTiles, vignette, aspect);
+        Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
+
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
-        _program.Bind();
-        GlProgram.SetTexture(_v.Scene, 0, scene.Color);
-        GlProgram.SetTexture(_v.Bloom, 1, bloom);
-        var post = s.HasPostProcess;
-        GlProgram.Set(_v.BloomIntensity, bloom != 0 ? s.BloomIntensity : 0f);
-        GlProgram.Set(_v.Saturation, post ? Math.Clamp(s.Saturation, -100f, 100f) / 100f : 0f);
-        GlProgram.Set(_v.Contrast, post ? Math.Clamp(s.Contrast, -100f, 100f) / 100f : 0f);
-        GlProgram.Set(_v.Tint, post ? Matrices.Rgb(s.Tint) : Vector3.One);
-        GlProgram.Set(_v.Vignette, post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f);
-        GlProgram.Set(_v.Aspect, aspect);
-        GlProgram.Set(_v.HasInterface, interfacePicture != 0 ? 1 : 0);
-        if (interfacePicture != 0)
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_vao);
+        for (var kind = 0; kind < Kinds; kind++)
         {
-            GlProgram.SetTexture(_v.Interface, 2, interfacePicture);
+            if (_count[kind] == 0)
+            {
+                continue;
+            }
+
+            var v = Program(kind, fetch);
+            v.Program.Bind();
+            GlProgram.SetTexture(v.Scene, 0, scene.Color);
+            if ((kind & GlowBit) != 0)
+            {
+                GlProgram.SetTexture(v.Bloom, 1, bloom);
+                GlProgram.Set(v.BloomIntensity, s.BloomIntensity);
+            }
+
+            if ((kind & InterfaceBit) != 0)
+            {
+                GlProgram.SetTexture(v.Interface, 2, interfacePicture);
+            }
+
+            GlProgram.Set(v.Saturation, post ? Math.Clamp(s.Saturation, -100f, 100f) / 100f : 0f);
+            GlProgram.Set(v.Contrast, post ? Math.Clamp(s.Contrast, -100f, 100f) / 100f : 0f);
+            GlProgram.Set(v.Tint, post ? Matrices.Rgb(s.Tint) : Vector3.One);
+            GlProgram.Set(v.Vignette, vignette);
+            GlProgram.Set(v.Aspect, aspect);
+            Rlgl.DrawVertexArray(_first[kind], _count[kind]);
         }
 
-        _triangle.Draw();
-        Rlgl.ActiveTextureSlot(2);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableVertexArray();
+        for (var slot = 2; slot >= 0; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => _program.Dispose();
+    /// <summary>Runs of tiles of one kind along each row, as two triangles each, grouped by kind.</summary>
+    private void Build(TileMask glow, bool hasGlow, TileMask ui, bool hasInterface)
+    {
+        var columns = glow.Columns;
+        var rows = glow.Rows;
+        var most = columns * rows * 6;
+        if (_vertices.Length < most)
+        {
+            _vertices = new Vector2[most];
+        }
 
-    private readonly record struct Variables(int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface, int HasInterface)
+        Array.Clear(_count);
+        // Count first, so each kind's runs land together.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                var start = 0;
+                for (var k = 0; k < Kinds; k++)
+                {
+                    _first[k] = start;
+                    start += _count[k];
+                    _count[k] = 0;
+                }
+            }
+
+            for (var r = 0; r < rows; r++)
+            {
+                var c = 0;
+                while (c < columns)
+                {
+                    var kind = KindAt(c, r);
+                    var end = c + 1;
+                    while (end < columns && KindAt(end, r) == kind)
+                    {
+                        end++;
+                    }
+
+                    if (pass == 1)
+                    {
+                        Quad(_first[kind] + _count[kind], c, r, end, glow);
+                    }
+
+                    _count[kind] += 6;
+                    c = end;
+                }
+            }
+        }
+
+        Upload(_first[Kinds - 1] + _count[Kinds - 1]);
+
+        int KindAt(int c, int r) => (hasGlow && glow[c, r] ? GlowBit : 0) | (hasInterface && ui[c, r] ? InterfaceBit : 0)
+            | (_edge[r * columns + c] ? EdgeBit : 0);
+    }
+
+    /// <summary>
+    /// Which tiles the vignette darkens at all: its squared distance from the middle, largest at one
+    /// of a tile's corners, passes where it starts.
+    /// </summary>
+    private void MarkEdges(TileMask grid, float vignette, float aspect)
+    {
+        var n = grid.Columns * grid.Rows;
+        if (_edge.Length < n)
+        {
+            _edge = new bool[n];
+        }
+
+        var scale = new Vector2(MathF.Min(aspect, 1f), MathF.Min(1f / aspect, 1f)) * 1.6f;
+        for (var r = 0; r < grid.Rows; r++)
+        {
+            for (var c = 0; c < grid.Columns; c++)
+            {
+                var far = 0f;
+                if (vignette > 0f)
+                {
+                    for (var corner = 0; corner < 4; corner++)
+                    {
+                        var px = Math.Min((c + (corner & 1)) * TileMask.TileSize, grid.Width);
+                        var py = Math.Min((r + (corner >> 1)) * TileMask.TileSize, grid.Height);
+                        var d = (new Vector2(px / (float)grid.Width, py / (float)grid.Height) - new Vector2(0.5f)) * scale;
+                        far = MathF.Max(far, d.LengthSquared());
+                    }
+                }
+
+                _edge[r * grid.Columns + c] = vignette > 0f && far > ShaderSources.VignetteStart * 0.999f;
+            }
+        }
+    }
+
+    private void Quad(int at, int c0, int r, int c1, TileMask grid)
+    {
+        var x0 = ToNdc(c0 * TileMask.TileSize, grid.Width);
+        var x1 = ToNdc(c1 * TileMask.TileSize, grid.Width);
+        var y0 = ToNdc(r * TileMask.TileSize, grid.Height);
+        var y1 = ToNdc((r + 1) * TileMask.TileSize, grid.Height);
+        _vertices[at] = new Vector2(x0, y0);
+        _vertices[at + 1] = new Vector2(x1, y0);
+        _vertices[at + 2] = new Vector2(x1, y1);
+        _vertices[at + 3] = new Vector2(x0, y0);
+        _vertices[at + 4] = new Vector2(x1, y1);
+        _vertices[at + 5] = new Vector2(x0, y1);
+
+        static float ToNdc(int pixel, int size) => Math.Min(pixel, size) * 2f / size - 1f;
+    }
+
+    private void Upload(int vertices)
+    {
+        var bytes = Math.Max(1, vertices) * sizeof(Vector2);
+        if (bytes > _capacity)
+        {
+            if (_vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_vbo);
+            }
+
+            _capacity = Math.Max(bytes, _vertices.Length * sizeof(Vector2));
+            Rlgl.EnableVertexArray(_vao);
+            _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
+            Rlgl.SetVertexAttribute(0, 2, Rlgl.FLOAT, false, sizeof(Vector2), 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.DisableVertexArray();
+        }
+
+        fixed (Vector2* p = _vertices)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, p, vertices * sizeof(Vector2), 0);
+        }
+    }
+
+    private Variables Program(int kind, bool fetch)
+    {
+        var slot = kind * 2 + (fetch ? 1 : 0);
+        if (_programs[slot] is not { } v)
+        {
+            var name = $"post ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")}, {((kind & EdgeBit) != 0 ? "vignette" : "no vignette")})";
+            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, (kind & EdgeBit) != 0, fetch)));
+            _programs[slot] = v;
+        }
+
+        return v;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _programs)
+        {
+            v?.Program.Dispose();
+        }
+
+        if (_vbo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+        }
+
+        Rlgl.UnloadVertexArray(_vao);
+    }
+
+    private sealed record Variables(GlProgram Program, int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface)
     {
         public static Variables Of(GlProgram p) => new(
-            p.Loc("scene"), p.Loc("bloom"), p.Loc("bloomIntensity"), p.Loc("saturation"), p.Loc("contrast"), p.Loc("tint"),
-            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"), p.Loc("hasInterface"));
+            p, p.Loc("scene"), p.Loc("bloom"), p.Loc("bloomIntensity"), p.Loc("saturation"), p.Loc("contrast"), p.Loc("tint"),
+            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"));
     }
 }

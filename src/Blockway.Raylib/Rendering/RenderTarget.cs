@@ -66,6 +66,39 @@ internal sealed unsafe class RenderTarget : IDisposable
         throw new RendererException($"The graphics driver cannot make a {width}x{height} off-screen picture.");
     }
 
+    /// <summary>
+    /// A depth texture and no colour at all, or null where the driver refuses that: passes that only
+    /// write depth then skip the colour stage entirely.
+    /// </summary>
+    public static RenderTarget? CreateDepthOnly(int width, int height)
+    {
+        if (!GlExtras.CanDropColour)
+        {
+            return null;
+        }
+
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var depthId = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // Attaching leaves the framebuffer unbound: bind it again, or the window loses its colour.
+        Rlgl.EnableFramebuffer(fbo);
+        GlExtras.DropColour();
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+        {
+            return new RenderTarget(fbo, 0, depthId, width, height);
+        }
+
+        Rlgl.UnloadFramebuffer(fbo);
+        return null;
+    }
+
     public void Bind()
     {
         Rlgl.EnableFramebuffer(Fbo);
@@ -76,6 +109,9 @@ internal sealed unsafe class RenderTarget : IDisposable
     {
         // raylib frees the depth attachment with the framebuffer, the colour texture on its own.
         Rlgl.UnloadFramebuffer(Fbo);
-        Rlgl.UnloadTexture(Color);
+        if (Color != 0)
+        {
+            Rlgl.UnloadTexture(Color);
+        }
     }
 }

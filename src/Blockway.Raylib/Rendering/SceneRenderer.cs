@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticlePass _particles;
     private readonly BloomPass _bloom;
     private readonly PostPass _post;
+    private readonly TileMask _glowTiles = new();
+    private readonly TileMask _noTiles = new();
+    private readonly bool _software;
     private int _frame;
 
     public SceneRenderer()
@@ -33,11 +36,15 @@ internal sealed class SceneRenderer : IDisposable
         _sky = new SkyPass(_triangle);
         _particles = new ParticlePass();
         _bloom = new BloomPass(_triangle);
-        _post = new PostPass(_triangle);
+        _post = new PostPass();
+        _software = GlExtras.IsSoftwareRenderer();
     }
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Passes a measuring run leaves out of the next frames.</summary>
+    public RenderPasses LeaveOut { get; set; }
 
     /// <summary>Draw calls of the 3D passes in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -46,18 +53,22 @@ internal sealed class SceneRenderer : IDisposable
 
     public int SceneHeight => _targets.Scene?.Height ?? 0;
 
-    /// <summary>Draws the frame; <paramref name="interfacePicture"/>, when not 0, is laid over it in the last pass.</summary>
-    public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0)
+    /// <summary>
+    /// Draws the frame; <paramref name="interfacePicture"/>, when not 0, is laid over it in the last
+    /// pass, read only in the tiles of <paramref name="interfaceTiles"/> (all of them when not given).
+    /// </summary>
+    public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0, TileMask? interfaceTiles = null)
     {
         _frame++;
         Rlgl.DrawRenderBatchActive();
         var scene = _targets.Ensure(windowWidth, windowHeight);
         _view.Update(s, scene.Width / (float)scene.Height);
 
-        var shadow = Shadows && s.HasCamera && _shadow.Render(s) ? _shadow : null;
+        var skip = LeaveOut;
+        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
         if (s.HasCamera)
         {
-            _opaque.Collect(s, _view);
+            _opaque.Collect(s, _view, shadow);
             _lit.BeginFrame(s);
         }
 
@@ -73,17 +84,33 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
             Rlgl.DisableColorBlend();
-            _opaque.Draw(s, _lit, _view, shadow);
-            _sky.Lay(s, _view);
+            if ((skip & RenderPasses.Opaque) == 0)
+            {
+                _opaque.Draw(s, _lit, _view, shadow, scene.Width, scene.Height);
+            }
+
+            if ((skip & RenderPasses.Sky) == 0)
+            {
+                _sky.Lay(s, _view);
+            }
+
             Rlgl.EnableColorBlend();
             // Blend colour, keep the bloom mask the opaque pass wrote into alpha.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            _transparent.Draw(s, _lit, _view, shadow);
+            if ((skip & RenderPasses.Transparent) == 0)
+            {
+                _transparent.Draw(s, _lit, _view, shadow);
+            }
+
             Rlgl.DisableBackfaceCulling();
-            _particles.Draw(s, _view);
+            if ((skip & RenderPasses.Particles) == 0)
+            {
+                _particles.Draw(s, _view);
+            }
+
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
@@ -91,15 +118,32 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls = _opaque.DrawCalls + _transparent.DrawCalls + _particles.DrawCalls;
         }
 
-        var bloom = s.HasPostProcess && s.BloomIntensity > 0f;
+        var bloom = s.HasPostProcess && s.BloomIntensity > 0f && (skip & RenderPasses.Bloom) == 0;
+        _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
             _bloom.Draw(scene);
+            // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
+            if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
+            {
+                _glowTiles.MarkAll();
+            }
+        }
+
+        if (interfaceTiles is null)
+        {
+            _noTiles.Reset(windowWidth, windowHeight);
+            _noTiles.MarkAll();
+            interfaceTiles = _noTiles;
         }
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        _post.Draw(s, scene, bloom ? _bloom.Texture : 0, interfacePicture, windowWidth / (float)Math.Max(1, windowHeight));
+        if ((skip & RenderPasses.Post) == 0)
+        {
+            _post.Draw(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, windowWidth / (float)Math.Max(1, windowHeight));
+        }
+
         Restore();
 
         if (_frame % 600 == 0)

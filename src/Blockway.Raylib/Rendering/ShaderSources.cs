@@ -34,20 +34,26 @@ internal static class ShaderSources
         uniform float pointRange[POINT_COUNT];
         #endif
 
+        // Light is gathered per vertex and handed on already times the surface colour, in two parts:
+        // what the sun's shadow dims and what it leaves alone. Each value handed on is interpolated
+        // for every pixel, which software drivers pay for, so as few as the shading needs.
         out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragEmission;
-        // Diffuse light gathered per vertex: the sun's share (shadowed per pixel) and the rest.
-        out vec3 fragSun;
-        out vec3 fragLight;
+        out vec3 fragUnshadowed;
+        out float fragAlpha;
+        #if KIND != 2
+        out vec3 fragShadowed;
+        #endif
         #if KIND == 0
         uniform vec3 viewPos;
-        out vec3 fragSpec;
+        #endif
+        #if KIND == 1
+        out vec3 fragNormal;
+        flat out float fragSmoothness;
         #endif
         #if SHADOWS
         uniform mat4 shadowViewProj;
-        out vec4 fragShadowPos;
+        // The sun's box is orthographic: no division, and the map's 0..1 range taken per vertex.
+        out vec3 fragShadowPos;
         #endif
 
         void main()
@@ -58,10 +64,13 @@ internal static class ShaderSources
             // For rotation times scale, m / scale^2 is the inverse transpose: normals stay true under stretching.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            fragNormal = n;
             fragPos = world.xyz;
-            fragColor = vertexColor * instColor;
-            fragEmission = instEmission;
+            vec4 base = vertexColor * instColor;
+            fragAlpha = base.a;
+        #if KIND == 1
+            fragNormal = n;
+            fragSmoothness = fract(instEmission.w);
+        #endif
 
             vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
             vec3 sun = vec3(0.0);
@@ -84,21 +93,21 @@ internal static class ShaderSources
                 light += pointColor[i] * (max(dot(n, d / max(len, 1e-4)), 0.0) * atten * atten);
             }
         #endif
-            fragSun = sun;
-            fragLight = light;
-        #if KIND == 0
+        #if KIND == 2
+            fragUnshadowed = base.rgb + instEmission.rgb;
+        #else
+            fragUnshadowed = base.rgb * light + instEmission.rgb;
+            fragShadowed = base.rgb * sun;
+        #endif
+        #if KIND == 0 && DIR_COUNT > 0
             // Matte surfaces take a soft highlight per vertex: it shows on the rounded edges.
-            vec3 specular = vec3(0.0);
-        #if DIR_COUNT > 0
             float smoothness = fract(instEmission.w);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + normalize(viewPos - world.xyz));
-            specular = dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
-        #endif
-            fragSpec = specular;
+            fragShadowed += dirColor[0] * (pow(max(dot(n, h), 0.0), exp2(8.0 * smoothness + 1.0)) * smoothness * smoothness * 0.8 * step(0.0, dot(n, l)));
         #endif
         #if SHADOWS
-            fragShadowPos = shadowViewProj * world;
+            fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
         #endif
             gl_Position = viewProj * world;
         }
@@ -106,13 +115,14 @@ internal static class ShaderSources
 
     public const string LitFragment = """
         in vec3 fragPos;
+        in vec3 fragUnshadowed;
+        in float fragAlpha;
+        #if KIND != 2
+        in vec3 fragShadowed;
+        #endif
+        #if KIND == 1
         in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragEmission;
-        in vec3 fragSun;
-        in vec3 fragLight;
-        #if KIND == 0
-        in vec3 fragSpec;
+        flat in float fragSmoothness;
         #endif
 
         uniform vec3 viewPos;
@@ -125,7 +135,7 @@ internal static class ShaderSources
         uniform vec3 dirColor[DIR_COUNT];
         #endif
         #if SHADOWS
-        in vec4 fragShadowPos;
+        in vec3 fragShadowPos;
         #endif
 
         out vec4 finalColor;
@@ -138,7 +148,7 @@ internal static class ShaderSources
             // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
             vec3 over = max(color - 0.8, 0.0);
             vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
-            return vec4(shaped, blended == 1 ? fragColor.a : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+            return vec4(shaped, blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
         }
 
         #if SHADOWS && HW_PCF
@@ -168,7 +178,7 @@ internal static class ShaderSources
 
         float shadowAt()
         {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            vec3 p = fragShadowPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.002;
         #if HW_PCF
@@ -185,22 +195,18 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 base = fragColor.rgb;
         #if KIND == 2
-            vec3 color = base + fragEmission.rgb;
+            vec3 color = fragUnshadowed;
         #else
         #if SHADOWS
             float shadow = mix(0.4, 1.0, shadowAt());
         #else
             float shadow = 1.0;
         #endif
-            vec3 color = base * (fragLight + fragSun * shadow) + fragEmission.rgb;
-        #if KIND == 0
-            color += fragSpec * shadow;
-        #endif
+            vec3 color = fragUnshadowed + fragShadowed * shadow;
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
-            float smoothness = fract(fragEmission.w);
+            float smoothness = fragSmoothness;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPos);
             vec3 l = -dirDirection[0];
@@ -254,8 +260,7 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     /// <summary>A triangle that covers the screen; the fragment stage gets the screen position in 0..1.</summary>
@@ -272,8 +277,7 @@ internal static class ShaderSources
 
     public const string SkyFragment = """
         #version 330
-        in vec2 uv;
-        uniform mat4 invViewProj;
+        in vec4 farPoint;
         uniform vec3 viewPos;
         uniform vec3 horizonColor;
         uniform vec3 zenithColor;
@@ -284,7 +288,13 @@ internal static class ShaderSources
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash of plain multiplies and fractions: sines cost software drivers dearly, and the clouds take twelve a pixel.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p);
@@ -295,8 +305,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 far = invViewProj * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - viewPos);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
             float h = dir.y;
             vec3 color;
             if (h >= 0.0)
@@ -318,9 +327,19 @@ internal static class ShaderSources
             if (sunLen > 0.0)
             {
                 float s = max(dot(dir, sunDirection / sunLen), 0.0);
-                float disc = pow(s, 900.0);
-                color += sunColor * (disc * 3.0 + pow(s, 60.0) * 0.35 + pow(s, 6.0) * 0.12);
-                glow = clamp(disc * 2.0 + pow(s, 200.0) * 0.4, 0.0, 1.0);
+                // The sun's powers by repeated squaring: a dozen multiplies instead of four pow calls.
+                float s2 = s * s;
+                float s4 = s2 * s2;
+                float s6 = s4 * s2;
+                float s12 = s6 * s6;
+                float s24 = s12 * s12;
+                float s60 = s24 * s24 * s12;
+                float s100 = s60 * s24 * s12 * s4;
+                float s200 = s100 * s100;
+                float s400 = s200 * s200;
+                float disc = s400 * s400 * s100;
+                color += sunColor * (disc * 3.0 + s60 * 0.35 + s6 * 0.12);
+                glow = clamp(disc * 2.0 + s200 * 0.4, 0.0, 1.0);
             }
 
             // Alpha is the bloom mask: the sun glows.
@@ -328,14 +347,19 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The full-screen triangle at the far plane: it only lands where nothing was drawn.</summary>
+    /// <summary>
+    /// The full-screen triangle at the far plane: it only lands where nothing was drawn. The far
+    /// point under each pixel is linear across the screen before its division, so it is found per
+    /// vertex and interpolated, not unprojected per pixel.
+    /// </summary>
     public const string FarPlaneVertex = """
         #version 330
         layout(location = 0) in vec2 vertexPosition;
-        out vec2 uv;
+        uniform mat4 invViewProj;
+        out vec4 farPoint;
         void main()
         {
-            uv = vertexPosition * 0.5 + 0.5;
+            farPoint = invViewProj * vec4(vertexPosition, 1.0, 1.0);
             gl_Position = vec4(vertexPosition, 0.9999, 1.0);
         }
         """;
@@ -431,8 +455,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The last pass, compiled per tile kind: GLOW adds the bloom, INTERFACE lays the kept interface
+    /// over, EDGE darkens towards the corners (tiles nearer the middle than the vignette's reach
+    /// skip it), FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
+    /// texture read, so tiles without glow or interface skip those reads.
+    /// </summary>
     public const string PostFragment = """
-        #version 330
         in vec2 uv;
         uniform sampler2D scene;
         uniform sampler2D bloom;
@@ -443,34 +472,42 @@ internal static class ShaderSources
         uniform float vignette;
         uniform float aspect;
         uniform sampler2D interfacePicture;
-        uniform int hasInterface;
         out vec4 finalColor;
         void main()
         {
+        #if FETCH
+            vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
+        #else
             vec3 c = texture(scene, uv).rgb;
-            if (bloomIntensity > 0.0) c += texture(bloom, uv).rgb * bloomIntensity;
+        #endif
+        #if GLOW
+            c += texture(bloom, uv).rgb * bloomIntensity;
+        #endif
             c *= tint;
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = max(mix(vec3(l), c, 1.0 + saturation), 0.0);
             c = (c - 0.5) * (1.0 + contrast) + 0.5;
-            if (vignette > 0.0)
-            {
-                vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
-                c *= mix(1.0, 1.0 - smoothstep(0.35, 1.1, dot(d, d)), vignette);
-            }
+        #if EDGE
+            vec2 d = (uv - 0.5) * vec2(min(aspect, 1.0), min(1.0 / aspect, 1.0)) * 1.6;
+            c *= mix(1.0, 1.0 - smoothstep(VIGNETTE_START, 1.1, dot(d, d)), vignette);
+        #endif
 
             // A hair of noise hides banding in the smooth sky.
-            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             c += (n - 0.5) / 255.0;
             c = clamp(c, 0.0, 1.0);
-            if (hasInterface == 1)
-            {
-                // Premultiplied: colour already weighted by coverage.
-                vec4 ui = texture(interfacePicture, uv);
-                c = c * (1.0 - ui.a) + ui.rgb;
-            }
-
+        #if INTERFACE
+            // Premultiplied: colour already weighted by coverage.
+            vec4 ui = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+            c = c * (1.0 - ui.a) + ui.rgb;
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>Where the vignette starts, in squared distance from the middle (see <see cref="PostFragment"/>).</summary>
+    public const float VignetteStart = 0.35f;
+
+    public static string Post(bool glow, bool ui, bool edge, bool fetch) =>
+        $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
 }

@@ -34,6 +34,112 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public Matrix4x4 ViewProj { get; private set; }
 
+    /// <summary>The box the map covers, for tests of what its shadow can reach.</summary>
+    public Frustum Box => _box;
+
+    /// <summary>
+    /// The rectangle of a picture of this size where the box can shadow anything between heights
+    /// <paramref name="low"/> and <paramref name="high"/>, as the camera sees it, in pixels from the
+    /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
+    /// front of the camera.
+    /// </summary>
+    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high) =>
+        SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+
+    /// <summary><see cref="ScreenRect"/> for a box given by its view-projection.</summary>
+    internal static (int X, int Y, int W, int H) SlabRect(Matrix4x4 boxViewProj, Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    {
+        if (!Matrix4x4.Invert(boxViewProj, out var toWorld))
+        {
+            return (0, 0, width, height);
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var w = Vector4.Transform(new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f), toWorld);
+            corners[i] = new Vector3(w.X, w.Y, w.Z) / w.W;
+        }
+
+        // The slab's share of the box: corners inside it, and where the box's edges cross its two planes.
+        Span<Vector4> points = stackalloc Vector4[8 + 24];
+        var n = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            if (corners[i].Y >= low && corners[i].Y <= high)
+            {
+                points[n++] = Vector4.Transform(new Vector4(corners[i], 1f), cameraViewProj);
+            }
+
+            for (var bit = 1; bit < 8; bit <<= 1)
+            {
+                var j = i | bit;
+                if (j == i)
+                {
+                    continue;
+                }
+
+                var a = corners[i];
+                var b = corners[j];
+                for (var side = 0; side < 2; side++)
+                {
+                    var plane = side == 0 ? low : high;
+                    if ((a.Y - plane) * (b.Y - plane) < 0f)
+                    {
+                        points[n++] = Vector4.Transform(new Vector4(Vector3.Lerp(a, b, (plane - a.Y) / (b.Y - a.Y)), 1f), cameraViewProj);
+                    }
+                }
+            }
+        }
+
+        // Cut at a plane just in front of the eye: what lies behind it is off screen, and where a
+        // segment between two of the points crosses it bounds the part in front.
+        const float near = 1e-3f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        for (var i = 0; i < n; i++)
+        {
+            var p = points[i];
+            if (p.W > near)
+            {
+                Grow(p, ref min, ref max);
+                any = true;
+                continue;
+            }
+
+            for (var j = 0; j < n; j++)
+            {
+                var q = points[j];
+                if (q.W > near)
+                {
+                    Grow(Vector4.Lerp(p, q, (near - p.W) / (q.W - p.W)), ref min, ref max);
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return (0, 0, 0, 0);
+        }
+
+        min = Vector2.Clamp(min, new Vector2(-1f), new Vector2(1f));
+        max = Vector2.Clamp(max, new Vector2(-1f), new Vector2(1f));
+
+        static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
+        {
+            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+
+        var x0 = Math.Clamp((int)MathF.Floor((min.X * 0.5f + 0.5f) * width) - 1, 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor((min.Y * 0.5f + 0.5f) * height) - 1, 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling((max.X * 0.5f + 0.5f) * width) + 1, 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling((max.Y * 0.5f + 0.5f) * height) + 1, 0, height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     public uint DepthTexture => _map?.Depth ?? 0;
 
     public int Size => MapSize;
@@ -60,7 +166,8 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         if (_map is null)
         {
-            _map = RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
+            // Depth alone where the driver allows: the map's pixels then skip the colour stage.
+            _map = RenderTarget.CreateDepthOnly(MapSize, MapSize) ?? RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
             if (GlExtras.HasDepthCompare)
             {
                 Rlgl.EnableTexture(_map.Depth);

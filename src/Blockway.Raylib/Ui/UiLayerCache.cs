@@ -173,6 +173,26 @@ internal sealed class UiLayerCache : IDisposable
         Redraws++;
     }
 
+    /// <summary>
+    /// Marks the tiles of a mask over the kept picture (its pixels, rows from the bottom) where the
+    /// picture may hold anything: every drawn command's reach, as in the last <see cref="Prepare"/>.
+    /// </summary>
+    public void MarkCoverage(TileMask tiles)
+    {
+        var scale = tiles.Height / MathF.Max(1f, _height);
+        for (var i = 0; i < _previousCount; i++)
+        {
+            ref readonly var c = ref _previous[i];
+            if (!Draws(in c))
+            {
+                continue;
+            }
+
+            var e = Extent(in c);
+            tiles.Mark(e.X * scale, tiles.Height - (e.Y + e.Height) * scale, (e.X + e.Width) * scale, tiles.Height - e.Y * scale);
+        }
+    }
+
     private void Remember(ReadOnlySpan<UiDrawCommand> commands)
     {
         if (_previous.Length < commands.Length)

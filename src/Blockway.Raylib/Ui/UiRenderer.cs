@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockway.Engine;
+using Blockway.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Blockway.Raylib.Ui;
@@ -17,6 +18,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayout _layout;
     private readonly SdfFont? _font;
     private readonly UiLayerCache _cache = new();
+    private readonly TileMask _coverage = new();
     private bool _direct = true;
 
     public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
@@ -43,8 +45,17 @@ internal sealed class UiRenderer : IDisposable
         _batch.Begin(width, height);
         _direct = _font is null || !_cache.Prepare(commands, width, height, this);
         _batch.End();
+        _coverage.Reset(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (!_direct)
+        {
+            _cache.MarkCoverage(_coverage);
+        }
+
         return _direct ? 0 : _cache.Picture;
     }
+
+    /// <summary>Where the picture <see cref="Prepare"/> returned holds anything, in tiles of the window's pixels.</summary>
+    public TileMask Coverage => _coverage;
 
     /// <summary>Draws the interface over the window when it is not laid down from the kept picture.</summary>
     public void DrawDirect(ReadOnlySpan<UiDrawCommand> commands, int width, int height)

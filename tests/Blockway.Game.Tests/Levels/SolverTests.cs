@@ -93,8 +93,8 @@ public class SolverTests
         var json = LevelJson((0, new int[8]), (0, Chain), (0, Chain), (0, Chain), (0, new int[8]));
         var person = LevelSolver.Solve(World.Monsoon, json, 0);
         Assert.False(person.Won);
-        Assert.Equal((4, 2), (person.Way!.Value, person.BlockInWay!.Value));
-        Assert.Contains("out of line", person.Reason);
+        Assert.Equal((4, 1), (person.Way!.Value, person.BlockInWay!.Value));
+        Assert.Contains("still sliding into line", person.Reason);
 
         var quick = new PersonLimits { ReactionTime = 0.05f };
         var slack = LevelSolver.FindSlack(World.Monsoon, json, 0, quick);

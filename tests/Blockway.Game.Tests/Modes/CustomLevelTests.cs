@@ -15,8 +15,9 @@ public sealed class CustomLevelTests : IDisposable
 
     /// <summary>A level a person wins, then one with two-lane blocks one after another that no person reaches in time.</summary>
     private static string GoodThenLost() =>
-        "{\"level\":[" + Inner(LevelJson(Piece(0), Piece(0, 0, 1, 0, 0, 0, -1, 0, 0))) + "," +
-        Inner(LevelJson(Piece(0), Piece(0, s_chain), Piece(0, s_chain), Piece(0, s_chain), Piece(0))) + "]}";
+        "{\"level\":[" + Inner(LevelJson(Piece(0), Piece(0, 0, 1, 0, 0, 0, -1, 0, 0))) + "," + Lost + "]}";
+
+    private static string Lost => Inner(LevelJson(Piece(0), Piece(0, s_chain), Piece(0, s_chain), Piece(0, s_chain), Piece(0)));
 
     private static string Inner(string file) => file["{\"level\":[".Length..^2];
 
@@ -41,7 +42,7 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Equal(4, lines.Count);
         Assert.Collection(lines,
             l => Assert.True(l is { File: "Desert-mine.json", World: World.Desert, LevelIndex: 0, Playable: true }),
-            l => Assert.Contains("Desert-mine.json, level 2, way 4, block 1 (block 25 of the level): a person cannot win it", l.Fault),
+            l => Assert.Contains("Desert-mine.json, level 2, way 3, block 8 (block 24 of the level): a person cannot win it", l.Fault),
             l => Assert.Contains("Ice-broken.json", l.Fault),
             l => Assert.Contains("Lava-corner.json, level 1 (index 0), way 2 (index 1): slot 3 is the corner block", l.Fault));
         Assert.True(MenuKit.Find("Custom0").ActiveInHierarchy);
@@ -58,6 +59,36 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Equal("Desert-mine.json", RunMode.Active!.Source);
         Assert.Equal(2, LevelGenerator.Instance!.ways.Count);
         Assert.Equal(2, LevelManager.Instance!.levelModel.level.Count);
+    }
+
+    [Fact]
+    public void The_win_panels_Next_passes_over_a_level_the_page_lists_as_faulty()
+    {
+        Directory.CreateDirectory(Levels);
+        var good = Inner(LevelJson(Piece(0), Piece(0, 0, 1, 0, 0, 0, 0, 0, 0)));
+        File.WriteAllText(Path.Combine(Levels, "Monsoon-three.json"), "{\"level\":[" + good + "," + Lost + "," + good + "]}");
+
+        using var host = MenuKit.StartMenu(_data.FullName);
+        MenuKit.Click(host, "ModesButton");
+        MenuKit.Click(host, "CustomTab");
+        var page = EngineObject.FindFirstObjectByType<ModesPage>()!;
+        WaitFor(host, () => page.CustomLines is not null);
+        Assert.Equal([true, false, true], page.CustomLines!.Select(l => l.Playable));
+
+        MenuKit.Click(host, "Custom0");
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } && Player.Instance is not null, 600));
+        var pilot = new Runner.LevelPilot(host);
+        Assert.True(pilot.PlayUntil(() => UIManager.Instance!.winPanelScreen is { ActiveInHierarchy: true }, 60 * 60));
+        var first = LevelGenerator.Instance;
+        Runner.RunnerHost.Click(host, Runner.RunnerHost.ButtonNamed("NextButton"));
+        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 } g && g != first && Player.Instance is not null, 600));
+        Assert.Equal(2, GameManager.Instance!.level);
+        Assert.Equal("Monsoon-three.json", RunMode.Active!.Source);
+
+        // After the file's last playable level, Next goes back to the menu with word of it.
+        Assert.True(pilot.PlayUntil(() => UIManager.Instance!.winPanelScreen is { ActiveInHierarchy: true }, 60 * 60));
+        Runner.RunnerHost.Click(host, Runner.RunnerHost.ButtonNamed("NextButton"));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 600));
     }
 
     [Fact]

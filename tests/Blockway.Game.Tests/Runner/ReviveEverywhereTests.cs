@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Blockway.Engine;
 using static Blockway.Game.Tests.Runner.RunnerHost;
 
@@ -54,6 +55,63 @@ public class ReviveEverywhereTests
         Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
     }
 
+    [Theory]
+    // fixture level, block left alone (list index)
+    [InlineData("slide-gap.json", 16)] // off the slide's end over the gap, the runner brushes the next block's side as it falls
+    [InlineData("slide-gap-second-way.json", 24)]
+    [InlineData("split-then-right-turn.json", 14)] // falling through the split, the runner meets a second kill zone before its rewind begins
+    public void A_revive_after_a_fall_past_a_block_left_alone_leaves_a_run_that_can_be_won(string fixture, int block)
+    {
+        var (number, json) = FixtureLevel(fixture);
+        using var host = GameHost.StartLevel(World.Monsoon, number, json);
+        GameHost.Ads.RewardedReady = true;
+        var pilot = new LevelPilot(host);
+        // The fall itself can move the controls past the block (the runner brushes the next one on
+        // its way down), so this waits for the death, not for the controls.
+        pilot.Ignore(block);
+        Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || Walker.IsFinished, 9000), "the run stalled");
+        Assert.True(Walker.IsReviveOffered, "the runner never died");
+        pilot.Attend(block);
+        Click(host, ButtonNamed("WatchVideoButton"));
+        GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);
+        pilot.HoldOff(ReactionFrames);
+        Assert.True(host.RunUntil(() => !Rewind.isRewinding && !TimeRewind.isRevived, 600), "the rewind never ended");
+        AssertStandsOnThePath($"block {block}");
+        pilot.HoldOff(ReactionFrames);
+        // The revive was the run's one: a second death ends it.
+        Assert.True(pilot.PlayUntil(() => Walker.IsFinished || Walker.IsReviveOffered || Hud.GameOverPanel!.ActiveSelf, 9000));
+        Assert.True(Walker.IsFinished, $"the revived run ended at block {Walker.currentPlatformIndex}");
+    }
+
+    [Theory]
+    [InlineData("slide-run.json")] // two slides, the second ending just before a block out of line
+    [InlineData("split-run.json")] // split blocks just before a right turn
+    public void A_revive_at_any_block_of_a_fixture_level_leaves_a_run_that_can_be_won(string fixture)
+    {
+        var (number, json) = FixtureLevel(fixture);
+        ReviveAtEveryNeedyBlock(World.Monsoon, number, json);
+    }
+
+    /// <summary>
+    /// A level file holding the fixture's one level at its own number (a level's number sets the
+    /// runner's speed); the levels before it are copies that are never played.
+    /// </summary>
+    private static (int Number, string Json) FixtureLevel(string name)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Runner", "Fixtures", name));
+        var level = JsonNode.Parse(text)!["level"]![0]!;
+        var number = level["levelNumber"]!.GetValue<int>();
+        var levels = new JsonArray();
+        for (var i = 1; i <= number; i++)
+        {
+            var copy = level.DeepClone();
+            copy["levelNumber"] = i;
+            levels.Add(copy);
+        }
+
+        return (number, new JsonObject { ["level"] = levels }.ToJsonString());
+    }
+
     // One class per world, so the worlds play in parallel.
     public class Monsoon
     {
@@ -83,9 +141,9 @@ public class ReviveEverywhereTests
         public void A_revive_at_any_block_that_needs_the_player_leaves_a_run_that_can_be_won(int levelNumber) => ReviveAtEveryNeedyBlock(World.Lava, levelNumber);
     }
 
-    private static void ReviveAtEveryNeedyBlock(World world, int levelNumber)
+    internal static void ReviveAtEveryNeedyBlock(World world, int levelNumber, string? levelJson = null)
     {
-        using var host = GameHost.StartLevel(world, levelNumber);
+        using var host = GameHost.StartLevel(world, levelNumber, levelJson);
         GameHost.Ads.RewardedReady = true;
         var pilot = new LevelPilot(host);
         var needy = Controller.platforms.Select((b, i) => (b, i)).Where(p => NeedsThePlayer(p.b)).Select(p => p.i).ToList();
@@ -116,7 +174,7 @@ public class ReviveEverywhereTests
         Assert.True(deaths > 0 || needy.Count == 0);
     }
 
-    private static bool NeedsThePlayer(Platform b) =>
+    internal static bool NeedsThePlayer(Platform b) =>
         b.currentPos != 0 || b.isUpperBlock || b.isHalfBlockSystem || b.isHoldingBlockSystem || b.isRotatingBlock;
 
     /// <summary>
@@ -124,7 +182,7 @@ public class ReviveEverywhereTests
     /// tutorial rewind), checks where the runner stands, then plays on until it is past the block.
     /// False when leaving the block alone did not kill the runner.
     /// </summary>
-    private static bool DieAtAndRevive(HeadlessHost host, LevelPilot pilot, int block)
+    internal static bool DieAtAndRevive(HeadlessHost host, LevelPilot pilot, int block)
     {
         var free = Walker.GetComponent<NewTutorialTimeRewind>()!;
         pilot.Ignore(block);
@@ -170,7 +228,9 @@ public class ReviveEverywhereTests
         var underfoot = hit.Collider.GetComponentInParent<Platform>();
         Assert.True(underfoot is { currentPos: 0, isUpperBlock: false }, $"{where}: not on an in-line block at {t.Position}");
         Assert.InRange(t.Position.Y - hit.Point.Y, -0.02f, 0.1f);
-        var across = Vector3.Dot(hit.Collider.WorldBounds.Center - t.Position, t.Right);
+        // A split block's halves lie either side of its centre line.
+        var centre = underfoot!.isHalfBlockSystem ? underfoot.Transform.Position : hit.Collider.WorldBounds.Center;
+        var across = Vector3.Dot(centre - t.Position, t.Right);
         Assert.True(MathF.Abs(across) < 0.1f, $"{where}: {across} off the centre line");
         Assert.True(MathF.Abs(Walker.speed - Walker.tempSpeed) < 0.001f, $"{where}: walking at {Walker.speed}, not {Walker.tempSpeed}");
     }
