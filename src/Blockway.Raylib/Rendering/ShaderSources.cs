@@ -183,13 +183,16 @@ internal static class ShaderSources
             float z = p.z - 0.002;
         #if HW_PCF
             // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
-            return shadowTap(p.xy, z);
+            float s = shadowTap(p.xy, z);
         #else
             // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
             vec2 o = shadowTexel * 0.5;
-            return 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
-                         + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
+            float s = 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
+                            + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
         #endif
+            // Shadows fade out towards the map's sides instead of ending on a hard line where the box does.
+            vec2 e = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, s, clamp(min(e.x, e.y) * 10.0, 0.0, 1.0));
         }
         #endif
 
@@ -430,7 +433,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A gaussian in both directions at once: five by five bilinear reads, three quarter-size texels apart.</summary>
+    /// <summary>
+    /// A gaussian along one direction: five bilinear reads, three quarter-size texels apart. Two
+    /// passes give the same blur as five by five reads at a fraction of them.
+    /// </summary>
     public const string BlurFragment = """
         #version 330
         in vec2 uv;
@@ -439,18 +445,11 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            // Binomial weights 1 4 6 4 1 each way; direction holds one source texel.
-            const float w[5] = float[5](0.0625, 0.25, 0.375, 0.25, 0.0625);
-            vec3 c = vec3(0.0);
-            for (int y = 0; y < 5; y++)
-            {
-                for (int x = 0; x < 5; x++)
-                {
-                    vec2 o = vec2(float(x - 2), float(y - 2)) * 3.0 * direction;
-                    c += texture(source, uv + o).rgb * (w[x] * w[y]);
-                }
-            }
-
+            // Binomial weights 1 4 6 4 1; direction holds one source texel along the blur.
+            vec2 o = direction * 3.0;
+            vec3 c = (texture(source, uv - 2.0 * o).rgb + texture(source, uv + 2.0 * o).rgb) * 0.0625
+                   + (texture(source, uv - o).rgb + texture(source, uv + o).rgb) * 0.25
+                   + texture(source, uv).rgb * 0.375;
             finalColor = vec4(c, 1.0);
         }
         """;
