@@ -54,7 +54,8 @@ public static class HeadlessPlay
     /// <summary>
     /// "headless steady [WAYS...] [--frames N]": the level-length benchmark's steady frame in a loop,
     /// after as many frames again to warm up, in this thread's CPU time (a loaded machine skews wall
-    /// time); with several lengths, each is measured in turn and their ratio to the first printed.
+    /// time); with several lengths, they take turns in blocks of frames and each one's ratio to the
+    /// first is printed, overall and per block (min / median / max).
     /// </summary>
     private static int Steady(string[] args)
     {
@@ -77,47 +78,73 @@ public static class HeadlessPlay
             lengths.AddRange([12, 192]);
         }
 
-        // A first unprinted round over every length lets the JIT and the process's start-up work
-        // settle, so the order of the lengths does not decide their figures.
-        for (var round = 0; round < 2; round++)
+        // Every length is set up and warmed up first; then they take turns, a short block of frames
+        // each, so a load that comes and goes on a shared machine weighs on all of them alike.
+        const int block = 100;
+        var benches = lengths.Select(ways => new LevelLengthBenchmarks { Ways = ways }).ToArray();
+        foreach (var bench in benches)
         {
-            double? first = null;
-            foreach (var ways in lengths)
+            bench.Setup();
+            for (var i = 0; i < frames; i++)
             {
-                first = SteadyOne(ways, frames, first, print: round == 1);
+                bench.SteadyFrame();
             }
         }
 
-        return 0;
-    }
-
-    private static double SteadyOne(int ways, int frames, double? first, bool print)
-    {
-        var bench = new LevelLengthBenchmarks { Ways = ways };
-        bench.Setup();
-        for (var i = 0; i < frames; i++)
+        var totals = new double[benches.Length];
+        var ratios = new List<double>[benches.Length];
+        for (var b = 0; b < benches.Length; b++)
         {
-            bench.SteadyFrame();
+            ratios[b] = [];
         }
 
-        var before = ThreadTimes.Current();
-        for (var i = 0; i < frames; i++)
+        var blocks = Math.Max(1, frames / block);
+        var times = new double[benches.Length];
+        for (var round = 0; round < blocks; round++)
         {
-            bench.SteadyFrame();
+            for (var b = 0; b < benches.Length; b++)
+            {
+                var before = ThreadTimes.Current();
+                for (var i = 0; i < block; i++)
+                {
+                    benches[b].SteadyFrame();
+                }
+
+                times[b] = (ThreadTimes.Current() - before).TotalMilliseconds;
+                totals[b] += times[b];
+            }
+
+            for (var b = 1; b < benches.Length; b++)
+            {
+                ratios[b].Add(times[b] / times[0]);
+            }
         }
 
-        var us = (ThreadTimes.Current() - before).TotalMilliseconds * 1000.0 / frames;
-        var engine = GameEngine.Current;
-        var (running, resting) = engine.Tweens.Load;
-        var ratio = first is { } f ? string.Create(CultureInfo.InvariantCulture, $", {us / f:F2} x the first") : string.Empty;
-        if (print)
+        for (var b = 0; b < benches.Length; b++)
         {
+            var bench = benches[b];
+            bench.SteadyFrame();
+            var engine = GameEngine.Current;
+            var (running, resting) = engine.Tweens.Load;
+            var us = totals[b] * 1000.0 / (blocks * block);
+            var ratio = string.Empty;
+            if (b > 0)
+            {
+                var r = ratios[b].Order().ToArray();
+                ratio = string.Create(CultureInfo.InvariantCulture,
+                    $", {totals[b] / totals[0]:F2} x the first (blocks of {block}: min {r[0]:F2}, median {r[r.Length / 2]:F2}, max {r[^1]:F2})");
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{ways} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies, {engine.Render.Renderers.Count} renderers)"));
+                $"{lengths[b]} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies of which {engine.Physics.SleepingBodyCount} sleep, {engine.Physics.Grid.LargeCounts.Coarse} large colliders and {engine.Physics.Grid.LargeCounts.Oversized} larger, {engine.Render.Renderers.Count} renderers, {engine.Render.LastFiled} moved)"));
         }
 
-        bench.Cleanup();
-        return first ?? us;
+        foreach (var bench in benches)
+        {
+            bench.Cleanup();
+        }
+
+        return 0;
     }
 
     /// <summary>

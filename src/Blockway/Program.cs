@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeAllocator.KeepFreedMemory();
+        StartupPhases.Mark("main");
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -110,6 +111,7 @@ public static class Program
 
     private static int Run(GameEngine engine, CommandLineOptions options, string dataDirectory)
     {
+        StartupPhases.Mark("engine made");
         engine.Log.Summary($"Blockway starting (data folder: {LogText.Quote(dataDirectory, LogText.PathLength)}, seed {engine.Random.Seed})");
         // A fixed-step run's ad latency counts its frames, not the machine's seconds.
         var serviceClock = options.FixedStep ? new FrameClock() : null;
@@ -128,6 +130,7 @@ public static class Program
             ServiceClock = serviceClock,
             Today = DateOnly.FromDateTime(DateTime.UtcNow),
         });
+        StartupPhases.Mark("game registered");
 
         // The game's start-up scene sets up its managers and then goes where the launch options say.
         if (options.Scene is { } scene && !engine.Scenes.IsRegistered(scene))
@@ -167,13 +170,16 @@ public static class Program
         });
         // The menu's level counts are made on a worker while the window opens.
         GameSetup.PrepareAhead();
+        StartupPhases.Mark("host made");
         if (!host.Open(out var error))
         {
             engine.Log.Error(error ?? "The game window could not be opened.");
             return 1;
         }
 
+        StartupPhases.Mark("window open");
         engine.Boot(SceneNames.Startup);
+        StartupPhases.Mark("booted");
         host.Run();
         engine.Shutdown();
         if (host.Failure is { } failure)

@@ -18,6 +18,7 @@ internal enum GridMode : byte
 {
     None,
     Cells,
+    Coarse,
     Oversized,
 }
 
@@ -38,6 +39,17 @@ internal sealed class BroadPhaseGrid
     private readonly Stack<List<Collider>> _spare = new();
     private readonly List<Collider> _oversized = new();
 
+    // Boxes too big for the fine cells (a long way piece's zone) are filed in cells this many times
+    // larger, so a query meets the few near it instead of every one in the level.
+    public const float CoarseSize = 64f;
+    private const float InvCoarse = 1f / CoarseSize;
+    private readonly Dictionary<long, List<Collider>> _coarse = new();
+
+    /// <summary>Colliders filed in the coarse cells, and those too big even for them.</summary>
+    public (int Coarse, int Oversized) LargeCounts => (_coarseCount, _oversized.Count);
+
+    private int _coarseCount;
+
     public void Insert(Collider c)
     {
         if (!c.BoxFinite)
@@ -46,17 +58,32 @@ internal sealed class BroadPhaseGrid
             return;
         }
 
-        var r = RangeOf(c.Box);
+        var r = RangeOf(c.Box, InvCell);
         if (r.Count > MaxCellsPerCollider)
         {
-            r.Mode = GridMode.Oversized;
-            _oversized.Add(c);
+            r = RangeOf(c.Box, InvCoarse);
+            if (r.Count > MaxCellsPerCollider)
+            {
+                r.Mode = GridMode.Oversized;
+                _oversized.Add(c);
+                c.Cells = r;
+                return;
+            }
+
+            r.Mode = GridMode.Coarse;
             c.Cells = r;
+            _coarseCount++;
+            File(_coarse, r, c);
             return;
         }
 
         r.Mode = GridMode.Cells;
         c.Cells = r;
+        File(_cells, r, c);
+    }
+
+    private void File(Dictionary<long, List<Collider>> cells, in GridCells r, Collider c)
+    {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
             for (var y = r.MinY; y <= r.MaxY; y++)
@@ -64,13 +91,36 @@ internal sealed class BroadPhaseGrid
                 for (var z = r.MinZ; z <= r.MaxZ; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list))
+                    if (!cells.TryGetValue(key, out var list))
                     {
                         list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
-                        _cells.Add(key, list);
+                        cells.Add(key, list);
                     }
 
                     list.Add(c);
+                }
+            }
+        }
+    }
+
+    private void Unfile(Dictionary<long, List<Collider>> cells, in GridCells r, Collider c)
+    {
+        for (var x = r.MinX; x <= r.MaxX; x++)
+        {
+            for (var y = r.MinY; y <= r.MaxY; y++)
+            {
+                for (var z = r.MinZ; z <= r.MaxZ; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (cells.TryGetValue(key, out var list))
+                    {
+                        list.Remove(c);
+                        if (list.Count == 0)
+                        {
+                            cells.Remove(key);
+                            _spare.Push(list);
+                        }
+                    }
                 }
             }
         }
@@ -85,26 +135,11 @@ internal sealed class BroadPhaseGrid
                 _oversized.Remove(c);
                 break;
             case GridMode.Cells:
-                for (var x = r.MinX; x <= r.MaxX; x++)
-                {
-                    for (var y = r.MinY; y <= r.MaxY; y++)
-                    {
-                        for (var z = r.MinZ; z <= r.MaxZ; z++)
-                        {
-                            var key = Key(x, y, z);
-                            if (_cells.TryGetValue(key, out var list))
-                            {
-                                list.Remove(c);
-                                if (list.Count == 0)
-                                {
-                                    _cells.Remove(key);
-                                    _spare.Push(list);
-                                }
-                            }
-                        }
-                    }
-                }
-
+                Unfile(_cells, r, c);
+                break;
+            case GridMode.Coarse:
+                Unfile(_coarse, r, c);
+                _coarseCount--;
                 break;
         }
 
@@ -114,9 +149,9 @@ internal sealed class BroadPhaseGrid
     /// <summary>Moves a collider whose box changed to the cells it now touches.</summary>
     public void Update(Collider c)
     {
-        if (c.BoxFinite && c.Cells.Mode != GridMode.None)
+        if (c.BoxFinite && c.Cells.Mode is GridMode.Cells or GridMode.Coarse)
         {
-            var r = RangeOf(c.Box);
+            var r = RangeOf(c.Box, c.Cells.Mode == GridMode.Coarse ? InvCoarse : InvCell);
             if (r.SameRange(c.Cells))
             {
                 return;
@@ -133,19 +168,35 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     public bool Query(in Bounds box, List<Collider> results, int stamp)
     {
-        var r = RangeOf(box);
+        var r = RangeOf(box, InvCell);
         if (r.Count > MaxQueryCells)
         {
             return false;
         }
 
+        Collect(_cells, r, box, results, stamp);
+        if (_coarseCount > 0)
+        {
+            Collect(_coarse, RangeOf(box, InvCoarse), box, results, stamp);
+        }
+
+        for (var i = 0; i < _oversized.Count; i++)
+        {
+            Take(_oversized[i], box, results, stamp);
+        }
+
+        return true;
+    }
+
+    private static void Collect(Dictionary<long, List<Collider>> cells, in GridCells r, in Bounds box, List<Collider> results, int stamp)
+    {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
             for (var y = r.MinY; y <= r.MaxY; y++)
             {
                 for (var z = r.MinZ; z <= r.MaxZ; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, y, z), out var list))
+                    if (!cells.TryGetValue(Key(x, y, z), out var list))
                     {
                         continue;
                     }
@@ -157,13 +208,6 @@ internal sealed class BroadPhaseGrid
                 }
             }
         }
-
-        for (var i = 0; i < _oversized.Count; i++)
-        {
-            Take(_oversized[i], box, results, stamp);
-        }
-
-        return true;
     }
 
     private static void Take(Collider c, in Bounds box, List<Collider> results, int stamp)
@@ -180,23 +224,23 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    private static GridCells RangeOf(in Bounds b)
+    private static GridCells RangeOf(in Bounds b, float inv)
     {
         return new GridCells
         {
-            MinX = Cell(b.Min.X),
-            MinY = Cell(b.Min.Y),
-            MinZ = Cell(b.Min.Z),
-            MaxX = Cell(b.Max.X),
-            MaxY = Cell(b.Max.Y),
-            MaxZ = Cell(b.Max.Z),
+            MinX = Cell(b.Min.X, inv),
+            MinY = Cell(b.Min.Y, inv),
+            MinZ = Cell(b.Min.Z, inv),
+            MaxX = Cell(b.Max.X, inv),
+            MaxY = Cell(b.Max.Y, inv),
+            MaxZ = Cell(b.Max.Z, inv),
         };
     }
 
-    private static int Cell(float v)
+    private static int Cell(float v, float inv)
     {
         // Far-away boxes share the edge cells: slower there, never wrong.
-        var f = MathF.Floor(v * InvCell);
+        var f = MathF.Floor(v * inv);
         if (!(f > -Limit))
         {
             return -Limit;

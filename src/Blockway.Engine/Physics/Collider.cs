@@ -37,7 +37,20 @@ public abstract class Collider : Component, IPoseListener
     internal bool Queued;
 
     /// <summary>Triggers report enter and exit and never push bodies.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (value != _isTrigger)
+            {
+                _isTrigger = value;
+                World?.ContactsMayChange();
+            }
+        }
+    }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();

@@ -16,6 +16,15 @@ public partial class PhysicsWorld
                 continue;
             }
 
+            if (CanSleep(rb))
+            {
+                // Its search would find what the last one found: those contacts hold (see Dispatch).
+                rb.SleptStep = _step;
+                continue;
+            }
+
+            rb.SearchedStep = _step;
+            rb.SearchedVersion = _contactVersion;
             var shapes = rb.Colliders;
             for (var s = 0; s < shapes.Count; s++)
             {
@@ -74,6 +83,42 @@ public partial class PhysicsWorld
         _changedBoxes.Clear();
         _tooManyChanges = false;
     }
+
+    /// <summary>
+    /// A kinematic body sleeps while its search would repeat the last one: its shapes have the boxes
+    /// that search saw, no box changed within their reach since, and no shape, body or trigger flag
+    /// changed anywhere. A script moving it or anything coming near wakes it for that very step.
+    /// </summary>
+    private bool CanSleep(Rigidbody rb)
+    {
+        if (!rb.IsKinematic || rb.SearchedStep < 0 || rb.SearchedVersion != _contactVersion)
+        {
+            return false;
+        }
+
+        var shapes = rb.Colliders;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var a = shapes[s];
+            if (!a.BoxFinite || a.Gathered is null)
+            {
+                return false;
+            }
+
+            var reach = a.Box.Expanded(ContactSkin);
+            if (a.GatheredReach != reach || ChangedWithin(reach))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A pair of 3D shapes a sleeping body found in its last search, still touching (flat shapes never sleep).</summary>
+    private bool HeldBySleeper(ContactPair p) => p.A2 is null &&
+        ((p.BodyA is { } a && a.SleptStep == _step && p.Stamp >= a.SearchedStep) ||
+        (p.BodyB is { } b && b.SleptStep == _step && p.Stamp >= b.SearchedStep));
 
     private void FindContacts2D()
     {

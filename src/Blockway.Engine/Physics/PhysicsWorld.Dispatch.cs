@@ -27,7 +27,7 @@ public partial class PhysicsWorld
                     continue;
                 }
 
-                if (p.Broken || p.Stamp != _step)
+                if (p.Broken || (p.Stamp != _step && !HeldBySleeper(p)))
                 {
                     p.Done = true;
                     if (p.Entered)

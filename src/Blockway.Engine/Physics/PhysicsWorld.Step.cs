@@ -179,6 +179,7 @@ public partial class PhysicsWorld
         }
 
         _topologyDirty = false;
+        _contactVersion++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i]?.Colliders.Clear();

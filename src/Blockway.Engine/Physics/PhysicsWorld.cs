@@ -57,6 +57,10 @@ public sealed partial class PhysicsWorld
     private int _holes2D;
     private int _bodyHoles;
     private bool _topologyDirty;
+
+    // Bumped whenever contacts may change without any box moving (bodies and colliders regrouped,
+    // a trigger flag flipped): sleeping bodies search again.
+    private int _contactVersion;
     private bool _warnedNonFinite;
 
     internal PhysicsWorld(GameEngine engine)
@@ -81,6 +85,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Pairs touching as of the last step (including pairs whose exit is still due).</summary>
     internal int PairCount => _pairs.Count;
+
+    internal int StepCount => _step;
+
+    internal BroadPhaseGrid Grid => _grid;
+
+    internal int SleepingBodyCount => _bodies.Count(b => b is { IsSleeping: true });
+
+    internal void ContactsMayChange() => _contactVersion++;
 
     internal int BodyCount => _bodies.Count - _bodyHoles;
 
@@ -201,6 +213,7 @@ public sealed partial class PhysicsWorld
         _bodyHoles++;
         rb.World = null;
         rb.Slot = -1;
+        rb.SearchedStep = rb.SleptStep = -1;
         rb.Colliders.Clear();
         _topologyDirty = true;
         // Its colliders turn static: their pairs end at the next step because nothing finds them.

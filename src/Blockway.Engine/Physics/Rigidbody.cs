@@ -20,6 +20,18 @@ public sealed class Rigidbody : Component
     // Rebuilt by the world whenever colliders or bodies come and go.
     internal readonly List<Collider> Colliders = new();
 
+    // Sleeping (see PhysicsWorld.FindContacts): the last step whose contact search this body made in
+    // full, the contact version it saw then, and the last step it slept through.
+    internal int SearchedStep = -1;
+    internal int SearchedVersion;
+    internal int SleptStep = -1;
+
+    /// <summary>
+    /// Whether the body slept through the last physics step: a kinematic body that nothing moved
+    /// near keeps the contacts it had and is not searched again until something does.
+    /// </summary>
+    public bool IsSleeping => World is not null && SleptStep == World.StepCount;
+
     /// <summary>Kinematic bodies ignore gravity and are never pushed; switching to kinematic drops the velocity.</summary>
     public bool IsKinematic
     {

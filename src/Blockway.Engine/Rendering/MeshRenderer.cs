@@ -19,7 +19,11 @@ public sealed class MeshRenderer : Component, IRenderListed
     public Material Material
     {
         get => _material ??= new Material();
-        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            Material.FogLookChanged();
+        }
     }
 
     public bool CastShadows { get; set; } = true;

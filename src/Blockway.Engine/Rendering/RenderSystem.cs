@@ -187,10 +187,18 @@ public sealed class RenderSystem
             {
                 for (var cz = z0; cz <= z1; cz++)
                 {
-                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell) || cell.Count == 0 ||
-                        !view.Sees(cell.BoundsCenter(cx, cz, CellSize), cell.BoundsRadius(CellSize)))
+                    if (!_cells.TryGetValue(CellKey(cx, cz), out var cell) || cell.Count == 0)
                     {
-                        // A cell whose every sphere lies out of view is passed over whole.
+                        continue;
+                    }
+
+                    var center = cell.BoundsCenter(cx, cz, CellSize);
+                    var radius = cell.BoundsRadius(CellSize);
+                    if (!view.Sees(center, radius) ||
+                        (Vector3.Distance(center, cameraPosition) - radius > _fogReach && !cell.ShowsPastFog()))
+                    {
+                        // A cell whose every sphere lies out of view, or past full fog with nothing
+                        // there that fog leaves alone, is passed over whole.
                         continue;
                     }
 
@@ -241,7 +249,7 @@ public sealed class RenderSystem
         }
 
         // Unlit, see-through and glowing surfaces are left to the renderer: they may outshine the fog.
-        if (!m.Unlit && !m.Transparent && m.Emission.R + m.Emission.G + m.Emission.B <= 0f && !float.IsPositiveInfinity(_fogReach) &&
+        if (m.FogHides && !float.IsPositiveInfinity(_fogReach) &&
             Vector3.Distance(slot.Center, cameraPosition) - slot.Radius > _fogReach)
         {
             return;
@@ -260,11 +268,45 @@ public sealed class RenderSystem
         }
     }
 
-    internal void QueueMoved(ShownSlot slot) => _moved.Add(slot);
+    internal void QueueMoved(ShownSlot slot)
+    {
+        // A host that never builds a snapshot never files the queue: drop what left the scene, so
+        // the queue stays within the renderers still shown.
+        if (_moved.Count >= 2 * _shown.Count + 64)
+        {
+            DropUnshownMoved();
+        }
+
+        _moved.Add(slot);
+    }
+
+    internal int MovedQueueLength => _moved.Count;
+
+    private void DropUnshownMoved()
+    {
+        var w = 0;
+        for (var r = 0; r < _moved.Count; r++)
+        {
+            var slot = _moved[r];
+            if (slot.RenderIndex < 0)
+            {
+                slot.Queued = false;
+                continue;
+            }
+
+            _moved[w++] = slot;
+        }
+
+        _moved.RemoveRange(w, _moved.Count - w);
+    }
 
     /// <summary>Remakes the bounds of renderers that moved and files them in their cells.</summary>
+    /// <summary>Renderers whose bounds the last snapshot remade, for benchmarks.</summary>
+    internal int LastFiled { get; private set; }
+
     private void FileMoved()
     {
+        LastFiled = _moved.Count;
         for (var i = 0; i < _moved.Count; i++)
         {
             var slot = _moved[i];
@@ -313,6 +355,7 @@ public sealed class RenderSystem
                 slot.Home = home;
                 slot.CellIndex = list.Count;
                 list.Add(slot);
+                home?.Changed();
             }
 
             slot.Home?.Enclose(slot);
@@ -348,6 +391,7 @@ public sealed class RenderSystem
         list[slot.CellIndex] = last;
         last.CellIndex = slot.CellIndex;
         list.RemoveAt(list.Count - 1);
+        slot.Home?.Changed();
         if (list.Count == 0 && slot.Cell != WideCell)
         {
             // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells.
@@ -450,6 +494,34 @@ internal sealed class ShownCell : List<ShownSlot>
     private float _minY = float.PositiveInfinity;
     private float _maxY = float.NegativeInfinity;
     private float _maxRadius;
+
+    // Whether any renderer here is one fog leaves alone, as of a material epoch; -1 when unknown.
+    private int _lookEpoch = -1;
+    private bool _showsPastFog;
+
+    public void Changed() => _lookEpoch = -1;
+
+    /// <summary>Whether something here still shows where full fog covers the whole cell.</summary>
+    public bool ShowsPastFog()
+    {
+        var epoch = Material.FogLookEpoch;
+        if (epoch != _lookEpoch)
+        {
+            _showsPastFog = false;
+            for (var i = 0; i < Count; i++)
+            {
+                if (!this[i].Renderer.Material.FogHides)
+                {
+                    _showsPastFog = true;
+                    break;
+                }
+            }
+
+            _lookEpoch = epoch;
+        }
+
+        return _showsPastFog;
+    }
 
     public void Enclose(ShownSlot slot)
     {

@@ -49,6 +49,22 @@ public static class RosterEconomy
     private static readonly Lazy<ImmutableArray<WorldPay>> s_shippedPay = new(() => [.. PayOf(GameSetup.ShippedLevelFiles())]);
     private static readonly Lazy<ImmutableArray<Offer>> s_shippedOffers = new(() => PricesFor(s_shippedPay.Value, CharacterTemplates.Names.Count));
 
+    /// <summary>
+    /// Works the prices out on a worker thread, so the menu's first build finds them made instead of
+    /// reading every level file on the way to its first frame; a caller that comes first waits for them.
+    /// </summary>
+    public static void PriceAhead() => ThreadPool.QueueUserWorkItem<object?>(static _ =>
+    {
+        // A fault here is met again, where the prices are asked for.
+        try
+        {
+            _ = s_shippedOffers.Value;
+        }
+        catch (Exception)
+        {
+        }
+    }, null, preferLocal: false);
+
     /// <summary>What one pass over each shipped world offers.</summary>
     public static ImmutableArray<WorldPay> ShippedPay => s_shippedPay.Value;
 

@@ -35,10 +35,15 @@ public static class GameSetup
 
     /// <summary>The level files the game ships, by world name.</summary>
     /// <summary>
-    /// Starts, on a worker thread, work the first menu frame would otherwise wait for (counting the
-    /// levels of the current engine's level files); for the host to call while its window opens.
+    /// Starts, on worker threads, work the first menu frame would otherwise wait for (counting the
+    /// levels of the current engine's level files, the runners' prices); for the host to call while
+    /// its window opens.
     /// </summary>
-    public static void PrepareAhead() => LevelProgress.CountLevelsAhead();
+    public static void PrepareAhead()
+    {
+        LevelProgress.CountLevelsAhead();
+        RosterEconomy.PriceAhead();
+    }
 
     public static IReadOnlyList<(string Name, string Text)> ShippedLevelFiles()
     {

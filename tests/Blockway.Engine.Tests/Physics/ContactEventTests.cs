@@ -326,4 +326,42 @@ public class ContactEventTests
     }
 
     private static GameEngine Engine => GameEngine.Current;
+
+    [Fact]
+    public void A_kinematic_body_nothing_moves_near_sleeps_keeping_its_contacts_and_wakes_the_step_anything_changes()
+    {
+        using var host = PhysicsKit.Boot();
+        Box("Neighbour", new Vector3(1, 0, 0), Vector3.One);
+        var sensor = Box("Sensor", new Vector3(0, 0, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var block = Body("Block", Vector3.Zero, Vector3.One, kinematic: true, tag: "Blocking");
+        var log = block.With<Recorder>();
+        host.Frames(5);
+        Assert.True(block.IsSleeping);
+        var stays = log.Stays;
+        host.Frames(20);
+        Assert.True(block.IsSleeping);
+        Assert.Equal(new[] { "collide+ Neighbour [Untagged]", "trigger+ Sensor [Untagged]" }, log.Events.Order());
+        Assert.Equal(stays + 20, log.Stays);
+
+        // A flipped trigger flag ends the trigger contact and starts a collision in the same step.
+        sensor.IsTrigger = false;
+        host.Frame();
+        Assert.False(block.IsSleeping);
+        Assert.Equal(new[] { "trigger- Sensor", "collide+ Sensor [Untagged]" }, log.Events.Skip(2).Order().Reverse());
+        host.Frames(5);
+
+        // Moved by a script, it leaves both at once.
+        block.Transform.Position = new Vector3(0, 0, -3);
+        host.Frame();
+        Assert.False(block.IsSleeping);
+        Assert.Equal(new[] { "collide- Neighbour", "collide- Sensor" }, log.Events.Skip(4).Order());
+        host.Frames(5);
+        Assert.True(block.IsSleeping);
+
+        // Something falling onto it wakes it and touches it.
+        var faller = Body("Faller", new Vector3(0, 3, -3), Vector3.One);
+        host.RunUntil(() => log.Events.Count > 6, 200);
+        Assert.Equal("collide+ Faller [Player]", log.Events[^1]);
+        Assert.Equal(1f, faller.Transform.Position.Y, 1e-4f);
+    }
 }

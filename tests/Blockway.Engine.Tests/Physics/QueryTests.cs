@@ -64,6 +64,43 @@ public class QueryTests
         Assert.Equal(new[] { "Around" }, results.Select(c => c.Name));
     }
 
+    [Fact]
+    public void Boxes_of_every_size_are_found_where_they_are_as_they_grow_shrink_move_and_go()
+    {
+        using var host = PhysicsKit.Boot();
+        // A fine one, a long zone (too big for the fine cells), and one too big even for the coarse ones.
+        var small = Box("Small", new Vector3(0, 0, 0), Vector3.One);
+        var zone = Box("Zone", new Vector3(0, -2, 100), new Vector3(8, 1, 120));
+        var huge = Box("Huge", new Vector3(0, -10, 0), new Vector3(4000, 1, 4000));
+        string[] Near(Vector3 at)
+        {
+            var results = new List<Collider>();
+            PhysicsApi.OverlapBox(new Bounds(at, new Vector3(0.5f, 20f, 0.5f)), results);
+            return [.. results.Select(c => c.Name)];
+        }
+
+        Assert.Equal(["Small", "Huge"], Near(Vector3.Zero));
+        Assert.Equal(["Zone", "Huge"], Near(new Vector3(0, 0, 150)));
+        Assert.Equal(["Huge"], Near(new Vector3(0, 0, 170)));
+
+        zone.Size = new Vector3(8, 1, 1);
+        Assert.Equal(["Huge"], Near(new Vector3(0, 0, 150)));
+        Assert.Equal(["Zone", "Huge"], Near(new Vector3(0, 0, 100)));
+        zone.Size = new Vector3(8, 1, 400);
+        zone.Transform.Position = new Vector3(300, -2, 0);
+        Assert.Equal(["Zone", "Huge"], Near(new Vector3(300, 0, -190)));
+        Assert.Equal(["Huge"], Near(new Vector3(0, 0, 100)));
+        small.Size = new Vector3(300, 1, 300);
+        Assert.Equal(["Small", "Huge"], Near(new Vector3(140, 0, 140)));
+        Assert.Equal(["Small", "Huge"], Near(new Vector3(-140, 0, -140)));
+
+        zone.Enabled = false;
+        huge.Enabled = false;
+        Assert.Empty(Near(new Vector3(300, 0, -190)));
+        zone.Enabled = true;
+        Assert.Equal(["Zone"], Near(new Vector3(300, 0, 190)));
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3, Vector3, Vector3, Vector3> BoundsCases => new()
     {
         // name, parent scale, parent euler, local position, size, expected min, expected max

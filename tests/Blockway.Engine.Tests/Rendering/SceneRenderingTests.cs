@@ -147,6 +147,49 @@ public class SceneRenderingTests
     }
 
     [Fact]
+    public void A_cell_wholly_past_full_fog_shows_just_what_fog_leaves_alone_as_materials_change()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            CameraObject("cam", Camera.MainCameraTag).GetComponent<Camera>()!.FarClip = 2000f;
+            Block("near", new Vector3(0, 0, 10), Color.White);
+            Block("far", new Vector3(0, 0, 1000), Color.White);
+            Block("far too", new Vector3(3, 0, 1000), Color.White);
+        }));
+        host.Boot("S");
+        var settings = host.Engine.Render.Settings;
+        settings.FogMode = FogMode.Linear;
+        settings.FogEndDistance = 300f;
+        settings.Fog = true;
+        string[] Drawn()
+        {
+            var snapshot = new RenderSnapshot();
+            host.Engine.Render.BuildSnapshot(snapshot);
+            return [.. snapshot.Opaque.ToArray().Concat(snapshot.Transparent.ToArray()).Select(d => d.Renderer.GameObject.Name).Order()];
+        }
+
+        Assert.Equal(["near"], Drawn());
+        var far = GameObject.Find("far")!.GetComponent<MeshRenderer>()!;
+        far.Material.Emission = Color.White;
+        Assert.Equal(["far", "near"], Drawn());
+        far.Material.Emission = Color.Black;
+        Assert.Equal(["near"], Drawn());
+        far.Material = new Material { Transparent = true };
+        Assert.Equal(["far", "near"], Drawn());
+        far.Material = new Material();
+        Assert.Equal(["near"], Drawn());
+
+        // A newcomer to the far cell that fog leaves alone shows; one that leaves the cell takes its glow along.
+        var lamp = Block("lamp", new Vector3(6, 0, 1000), Color.White);
+        lamp.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+        Assert.Equal(["lamp", "near"], Drawn());
+        lamp.Transform.Position = new Vector3(0, 0, 20);
+        Assert.Equal(["lamp", "near"], Drawn());
+        settings.Fog = false;
+        Assert.Equal(["far", "far too", "lamp", "near"], Drawn());
+    }
+
+    [Fact]
     public void Snapshot_carries_the_environment_lights_post_profile_and_sky_values()
     {
         var profile = new PostProcessProfile("warm") { Saturation = 20, Tint = new Color(1, 0.9f, 0.8f), BloomIntensity = 2 };
@@ -235,5 +278,34 @@ public class SceneRenderingTests
         EngineObject.Destroy(camera.GameObject);
         host.Frames(5); // a tween of a destroyed camera ends without touching it
         Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Without_snapshots_the_moved_queue_keeps_only_shown_renderers_and_a_later_snapshot_files_them()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var keeper = Block("keeper", new Vector3(0, 0, 5), Color.White);
+        for (var round = 0; round < 40; round++)
+        {
+            var doomed = new List<GameObject>();
+            for (var i = 0; i < 25; i++)
+            {
+                doomed.Add(Block("doomed", new Vector3(i, 0, 10), Color.White));
+            }
+
+            keeper.Transform.Position = new Vector3(round * 0.1f, 0, 5);
+            host.Frame();
+            doomed.ForEach(EngineObject.Destroy);
+            host.Frame();
+        }
+
+        // A thousand renderers came and went; the queue holds about what is still shown.
+        Assert.InRange(host.Engine.Render.MovedQueueLength, 0, 2 * 1 + 64 + 25);
+
+        var snapshot = new RenderSnapshot();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        var item = Assert.Single(snapshot.Opaque.ToArray());
+        Assert.Equal(new Vector3(39 * 0.1f, 0, 5), item.World.Translation);
     }
 }

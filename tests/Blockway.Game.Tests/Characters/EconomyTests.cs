@@ -45,6 +45,14 @@ public class EconomyTests
             $"A pass over Monsoon buys {afterMonsoon} runners (at most {most}); Monsoon offers {share:P0} of the whole game's coins.");
     }
 
+    [Fact]
+    public void Prices_made_ahead_on_a_worker_are_the_prices_worked_out_on_the_spot()
+    {
+        RosterEconomy.PriceAhead();
+        var onTheSpot = RosterEconomy.PricesFor([.. RosterEconomy.PayOf(GameSetup.ShippedLevelFiles())], CharacterTemplates.Names.Count);
+        Assert.Equal(onTheSpot.ToArray(), RosterEconomy.Offers.ToArray());
+    }
+
     /// <summary>The same rule for worlds of other sizes (blocks that carry pick-ups in Monsoon and in the other worlds), as the worlds grow.</summary>
     [Theory]
     [InlineData(1072, 2072)]
