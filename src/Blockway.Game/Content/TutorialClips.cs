@@ -63,7 +63,7 @@ internal static class TutorialClips
         Controls(c, left: false, right: press);
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "TAP RIGHT OR PRESS D");
+        Caption(c, "TAP RIGHT OR PRESS {RightLast}");
         Seam(c, t, length);
     }
 
@@ -85,7 +85,7 @@ internal static class TutorialClips
             c.StrokeCircle(RightControlX, ControlY, 44f - 18f * p, 5f, new Color(1f, 1f, 1f, 0.9f));
         }
 
-        Caption(c, "HOLD RIGHT OR D TO PULL");
+        Caption(c, "HOLD RIGHT OR {RightLast} TO PULL");
         Seam(c, t, length);
     }
 
@@ -99,7 +99,7 @@ internal static class TutorialClips
         RunnerOnPath(c, t, length);
         Controls(c, left: false, right: false);
         Swipe(c, t, 372f, 110f, 240f, 0.2f, 0.45f, 0.85f);
-        Caption(c, "SWIPE DOWN OR PRESS S");
+        Caption(c, "SWIPE DOWN OR PRESS {DropLast}");
         Seam(c, t, length);
     }
 
@@ -124,7 +124,7 @@ internal static class TutorialClips
             Ripple(c, RightControlX, ControlY, t, 1.6f);
         }
 
-        Caption(c, "DROP (S), THEN RIGHT (D)");
+        Caption(c, "DROP ({DropLast}), THEN RIGHT ({RightLast})");
         Seam(c, t, length);
     }
 
@@ -141,7 +141,7 @@ internal static class TutorialClips
         Runner(c, PathX, RunnerY(t, length), air);
         Controls(c, left: false, right: false);
         Swipe(c, t, 372f, 250f, 120f, 0.45f, 0.75f, 1.05f);
-        Caption(c, "SWIPE UP OR PRESS SPACE");
+        Caption(c, "SWIPE UP OR PRESS {JumpLast}");
         Seam(c, t, length);
     }
 
@@ -170,7 +170,7 @@ internal static class TutorialClips
         HandTo(c, t, RightControlX, ControlY, arriveFrom: 0.2f, arriveBy: 0.7f, leaveAt: 1.5f, press);
         Ripple(c, LeftControlX, ControlY, t, 0.8f);
         Ripple(c, RightControlX, ControlY, t, 0.8f);
-        Caption(c, "TAP BOTH SIDES OR A + D");
+        Caption(c, "TAP BOTH SIDES OR {LeftLast} + {RightLast}");
         Seam(c, t, length);
     }
 
@@ -310,11 +310,36 @@ internal static class TutorialClips
         }
     }
 
-    /// <summary>A caption across the top. Plain letters only: the clip canvas's font has no arrows.</summary>
-    private static void Caption(IVideoCanvas c, string text)
+    /// <summary>A caption across the top, naming the keys as bound. Plain letters only: the clip canvas's font has no arrows.</summary>
+    private static void Caption(IVideoCanvas c, string template)
     {
         c.FillRoundedRect(12f, 8f, Width - 24f, 36f, 14f, new Color(0.11f, 0.17f, 0.33f, 0.82f));
-        c.Text(text, 26f, 14f, 24f, Color.White);
+        c.Text(CaptionText(template), 26f, 14f, 24f, Color.White);
+    }
+
+    /// <summary>The caption with its keys filled in, made once per bindings rather than every frame.</summary>
+    internal static string CaptionText(string template)
+    {
+        if (!GameEngine.HasCurrent)
+        {
+            return ControlBindings.Defaults.Fill(template).ToUpperInvariant();
+        }
+
+        var state = GameState.Current;
+        var keys = ControlBindings.Current;
+        if (!ReferenceEquals(state.ClipCaptionKeys, keys))
+        {
+            state.ClipCaptions.Clear();
+            state.ClipCaptionKeys = keys;
+        }
+
+        if (!state.ClipCaptions.TryGetValue(template, out var text))
+        {
+            text = keys.Fill(template).ToUpperInvariant();
+            state.ClipCaptions[template] = text;
+        }
+
+        return text;
     }
 
     /// <summary>The loop's seam: the picture comes out of white and goes back into it.</summary>

@@ -67,6 +67,10 @@ internal sealed class GameState
     public bool IsMute;
     public GameSettings? Settings;
     public ControlBindings? Bindings;
+
+    // The tutorial clips' captions with the keys filled in, for the bindings they were filled from.
+    public ControlBindings? ClipCaptionKeys;
+    public readonly Dictionary<string, string> ClipCaptions = new(StringComparer.Ordinal);
     public SpecialEffectsManager? SpecialEffectsManager;
     public int EffectsLevel;
     public RendererManager? RendererManager;

@@ -363,6 +363,7 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
     /// <summary>
     /// A player's text with the bound keys put in: "{Left}", "{Right}", "{Drop}", "{Jump}" become
     /// the keyboard keys of that action ("← / A"), "{Left1}" and the like only its first key,
+    /// "{LeftLast}" and the like its last key by name ("A"),
     /// "{Join}" how the keyboard joins, and "{PadJoin}" the gamepad's join buttons; so cards and
     /// hints stay true after a rebinding.
     /// </summary>
@@ -374,6 +375,10 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
         }
 
         return text
+            .Replace("{LeftLast}", Last(BindingAction.Left), StringComparison.Ordinal)
+            .Replace("{RightLast}", Last(BindingAction.Right), StringComparison.Ordinal)
+            .Replace("{DropLast}", Last(BindingAction.Drop), StringComparison.Ordinal)
+            .Replace("{JumpLast}", Last(BindingAction.Jump), StringComparison.Ordinal)
             .Replace("{Left1}", First(BindingAction.Left), StringComparison.Ordinal)
             .Replace("{Right1}", First(BindingAction.Right), StringComparison.Ordinal)
             .Replace("{Drop1}", First(BindingAction.Drop), StringComparison.Ordinal)
@@ -385,6 +390,9 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
             .Replace("{Join}", JoinHint(), StringComparison.Ordinal)
             .Replace("{PadJoin}", string.Join(" / ", Keys(BindingAction.Join, InputDevice.Gamepad).Select(Name)), StringComparison.Ordinal);
     }
+
+    // By its plain name: the clips' canvas has letters only, and the last default key is the letter one.
+    private string Last(BindingAction action) => Keys(action, InputDevice.Keyboard) is { Count: > 0 } keys ? Name(keys[^1]) : "None";
 
     private string First(BindingAction action) => Keys(action, InputDevice.Keyboard) is { Count: > 0 } keys ? ShortName(keys[0]) : "None";
 

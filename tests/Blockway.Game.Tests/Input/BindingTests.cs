@@ -262,5 +262,19 @@ public class BindingTests
             .Rebind(BindingAction.Left, InputDevice.Keyboard, Key.Q, out _)!;
         Assert.Equal("jump with J, left with Q, join: Q and → together", rebound.Fill("jump with {Jump}, left with {Left}, join: {Join}"));
         Assert.Equal("Q J", rebound.Fill("{Left1} {Jump1}"));
+
+        // The clips' captions keep today's letters by default and follow a rebinding.
+        Assert.Equal("TAP BOTH SIDES OR A + D, JUMP SPACE, DROP S", TutorialClips.CaptionText("TAP BOTH SIDES OR {LeftLast} + {RightLast}, JUMP {JumpLast}, DROP {DropLast}"));
+        Assert.Equal("Q, J", rebound.Fill("{LeftLast}, {JumpLast}"));
+    }
+
+    [Fact]
+    public void A_clips_caption_follows_a_rebinding_made_while_the_game_runs()
+    {
+        using var host = StartMenu();
+        const string Caption = "SWIPE UP OR PRESS {JumpLast}";
+        Assert.Equal("SWIPE UP OR PRESS SPACE", TutorialClips.CaptionText(Caption));
+        ControlBindings.Change(ControlBindings.Current.Rebind(BindingAction.Jump, InputDevice.Keyboard, Key.J, out _)!);
+        Assert.Equal("SWIPE UP OR PRESS J", TutorialClips.CaptionText(Caption));
     }
 }
