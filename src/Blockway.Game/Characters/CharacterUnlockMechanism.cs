@@ -89,7 +89,7 @@ public sealed class CharacterUnlockMechanism : Component
     public void AdButtonDown()
     {
         var dialog = Dialog;
-        if (isUnlocked || dialog is null || ShopDialog.IsVideoReady())
+        if (isUnlocked || dialog is null || VideoWait.IsVideoReady())
         {
             ShowAd();
             return;

@@ -13,9 +13,6 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class ShopDialog : Component
 {
-    /// <summary>Seconds a "Watch video" press waits for a video to load before giving up.</summary>
-    public const float VideoWaitSeconds = 10f;
-
     public enum Mode
     {
         Hidden,
@@ -36,7 +33,7 @@ public sealed class ShopDialog : Component
 
     private CharacterUnlockMechanism? _entry;
     private string _currency = PlayerPrefsConstants.COINS;
-    private float _waited;
+    private readonly VideoWait _video = new();
     private int _adsAtWait;
 
     public Mode Shown { get; private set; }
@@ -92,7 +89,7 @@ public sealed class ShopDialog : Component
     public void WaitForVideo(CharacterUnlockMechanism entry)
     {
         _entry = entry;
-        _waited = 0f;
+        _video.Start();
         _adsAtWait = entry.AdsRequired;
         Show(Mode.WaitingForVideo, "Loading a video", "A video is loading. It starts as soon as it is ready.");
     }
@@ -121,32 +118,16 @@ public sealed class ShopDialog : Component
             return;
         }
 
-        if (IsVideoReady())
+        switch (_video.Step())
         {
-            Show(Mode.Hidden, string.Empty, string.Empty);
-            entry.ShowAd();
-            return;
-        }
-
-        _waited += Time.UnscaledDeltaTime;
-        if (_waited >= VideoWaitSeconds)
-        {
-            Log.Info("Shop: no video came in time.");
-            Show(Mode.NoVideo, "No video right now", "No video came in. Check back in a little while.");
-        }
-    }
-
-    /// <summary>Whether a rewarded video is loaded; a failing SDK counts as none.</summary>
-    public static bool IsVideoReady()
-    {
-        try
-        {
-            return AdManager.Instance?.ad?.IsRewardedVideoReady() == true;
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            Log.Warning($"Ads: could not ask whether a video is ready: {ex.GetType().Name}: {ex.Message}");
-            return false;
+            case VideoWaitStep.Ready:
+                Show(Mode.Hidden, string.Empty, string.Empty);
+                entry.ShowAd();
+                break;
+            case VideoWaitStep.TimedOut:
+                Log.Info("Shop: no video came in time.");
+                Show(Mode.NoVideo, "No video right now", "No video came in. Check back in a little while.");
+                break;
         }
     }
 
@@ -161,6 +142,11 @@ public sealed class ShopDialog : Component
     private void Show(Mode mode, string heading, string text)
     {
         Shown = mode;
+        if (mode != Mode.WaitingForVideo)
+        {
+            _video.Stop();
+        }
+
         if (mode == Mode.Hidden)
         {
             overlay?.SetActive(false);

@@ -8,9 +8,6 @@ namespace Blockway.Game;
 /// </summary>
 public sealed class ReviveVideo : Component
 {
-    /// <summary>Real seconds a press waits for a video to load (the panel holds the game at a crawl).</summary>
-    public const float WaitSeconds = 10f;
-
     public const string Offer = "Watch a short video to rewind\nand keep running.";
     public const string Loading = "Loading a video…\nIt starts as soon as it is ready.";
     public const string NoVideo = "No video came in.\nTry again, or say no thanks.";
@@ -18,11 +15,10 @@ public sealed class ReviveVideo : Component
     public Player? runner;
     public Text? message;
 
-    private bool _waiting;
-    private float _waited;
+    private readonly VideoWait _video = new();
 
     /// <summary>A video asked for and not yet shown.</summary>
-    public bool IsWaiting => _waiting;
+    public bool IsWaiting => _video.IsWaiting;
 
     public void Press()
     {
@@ -31,17 +27,16 @@ public sealed class ReviveVideo : Component
             return;
         }
 
-        if (ShopDialog.IsVideoReady())
+        // Asking for a video with none cached starts its load.
+        var ready = VideoWait.IsVideoReady();
+        player.ShowAd();
+        if (ready)
         {
             Stop(Offer);
-            player.ShowAd();
             return;
         }
 
-        // Asking for a video with none cached starts its load.
-        player.ShowAd();
-        _waiting = true;
-        _waited = 0f;
+        _video.Start();
         Say(Loading);
         Log.Info("Revive: a video is loading; it plays once it is in.");
     }
@@ -50,7 +45,7 @@ public sealed class ReviveVideo : Component
 
     protected override void Update()
     {
-        if (!_waiting)
+        if (!_video.IsWaiting)
         {
             return;
         }
@@ -61,24 +56,22 @@ public sealed class ReviveVideo : Component
             return;
         }
 
-        if (ShopDialog.IsVideoReady())
+        switch (_video.Step())
         {
-            Stop(Offer);
-            player.ShowAd();
-            return;
-        }
-
-        _waited += Time.UnscaledDeltaTime;
-        if (_waited >= WaitSeconds)
-        {
-            Log.Info("Revive: no video came in time.");
-            Stop(NoVideo);
+            case VideoWaitStep.Ready:
+                Say(Offer);
+                player.ShowAd();
+                break;
+            case VideoWaitStep.TimedOut:
+                Log.Info("Revive: no video came in time.");
+                Say(NoVideo);
+                break;
         }
     }
 
     private void Stop(string text)
     {
-        _waiting = false;
+        _video.Stop();
         Say(text);
     }
 

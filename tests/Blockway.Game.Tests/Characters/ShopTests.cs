@@ -313,7 +313,7 @@ public class ShopTests
         }
         else
         {
-            host.RunSeconds(ShopDialog.VideoWaitSeconds + 0.5f);
+            host.RunSeconds(VideoWait.Seconds + 0.5f);
             Assert.Equal(ShopDialog.Mode.NoVideo, dialog.Shown);
             Assert.Equal("No video came in. Check back in a little while.", dialog.body!.Value);
             Assert.Equal("ShopOkButton", UiFocus.Current.Focused?.Name);

@@ -96,7 +96,7 @@ public class ReviveTests
         GameHost.Ads.RewardedReady = false;
 
         Click(host, ButtonNamed("WatchVideoButton"));
-        host.Frames((int)(ReviveVideo.WaitSeconds * 60f) + 30);
+        host.Frames((int)(VideoWait.Seconds * 60f) + 30);
         Assert.Equal(ReviveVideo.NoVideo, video.message!.Value);
         Assert.False(video.IsWaiting);
         Assert.True(Walker.IsReviveOffered);
