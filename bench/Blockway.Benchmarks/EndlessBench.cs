@@ -22,7 +22,8 @@ public static class EndlessBench
         var world = World.Lava;
         var minutes = 30;
         var seed = 1;
-        var warmup = 10;
+        var warmup = 0;
+        var holdAt = new HashSet<int>();
         for (var i = 1; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -39,6 +40,9 @@ public static class EndlessBench
                 case "--warmup":
                     warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--hold-at":
+                    holdAt.UnionWith(args[i + 1].Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture)));
+                    break;
             }
         }
 
@@ -47,10 +51,10 @@ public static class EndlessBench
             // A first run fills what the process keeps once (compiled code, type tables, the meshes
             // of every piece kind), so the measured run's first minute is not a cold start.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Warm-up: {warmup} minutes of another endless run (seed {seed + 1}), not measured"));
-            Play(world, warmup, seed + 1, quiet: true);
+            Play(world, warmup, seed + 1, quiet: true, new HashSet<int>());
         }
 
-        return Play(world, minutes, seed, quiet: false);
+        return Play(world, minutes, seed, quiet: false, holdAt);
     }
 
     /// <summary>
@@ -91,7 +95,7 @@ public static class EndlessBench
         return values[values.Count / 2];
     }
 
-    private static int Play(World world, int minutes, int seed, bool quiet)
+    private static int Play(World world, int minutes, int seed, bool quiet, HashSet<int> holdAt)
     {
         var output = quiet ? TextWriter.Null : Console.Out;
 
@@ -188,6 +192,14 @@ public static class EndlessBench
             var blocks = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Platform>(includeInactive: true).Length);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{minute}\t{bytes / 1048576.0:F2}\t{frameTimes[framesPerMinute / 2]:F3}\t{objects}\t{blocks}\t{run.laid}\t{run.recycled}\t{run.Pieces?.Proofs}\t{run.Pieces?.Refused}\t{run.unproven}\t{Player.Instance?.tempSpeed:F2}\t{deaths.Count}"));
+            if (holdAt.Contains(minute))
+            {
+                // Time to take a heap dump of the process (dotnet-gcdump collect -p PID) at this point of the run.
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Holding 20 s after minute {minute} (process {Environment.ProcessId})"));
+                output.Flush();
+                Thread.Sleep(TimeSpan.FromSeconds(20));
+            }
+
             if (Player.Instance is { HasStopped: true, IsFinished: false, IsReviveOffered: false })
             {
                 output.WriteLine($"The run ended (game over) in minute {minute}.");
