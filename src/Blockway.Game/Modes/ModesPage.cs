@@ -34,6 +34,9 @@ public sealed class ModesPage : Component
     public Button? laterButton;
     public Button? earlierButton;
 
+    /// <summary>The day, month and year between their steppers.</summary>
+    public readonly Text?[] dateFields = new Text?[3];
+
     /// <summary>Why the last date asked for was refused; empty while none was.</summary>
     public Text? dateMessage;
 
@@ -60,6 +63,12 @@ public sealed class ModesPage : Component
     private Task<IReadOnlyList<CustomLevel>>? _customCheck;
     private IReadOnlyList<CustomLevel>? _custom;
     private readonly Dictionary<World, Task<string>> _daily = new();
+
+    /// <summary>Seconds until the day on show is laid out: a held stepper passes days by without a solver's work for each.</summary>
+    private float _settle;
+
+    /// <summary>Seconds a day has to stay on show before its paths are laid out.</summary>
+    public const float SettleSeconds = 0.3f;
     private string _dataDirectory = string.Empty;
     private ModeCaches _caches = new();
 
@@ -101,6 +110,15 @@ public sealed class ModesPage : Component
 
         if (IsOpen && shown == Tab.Daily)
         {
+            if (_settle > 0f)
+            {
+                _settle -= Time.UnscaledDeltaTime;
+                if (_settle <= 0f)
+                {
+                    StartDailyPaths();
+                }
+            }
+
             RefreshDaily();
         }
     }
@@ -128,6 +146,7 @@ public sealed class ModesPage : Component
         switch (tab)
         {
             case Tab.Daily:
+                _settle = 0f;
                 StartDailyPaths();
                 RefreshDaily();
                 break;
@@ -180,7 +199,7 @@ public sealed class ModesPage : Component
         {
             date = day;
             _daily.Clear();
-            StartDailyPaths();
+            _settle = SettleSeconds;
         }
 
         RefreshDaily();
@@ -215,6 +234,13 @@ public sealed class ModesPage : Component
         {
             var day = date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
             dateLabel.Value = date == today ? "Today, " + day : day;
+        }
+
+        if (dateFields[0] is { } dayField && dateFields[1] is { } monthField && dateFields[2] is { } yearField)
+        {
+            dayField.Value = date.Day.ToString(CultureInfo.InvariantCulture);
+            monthField.Value = date.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+            yearField.Value = date.Year.ToString(CultureInfo.InvariantCulture);
         }
 
         foreach (var (world, status) in dailyStatus)
@@ -389,12 +415,13 @@ public sealed class ModesPage : Component
         Panel(row, color.WithAlpha(0.14f), 32f, raycast: false, outline: color, outlineWidth: 4f);
         var name = Element("Name", row.Transform, new Vector2(0f, 1f), new Vector2(34f, -22f), new Vector2(520f, 70f));
         Label(name.Transform, world.ToString().ToUpperInvariant(), 52f, color.Scaled(0.8f), TextAnchor.MiddleLeft, bold: true);
-        var statusBox = Element("Status", row.Transform, new Vector2(0f, 0f), new Vector2(34f, 16f), new Vector2(600f, 76f));
-        var status = Label(statusBox.Transform, string.Empty, 34f, Ink, TextAnchor.MiddleLeft, name: "StatusText");
+        // Wide enough for what opens a locked world beside its padlock; an open world's lines are short.
+        var statusBox = Element("Status", row.Transform, new Vector2(0f, 0f), new Vector2(34f, 16f), new Vector2(700f, 76f));
+        var status = Label(statusBox.Transform, string.Empty, 32f, Ink, TextAnchor.MiddleLeft, name: "StatusText");
         var button = TextButton(prefix + world, row.Transform, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(230f, 110f), "PLAY", color,
             icon: UiIcon.Play, fontSize: 44f);
         Wire(button, sound, play);
-        var padlock = Element(prefix + world + "Lock", row.Transform, new Vector2(1f, 0.5f), new Vector2(-96f, 0f), new Vector2(96f, 96f), active: false);
+        var padlock = Element(prefix + world + "Lock", row.Transform, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(96f, 96f), active: false);
         Icon(padlock.Transform, UiIcon.Lock, Ink.WithAlpha(0.55f), new Vector2(84f, 84f));
         return (status, button, padlock);
     }
@@ -417,17 +444,19 @@ public sealed class ModesPage : Component
         for (var f = 0; f < fields.Length; f++)
         {
             var field = fields[f];
-            var group = Element("Daily" + field.Name + "Field", steppers.Transform, new Vector2(0f, 0.5f), new Vector2(f * 225f, 0f), new Vector2(212f, 90f));
+            var group = Element("Daily" + field.Name + "Field", steppers.Transform, new Vector2(0f, 0.5f), new Vector2(f * 236f, 0f), new Vector2(224f, 90f));
             Panel(group, Ink.WithAlpha(0.06f), 24f, raycast: false);
-            var down = IconButton("Daily" + field.Name + "Earlier", group.Transform, new Vector2(0f, 0.5f), new Vector2(4f, 0f), 74f, UiIcon.ArrowDown, Secondary);
+            var down = IconButton("Daily" + field.Name + "Earlier", group.Transform, new Vector2(0f, 0.5f), new Vector2(4f, 0f), 66f, UiIcon.ArrowDown, Secondary);
             Stepper(down, sound, () => field.Move(-1));
-            var up = IconButton("Daily" + field.Name + "Later", group.Transform, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), 74f, UiIcon.ArrowUp, Secondary);
+            var up = IconButton("Daily" + field.Name + "Later", group.Transform, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), 66f, UiIcon.ArrowUp, Secondary);
             Stepper(up, sound, () => field.Move(1));
-            var name = Element("Name", group.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 80f));
-            Label(name.Transform, field.Text, field.Text.Length > 4 ? 19f : 23f, Ink.WithAlpha(0.75f), bold: true);
+            var value = Element("Value", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(86f, 46f));
+            page.dateFields[f] = Label(value.Transform, string.Empty, 32f, Ink, bold: true, name: "Daily" + field.Name + "Text");
+            var name = Element("Name", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(86f, 28f));
+            Label(name.Transform, field.Text, 18f, Ink.WithAlpha(0.6f), bold: true);
         }
 
-        var today = TextButton("DailyToday", steppers.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(190f, 86f), "TODAY", Primary, fontSize: 34f);
+        var today = TextButton("DailyToday", steppers.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(164f, 86f), "TODAY", Primary, fontSize: 32f);
         Wire(today, sound, () => page.ShowToday());
         var message = Element("DateMessage", tab, new Vector2(0.5f, 1f), new Vector2(0f, -272f), new Vector2(880f, 50f));
         page.dateMessage = Label(message.Transform, string.Empty, 28f, Color.FromHex("#B3261E"), name: "DateMessageText");
