@@ -22,6 +22,7 @@ public sealed class TweenManager
     // as the camera may travel before the loop is looked at again, a loop cannot come into view unseen.
     private const float ReachGrowth = 2f;
     private const float SightMargin = 8f;
+    private const float CutStep = 8f;
     private readonly List<Tween> _restable = new(64);
     private readonly List<Tween> _woken = new(16);
     private readonly List<float> _scaledLog = new(256);
@@ -201,11 +202,13 @@ public sealed class TweenManager
 
         var camera = _engine.Render.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
-        // The camera's longest recent step, fading slowly, so a cut or a burst of speed widens the margin for a while.
+        // The camera's longest recent step, fading, so a burst of speed widens the margin for a while.
+        // A jump (a cut, a rewind) is no speed: every loop is looked at again at once instead.
         var step = _lastEye is { } last ? Vector3.Distance(last, eye) : 0f;
         _lastEye = eye;
-        _eyeStep = float.IsFinite(step) ? MathF.Max(step, _eyeStep * 0.995f) : float.PositiveInfinity;
-        var checks = Math.Min(RestChecksPerFrame, _restable.Count);
+        var cut = !(step <= CutStep);
+        _eyeStep = cut ? _eyeStep : MathF.Max(step, _eyeStep * 0.95f);
+        var checks = cut ? _restable.Count : Math.Min(RestChecksPerFrame, _restable.Count);
         var framesPerLook = (_restable.Count + checks - 1) / Math.Max(1, checks) + 1;
         // Past the far plane or where the fog hides everything, a loop's motion cannot be seen.
         var sight = camera is null ? float.PositiveInfinity

@@ -161,4 +161,18 @@ public class RestOutOfSightTests
             }
         }
     }
+
+    [Fact]
+    public void A_camera_cut_next_to_a_resting_loop_wakes_it_in_the_same_frame()
+    {
+        var (host, loop, box, eye) = MeshScene(600f, 2f, others: 400);
+        using (host)
+        {
+            host.Frames(60);
+            Assert.True(loop.Resting);
+            eye.Position = box.Position - new Vector3(20f, 0f, 0f);
+            host.Frame();
+            Assert.False(loop.Resting);
+        }
+    }
 }
