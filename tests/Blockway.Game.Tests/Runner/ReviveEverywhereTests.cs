@@ -71,6 +71,7 @@ public class ReviveEverywhereTests
         pilot.Ignore(block);
         Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || Walker.IsFinished, 9000), "the run stalled");
         Assert.True(Walker.IsReviveOffered, "the runner never died");
+        Assert.Equal(block, Controller.currentPlatform);
         pilot.Attend(block);
         Click(host, ButtonNamed("WatchVideoButton"));
         GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);
