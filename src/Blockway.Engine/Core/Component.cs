@@ -217,6 +217,11 @@ public abstract class Component : EngineObject
             mask |= StepMask.Application;
         }
 
+        if (Overrides(type, nameof(OnCollisionStay), typeof(Collision)))
+        {
+            mask |= StepMask.CollisionStay;
+        }
+
         return mask;
     }
 
@@ -234,6 +239,7 @@ public abstract class Component : EngineObject
         Update = 2,
         LateUpdate = 4,
         Application = 8,
+        CollisionStay = 16,
         PerFrame = FixedUpdate | Update | LateUpdate,
     }
 }

@@ -191,6 +191,51 @@ public static partial class LevelFile
         return model;
     }
 
+    private sealed record Loaded(string Text, string Source, WayCatalog Catalog, LevelModel Model, LevelFault[] Faults);
+
+    // The files read most recently, newest first: every world's file and a custom one or two.
+    private const int KeptReadings = 8;
+    private static readonly Lock s_readingsLock = new();
+    private static readonly List<Loaded> s_readings = new(KeptReadings);
+
+    /// <summary>
+    /// <see cref="Load"/> for a game that only reads the model: the same text read again (every play
+    /// of a solve reads its world's file) gives the model read the last time, shared.
+    /// </summary>
+    public static LevelModel LoadShared(string text, string source, WayCatalog catalog, out List<LevelFault> faults)
+    {
+        Loaded? found = null;
+        lock (s_readingsLock)
+        {
+            foreach (var r in s_readings)
+            {
+                if (ReferenceEquals(r.Catalog, catalog) && r.Source == source && string.Equals(r.Text, text, StringComparison.Ordinal))
+                {
+                    found = r;
+                    break;
+                }
+            }
+        }
+
+        if (found is null)
+        {
+            var model = Load(text, source, catalog, out var read);
+            found = new Loaded(text, source, catalog, model, read.ToArray());
+            lock (s_readingsLock)
+            {
+                if (s_readings.Count >= KeptReadings)
+                {
+                    s_readings.RemoveAt(s_readings.Count - 1);
+                }
+
+                s_readings.Insert(0, found);
+            }
+        }
+
+        faults = new List<LevelFault>(found.Faults);
+        return found.Model;
+    }
+
     /// <summary>The JSON path of each fault of <see cref="Validate"/>, with its line, position and excerpt.</summary>
     private static void Place(string text, List<LevelFault> faults)
     {
