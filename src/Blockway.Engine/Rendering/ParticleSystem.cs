@@ -12,6 +12,11 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+
+    // Unwatched, particles are only their lifetimes: those emitted together age together, so they
+    // are kept as one batch each, oldest first.
+    private Batch[] _batches = Array.Empty<Batch>();
+    private int _batchCount;
     private float _cycleTime;
     private float _emitCarry;
     private bool _playing;
@@ -92,7 +97,7 @@ public sealed class ParticleSystem : Component, IRenderListed
     public void Stop() => _emitting = false;
 
     /// <summary>Removes every particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear() => _count = _batchCount = 0;
 
     /// <summary>The particle at <paramref name="index"/> in world space: position, size and colour.</summary>
     public ParticleItem GetParticle(int index)
@@ -100,6 +105,11 @@ public sealed class ParticleSystem : Component, IRenderListed
         if ((uint)index >= (uint)_count)
         {
             throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        if (Engine.Options.Headless)
+        {
+            return ToItem(BatchParticle(index), Matrix4x4.Identity);
         }
 
         return ToItem(in _particles[index], WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix);
@@ -119,7 +129,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         Engine.Render.Remove(this);
         _emitting = false;
         _playing = false;
-        _count = 0;
+        _count = _batchCount = 0;
     }
 
     protected internal override void LateUpdate()
@@ -159,11 +169,37 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     internal void AppendTo(RenderSnapshot snapshot)
     {
+        if (Engine.Options.Headless)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                snapshot.AddParticle(ToItem(BatchParticle(i), Matrix4x4.Identity));
+            }
+
+            return;
+        }
+
         var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         for (var i = 0; i < _count; i++)
         {
             snapshot.AddParticle(ToItem(in _particles[i], toWorld));
         }
+    }
+
+    private Particle BatchParticle(int index)
+    {
+        for (var i = 0; i < _batchCount; i++)
+        {
+            ref var b = ref _batches[i];
+            if (index < b.Count)
+            {
+                return new Particle { Age = b.Age, Lifetime = b.Lifetime };
+            }
+
+            index -= b.Count;
+        }
+
+        return default;
     }
 
     private ParticleItem ToItem(in Particle p, Matrix4x4 toWorld)
@@ -178,20 +214,23 @@ public sealed class ParticleSystem : Component, IRenderListed
     {
         if (Engine.Options.Headless)
         {
-            // Only lifetimes matter unwatched: they decide when a system is done.
-            for (var i = 0; i < _count;)
+            // Only lifetimes matter unwatched: they decide when a system is done. A batch ages by
+            // the very sums each of its particles would.
+            var w = 0;
+            for (var i = 0; i < _batchCount; i++)
             {
-                ref var p = ref _particles[i];
-                p.Age += dt;
-                if (p.Age >= p.Lifetime)
+                ref var b = ref _batches[i];
+                b.Age += dt;
+                if (b.Age >= b.Lifetime)
                 {
-                    _particles[i] = _particles[--_count];
+                    _count -= b.Count;
                     continue;
                 }
 
-                i++;
+                _batches[w++] = b;
             }
 
+            _batchCount = w;
             return;
         }
 
@@ -220,22 +259,25 @@ public sealed class ParticleSystem : Component, IRenderListed
             return;
         }
 
-        if (_particles.Length < max)
-        {
-            Array.Resize(ref _particles, max);
-        }
-
         var random = Engine.Random;
         if (Engine.Options.Headless)
         {
             // The same draws as a watched run, so the shared random sequence stays the same.
+            var added = 0;
             for (var n = 0; n < count && _count < max; n++)
             {
                 _ = SampleShape(random);
-                _particles[_count++] = new Particle { Lifetime = MathF.Max(1e-3f, StartLifetime) };
+                _count++;
+                added++;
             }
 
+            AddBatch(MathF.Max(1e-3f, StartLifetime), added);
             return;
+        }
+
+        if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, max);
         }
 
         var t = Transform;
@@ -257,6 +299,23 @@ public sealed class ParticleSystem : Component, IRenderListed
                 Lifetime = MathF.Max(1e-3f, StartLifetime),
             };
         }
+    }
+
+    private void AddBatch(float lifetime, int count)
+    {
+        // Emitted since the last ageing with the same lifetime: the same batch.
+        if (_batchCount > 0 && _batches[_batchCount - 1] is { Age: 0f } last && last.Lifetime == lifetime)
+        {
+            _batches[_batchCount - 1].Count += count;
+            return;
+        }
+
+        if (_batchCount == _batches.Length)
+        {
+            Array.Resize(ref _batches, Math.Max(8, _batches.Length * 2));
+        }
+
+        _batches[_batchCount++] = new Batch { Lifetime = lifetime, Count = count };
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)
@@ -289,6 +348,13 @@ public sealed class ParticleSystem : Component, IRenderListed
                 return (dir * r, dir);
             }
         }
+    }
+
+    private struct Batch
+    {
+        public float Age;
+        public float Lifetime;
+        public int Count;
     }
 
     private struct Particle

@@ -19,8 +19,10 @@ public class UnwatchedRunTests
             });
         }), seed: 11, unwatched: unwatched);
 
-    [Fact]
-    public void Particles_keep_their_counts_their_end_and_the_shared_random_sequence()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Particles_keep_their_counts_their_end_and_the_shared_random_sequence(bool changing)
     {
         using var watched = Host(false);
         using var unwatched = Host(true);
@@ -28,6 +30,37 @@ public class UnwatchedRunTests
         unwatched.Boot("S");
         for (var frame = 0; frame < 90; frame++)
         {
+            if (changing)
+            {
+                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again.
+                foreach (var host in new[] { watched, unwatched })
+                {
+                    host.Engine.MakeCurrent();
+                    var loop = GameObject.Find("loop")!.GetComponent<ParticleSystem>()!;
+                    switch (frame)
+                    {
+                        case 20:
+                            loop.StartLifetime = 0.25f;
+                            host.Engine.Time.TimeScale = 0.37f;
+                            break;
+                        case 35:
+                            loop.StartLifetime = 1.1f;
+                            break;
+                        case 50:
+                            host.Engine.Time.TimeScale = 0f;
+                            break;
+                        case 55:
+                            host.Engine.Time.TimeScale = 1.6f;
+                            loop.Clear();
+                            loop.Stop();
+                            break;
+                        case 58:
+                            loop.Play();
+                            break;
+                    }
+                }
+            }
+
             watched.Frame();
             unwatched.Frame();
             foreach (var name in new[] { "loop", "puff" })
