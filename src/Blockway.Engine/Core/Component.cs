@@ -222,6 +222,11 @@ public abstract class Component : EngineObject
             mask |= StepMask.CollisionStay;
         }
 
+        if (type.IsDefined(typeof(LooksOnlyAttribute), inherit: false))
+        {
+            mask |= StepMask.LooksOnly;
+        }
+
         return mask;
     }
 
@@ -240,6 +245,7 @@ public abstract class Component : EngineObject
         LateUpdate = 4,
         Application = 8,
         CollisionStay = 16,
+        LooksOnly = 32,
         PerFrame = FixedUpdate | Update | LateUpdate,
     }
 }

@@ -80,6 +80,39 @@ public class UnwatchedRunTests
         Assert.Equal(watched.Engine.Random.Value, unwatched.Engine.Random.Value);
     }
 
+    [LooksOnly]
+    private sealed class Glow : Component
+    {
+        public readonly List<string> Calls = new();
+
+        protected internal override void Awake() => Calls.Add("awake");
+
+        protected internal override void Start() => Calls.Add("start");
+
+        protected internal override void Update() => Calls.Add("update");
+
+        protected internal override void LateUpdate() => Calls.Add("late");
+
+        protected internal override void OnDisable() => Calls.Add("disable");
+    }
+
+    [Theory]
+    [InlineData(false, "awake start update late update late disable disable")]
+    [InlineData(true, "awake start disable disable")]
+    public void A_component_that_only_shapes_the_picture_is_not_stepped_unwatched(bool unwatched, string expected)
+    {
+        using var host = Host(unwatched);
+        host.Boot("S");
+        var glow = new GameObject("glow").AddComponent<Glow>();
+        host.Frames(2);
+        glow.GameObject.SetActive(false);
+        host.Frame();
+        glow.GameObject.SetActive(true);
+        glow.Enabled = false;
+        host.Frames(2);
+        Assert.Equal(expected, string.Join(" ", glow.Calls));
+    }
+
     [Fact]
     public void Stored_settings_are_kept_in_memory_and_never_written()
     {
