@@ -175,9 +175,14 @@ public partial class PhysicsWorld
 
         _grid.Update(c);
         // A changed pose may also mean a new parent, and with it another body.
-        if (!ReferenceEquals(SimulatedBodyOf(c), c.Body))
+        var version = _engine.StructureVersion;
+        if (c.BodyCheckedVersion != version)
         {
-            _topologyDirty = true;
+            c.BodyCheckedVersion = version;
+            if (!ReferenceEquals(SimulatedBodyOf(c), c.Body))
+            {
+                _topologyDirty = true;
+            }
         }
     }
 
