@@ -15,7 +15,9 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     // Unwatched, particles are only their lifetimes: those emitted together age together, so they
     // are kept as one batch each, oldest first.
-    private Batch[] _batches = Array.Empty<Batch>();
+    private float[] _batchAges = Array.Empty<float>();
+    private float[] _batchLifetimes = Array.Empty<float>();
+    private int[] _batchSizes = Array.Empty<int>();
     private int _batchCount;
     private float _cycleTime;
     private float _emitCarry;
@@ -190,13 +192,12 @@ public sealed class ParticleSystem : Component, IRenderListed
     {
         for (var i = 0; i < _batchCount; i++)
         {
-            ref var b = ref _batches[i];
-            if (index < b.Count)
+            if (index < _batchSizes[i])
             {
-                return new Particle { Age = b.Age, Lifetime = b.Lifetime };
+                return new Particle { Age = _batchAges[i], Lifetime = _batchLifetimes[i] };
             }
 
-            index -= b.Count;
+            index -= _batchSizes[i];
         }
 
         return default;
@@ -215,22 +216,8 @@ public sealed class ParticleSystem : Component, IRenderListed
         if (Engine.Options.Headless)
         {
             // Only lifetimes matter unwatched: they decide when a system is done. A batch ages by
-            // the very sums each of its particles would.
-            var w = 0;
-            for (var i = 0; i < _batchCount; i++)
-            {
-                ref var b = ref _batches[i];
-                b.Age += dt;
-                if (b.Age >= b.Lifetime)
-                {
-                    _count -= b.Count;
-                    continue;
-                }
-
-                _batches[w++] = b;
-            }
-
-            _batchCount = w;
+            // the very sums each of its particles would (vector adds round as scalar ones do).
+            AgeBatches(dt);
             return;
         }
 
@@ -301,21 +288,75 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
     }
 
-    private void AddBatch(float lifetime, int count)
+    private void AgeBatches(float dt)
     {
-        // Emitted since the last ageing with the same lifetime: the same batch.
-        if (_batchCount > 0 && _batches[_batchCount - 1] is { Age: 0f } last && last.Lifetime == lifetime)
+        var n = _batchCount;
+        var ages = _batchAges.AsSpan(0, n);
+        var lifetimes = _batchLifetimes.AsSpan(0, n);
+        var ended = false;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            _batches[_batchCount - 1].Count += count;
+            var step = new Vector<float>(dt);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var aged = new Vector<float>(ages[i..]) + step;
+                aged.CopyTo(ages[i..]);
+                ended |= Vector.GreaterThanOrEqualAny(aged, new Vector<float>(lifetimes[i..]));
+            }
+        }
+
+        for (; i < n; i++)
+        {
+            ages[i] += dt;
+            ended |= ages[i] >= lifetimes[i];
+        }
+
+        if (!ended)
+        {
             return;
         }
 
-        if (_batchCount == _batches.Length)
+        var w = 0;
+        for (i = 0; i < n; i++)
         {
-            Array.Resize(ref _batches, Math.Max(8, _batches.Length * 2));
+            if (ages[i] >= lifetimes[i])
+            {
+                _count -= _batchSizes[i];
+                continue;
+            }
+
+            ages[w] = ages[i];
+            lifetimes[w] = lifetimes[i];
+            _batchSizes[w] = _batchSizes[i];
+            w++;
         }
 
-        _batches[_batchCount++] = new Batch { Lifetime = lifetime, Count = count };
+        _batchCount = w;
+    }
+
+    private void AddBatch(float lifetime, int count)
+    {
+        // Emitted since the last ageing with the same lifetime: the same batch.
+        var last = _batchCount - 1;
+        if (last >= 0 && _batchAges[last] == 0f && _batchLifetimes[last] == lifetime)
+        {
+            _batchSizes[last] += count;
+            return;
+        }
+
+        if (_batchCount == _batchAges.Length)
+        {
+            var size = Math.Max(16, _batchAges.Length * 2);
+            Array.Resize(ref _batchAges, size);
+            Array.Resize(ref _batchLifetimes, size);
+            Array.Resize(ref _batchSizes, size);
+        }
+
+        _batchAges[_batchCount] = 0f;
+        _batchLifetimes[_batchCount] = lifetime;
+        _batchSizes[_batchCount] = count;
+        _batchCount++;
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)
@@ -348,13 +389,6 @@ public sealed class ParticleSystem : Component, IRenderListed
                 return (dir * r, dir);
             }
         }
-    }
-
-    private struct Batch
-    {
-        public float Age;
-        public float Lifetime;
-        public int Count;
     }
 
     private struct Particle
