@@ -109,12 +109,8 @@ public sealed class ParticleSystem : Component, IRenderListed
             throw new ArgumentOutOfRangeException(nameof(index));
         }
 
-        if (Engine.Options.Headless)
-        {
-            return ToItem(BatchParticle(index), Matrix4x4.Identity);
-        }
-
-        return ToItem(in _particles[index], WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix);
+        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
+        return Engine.Options.Headless ? ToItem(BatchParticle(index), toWorld) : ToItem(in _particles[index], toWorld);
     }
 
     protected internal override void OnEnable()
@@ -171,17 +167,17 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     internal void AppendTo(RenderSnapshot snapshot)
     {
+        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         if (Engine.Options.Headless)
         {
             for (var i = 0; i < _count; i++)
             {
-                snapshot.AddParticle(ToItem(BatchParticle(i), Matrix4x4.Identity));
+                snapshot.AddParticle(ToItem(BatchParticle(i), toWorld));
             }
 
             return;
         }
 
-        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         for (var i = 0; i < _count; i++)
         {
             snapshot.AddParticle(ToItem(in _particles[i], toWorld));
