@@ -46,11 +46,6 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
     // Per action: keyboard keys, then gamepad buttons.
     private readonly ImmutableArray<ImmutableArray<Key>> _keys;
 
-    // The bindings never change once made; a player's hands (the solver's) ask for the same key every frame.
-    // One more than the key, 0 while not yet asked: a whole int, so engines on other threads sharing
-    // the defaults read it whole.
-    private readonly int[] _programKeys = new int[s_actions.Length];
-
     private ControlBindings(ImmutableArray<Key>[] keys)
     {
         _keys = [.. keys];
@@ -139,23 +134,6 @@ public sealed class ControlBindings : IEquatable<ControlBindings>
     /// that does nothing in menus, so a panel coming up under a held key is left alone.
     /// </summary>
     public Key ProgramKey(BindingAction action)
-    {
-        var index = s_actions.IndexOf(action);
-        if (index >= 0 && _programKeys[index] is > 0 and var known)
-        {
-            return (Key)(known - 1);
-        }
-
-        var key = FindProgramKey(action);
-        if (index >= 0)
-        {
-            _programKeys[index] = (int)key + 1;
-        }
-
-        return key;
-    }
-
-    private Key FindProgramKey(BindingAction action)
     {
         var keys = _keys[Slot(action, InputDevice.Keyboard)];
         for (var i = 0; i < keys.Length; i++)

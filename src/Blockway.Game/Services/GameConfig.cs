@@ -14,10 +14,6 @@ public sealed record GameConfig
 
     public static GameConfig Empty { get; } = new();
 
-    private static Reading? s_last;
-
-    private sealed record Reading(string Text, GameConfig Config);
-
     [JsonPropertyName("analyticsApiKey")]
     public string AnalyticsApiKey { get; init; } = string.Empty;
 
@@ -52,17 +48,10 @@ public sealed record GameConfig
             return Empty;
         }
 
-        // Every engine (each play of a solve) reads the same text: read once, kept with its text.
-        if (s_last is { } last && string.Equals(last.Text, text, StringComparison.Ordinal))
-        {
-            return last.Config;
-        }
-
         try
         {
-            var config = JsonRecords.Parse(text, GameConfigJson.Default.GameConfig, ResourceName);
-            s_last = new Reading(text, config);
-            return config;
+            // Every engine (each play of a solve) reads the same text.
+            return JsonRecords.ParseShared(text, GameConfigJson.Default.GameConfig, ResourceName);
         }
         catch (JsonRecordException ex)
         {
