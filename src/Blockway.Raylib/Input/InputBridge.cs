@@ -12,13 +12,34 @@ internal sealed class InputBridge
 {
     private static readonly (KeyboardKey From, Key To)[] s_keys = BuildKeyMap();
 
+    // Where each raylib key code stands in the key map (-1: a key the game does not know).
+    private static readonly int[] s_entryOf = BuildEntries();
+
+    // A frame reads at most this many queued presses (raylib queues at most 16 between two polls).
+    private const int MaxQueuedPresses = 64;
+
+    private readonly IInputDevices _devices;
     private readonly bool[] _keyboard = new bool[(int)Key.Count];
     private readonly bool[] _pad = new bool[(int)Key.Count];
     private readonly bool[] _sent = new bool[(int)Key.Count];
+    private readonly bool[] _pressedBetween = new bool[(int)Key.Count];
+    private readonly bool[] _wentDown = new bool[(int)Key.Count];
+    private readonly bool[] _nativeDown = new bool[s_keys.Length];
+    private readonly bool[] _queued = new bool[s_keys.Length];
     private bool _pointerDown;
     private Vector2 _pointer = new(float.NaN);
     private bool _wasFocused;
     private bool _pausedByFocus;
+
+    public InputBridge()
+        : this(new RaylibInputDevices())
+    {
+    }
+
+    internal InputBridge(IInputDevices devices)
+    {
+        _devices = devices;
+    }
 
     /// <summary>Whether losing the window's focus pauses the game (and regaining it resumes).</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
@@ -35,6 +56,8 @@ internal sealed class InputBridge
             // Losing focus pauses, and nothing stays held while the player is elsewhere.
             Array.Clear(_keyboard);
             Array.Clear(_pad);
+            Array.Clear(_pressedBetween);
+            Array.Clear(_nativeDown);
             SendKeys(input);
             if (PauseOnFocusLoss)
             {
@@ -63,17 +86,7 @@ internal sealed class InputBridge
             return;
         }
 
-        Array.Clear(_keyboard);
-        foreach (var (from, to) in s_keys)
-        {
-            _keyboard[(int)to] |= Raylib_cs.Raylib.IsKeyDown(from);
-        }
-
-        var alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        FullscreenRequested = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter));
-
-        PollGamepad();
-        SendKeys(input);
+        ReadKeys(input);
 
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
@@ -104,38 +117,48 @@ internal sealed class InputBridge
         }
     }
 
-    private static readonly (GamepadButton From, Key To)[] s_buttons =
-    [
-        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
-        (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
-        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
-        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
-        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder), (GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
-        (GamepadButton.LeftTrigger2, Key.GamepadLeftTrigger), (GamepadButton.RightTrigger2, Key.GamepadRightTrigger),
-        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadSelect),
-        (GamepadButton.LeftThumb, Key.GamepadLeftStickPress), (GamepadButton.RightThumb, Key.GamepadRightStickPress),
-    ];
-
-    /// <summary>The pad's buttons and stick as they are; what each does is the game's bindings' to say.</summary>
-    private void PollGamepad()
+    /// <summary>The keyboard and the pad of one frame, as key events: a press the frame's states alone would miss counts too.</summary>
+    internal void ReadKeys(InputSystem input)
     {
+        // A key pressed and let go between two frames (a quick tap on a slow frame) is up by the
+        // time the states are read, and one let go and pressed again looks held throughout; only
+        // the queue of presses shows either.
+        for (var n = 0; n < MaxQueuedPresses; n++)
+        {
+            var key = _devices.NextPressedKey();
+            if (key == KeyboardKey.Null)
+            {
+                break;
+            }
+
+            if ((int)key >= 0 && (int)key < s_entryOf.Length && s_entryOf[(int)key] is >= 0 and var entry)
+            {
+                _queued[entry] = true;
+            }
+        }
+
+        Array.Clear(_keyboard);
+        Array.Clear(_pressedBetween);
+        for (var e = 0; e < s_keys.Length; e++)
+        {
+            var (from, to) = s_keys[e];
+            var down = _devices.IsKeyDown(from);
+            if (_queued[e] && (!down || _nativeDown[e]))
+            {
+                _pressedBetween[(int)to] = true;
+            }
+
+            _queued[e] = false;
+            _nativeDown[e] = down;
+            _keyboard[(int)to] |= down;
+        }
+
         Array.Clear(_pad);
-        if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
-        {
-            return;
-        }
+        _devices.ReadGamepad(_pad);
+        SendKeys(input);
 
-        foreach (var (from, to) in s_buttons)
-        {
-            _pad[(int)to] = Raylib_cs.Raylib.IsGamepadButtonDown(0, from);
-        }
-
-        var x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        var y = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        _pad[(int)Key.GamepadStickLeft] = x < -0.5f;
-        _pad[(int)Key.GamepadStickRight] = x > 0.5f;
-        _pad[(int)Key.GamepadStickUp] = y < -0.5f;
-        _pad[(int)Key.GamepadStickDown] = y > 0.5f;
+        var alt = _keyboard[(int)Key.LeftAlt] || _keyboard[(int)Key.RightAlt];
+        FullscreenRequested = _wentDown[(int)Key.F11] || (alt && _wentDown[(int)Key.Enter]);
     }
 
     private void SendKeys(InputSystem input)
@@ -143,12 +166,50 @@ internal sealed class InputBridge
         for (var i = 1; i < _sent.Length; i++)
         {
             var held = _keyboard[i] || _pad[i];
-            if (held != _sent[i])
+            _wentDown[i] = false;
+            if (_pressedBetween[i])
+            {
+                // The press the states missed, once: up first if it looked held, and up again after
+                // if it is not held now.
+                if (_sent[i])
+                {
+                    input.KeyEvent((Key)i, false);
+                }
+
+                input.KeyEvent((Key)i, true);
+                if (!held)
+                {
+                    input.KeyEvent((Key)i, false);
+                }
+
+                _sent[i] = held;
+                _wentDown[i] = true;
+            }
+            else if (held != _sent[i])
             {
                 _sent[i] = held;
+                _wentDown[i] = held;
                 input.KeyEvent((Key)i, held);
             }
         }
+    }
+
+    private static int[] BuildEntries()
+    {
+        var max = 0;
+        foreach (var (from, _) in s_keys)
+        {
+            max = Math.Max(max, (int)from);
+        }
+
+        var entries = new int[max + 1];
+        Array.Fill(entries, -1);
+        for (var e = 0; e < s_keys.Length; e++)
+        {
+            entries[(int)s_keys[e].From] = e;
+        }
+
+        return entries;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
