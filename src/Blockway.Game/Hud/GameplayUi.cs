@@ -197,7 +197,7 @@ internal static class GameplayUi
 
     private static GameObject PausePanel(Transform root, UIManager screen)
     {
-        var (shade, card) = Modal("PausePanel", root, new Vector2(820f, 1020f), Secondary);
+        var (shade, card) = Modal("PausePanel", root, new Vector2(820f, 1100f), Secondary);
         Title(card, "Paused", Ink);
         var buttons = new (string Name, string Text, Color Color, Action Click, UiIcon Icon)[]
         {

@@ -120,6 +120,7 @@ public class LandscapeLayoutTests
             panel.SetActive(true);
             host.Frame();
             AssertWhole(panel.Transform.Find("Card")!.GameObject, panel.Name, width, height);
+            AssertButtonsApart(panel, width, height);
             panel.SetActive(false);
         }
     }
@@ -131,6 +132,22 @@ public class LandscapeLayoutTests
         if (height > width)
         {
             Assert.Equal(1f, card.Transform.LocalScale.X); // portrait keeps the cards as drawn
+        }
+    }
+
+    /// <summary>No two buttons of a panel that shows cover one another, so each can be seen and clicked.</summary>
+    private static void AssertButtonsApart(GameObject panel, int width, int height)
+    {
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy)
+            .Select(b => (b.Name, Rect: b.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].Rect, buttons[j].Rect);
+                var overlap = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > 0.5f && MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > 0.5f;
+                Assert.False(overlap, $"{panel.Name} in {width}x{height}: {buttons[i].Name} {a} overlaps {buttons[j].Name} {b}");
+            }
         }
     }
 
