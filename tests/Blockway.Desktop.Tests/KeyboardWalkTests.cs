@@ -162,6 +162,78 @@ public class KeyboardWalkTests
     }
 
     [SkippableFact]
+    public void Escape_pressed_and_let_go_inside_one_frame_with_right_held_pauses_the_run()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        Skip.IfNot(XKeys.Available, NoXdotool);
+        var dir = GameProcess.OutputFolder("keys-pause-tap");
+        var shot = Path.Combine(dir, "pause-tap.png");
+        bool? paused = null;
+        var splits = 0;
+        Play(dir, shot, frames: 400, before: null, script: Script, launch: new GameLaunchOptions { Mute = true, World = nameof(World.Monsoon), LevelNumber = 2 });
+        Assert.True(paused, $"a tap of Escape inside one frame did not pause ({splits} taps spread over two frames first)");
+        Assert.True(File.Exists(shot));
+
+        IEnumerator Script(XKeys keys)
+        {
+            while (LevelGenerator.Instance is not { currentLevel: > 0 } || UIManager.Instance is null)
+            {
+                yield return null;
+            }
+
+            foreach (var _ in Wait(60))
+            {
+                yield return null;
+            }
+
+            var hud = UIManager.Instance;
+            keys.Send(Key.RightArrow, true);
+            foreach (var _ in Wait(6))
+            {
+                yield return null;
+            }
+
+            // The X server gets the press and the release back to back while this frame runs, so
+            // the window's next event poll takes both. Should they straddle two polls after all
+            // (the key seen held on a frame), that was an ordinary press: close and tap again.
+            for (var attempt = 0; attempt < 20 && paused is null; attempt++)
+            {
+                keys.Flick(Key.Escape);
+                var seenHeld = false;
+                var opened = false;
+                foreach (var _ in Wait(6))
+                {
+                    yield return null;
+                    seenHeld |= Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Escape);
+                    opened |= hud.PausePanel!.ActiveSelf;
+                }
+
+                if (!seenHeld)
+                {
+                    paused = opened;
+                    break;
+                }
+
+                splits++;
+                if (hud.PausePanel!.ActiveSelf)
+                {
+                    keys.Tap(Key.Escape);
+                    foreach (var _ in Wait(18))
+                    {
+                        yield return null;
+                    }
+                }
+            }
+
+            keys.Send(Key.RightArrow, false);
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [SkippableFact]
     public void The_controls_page_after_jump_is_rebound_to_J()
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
@@ -427,6 +499,14 @@ public class KeyboardWalkTests
         {
             Send(key, true);
             _tapped.Add(key);
+        }
+
+        /// <summary>Down and up at once, from inside a frame: both reach the window at its next event poll.</summary>
+        public void Flick(Key key)
+        {
+            Run("key", "--delay", "0", Name(key));
+            // The server's events for the game come while the frame still runs.
+            Thread.Sleep(100);
         }
 
         /// <summary>Lets go of the keys tapped a frame ago.</summary>
