@@ -19,9 +19,11 @@ internal sealed class LitPrograms : IDisposable
     private int _points;
     private float _exposure = 1f;
     private FogShading _fog;
+    private readonly SceneGrade _grade;
 
-    public LitPrograms()
+    public LitPrograms(SceneGrade grade)
     {
+        _grade = grade;
         // The common variant up front: a failing driver shows at start-up, not mid-level.
         Variant(SurfaceKind.Matte, 1, 0, FogShading.ExponentialSquared, false);
     }
@@ -86,6 +88,7 @@ internal sealed class LitPrograms : IDisposable
         GlProgram.Set(v.FogColor, Matrices.Rgb(s.FogColor));
         GlProgram.Set(v.BloomThreshold, s.HasPostProcess && s.BloomIntensity > 0f ? s.BloomThreshold : 1e6f);
         GlProgram.Set(v.Blended, blended ? 1 : 0);
+        _grade.Apply(v.Grade);
         if (shadows)
         {
             GlProgram.SetMatrix(v.ShadowViewProj, shadow!.ViewProj);
@@ -129,12 +132,12 @@ internal sealed class LitPrograms : IDisposable
     private sealed record LitVariables(
         GlProgram Program, int ViewProj, int ShadowViewProj, int ViewPos, int AmbientSky, int AmbientEquator, int AmbientGround,
         int DirDirection, int DirColor, int PointPosition, int PointColor, int PointRange, int FogParams, int FogColor,
-        int BloomThreshold, int Blended, int ShadowMap, int ShadowTexel)
+        int BloomThreshold, int Blended, int ShadowMap, int ShadowTexel, SceneGrade.Locations Grade)
     {
         public static LitVariables Of(GlProgram p) => new(
             p, p.Loc("viewProj"), p.Loc("shadowViewProj"), p.Loc("viewPos"), p.Loc("ambientSky"), p.Loc("ambientEquator"),
             p.Loc("ambientGround"), p.Loc("dirDirection"), p.Loc("dirColor"), p.Loc("pointPosition"), p.Loc("pointColor"),
             p.Loc("pointRange"), p.Loc("fogParams"), p.Loc("fogColor"), p.Loc("bloomThreshold"), p.Loc("blended"),
-            p.Loc("shadowMap"), p.Loc("shadowTexel"));
+            p.Loc("shadowMap"), p.Loc("shadowTexel"), SceneGrade.Locations.Of(p));
     }
 }

@@ -18,6 +18,7 @@ internal sealed unsafe class PostPass : IDisposable
     private const int EdgeBit = 4;
 
     private readonly Variables?[] _programs = new Variables?[Kinds * 2];
+    private readonly Variables?[] _overlays = new Variables?[Kinds];
     private readonly int[] _first = new int[Kinds];
     private readonly int[] _count = new int[Kinds];
     private readonly uint _vao;
@@ -92,6 +93,57 @@ internal sealed unsafe class PostPass : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Over a scene the passes drew, graded, straight into the bound window: only the tiles under the
+    /// glow or the interface are drawn, blended, and every other pixel is left as it is.
+    /// <paramref name="glowOffset"/> is the grade's contrast, which a glow read from a graded scene carries times its mask.
+    /// </summary>
+    public void DrawOverlay(RenderSnapshot s, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
+    {
+        MarkEdges(glowTiles, 0f, 1f);
+        Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_vao);
+        for (var kind = 1; kind < Kinds; kind++)
+        {
+            if (_count[kind] == 0)
+            {
+                continue;
+            }
+
+            var v = Overlay(kind);
+            v.Program.Bind();
+            if ((kind & GlowBit) != 0)
+            {
+                GlProgram.SetTexture(v.Bloom, 1, bloom);
+                GlProgram.Set(v.BloomIntensity, s.BloomIntensity);
+                GlProgram.Set(v.GlowOffset, glowOffset);
+            }
+
+            if ((kind & InterfaceBit) != 0)
+            {
+                GlProgram.SetTexture(v.Interface, 2, interfacePicture);
+            }
+
+            Rlgl.DrawVertexArray(_first[kind], _count[kind]);
+        }
+
+        Rlgl.DisableVertexArray();
+        for (var slot = 2; slot >= 0; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>Runs of tiles of one kind along each row, as two triangles each, grouped by kind.</summary>
@@ -236,9 +288,26 @@ internal sealed unsafe class PostPass : IDisposable
         return v;
     }
 
+    private Variables Overlay(int kind)
+    {
+        if (_overlays[kind] is not { } v)
+        {
+            var name = $"overlay ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")})";
+            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, false, true, overlay: true)));
+            _overlays[kind] = v;
+        }
+
+        return v;
+    }
+
     public void Dispose()
     {
         foreach (var v in _programs)
+        {
+            v?.Program.Dispose();
+        }
+
+        foreach (var v in _overlays)
         {
             v?.Program.Dispose();
         }
@@ -251,10 +320,10 @@ internal sealed unsafe class PostPass : IDisposable
         Rlgl.UnloadVertexArray(_vao);
     }
 
-    private sealed record Variables(GlProgram Program, int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface)
+    private sealed record Variables(GlProgram Program, int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface, int GlowOffset)
     {
         public static Variables Of(GlProgram p) => new(
             p, p.Loc("scene"), p.Loc("bloom"), p.Loc("bloomIntensity"), p.Loc("saturation"), p.Loc("contrast"), p.Loc("tint"),
-            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"));
+            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"), p.Loc("glowOffset"));
     }
 }

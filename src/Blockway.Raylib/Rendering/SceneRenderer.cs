@@ -6,7 +6,9 @@ namespace Blockway.Raylib.Rendering;
 /// <summary>
 /// Draws a frame's snapshot, one pass after another: the shadow map, lit meshes batched by mesh,
 /// the sky behind them, transparent meshes far to near, particles, then
-/// bloom and the colour grade onto the window.
+/// bloom and the colour grade onto the window. Where the window can hold the scene (alpha for the
+/// bloom mask, depth) and the scene is the window's size, the passes draw straight into it, graded
+/// as they go, and the last pass touches only the tiles under the glow and the interface.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,20 +26,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PostPass _post;
     private readonly TileMask _glowTiles = new();
     private readonly TileMask _noTiles = new();
+    private readonly SceneGrade _grade = new();
     private readonly bool _software;
+    private readonly bool _windowHoldsScene;
     private int _frame;
 
     public SceneRenderer()
     {
-        _lit = new LitPrograms();
+        _lit = new LitPrograms(_grade);
         _opaque = new OpaquePass(_meshes);
         _transparent = new TransparentPass(_meshes);
         _shadow = new ShadowPass(_meshes);
-        _sky = new SkyPass(_triangle);
-        _particles = new ParticlePass();
+        _sky = new SkyPass(_triangle, _grade);
+        _particles = new ParticlePass(_grade);
         _bloom = new BloomPass(_triangle);
         _post = new PostPass();
         _software = GlExtras.IsSoftwareRenderer();
+        _windowHoldsScene = GlExtras.WindowHoldsScene();
+        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
@@ -61,8 +67,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         Rlgl.DrawRenderBatchActive();
-        var scene = _targets.Ensure(windowWidth, windowHeight);
-        _view.Update(s, scene.Width / (float)scene.Height);
+        var direct = _windowHoldsScene && s.HasCamera && FrameTargets.SceneSize(windowWidth, windowHeight) == (windowWidth, windowHeight)
+            && windowWidth == Raylib_cs.Raylib.GetRenderWidth() && windowHeight == Raylib_cs.Raylib.GetRenderHeight();
+        var scene = direct ? null : _targets.Ensure(windowWidth, windowHeight);
+        _view.Update(s, scene is null ? windowWidth / (float)windowHeight : scene.Width / (float)scene.Height);
 
         var skip = LeaveOut;
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
@@ -72,7 +80,18 @@ internal sealed class SceneRenderer : IDisposable
             _lit.BeginFrame(s);
         }
 
-        scene.Bind();
+        if (scene is null)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+            _grade.From(s, windowWidth, windowHeight);
+        }
+        else
+        {
+            scene.Bind();
+            _grade.Neutral();
+        }
+
         var bg = s.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 0);
         Rlgl.ClearScreenBuffers();
@@ -86,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             if ((skip & RenderPasses.Opaque) == 0)
             {
-                _opaque.Draw(s, _lit, _view, shadow, scene.Width, scene.Height);
+                _opaque.Draw(s, _lit, _view, shadow, scene?.Width ?? windowWidth, scene?.Height ?? windowHeight);
             }
 
             if ((skip & RenderPasses.Sky) == 0)
@@ -122,7 +141,15 @@ internal sealed class SceneRenderer : IDisposable
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
-            _bloom.Draw(scene);
+            if (scene is null)
+            {
+                _bloom.DrawFromWindow(windowWidth, windowHeight);
+            }
+            else
+            {
+                _bloom.Draw(scene);
+            }
+
             // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
             if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
             {
@@ -139,7 +166,14 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        if ((skip & RenderPasses.Post) == 0)
+        if (scene is null)
+        {
+            if ((skip & RenderPasses.Post) == 0)
+            {
+                _post.DrawOverlay(s, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
+            }
+        }
+        else if ((skip & RenderPasses.Post) == 0)
         {
             _post.Draw(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, windowWidth / (float)Math.Max(1, windowHeight));
         }

@@ -13,12 +13,16 @@ internal sealed class SkyPass : IDisposable
     private readonly FullscreenTriangle _triangle;
     private readonly GlProgram _program;
     private readonly Variables _v;
+    private readonly SceneGrade _grade;
+    private readonly SceneGrade.Locations _gradeAt;
 
-    public SkyPass(FullscreenTriangle triangle)
+    public SkyPass(FullscreenTriangle triangle, SceneGrade grade)
     {
         _triangle = triangle;
-        _program = GlProgram.Compile("sky", ShaderSources.FarPlaneVertex, ShaderSources.SkyFragment);
+        _grade = grade;
+        _program = GlProgram.Compile("sky", ShaderSources.FarPlaneVertex, ShaderSources.Graded(ShaderSources.SkyFragment));
         _v = Variables.Of(_program);
+        _gradeAt = SceneGrade.Locations.Of(_program);
     }
 
     /// <summary>Lays the sky behind what the opaque pass drew, into the bound scene target.</summary>
@@ -41,6 +45,7 @@ internal sealed class SkyPass : IDisposable
         GlProgram.Set(_v.SunColor, Matrices.Rgb(s.SunColor));
         GlProgram.Set(_v.Offset, s.SkyOffset);
         GlProgram.Set(_v.Time, s.Time);
+        _grade.Apply(_gradeAt);
         _triangle.Draw();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
