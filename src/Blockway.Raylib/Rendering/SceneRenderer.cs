@@ -67,12 +67,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         Rlgl.DrawRenderBatchActive();
+        var skip = LeaveOut;
         var direct = _windowHoldsScene && s.HasCamera && FrameTargets.SceneSize(windowWidth, windowHeight) == (windowWidth, windowHeight)
             && windowWidth == Raylib_cs.Raylib.GetRenderWidth() && windowHeight == Raylib_cs.Raylib.GetRenderHeight();
         var scene = direct ? null : _targets.Ensure(windowWidth, windowHeight);
         _view.Update(s, scene is null ? windowWidth / (float)windowHeight : scene.Width / (float)scene.Height);
+        var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
+        if (sky)
+        {
+            _sky.Prepare(s, _view, scene?.Width ?? windowWidth, scene?.Height ?? windowHeight);
+        }
 
-        var skip = LeaveOut;
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
         if (s.HasCamera)
         {
@@ -108,9 +113,9 @@ internal sealed class SceneRenderer : IDisposable
                 _opaque.Draw(s, _lit, _view, shadow, scene?.Width ?? windowWidth, scene?.Height ?? windowHeight);
             }
 
-            if ((skip & RenderPasses.Sky) == 0)
+            if (sky)
             {
-                _sky.Lay(s, _view);
+                _sky.Lay();
             }
 
             Rlgl.EnableColorBlend();

@@ -346,7 +346,24 @@ internal static class ShaderSources
             }
 
             // Alpha is the bloom mask: the sun glows.
-            finalColor = vec4(grade(color), glow);
+            finalColor = vec4(color, glow);
+        }
+        """;
+
+    /// <summary>
+    /// The sky at the far plane, from its small picture: every term of it is smooth across the
+    /// screen (the sun's disc too is a soft fall-off many pixels wide), so a filtered read of a
+    /// picture a quarter the size keeps it, graded here per pixel.
+    /// </summary>
+    public const string SkyLayFragment = """
+        #version 330
+        uniform sampler2D sky;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(sky, gl_FragCoord.xy * texel);
+            finalColor = vec4(grade(c.rgb), c.a);
         }
         """;
 
