@@ -18,7 +18,6 @@ internal sealed class BloomPass : IDisposable
     private RenderTarget? _quarter;
     private RenderTarget? _across;
     private RenderTarget? _result;
-    private RenderTarget? _half;
     private byte[] _readback = Array.Empty<byte>();
 
     public BloomPass(FullscreenTriangle triangle)
@@ -34,25 +33,6 @@ internal sealed class BloomPass : IDisposable
     public uint Texture => _result?.Color ?? 0;
 
     public void Draw(RenderTarget scene) => Draw(scene.Color, scene.Width, scene.Height, new Vector2(1f / scene.Width, 1f / scene.Height));
-
-    /// <summary>
-    /// The glow of a scene drawn straight into the window: a filtered copy at half size first (each
-    /// texel the mean of four), whose texel centres the bright pass then reads as it would read
-    /// between the window's pixels.
-    /// </summary>
-    public void DrawFromWindow(int width, int height)
-    {
-        var hw = Math.Max(1, width / 2);
-        var hh = Math.Max(1, height / 2);
-        if (_half is null || _half.Width != hw || _half.Height != hh)
-        {
-            _half?.Dispose();
-            _half = RenderTarget.Create(hw, hh, hdr: false, depth: false);
-        }
-
-        GlExtras.CopyWindow(hw * 2, hh * 2, _half.Fbo, hw, hh);
-        Draw(_half.Color, hw * 2, hh * 2, new Vector2(0.5f / hw, 0.5f / hh));
-    }
 
     private void Draw(uint source, int width, int height, Vector2 texel)
     {
@@ -163,7 +143,6 @@ internal sealed class BloomPass : IDisposable
         _quarter?.Dispose();
         _across?.Dispose();
         _result?.Dispose();
-        _half?.Dispose();
         _bright.Dispose();
         _blur.Dispose();
     }

@@ -23,11 +23,6 @@ internal static unsafe class GlExtras
     private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
     private static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)Export("glDrawBuffer");
     private static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)Export("glReadBuffer");
-    private static readonly delegate* unmanaged<int, int*, void> GetIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
-    private static readonly delegate* unmanaged<int, uint, void> BindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer =
-        (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
-    private static readonly delegate* unmanaged<int> GetError = (delegate* unmanaged<int>)Export("glGetError");
 
     /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>
     public static bool CanDropColour => DrawBuffer != null && ReadBuffer != null;
@@ -40,53 +35,6 @@ internal static unsafe class GlExtras
             DrawBuffer(0);
             ReadBuffer(0);
         }
-    }
-
-    /// <summary>
-    /// Whether the window's own framebuffer keeps an alpha channel and a depth buffer, as the scene
-    /// passes need to draw into it straight (alpha carries the bloom mask); false where that cannot be asked.
-    /// </summary>
-    public static bool WindowHoldsScene()
-    {
-        if (GetIntegerv == null || BindFramebuffer == null || BlitFramebuffer == null)
-        {
-            return false;
-        }
-
-        const int AlphaBits = 0x0D55;
-        const int DepthBits = 0x0D56;
-        const int Samples = 0x80A9;
-        BindFramebuffer(0x8D40, 0);
-        int alpha = 0, depth = 0, samples = 1;
-        GetIntegerv(AlphaBits, &alpha);
-        GetIntegerv(DepthBits, &depth);
-        GetIntegerv(Samples, &samples);
-        // A strict core profile refuses the first two questions: leave no error behind for others to find.
-        if (GetError != null)
-        {
-            for (var i = 0; i < 8 && GetError() != 0; i++)
-            {
-            }
-        }
-
-        // A multisampled window cannot be copied into a smaller picture.
-        return alpha >= 8 && depth >= 16 && samples == 0;
-    }
-
-    /// <summary>
-    /// Copies the window's picture, filtered, into <paramref name="target"/>'s colour (scaled to its
-    /// size) and leaves the target bound for drawing.
-    /// </summary>
-    public static void CopyWindow(int width, int height, uint target, int targetWidth, int targetHeight)
-    {
-        const int ReadFramebuffer = 0x8CA8;
-        const int DrawFramebuffer = 0x8CA9;
-        const int ColorBufferBit = 0x4000;
-        const int Linear = 0x2601;
-        BindFramebuffer(ReadFramebuffer, 0);
-        BindFramebuffer(DrawFramebuffer, target);
-        BlitFramebuffer(0, 0, width, height, 0, 0, targetWidth, targetHeight, ColorBufferBit, Linear);
-        BindFramebuffer(0x8D40, target);
     }
 
     /// <summary>Whether depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>

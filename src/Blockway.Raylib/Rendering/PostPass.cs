@@ -18,7 +18,7 @@ internal sealed unsafe class PostPass : IDisposable
     private const int EdgeBit = 4;
 
     private readonly Variables?[] _programs = new Variables?[Kinds * 2];
-    private readonly Variables?[] _overlays = new Variables?[Kinds];
+    private readonly Variables?[] _graded = new Variables?[Kinds];
     private readonly int[] _first = new int[Kinds];
     private readonly int[] _count = new int[Kinds];
     private readonly uint _vao;
@@ -96,30 +96,29 @@ internal sealed unsafe class PostPass : IDisposable
     }
 
     /// <summary>
-    /// Over a scene the passes drew, graded, straight into the bound window: only the tiles under the
-    /// glow or the interface are drawn, blended, and every other pixel is left as it is.
-    /// <paramref name="glowOffset"/> is the grade's contrast, which a glow read from a graded scene carries times its mask.
+    /// Copies a scene the window's size that its passes graded already into the bound window: only
+    /// tiles under the glow or the interface read more than the scene. <paramref name="glowOffset"/>
+    /// is the grade's contrast, which a glow taken from a graded scene carries times its mask.
     /// </summary>
-    public void DrawOverlay(RenderSnapshot s, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
+    public void DrawGraded(RenderSnapshot s, RenderTarget scene, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
     {
         MarkEdges(glowTiles, 0f, 1f);
         Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
 
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(_vao);
-        for (var kind = 1; kind < Kinds; kind++)
+        for (var kind = 0; kind < Kinds; kind++)
         {
             if (_count[kind] == 0)
             {
                 continue;
             }
 
-            var v = Overlay(kind);
+            var v = Graded(kind);
             v.Program.Bind();
+            GlProgram.SetTexture(v.Scene, 0, scene.Color);
             if ((kind & GlowBit) != 0)
             {
                 GlProgram.SetTexture(v.Bloom, 1, bloom);
@@ -143,7 +142,7 @@ internal sealed unsafe class PostPass : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Runs of tiles of one kind along each row, as two triangles each, grouped by kind.</summary>
@@ -288,13 +287,13 @@ internal sealed unsafe class PostPass : IDisposable
         return v;
     }
 
-    private Variables Overlay(int kind)
+    private Variables Graded(int kind)
     {
-        if (_overlays[kind] is not { } v)
+        if (_graded[kind] is not { } v)
         {
-            var name = $"overlay ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")})";
-            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, false, true, overlay: true)));
-            _overlays[kind] = v;
+            var name = $"post graded ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")})";
+            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, false, true, graded: true)));
+            _graded[kind] = v;
         }
 
         return v;
@@ -307,7 +306,7 @@ internal sealed unsafe class PostPass : IDisposable
             v?.Program.Dispose();
         }
 
-        foreach (var v in _overlays)
+        foreach (var v in _graded)
         {
             v?.Program.Dispose();
         }

@@ -6,7 +6,8 @@ namespace Blockway.Raylib.Rendering;
 /// <summary>
 /// The colour grade (tint, saturation, contrast, vignette) and the dither, worked out by each pass
 /// that writes the scene, at the end of its fragment program (<see cref="ShaderSources.GradeFunctions"/>),
-/// when the scene is drawn straight into the window; neutral when the post pass grades the picture it copies.
+/// so the last pass only copies the scene; neutral when the last pass grades the picture itself (a
+/// scene scaled up to the window, or no camera).
 /// </summary>
 internal sealed class SceneGrade
 {

@@ -6,9 +6,8 @@ namespace Blockway.Raylib.Rendering;
 /// <summary>
 /// Draws a frame's snapshot, one pass after another: the shadow map, lit meshes batched by mesh,
 /// the sky behind them, transparent meshes far to near, particles, then
-/// bloom and the colour grade onto the window. Where the window can hold the scene (alpha for the
-/// bloom mask, depth) and the scene is the window's size, the passes draw straight into it, graded
-/// as they go, and the last pass touches only the tiles under the glow and the interface.
+/// bloom and the colour grade onto the window. A scene the window's size is graded by the passes
+/// that draw it, so the last pass only copies it where neither glow nor interface lies over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -28,7 +27,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TileMask _noTiles = new();
     private readonly SceneGrade _grade = new();
     private readonly bool _software;
-    private readonly bool _windowHoldsScene;
     private int _frame;
 
     public SceneRenderer()
@@ -42,8 +40,6 @@ internal sealed class SceneRenderer : IDisposable
         _bloom = new BloomPass(_triangle);
         _post = new PostPass();
         _software = GlExtras.IsSoftwareRenderer();
-        _windowHoldsScene = GlExtras.WindowHoldsScene();
-        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
@@ -67,15 +63,25 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         Rlgl.DrawRenderBatchActive();
+        var scene = _targets.Ensure(windowWidth, windowHeight);
+        _view.Update(s, scene.Width / (float)scene.Height);
+
         var skip = LeaveOut;
-        var direct = _windowHoldsScene && s.HasCamera && FrameTargets.SceneSize(windowWidth, windowHeight) == (windowWidth, windowHeight)
-            && windowWidth == Raylib_cs.Raylib.GetRenderWidth() && windowHeight == Raylib_cs.Raylib.GetRenderHeight();
-        var scene = direct ? null : _targets.Ensure(windowWidth, windowHeight);
-        _view.Update(s, scene is null ? windowWidth / (float)windowHeight : scene.Width / (float)scene.Height);
+        // The copy reads the scene texel for texel; a scene with no camera is its clear colour alone, left to the full grade.
+        var graded = s.HasCamera && scene.Width == windowWidth && scene.Height == windowHeight;
+        if (graded)
+        {
+            _grade.From(s, windowWidth, windowHeight);
+        }
+        else
+        {
+            _grade.Neutral();
+        }
+
         var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
         if (sky)
         {
-            _sky.Prepare(s, _view, scene?.Width ?? windowWidth, scene?.Height ?? windowHeight);
+            _sky.Prepare(s, _view, scene.Width, scene.Height);
         }
 
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
@@ -85,18 +91,7 @@ internal sealed class SceneRenderer : IDisposable
             _lit.BeginFrame(s);
         }
 
-        if (scene is null)
-        {
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-            _grade.From(s, windowWidth, windowHeight);
-        }
-        else
-        {
-            scene.Bind();
-            _grade.Neutral();
-        }
-
+        scene.Bind();
         var bg = s.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 0);
         Rlgl.ClearScreenBuffers();
@@ -110,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             if ((skip & RenderPasses.Opaque) == 0)
             {
-                _opaque.Draw(s, _lit, _view, shadow, scene?.Width ?? windowWidth, scene?.Height ?? windowHeight);
+                _opaque.Draw(s, _lit, _view, shadow, scene.Width, scene.Height);
             }
 
             if (sky)
@@ -146,15 +141,7 @@ internal sealed class SceneRenderer : IDisposable
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
-            if (scene is null)
-            {
-                _bloom.DrawFromWindow(windowWidth, windowHeight);
-            }
-            else
-            {
-                _bloom.Draw(scene);
-            }
-
+            _bloom.Draw(scene);
             // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
             if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
             {
@@ -171,12 +158,9 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        if (scene is null)
+        if (graded && (skip & RenderPasses.Post) == 0)
         {
-            if ((skip & RenderPasses.Post) == 0)
-            {
-                _post.DrawOverlay(s, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
-            }
+            _post.DrawGraded(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
         }
         else if ((skip & RenderPasses.Post) == 0)
         {

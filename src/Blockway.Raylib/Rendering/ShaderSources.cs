@@ -475,7 +475,8 @@ internal static class ShaderSources
     /// The last pass, compiled per tile kind: GLOW adds the bloom, INTERFACE lays the kept interface
     /// over, EDGE darkens towards the corners (tiles nearer the middle than the vignette's reach
     /// skip it), FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
-    /// texture read, so tiles without glow or interface skip those reads.
+    /// texture read, so tiles without glow or interface skip those reads. GRADED copies a scene its
+    /// own passes graded already (see <see cref="GradeFunctions"/>): no grade, vignette or dither left to do.
     /// </summary>
     public const string PostFragment = """
         in vec2 uv;
@@ -492,21 +493,18 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-        #if OVERLAY
-            // Over a scene already graded in the window: glow added, the interface laid over, as
-            // premultiplied colour and coverage for the blend.
-            vec3 c = vec3(0.0);
+        #if GRADED
+            // The scene's passes graded it already: copied texel for texel, glow added, the interface laid over.
+            vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
         #if GLOW
             vec4 g = texture(bloom, uv);
-            c = max(g.rgb + glowOffset * g.a, 0.0) * bloomIntensity;
+            c = min(c + max(g.rgb + glowOffset * g.a, 0.0) * bloomIntensity, 1.0);
         #endif
-            float a = 0.0;
         #if INTERFACE
             vec4 ui = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
             c = c * (1.0 - ui.a) + ui.rgb;
-            a = ui.a;
         #endif
-            finalColor = vec4(c, a);
+            finalColor = vec4(c, 1.0);
         #else
         #if FETCH
             vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
@@ -540,8 +538,8 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The grade and dither the post pass works out, for the passes that write a scene straight into
-    /// the window: clamped first, as an 8-bit picture would hold the colour; with neutral values it
+    /// The grade and dither the post pass would work out, done by the passes that write the scene
+    /// instead, so the last pass only copies it: clamped first, as an 8-bit picture would hold the colour; with neutral values it
     /// passes colours through (see <see cref="SceneGrade"/>).
     /// </summary>
     public static string GradeFunctions => $$"""
@@ -572,6 +570,6 @@ internal static class ShaderSources
     /// <summary>Where the vignette starts, in squared distance from the middle (see <see cref="PostFragment"/>).</summary>
     public const float VignetteStart = 0.35f;
 
-    public static string Post(bool glow, bool ui, bool edge, bool fetch, bool overlay = false) =>
-        $"#version 330\n#define OVERLAY {(overlay ? 1 : 0)}\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
+    public static string Post(bool glow, bool ui, bool edge, bool fetch, bool graded = false) =>
+        $"#version 330\n#define GRADED {(graded ? 1 : 0)}\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
 }
