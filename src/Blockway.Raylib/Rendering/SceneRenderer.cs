@@ -26,8 +26,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TileMask _glowTiles = new();
     private readonly TileMask _noTiles = new();
     private readonly SceneGrade _grade = new();
+    private bool _wideGlow;
     private readonly bool _software;
     private int _frame;
+
+    /// <summary>Shares of the window's tiles under glow past which the last pass grades the scene, and under which the passes do again.</summary>
+    private const float WideGlowOn = 0.3f;
+    private const float WideGlowOff = 0.2f;
 
     public SceneRenderer()
     {
@@ -44,6 +49,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether a scene the window's size is graded by its own passes (else by the last pass, as a scaled scene is).</summary>
+    public bool GradeInPasses { get; set; } = true;
 
     /// <summary>Passes a measuring run leaves out of the next frames.</summary>
     public RenderPasses LeaveOut { get; set; }
@@ -68,7 +76,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var skip = LeaveOut;
         // The copy reads the scene texel for texel; a scene with no camera is its clear colour alone, left to the full grade.
-        var graded = s.HasCamera && scene.Width == windowWidth && scene.Height == windowHeight;
+        // So does a scene that glowed over much of the window last frame: the glow must be added before
+        // the grade, or it lifts channels the grade had clipped to black (a lava sea turns pink).
+        var graded = GradeInPasses && !_wideGlow && s.HasCamera && scene.Width == windowWidth && scene.Height == windowHeight;
         if (graded)
         {
             _grade.From(s, windowWidth, windowHeight);
@@ -138,6 +148,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var bloom = s.HasPostProcess && s.BloomIntensity > 0f && (skip & RenderPasses.Bloom) == 0;
+        if (!bloom)
+        {
+            _wideGlow = false;
+        }
+
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
@@ -147,6 +162,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 _glowTiles.MarkAll();
             }
+
+            // Two thresholds, so a glow near one does not switch the grade's place every frame.
+            var share = _glowTiles.Share();
+            _wideGlow = share > (_wideGlow ? WideGlowOff : WideGlowOn);
         }
 
         if (interfaceTiles is null)
