@@ -32,12 +32,10 @@ internal sealed class BloomPass : IDisposable
     /// <summary>The blurred glow, valid after <see cref="Draw"/>.</summary>
     public uint Texture => _result?.Color ?? 0;
 
-    public void Draw(RenderTarget scene) => Draw(scene.Color, scene.Width, scene.Height, new Vector2(1f / scene.Width, 1f / scene.Height));
-
-    private void Draw(uint source, int width, int height, Vector2 texel)
+    public void Draw(RenderTarget scene)
     {
-        var qw = Math.Max(1, width / 4);
-        var qh = Math.Max(1, height / 4);
+        var qw = Math.Max(1, scene.Width / 4);
+        var qh = Math.Max(1, scene.Height / 4);
         if (_quarter is null || _quarter.Width != qw || _quarter.Height != qh)
         {
             _quarter?.Dispose();
@@ -54,8 +52,8 @@ internal sealed class BloomPass : IDisposable
         Rlgl.DisableColorBlend();
         _quarter.Bind();
         _bright.Bind();
-        GlProgram.SetTexture(_b.Source, 0, source);
-        GlProgram.Set(_b.Texel, texel);
+        GlProgram.SetTexture(_b.Source, 0, scene.Color);
+        GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
         _triangle.Draw();
 
         _blur.Bind();
