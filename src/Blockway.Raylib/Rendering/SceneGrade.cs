@@ -18,9 +18,13 @@ internal sealed class SceneGrade
     /// <summary>Contrast as a fraction: the grade adds half its negative to every colour, which the glow must take back out.</summary>
     public float Contrast => _params.Y;
 
+    /// <summary>Whether the passes grade this frame; programs without the grade compiled in then serve.</summary>
+    public bool Active { get; private set; }
+
     /// <summary>Passes the colours through, clamped, as an 8-bit target stores them.</summary>
     public void Neutral()
     {
+        Active = false;
         _tint = Vector3.One;
         _params = Vector4.Zero;
     }
@@ -28,6 +32,7 @@ internal sealed class SceneGrade
     /// <summary>The snapshot's grade for a picture of this size, as the post pass would apply it.</summary>
     public void From(RenderSnapshot s, int width, int height)
     {
+        Active = true;
         if (!s.HasPostProcess)
         {
             _tint = Vector3.One;

@@ -233,7 +233,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>The lit program's sources for one light setup and surface kind.</summary>
-    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf)
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false)
     {
         if (kind == SurfaceKind.Unlit)
         {
@@ -243,7 +243,7 @@ internal static class ShaderSources
         }
 
         var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
-        return (header + LitVertex, header + GradeFunctions + LitFragment);
+        return (header + LitVertex, header + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + LitFragment);
     }
 
     public const string DepthVertex = """
@@ -543,6 +543,10 @@ internal static class ShaderSources
     /// passes colours through (see <see cref="SceneGrade"/>).
     /// </summary>
     public static string GradeFunctions => $$"""
+        #ifndef GRADED
+        #define GRADED 1
+        #endif
+        #if GRADED
         uniform vec3 gradeTint;
         uniform vec4 gradeParams; // saturation, contrast, vignette, dither
         uniform vec4 gradeFrame; // one pixel in 0..1, the vignette's scale
@@ -557,14 +561,18 @@ internal static class ShaderSources
             float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             return c + (n - 0.5) * (gradeParams.w / 255.0);
         }
+        #else
+        // Graded by the last pass: nothing to do here, and nothing to pay for on every fragment.
+        vec3 grade(vec3 c) { return c; }
+        #endif
 
         """;
 
-    /// <summary>A fragment program with <see cref="GradeFunctions"/> after its version line.</summary>
-    public static string Graded(string fragment)
+    /// <summary>A fragment program with <see cref="GradeFunctions"/> after its version line, grading or passing colours through.</summary>
+    public static string Graded(string fragment, bool graded = true)
     {
         var line = fragment.IndexOf('\n') + 1;
-        return fragment[..line] + GradeFunctions + fragment[line..];
+        return fragment[..line] + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + fragment[line..];
     }
 
     /// <summary>Where the vignette starts, in squared distance from the middle (see <see cref="PostFragment"/>).</summary>

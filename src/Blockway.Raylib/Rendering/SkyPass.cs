@@ -16,6 +16,9 @@ internal sealed class SkyPass : IDisposable
     private readonly FullscreenTriangle _triangle;
     private readonly GlProgram _program;
     private readonly GlProgram _lay;
+    private readonly GlProgram _layPlain;
+    private readonly int _plainSky;
+    private readonly int _plainTexel;
     private readonly Variables _v;
     private readonly SceneGrade _grade;
     private readonly SceneGrade.Locations _gradeAt;
@@ -35,6 +38,9 @@ internal sealed class SkyPass : IDisposable
         _gradeAt = SceneGrade.Locations.Of(_lay);
         _laySky = _lay.Loc("sky");
         _layTexel = _lay.Loc("texel");
+        _layPlain = GlProgram.Compile("sky lay (ungraded)", ShaderSources.FarPlaneVertex, ShaderSources.Graded(ShaderSources.SkyLayFragment, graded: false));
+        _plainSky = _layPlain.Loc("sky");
+        _plainTexel = _layPlain.Loc("texel");
     }
 
     /// <summary>Works the sky out for a scene of this size into the small picture; binds it, so bind the scene after.</summary>
@@ -84,11 +90,15 @@ internal sealed class SkyPass : IDisposable
         Rlgl.DisableColorBlend();
         // The opaque pass culls by its own winding; the triangle must not be culled with it.
         Rlgl.DisableBackfaceCulling();
-        _lay.Bind();
-        GlProgram.SetTexture(_laySky, 0, _picture.Color);
+        var graded = _grade.Active;
+        (graded ? _lay : _layPlain).Bind();
+        GlProgram.SetTexture(graded ? _laySky : _plainSky, 0, _picture.Color);
         // The small picture spans the scene whatever its rounding: read it across the scene's own size.
-        GlProgram.Set(_layTexel, new Vector2(1f / _width, 1f / _height));
-        _grade.Apply(_gradeAt);
+        GlProgram.Set(graded ? _layTexel : _plainTexel, new Vector2(1f / _width, 1f / _height));
+        if (graded)
+        {
+            _grade.Apply(_gradeAt);
+        }
         _triangle.Draw();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -101,6 +111,7 @@ internal sealed class SkyPass : IDisposable
     {
         _picture?.Dispose();
         _lay.Dispose();
+        _layPlain.Dispose();
         _program.Dispose();
     }
 
