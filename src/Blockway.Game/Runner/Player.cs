@@ -321,8 +321,16 @@ public sealed class Player : Component
         currentPlatformIndex = number;
         if (onTop)
         {
-            // A drifting block the runner has walked off is crossed for good.
-            _passedDrifting.RemoveAll(b => !b.Exists() || b.currentIndex < number);
+            // A drifting block the runner has walked off is crossed for good. (A loop: a predicate
+            // catching the number would be made anew on every landing.)
+            for (var i = _passedDrifting.Count - 1; i >= 0; i--)
+            {
+                var b = _passedDrifting[i];
+                if (!b.Exists() || b.currentIndex < number)
+                {
+                    _passedDrifting.RemoveAt(i);
+                }
+            }
         }
 
         if (controller is null)
