@@ -251,11 +251,15 @@ public static class GameComparison
         var (w, h) = Args.Size(args);
         var stats = new Blockway.Raylib.FrameStats();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Blockway.Raylib.StartupPhases.Mark("bare main");
         Raylib_cs.Raylib.InitWindow(w, h, "bare");
+        Blockway.Raylib.StartupPhases.Mark("bare InitWindow");
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib_cs.Raylib.EndDrawing();
         stats.MarkPresent(1);
+        Blockway.Raylib.StartupPhases.Mark("bare presented");
+        Blockway.Raylib.StartupPhases.Flush();
         stats.Write(Args.String(args, "--out") ?? "bare.tsv");
         Raylib_cs.Raylib.CloseWindow();
         return 0;

@@ -58,7 +58,54 @@ public static class Program
             return 1;
         }
 
-        using var engine = new GameEngine(new EngineOptions
+        // The engine and the game are made on a worker while this thread opens the window, which
+        // takes the driver a while; nothing of the one waits on the other until both are done.
+        var serviceClock = options.FixedStep ? new FrameClock() : null;
+        var setup = Task.Run(() => Setup(options, dataDirectory, serviceClock));
+        GameRun? run = null;
+        try
+        {
+            // A start-up scene named on the command line is checked before any window shows.
+            if (options.Scene is not null)
+            {
+                run = setup.GetAwaiter().GetResult();
+            }
+
+            return Run(options, serviceClock, setup, ref run);
+        }
+        finally
+        {
+            // The worker's result is awaited even when this thread failed, so its files are closed.
+            try
+            {
+                run ??= setup.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Reported by the caller when it was the cause; nothing more to close.
+            }
+
+            run?.Dispose();
+            StartupPhases.Flush();
+        }
+    }
+
+    /// <summary>The engine and its log sinks, made together and closed together.</summary>
+    private sealed class GameRun(GameEngine engine, ConsoleLogSink console, FileLogSink? file) : IDisposable
+    {
+        public GameEngine Engine { get; } = engine;
+
+        public void Dispose()
+        {
+            file?.Dispose();
+            console.Dispose();
+            Engine.Dispose();
+        }
+    }
+
+    private static GameRun Setup(CommandLineOptions options, string dataDirectory, FrameClock? serviceClock)
+    {
+        var engine = new GameEngine(new EngineOptions
         {
             DataDirectory = dataDirectory,
             Seed = options.Seed ?? Random.Shared.Next(),
@@ -69,7 +116,7 @@ public static class Program
         // The log file and the console have every line; the in-memory copy is for tests, and a long
         // play (an endless run) would only fill it.
         engine.Log.CaptureLimit = 0;
-        using var console = new ConsoleLogSink(options.Verbose);
+        var console = new ConsoleLogSink(options.Verbose);
         engine.Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -86,35 +133,8 @@ public static class Program
             engine.Log.Warning($"No log file in {LogText.Quote(dataDirectory, LogText.PathLength)}: {ex.Message}");
         }
 
-        try
-        {
-            return Run(engine, options, dataDirectory);
-        }
-        finally
-        {
-            file?.Dispose();
-        }
-    }
-
-    private const string LogFileName = "blockway.log";
-
-    private static string CanonicalWorld(string world) =>
-        GameSetup.WorldNames.First(n => string.Equals(n, world, StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>Levels in a world's packaged file, or null when the file cannot be read (the game then says why).</summary>
-    private static int? LevelCount(string world)
-    {
-        var name = CanonicalWorld(world);
-        var text = GameSetup.ShippedLevelFiles().FirstOrDefault(f => f.Name == name).Text;
-        return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
-    }
-
-    private static int Run(GameEngine engine, CommandLineOptions options, string dataDirectory)
-    {
         StartupPhases.Mark("engine made");
         engine.Log.Summary($"Blockway starting (data folder: {LogText.Quote(dataDirectory, LogText.PathLength)}, seed {engine.Random.Seed})");
-        // A fixed-step run's ad latency counts its frames, not the machine's seconds.
-        var serviceClock = options.FixedStep ? new FrameClock() : null;
         GameSetup.Register(engine, new GameLaunchOptions
         {
             Mute = options.Mute,
@@ -131,11 +151,30 @@ public static class Program
             Today = DateOnly.FromDateTime(DateTime.UtcNow),
         });
         StartupPhases.Mark("game registered");
+        // The menu's level counts are made on further workers while the window opens.
+        GameSetup.PrepareAhead();
+        return new GameRun(engine, console, file);
+    }
 
+    private const string LogFileName = "blockway.log";
+
+    private static string CanonicalWorld(string world) =>
+        GameSetup.WorldNames.First(n => string.Equals(n, world, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Levels in a world's packaged file, or null when the file cannot be read (the game then says why).</summary>
+    private static int? LevelCount(string world)
+    {
+        var name = CanonicalWorld(world);
+        var text = GameSetup.ShippedLevelFiles().FirstOrDefault(f => f.Name == name).Text;
+        return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
+    }
+
+    private static int Run(CommandLineOptions options, FrameClock? serviceClock, Task<GameRun> setup, ref GameRun? run)
+    {
         // The game's start-up scene sets up its managers and then goes where the launch options say.
-        if (options.Scene is { } scene && !engine.Scenes.IsRegistered(scene))
+        if (options.Scene is { } scene && !run!.Engine.Scenes.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"blockway: there is no scene {LogText.Quote(scene)}. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
+            Console.Error.WriteLine($"blockway: there is no scene {LogText.Quote(scene)}. Scenes: {string.Join(", ", run.Engine.Scenes.RegisteredNames)}.");
             return 2;
         }
 
@@ -151,7 +190,7 @@ public static class Program
             return 2;
         }
 
-        using var host = new DesktopHost(engine, new DesktopHostOptions
+        using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -168,10 +207,14 @@ public static class Program
             FixedStep = options.FixedStep,
             BeforeStep = serviceClock is null ? null : step => serviceClock.Advance(step),
         });
-        // The menu's level counts are made on a worker while the window opens.
-        GameSetup.PrepareAhead();
         StartupPhases.Mark("host made");
-        if (!host.Open(out var error))
+        var windowOpen = host.OpenWindow(out var error);
+        StartupPhases.Mark("window shown");
+        run = setup.GetAwaiter().GetResult();
+        var engine = run.Engine;
+        StartupPhases.Mark("engine joined");
+        host.Attach(engine);
+        if (!windowOpen || !host.Open(out error))
         {
             engine.Log.Error(error ?? "The game window could not be opened.");
             return 1;
