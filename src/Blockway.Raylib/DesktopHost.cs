@@ -146,6 +146,16 @@ public sealed class DesktopHost : IDisposable
                 // Linux servers listen on an abstract socket too; either answers.
                 foreach (var endpoint in new[] { "\0" + path, path })
                 {
+                    if (UnixSocketProbe.Answers(endpoint) is { } answered)
+                    {
+                        if (answered)
+                        {
+                            return true;
+                        }
+
+                        continue;
+                    }
+
                     using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
                     try
                     {
@@ -235,7 +245,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the window (unless <see cref="OpenWindow"/> did) and loads the renderer; false with a message when that cannot be done.</summary>
-    public bool Open(out string? error)
+    public bool Open(out string? error) => Open(out error, null);
+
+    /// <summary>
+    /// As <see cref="Open(out string?)"/>, running <paramref name="alongside"/> (the engine's boot)
+    /// on another thread while the renderer loads; returns once both are done, and rethrows what
+    /// <paramref name="alongside"/> threw. It runs once the window is open, and not when it cannot open.
+    /// </summary>
+    public bool Open(out string? error, Action? alongside)
     {
         if (_engine is null)
         {
@@ -250,6 +267,13 @@ public sealed class DesktopHost : IDisposable
         _engine.Application.Fullscreen = _options.Fullscreen;
         ReportMonitor();
 
+        // The boot needs nothing of the GL context this thread holds. The audio device is not opened
+        // beside it: its probe silences the process's error stream and raylib's messages meanwhile.
+        var boot = alongside is null ? null : new OwnThread<bool>("boot", () =>
+        {
+            alongside();
+            return true;
+        });
         try
         {
             _scene = new SceneRenderer { Shadows = _options.Shadows != ShadowMode.Off };
@@ -262,9 +286,14 @@ public sealed class DesktopHost : IDisposable
             error = ex.Message;
             return false;
         }
+        finally
+        {
+            boot?.Join();
+        }
 
         _audio = _options.Audio ? Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log) : null;
         StartupPhases.Mark("audio opened");
+
         _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);

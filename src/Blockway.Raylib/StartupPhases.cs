@@ -26,14 +26,6 @@ public static class StartupPhases
         var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         lock (s_marks)
         {
-            if (s_startTicks == long.MinValue)
-            {
-                // The process's start, read once: finding it takes longer than the steps measured.
-                using var self = Process.GetCurrentProcess();
-                var sinceStart = DateTime.Now - self.StartTime - Stopwatch.GetElapsedTime(now);
-                s_startTicks = now - (long)(sinceStart.TotalSeconds * Stopwatch.Frequency);
-            }
-
             s_marks.Add((phase, now, methods, jit));
         }
     }
@@ -48,6 +40,14 @@ public static class StartupPhases
 
         lock (s_marks)
         {
+            if (s_startTicks == long.MinValue)
+            {
+                // The process's start, read once and late: finding it takes longer than some steps.
+                using var self = Process.GetCurrentProcess();
+                var now = Stopwatch.GetTimestamp();
+                s_startTicks = now - (long)((DateTime.Now - self.StartTime).TotalSeconds * Stopwatch.Frequency);
+            }
+
             foreach (var (phase, ticks, methods, jit) in s_marks.OrderBy(m => m.Ticks))
             {
                 var ms = (ticks - s_startTicks) * 1000.0 / Stopwatch.Frequency;

@@ -61,14 +61,14 @@ public static class Program
         // The engine and the game are made on a worker while this thread opens the window, which
         // takes the driver a while; nothing of the one waits on the other until both are done.
         var serviceClock = options.FixedStep ? new FrameClock() : null;
-        var setup = Task.Run(() => Setup(options, dataDirectory, serviceClock));
+        var setup = new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
         GameRun? run = null;
         try
         {
             // A start-up scene named on the command line is checked before any window shows.
             if (options.Scene is not null)
             {
-                run = setup.GetAwaiter().GetResult();
+                run = setup.Join();
             }
 
             return Run(options, serviceClock, setup, ref run);
@@ -78,7 +78,7 @@ public static class Program
             // The worker's result is awaited even when this thread failed, so its files are closed.
             try
             {
-                run ??= setup.GetAwaiter().GetResult();
+                run ??= setup.Join();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -169,7 +169,7 @@ public static class Program
         return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
     }
 
-    private static int Run(CommandLineOptions options, FrameClock? serviceClock, Task<GameRun> setup, ref GameRun? run)
+    private static int Run(CommandLineOptions options, FrameClock? serviceClock, OwnThread<GameRun> setup, ref GameRun? run)
     {
         // The game's start-up scene sets up its managers and then goes where the launch options say.
         if (options.Scene is { } scene && !run!.Engine.Scenes.IsRegistered(scene))
@@ -210,19 +210,22 @@ public static class Program
         StartupPhases.Mark("host made");
         var windowOpen = host.OpenWindow(out var error);
         StartupPhases.Mark("window shown");
-        run = setup.GetAwaiter().GetResult();
+        run = setup.Join();
         var engine = run.Engine;
         StartupPhases.Mark("engine joined");
         host.Attach(engine);
-        if (!windowOpen || !host.Open(out error))
+        // The start-up scene is built on a worker while the renderer loads here.
+        if (!windowOpen || !host.Open(out error, () =>
+            {
+                engine.Boot(SceneNames.Startup);
+                StartupPhases.Mark("booted");
+            }))
         {
             engine.Log.Error(error ?? "The game window could not be opened.");
             return 1;
         }
 
         StartupPhases.Mark("window open");
-        engine.Boot(SceneNames.Startup);
-        StartupPhases.Mark("booted");
         host.Run();
         engine.Shutdown();
         if (host.Failure is { } failure)
