@@ -8,7 +8,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeAllocator.KeepFreedMemory();
         StartupPhases.Mark("main");
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
@@ -226,6 +225,9 @@ public static class Program
         }
 
         StartupPhases.Mark("window open");
+        // Only now: set before the window opens, it makes every large allocation of the driver's
+        // start-up a fresh mapping, which slows the window's opening.
+        NativeAllocator.KeepFreedMemory();
         host.Run();
         engine.Shutdown();
         if (host.Failure is { } failure)
