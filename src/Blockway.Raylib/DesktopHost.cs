@@ -297,8 +297,8 @@ public sealed class DesktopHost : IDisposable
         _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
-        LoadVideoFont();
-        StartupPhases.Mark("video font loaded");
+        // The captions' font is rasterised when a clip first shows text, not on the way to the menu.
+        _video.SetFont(LoadVideoFont);
         _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
@@ -517,7 +517,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void LoadVideoFont()
+    private Font? LoadVideoFont()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
         var font = Raylib_cs.Raylib.LoadFontEx(path, 48, null, 0);
@@ -525,12 +525,12 @@ public sealed class DesktopHost : IDisposable
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
             _engine.Log.Warning($"The font '{path}' could not be loaded; video captions use raylib's built-in font.");
-            return;
+            return null;
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _videoFont = font;
-        _video!.SetFont(font);
+        return font;
     }
 
     private readonly double[] _recent = new double[120];
