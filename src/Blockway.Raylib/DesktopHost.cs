@@ -266,6 +266,8 @@ public sealed class DesktopHost : IDisposable
 
         _engine.Application.Fullscreen = _options.Fullscreen;
         ReportMonitor();
+        // Said before the boot below starts logging beside the renderer's loading.
+        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
 
         // The boot needs nothing of the GL context this thread holds. The audio device is not opened
         // beside it: its probe silences the process's error stream and raylib's messages meanwhile.
@@ -299,7 +301,6 @@ public sealed class DesktopHost : IDisposable
         _video.TextureReleased += texture => _textures.Unregister(texture);
         // The captions' font is rasterised when a clip first shows text, not on the way to the menu.
         _video.SetFont(LoadVideoFont);
-        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return true;
     }
 
