@@ -225,6 +225,8 @@ public static class Program
         }
 
         StartupPhases.Mark("window open");
+        // Made and booted on workers: from here on the engine is this thread's.
+        engine.MakeCurrent();
         // Only now: set before the window opens, it makes every large allocation of the driver's
         // start-up a fresh mapping, which slows the window's opening.
         NativeAllocator.KeepFreedMemory();
