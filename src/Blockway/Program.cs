@@ -152,7 +152,53 @@ public static class Program
         StartupPhases.Mark("game registered");
         // The menu's level counts are made on further workers while the window opens.
         GameSetup.PrepareAhead();
+        if (options.Scene is null && options.World is null)
+        {
+            _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
+        }
+
         return new GameRun(engine, console, file);
+    }
+
+    /// <summary>
+    /// Boots the start-up scene and steps the menu's first frame once in a second engine that no
+    /// one sees, while the window opens: the code and types of that way are then loaded and
+    /// compiled when the real engine takes it. The engine is headless (its settings, analytics
+    /// and counts stay in memory) over a data folder that is never made, so nothing of the
+    /// player's is read or written; a fault here only leaves the real start-up as slow as before.
+    /// </summary>
+    private static bool WarmUp(int width, int height)
+    {
+        try
+        {
+            var nowhere = Path.Combine(Path.GetTempPath(), "blockway-warm-up-" + Guid.NewGuid().ToString("N"));
+            using var warm = new GameEngine(new EngineOptions
+            {
+                DataDirectory = nowhere,
+                Seed = 1,
+                RethrowComponentExceptions = false,
+                Headless = true,
+                ScreenWidth = width,
+                ScreenHeight = height,
+            });
+            // Its log goes nowhere and keeps nothing.
+            warm.Log.CaptureLimit = 0;
+            GameSetup.Register(warm, new GameLaunchOptions { Mute = true, Today = DateOnly.FromDateTime(DateTime.UtcNow) });
+            warm.Boot(SceneNames.Startup);
+            warm.Step(DesktopHost.FixedFrameTime);
+            warm.Render.BuildSnapshot(new RenderSnapshot());
+            if (Directory.Exists(nowhere))
+            {
+                StartupPhases.Mark("warm-up made its folder");
+            }
+            StartupPhases.Mark("warmed up");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            StartupPhases.Mark("warm-up failed: " + ex.GetType().Name);
+        }
+
+        return true;
     }
 
     private const string LogFileName = "blockway.log";
