@@ -17,7 +17,7 @@ public sealed class PlatformMovement : Component
     public EventDelegatesConstants.OnButtonDown? onButtonDown;
 
     /// <summary>All blocks of the level in generation order: entry i has currentIndex i + 1.</summary>
-    public List<Platform> platforms = new();
+    public PathList<Platform> platforms = new();
 
     public Color unallignedMonsoonPlaformColor = Color.White;
     public Color unallignedLavaPlatformColor = Color.White;
@@ -39,7 +39,7 @@ public sealed class PlatformMovement : Component
     protected override void Awake()
     {
         Instance = this;
-        platforms = new List<Platform>();
+        platforms = new PathList<Platform>();
         currentPlatform = 0;
         wayIndex = 1;
     }
@@ -389,6 +389,9 @@ public sealed class PlatformMovement : Component
         }
     }
 
+    /// <summary>The start of the warning line each way piece's reveal writes, a trace of the run's progress.</summary>
+    public const string WayIndexLine = "Way Index ";
+
     /// <summary>Reveals the next way piece when the runner lands on the fourth block of the present one.</summary>
     public void EnableNextWay(int currentPlatformIndex)
     {
@@ -405,7 +408,7 @@ public sealed class PlatformMovement : Component
 
         var blocks = ways[wayIndex].GetComponentsInChildren<Platform>();
         StartCoroutine(GradualPlatformPopup(blocks));
-        Log.Warning("Way Index " + currentPlatformIndex);
+        Log.Warning(WayIndexLine + currentPlatformIndex);
         wayIndex++;
     }
 

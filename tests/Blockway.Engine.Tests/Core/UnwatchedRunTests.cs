@@ -60,6 +60,6 @@ public class UnwatchedRunTests
         Assert.False(host.Engine.Settings.IsDirty);
         Assert.Null(host.Engine.Settings.LastError);
         Assert.False(File.Exists(host.Engine.Settings.Path));
-        Assert.Empty(Directory.GetFiles(host.DataDirectory));
+        Assert.False(Directory.Exists(host.DataDirectory));
     }
 }
