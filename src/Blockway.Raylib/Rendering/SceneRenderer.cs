@@ -62,10 +62,10 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         Rlgl.DrawRenderBatchActive();
         var scene = _targets.Ensure(windowWidth, windowHeight);
-        _view.Update(s, scene.Width / (float)scene.Height);
+        _view.Update(s, scene.Width / (float)scene.Height, scene.Height);
 
         var skip = LeaveOut;
-        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
+        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s, _view) ? _shadow : null;
         if (s.HasCamera)
         {
             _opaque.Collect(s, _view, shadow);
