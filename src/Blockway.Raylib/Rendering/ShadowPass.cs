@@ -22,6 +22,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>Frames a caster must keep its place before it counts as still.</summary>
     private const int SettleFrames = 20;
 
+    /// <summary>Casters followed without growing the tables: a level's share in and around the view.</summary>
+    private const int Tracked = 512;
+
     /// <summary>Frames at least between two rebuilds that only take in newly still casters.</summary>
     private const int RebuildGap = 30;
 
@@ -30,9 +33,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly int _viewProjLoc;
     private readonly Frustum _box = new();
     private readonly Frustum _staticBox = new();
-    private readonly Dictionary<MeshRenderer, Caster> _tracked = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> _stale = new();
-    private readonly Stack<Caster> _spare = new();
+    private readonly Dictionary<MeshRenderer, Caster> _tracked = new(Tracked, ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _stale = new(Tracked);
+    private readonly Stack<Caster> _spare = new(Tracked);
     private readonly GlBuffer _buffer = new(sizeof(Matrix4x4) * 256);
     private readonly List<GpuMesh> _batches = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
@@ -54,6 +57,11 @@ internal sealed unsafe class ShadowPass : IDisposable
         _meshes = meshes;
         _program = GlProgram.Compile("shadow", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _viewProjLoc = _program.Loc("viewProj");
+        // Made up front, so following casters costs no memory from frame to frame.
+        for (var i = 0; i < Tracked; i++)
+        {
+            _spare.Push(new Caster());
+        }
     }
 
     public Matrix4x4 ViewProj { get; private set; }
