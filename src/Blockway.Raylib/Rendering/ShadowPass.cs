@@ -311,9 +311,9 @@ internal sealed unsafe class ShadowPass : IDisposable
                 continue;
             }
 
-            // Left the snapshot while the camera still looks where it stood: hidden or destroyed, not culled.
+            // Left the snapshot while the camera still looks where it stood: hidden or destroyed, not
+            // culled. A culled one stays held: should it come back elsewhere, its move is seen then.
             invalid |= c.Build == _build && _staticValid && view.Frustum.Contains(c.Center, c.Radius);
-            c.Build = 0;
             if (_frame - c.Seen > 300)
             {
                 _stale.Add(renderer);
