@@ -7,12 +7,15 @@ using Blockway.Game;
 namespace Blockway.Benchmarks;
 
 /// <summary>
-/// "endless [--world NAME] [--minutes N] [--seed N] [--warmup N]": an endless run headless under the game's
-/// auto-play pilot on the fixed 1/60 s clock (30 minutes of play by default), building the render
-/// snapshot after each frame as the desktop host does. Each minute it prints
-/// the managed memory after a full collection (the median of ten samples over the minute's last 20
-/// seconds, each taken while no proof is under way), the median frame
-/// time, the live objects and pieces, and the proofs; at the end, the deaths and whether the solver
+/// "endless [--world NAME] [--minutes N] [--seed N] [--warmup N] [--hold-at M,M]": an endless run
+/// headless under the game's auto-play pilot on the fixed 1/60 s clock (30 minutes of play by
+/// default), building the render snapshot after each frame as the desktop host does. The run starts
+/// cold, as a player's does; --warmup plays another run first (it hides what the first minutes
+/// fill). Each minute it prints the managed memory after a full collection (the median of ten
+/// samples over the minute's last 20 seconds, each taken while no proof is under way), the frame
+/// times (median, 99th percentile, highest; the frames that laid a piece apart, and those that waited
+/// for a proof, which only a fixed-step run does, left out), the live objects and pieces, and the
+/// proofs; --hold-at pauses after the minutes named, for a heap dump; at the end, the deaths and whether the solver
 /// had proven the piece each one came on, and the memory after the last minute against the first.
 /// </summary>
 public static class EndlessBench
@@ -22,7 +25,8 @@ public static class EndlessBench
         var world = World.Lava;
         var minutes = 30;
         var seed = 1;
-        var warmup = 10;
+        var warmup = 0;
+        var holdAt = new HashSet<int>();
         for (var i = 1; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -39,6 +43,9 @@ public static class EndlessBench
                 case "--warmup":
                     warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--hold-at":
+                    holdAt.UnionWith(args[i + 1].Split(',').Select(m => int.Parse(m, CultureInfo.InvariantCulture)));
+                    break;
             }
         }
 
@@ -47,10 +54,10 @@ public static class EndlessBench
             // A first run fills what the process keeps once (compiled code, type tables, the meshes
             // of every piece kind), so the measured run's first minute is not a cold start.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Warm-up: {warmup} minutes of another endless run (seed {seed + 1}), not measured"));
-            Play(world, warmup, seed + 1, quiet: true);
+            Play(world, warmup, seed + 1, quiet: true, new HashSet<int>());
         }
 
-        return Play(world, minutes, seed, quiet: false);
+        return Play(world, minutes, seed, quiet: false, holdAt);
     }
 
     /// <summary>
@@ -91,7 +98,7 @@ public static class EndlessBench
         return values[values.Count / 2];
     }
 
-    private static int Play(World world, int minutes, int seed, bool quiet)
+    private static int Play(World world, int minutes, int seed, bool quiet, HashSet<int> holdAt)
     {
         var output = quiet ? TextWriter.Null : Console.Out;
 
@@ -111,7 +118,7 @@ public static class EndlessBench
         var run = EngineObject.FindFirstObjectByType<EndlessRun>() ?? throw new InvalidOperationException("The endless run did not start.");
         RunObserver? observer = null;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Endless run in {world}, seed {seed}, {minutes} minutes of play under the auto-play pilot"));
-        output.WriteLine("minute\tmanaged MB\tmedian frame ms\tobjects\tblocks\tpieces laid\trecycled\tproofs\trefused\tunproven\tspeed\tdeaths");
+        output.WriteLine("minute\tmanaged MB\tmedian frame ms\tp99 frame ms\tmax frame ms\tlay median ms\tlay max ms\twaited\tobjects\tblocks\tpieces laid\trecycled\tproofs\trefused\tunproven\tspeed\tdeaths");
 
         // The desktop host builds the render snapshot after every frame; so does the bench, so the
         // render lists are kept as in a real run (and their cost is in the frame time).
@@ -122,17 +129,36 @@ public static class EndlessBench
         var first = 0L;
         var last = 0L;
         var frameTimes = new double[framesPerMinute];
+        // The frames that laid a piece without waiting for its proof (a fixed-step run waits; a
+        // player's run never does), kept apart: their cost is the piece's building.
+        var layTimes = new List<double>();
+        var waited = 0;
         var samples = new List<long>();
         var watch = new Stopwatch();
         for (var minute = 1; minute <= minutes; minute++)
         {
             for (var f = 0; f < framesPerMinute; f++)
             {
+                var stocked = run.Pieces?.Ready ?? 0;
+                var laidBefore = run.laid;
                 watch.Restart();
                 clock.Advance(LevelSolver.FrameTime);
                 host.Frame();
                 host.Engine.Render.BuildSnapshot(snapshot);
                 frameTimes[f] = watch.Elapsed.TotalMilliseconds;
+                if (run.laid > laidBefore)
+                {
+                    if (stocked >= run.laid - laidBefore)
+                    {
+                        layTimes.Add(frameTimes[f]);
+                    }
+                    else
+                    {
+                        // Waited for a proof: not a frame a player's run has.
+                        frameTimes[f] = 0;
+                        waited++;
+                    }
+                }
                 if (f >= framesPerMinute - SampledFrames && (f + 1) % (SampledFrames / SamplesPerMinute) == 0)
                 {
                     samples.Add(Managed(run));
@@ -184,10 +210,21 @@ public static class EndlessBench
 
             last = bytes;
             Array.Sort(frameTimes);
+            layTimes.Sort();
             var objects = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Transform>(includeInactive: true).Length);
             var blocks = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Platform>(includeInactive: true).Length);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{minute}\t{bytes / 1048576.0:F2}\t{frameTimes[framesPerMinute / 2]:F3}\t{objects}\t{blocks}\t{run.laid}\t{run.recycled}\t{run.Pieces?.Proofs}\t{run.Pieces?.Refused}\t{run.unproven}\t{Player.Instance?.tempSpeed:F2}\t{deaths.Count}"));
+                $"{minute}\t{bytes / 1048576.0:F2}\t{frameTimes[framesPerMinute / 2]:F3}\t{frameTimes[framesPerMinute * 99 / 100]:F3}\t{frameTimes[^1]:F3}\t{(layTimes.Count == 0 ? 0 : layTimes[layTimes.Count / 2]):F3}\t{(layTimes.Count == 0 ? 0 : layTimes[^1]):F3}\t{waited}\t{objects}\t{blocks}\t{run.laid}\t{run.recycled}\t{run.Pieces?.Proofs}\t{run.Pieces?.Refused}\t{run.unproven}\t{Player.Instance?.tempSpeed:F2}\t{deaths.Count}"));
+            layTimes.Clear();
+            waited = 0;
+            if (holdAt.Contains(minute))
+            {
+                // Time to take a heap dump of the process (dotnet-gcdump collect -p PID) at this point of the run.
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Holding 20 s after minute {minute} (process {Environment.ProcessId})"));
+                output.Flush();
+                Thread.Sleep(TimeSpan.FromSeconds(20));
+            }
+
             if (Player.Instance is { HasStopped: true, IsFinished: false, IsReviveOffered: false })
             {
                 output.WriteLine($"The run ended (game over) in minute {minute}.");

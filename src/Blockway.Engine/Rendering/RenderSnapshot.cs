@@ -11,6 +11,11 @@ public sealed class RenderSnapshot
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[32];
     private float[] _transparentKeys = new float[32];
+
+    // Slots filled by an earlier build: a draw item names its renderer, and a stale one would keep a
+    // destroyed object's whole hierarchy alive.
+    private int _opaqueFilled;
+    private int _transparentFilled;
     private LightItem[] _lights = new LightItem[8];
     private ParticleItem[] _particles = new ParticleItem[1024];
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
@@ -122,6 +127,8 @@ public sealed class RenderSnapshot
 
     internal void Reset()
     {
+        ClearStale(_opaque, OpaqueCount, ref _opaqueFilled);
+        ClearStale(_transparent, TransparentCount, ref _transparentFilled);
         OpaqueCount = 0;
         TransparentCount = 0;
         LightCount = 0;
@@ -129,6 +136,17 @@ public sealed class RenderSnapshot
         HasSkyDome = false;
         HasCamera = false;
         HasPostProcess = false;
+    }
+
+    /// <summary>Clears what earlier builds left past the last build's <paramref name="count"/>; the last build's own items go at the next build.</summary>
+    private static void ClearStale(DrawItem[] items, int count, ref int filled)
+    {
+        if (filled > count)
+        {
+            Array.Clear(items, count, filled - count);
+        }
+
+        filled = count;
     }
 
     internal void AddOpaque(in DrawItem item)

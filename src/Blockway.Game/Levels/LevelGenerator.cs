@@ -16,7 +16,7 @@ public sealed class LevelGenerator : Component
     public static LevelGenerator? Instance { get => GameState.Current.LevelGenerator; set => GameState.Current.LevelGenerator = value; }
 
     /// <summary>The placed way pieces in way order.</summary>
-    public List<GameObject> ways = new();
+    public PathList<GameObject> ways = new();
 
     public Template? monsoonStartPlatform;
     public Template[] monsoonWayPrefabs = Array.Empty<Template>();
@@ -135,7 +135,7 @@ public sealed class LevelGenerator : Component
         currentLevel = mode?.SpeedLevel ?? level + 1;
         FlurryController.Post(FlurryController.EventID.LevelNo, false);
         levelData = LevelManager.Instance!.levelModel.level[level];
-        ways = new List<GameObject>();
+        ways = new PathList<GameObject>();
         var wayList = levelData.ways;
         var n = wayList.Count;
         for (var i = 0; i < n; i++)

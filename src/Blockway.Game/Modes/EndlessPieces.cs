@@ -54,6 +54,9 @@ public sealed class EndlessPieces : IDisposable
     /// <summary>The worker waits with a full stock: no proof is under way (the bench measures memory then).</summary>
     public bool Resting => _adding && _ready.Count >= Stock;
 
+    /// <summary>Proven pieces waiting to be taken.</summary>
+    public int Ready => _stop.IsCancellationRequested ? 0 : _ready.Count;
+
     /// <summary>The fault that stopped the worker, if one did.</summary>
     public Exception? Failure => _worker.Exception?.InnerException;
 

@@ -7,7 +7,7 @@ namespace Blockway.Game;
 /// The endless run: the path starts with plain pieces and is laid out piece by piece ahead of the
 /// runner from proven pieces (<see cref="EndlessPieces"/>); the runner's speed rises with the
 /// piece it is on. Pieces well behind the runner are destroyed with their pick-ups, and the
-/// controller's and the generator's lists forget them, so what the run holds stays bounded however
+/// controller's and the generator's lists let go of them, so what the run holds stays bounded however
 /// long it lasts. A death offers the one revive as in any level; the distance is kept as the world's
 /// best by the run's tracker.
 /// </summary>
@@ -154,7 +154,7 @@ public sealed class EndlessRun : Component
         runner.tempSpeed = target;
     }
 
-    /// <summary>Destroys piece <paramref name="index"/> and its pick-ups; the lists keep their numbering with empty places.</summary>
+    /// <summary>Destroys piece <paramref name="index"/> and its pick-ups; the lists let go of it and its blocks (their numbering stays).</summary>
     private static void Recycle(LevelGenerator generator, PlatformMovement controller, int index)
     {
         if (index >= generator.ways.Count)
@@ -169,8 +169,6 @@ public sealed class EndlessRun : Component
             {
                 Destroy(block.currentCoin);
             }
-
-            controller.platforms[i] = null!;
         }
 
         if (generator.ways[index] is { } piece && piece.Exists())
@@ -178,6 +176,7 @@ public sealed class EndlessRun : Component
             Destroy(piece);
         }
 
-        generator.ways[index] = null!;
+        controller.platforms.DropBefore(Math.Min(from + SolveResult.BlocksPerWay, controller.platforms.Count));
+        generator.ways.DropBefore(index + 1);
     }
 }

@@ -22,6 +22,29 @@ public static class ModeRuns
 
     public static int EndlessBest(World world) => StoredSettings.GetInt(EndlessBestKey(world), 0);
 
+    /// <summary>
+    /// Whether a world's daily path and endless run are open: with the world itself, as the world
+    /// selector opens it. Custom levels are the player's own and always open.
+    /// </summary>
+    public static bool IsOpen(World world) => LevelProgress.IsWorldOpen(world);
+
+    /// <summary>What opens a locked world's runs, as its row says it; null when open.</summary>
+    public static string? LockText(World world)
+    {
+        if (IsOpen(world))
+        {
+            return null;
+        }
+
+        var (before, needed) = world switch
+        {
+            World.Desert => (World.Monsoon, WorldUnlockingScript.DesertOpensAt),
+            World.Ice => (World.Desert, WorldUnlockingScript.IceOpensAt),
+            _ => (World.Ice, WorldUnlockingScript.LavaOpensAt),
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"Opens with {world}: reach level {needed} in {before}");
+    }
+
     /// <summary>Starts <paramref name="mode"/>'s level <paramref name="levelIndex"/> the way a level button starts a level.</summary>
     public static void Start(RunMode mode, int levelIndex, MainMenuController? controller)
     {

@@ -33,9 +33,19 @@ public sealed class ModesPage : Component
     public Text? dateLabel;
     public Button? laterButton;
     public Button? earlierButton;
+
+    /// <summary>The day, month and year between their steppers.</summary>
+    public readonly Text?[] dateFields = new Text?[3];
+
+    /// <summary>Why the last date asked for was refused; empty while none was.</summary>
+    public Text? dateMessage;
+
     public readonly Dictionary<World, Text> dailyStatus = new();
     public readonly Dictionary<World, Button> dailyPlay = new();
+    public readonly Dictionary<World, GameObject> dailyLock = new();
     public readonly Dictionary<World, Text> endlessBest = new();
+    public readonly Dictionary<World, Button> endlessPlay = new();
+    public readonly Dictionary<World, GameObject> endlessLock = new();
 
     public Text? customStatus;
     public Text? customPageLabel;
@@ -53,6 +63,12 @@ public sealed class ModesPage : Component
     private Task<IReadOnlyList<CustomLevel>>? _customCheck;
     private IReadOnlyList<CustomLevel>? _custom;
     private readonly Dictionary<World, Task<string>> _daily = new();
+
+    /// <summary>Seconds until the day on show is laid out: a held stepper passes days by without a solver's work for each.</summary>
+    private float _settle;
+
+    /// <summary>Seconds a day has to stay on show before its paths are laid out.</summary>
+    public const float SettleSeconds = 0.3f;
     private string _dataDirectory = string.Empty;
     private ModeCaches _caches = new();
 
@@ -94,6 +110,15 @@ public sealed class ModesPage : Component
 
         if (IsOpen && shown == Tab.Daily)
         {
+            if (_settle > 0f)
+            {
+                _settle -= Time.UnscaledDeltaTime;
+                if (_settle <= 0f)
+                {
+                    StartDailyPaths();
+                }
+            }
+
             RefreshDaily();
         }
     }
@@ -121,6 +146,7 @@ public sealed class ModesPage : Component
         switch (tab)
         {
             case Tab.Daily:
+                _settle = 0f;
                 StartDailyPaths();
                 RefreshDaily();
                 break;
@@ -128,7 +154,9 @@ public sealed class ModesPage : Component
                 foreach (var (world, label) in endlessBest)
                 {
                     var best = ModeRuns.EndlessBest(world);
-                    label.Value = best > 0 ? string.Create(CultureInfo.InvariantCulture, $"Best {best:N0} m") : "No run yet";
+                    var locked = ModeRuns.LockText(world);
+                    label.Value = locked ?? (best > 0 ? string.Create(CultureInfo.InvariantCulture, $"Best {best:N0} m") : "No run yet");
+                    ShowLock(endlessPlay[world], endlessLock[world], locked is not null);
                 }
 
                 break;
@@ -140,22 +168,58 @@ public sealed class ModesPage : Component
 
     // --- Daily ------------------------------------------------------------------------------------
 
-    /// <summary>Moves the day by <paramref name="days"/>, never past today nor before the first day.</summary>
-    public void MoveDate(int days)
+    /// <summary>Moves the day by <paramref name="days"/>; false (and the page says why) past today or before the first day.</summary>
+    public bool MoveDate(int days) => GoTo(date.AddDays(days));
+
+    /// <summary>Moves the month, keeping the day where the month has it (31 March back a month is 28 or 29 February).</summary>
+    public bool MoveMonths(int months) => GoTo(date.AddMonths(months));
+
+    public bool MoveYears(int years) => GoTo(date.AddYears(years));
+
+    public bool ShowToday() => GoTo(DailyPath.Today);
+
+    /// <summary>
+    /// Shows the daily paths of <paramref name="day"/>. A day after today (in UTC, as the host gave it)
+    /// or before the first daily path is refused: the page stays on its day and says why.
+    /// </summary>
+    public bool GoTo(DateOnly day)
     {
         var today = DailyPath.Today;
-        var next = date.AddDays(days);
-        date = next > today ? today : next < DailyPath.FirstDay ? DailyPath.FirstDay : next;
-        _daily.Clear();
-        StartDailyPaths();
+        var refusal = day > today
+            ? $"There is no path for {Long(day)} yet: the latest is today's."
+            : day < DailyPath.FirstDay
+                ? $"Daily paths began on {Long(DailyPath.FirstDay)}."
+                : null;
+        if (dateMessage is not null)
+        {
+            dateMessage.Value = refusal ?? string.Empty;
+        }
+
+        if (refusal is null && day != date)
+        {
+            date = day;
+            _daily.Clear();
+            _settle = SettleSeconds;
+        }
+
         RefreshDaily();
+        return refusal is null;
+    }
+
+    private static string Long(DateOnly day) => day.ToString("d MMMM yyyy", CultureInfo.InvariantCulture);
+
+    private static void ShowLock(Button play, GameObject padlock, bool locked)
+    {
+        play.GameObject.SetActive(!locked);
+        padlock.SetActive(locked);
     }
 
     private void StartDailyPaths()
     {
         foreach (var world in Enum.GetValues<World>())
         {
-            if (!_daily.ContainsKey(world))
+            // A locked world's path waits for the world: nothing to lay out for it yet.
+            if (!_daily.ContainsKey(world) && ModeRuns.IsOpen(world))
             {
                 var (day, caches) = (date, _caches);
                 _daily[world] = Task.Run(() => DailyPath.Text(world, day, caches));
@@ -172,21 +236,21 @@ public sealed class ModesPage : Component
             dateLabel.Value = date == today ? "Today, " + day : day;
         }
 
-        if (laterButton is not null)
+        if (dateFields[0] is { } dayField && dateFields[1] is { } monthField && dateFields[2] is { } yearField)
         {
-            laterButton.Interactable = date < today;
-        }
-
-        if (earlierButton is not null)
-        {
-            earlierButton.Interactable = date > DailyPath.FirstDay;
+            dayField.Value = date.Day.ToString(CultureInfo.InvariantCulture);
+            monthField.Value = date.ToString("MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+            yearField.Value = date.Year.ToString(CultureInfo.InvariantCulture);
         }
 
         foreach (var (world, status) in dailyStatus)
         {
-            var ready = _daily.TryGetValue(world, out var task) && task.IsCompletedSuccessfully;
+            var locked = ModeRuns.LockText(world);
+            ShowLock(dailyPlay[world], dailyLock[world], locked is not null);
+            var ready = locked is null && _daily.TryGetValue(world, out var task) && task.IsCompletedSuccessfully;
             dailyPlay[world].Interactable = ready;
-            status.Value = !ready ? "Laying out the path…"
+            status.Value = locked is not null ? locked
+                : !ready ? "Laying out the path…"
                 : StoredSettings.GetInt(ModeRuns.DailyWonKey(world, date), 0) == 1 ? "Cleared!"
                 : StoredSettings.GetInt(ModeRuns.DailyBestKey(world, date), 0) is var best and > 0
                     ? string.Create(CultureInfo.InvariantCulture, $"Best: block {best} of {DailyPath.Ways * SolveResult.BlocksPerWay}")
@@ -196,7 +260,7 @@ public sealed class ModesPage : Component
 
     public void PlayDaily(World world)
     {
-        if (!_daily.TryGetValue(world, out var task) || !task.IsCompletedSuccessfully)
+        if (!ModeRuns.IsOpen(world) || !_daily.TryGetValue(world, out var task) || !task.IsCompletedSuccessfully)
         {
             return;
         }
@@ -209,6 +273,11 @@ public sealed class ModesPage : Component
 
     public void PlayEndless(World world)
     {
+        if (!ModeRuns.IsOpen(world))
+        {
+            return;
+        }
+
         Close();
         ModeRuns.Start(EndlessRun.Mode(world, EndlessRun.NewSeed()), 0, controller);
     }
@@ -338,39 +407,74 @@ public sealed class ModesPage : Component
         button.OnClick.AddListener(action);
     }
 
-    /// <summary>One world's row: a coloured name plate, a status line, and a play button.</summary>
-    private static (Text Status, Button Play) WorldRow(Transform parent, string prefix, World world, Color color, float y, ButtonSound sound, Action play)
+    /// <summary>One world's row: a coloured name plate, a status line, and a play button, or a padlock while the world is locked.</summary>
+    private static (Text Status, Button Play, GameObject Lock) WorldRow(Transform parent, string prefix, World world, Color color, float y, ButtonSound sound,
+        Action play, float height = 180f)
     {
-        var row = Element(prefix + world + "Row", parent, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(880f, 180f));
+        var row = Element(prefix + world + "Row", parent, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(880f, height));
         Panel(row, color.WithAlpha(0.14f), 32f, raycast: false, outline: color, outlineWidth: 4f);
         var name = Element("Name", row.Transform, new Vector2(0f, 1f), new Vector2(34f, -22f), new Vector2(520f, 70f));
         Label(name.Transform, world.ToString().ToUpperInvariant(), 52f, color.Scaled(0.8f), TextAnchor.MiddleLeft, bold: true);
-        var statusBox = Element("Status", row.Transform, new Vector2(0f, 0f), new Vector2(34f, 22f), new Vector2(560f, 70f));
-        var status = Label(statusBox.Transform, string.Empty, 36f, Ink, TextAnchor.MiddleLeft, name: "StatusText");
-        var button = TextButton(prefix + world, row.Transform, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(250f, 110f), "PLAY", color,
+        // Wide enough for what opens a locked world beside its padlock; an open world's lines are short.
+        var statusBox = Element("Status", row.Transform, new Vector2(0f, 0f), new Vector2(34f, 16f), new Vector2(700f, 76f));
+        var status = Label(statusBox.Transform, string.Empty, 32f, Ink, TextAnchor.MiddleLeft, name: "StatusText");
+        var button = TextButton(prefix + world, row.Transform, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(230f, 110f), "PLAY", color,
             icon: UiIcon.Play, fontSize: 44f);
         Wire(button, sound, play);
-        return (status, button);
+        var padlock = Element(prefix + world + "Lock", row.Transform, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(96f, 96f), active: false);
+        Icon(padlock.Transform, UiIcon.Lock, Ink.WithAlpha(0.55f), new Vector2(84f, 84f));
+        return (status, button, padlock);
     }
 
     private static void BuildDaily(ModesPage page, Transform tab, ButtonSound sound)
     {
-        var intro = Element("Intro", tab, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880f, 90f));
-        Label(intro.Transform, "A new path every day, the same for every player.", 36f, Ink.WithAlpha(0.8f));
-        var dateRow = Element("DateRow", tab, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(880f, 110f));
-        page.earlierButton = IconButton("DailyEarlier", dateRow.Transform, new Vector2(0f, 0.5f), Vector2.Zero, 100f, UiIcon.ArrowLeft, Secondary);
-        Wire(page.earlierButton, sound, () => page.MoveDate(-1));
-        page.laterButton = IconButton("DailyLater", dateRow.Transform, new Vector2(1f, 0.5f), Vector2.Zero, 100f, UiIcon.ArrowRight, Secondary);
-        Wire(page.laterButton, sound, () => page.MoveDate(1));
-        var dateBox = Element("Date", dateRow.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 100f));
+        var intro = Element("Intro", tab, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880f, 60f));
+        Label(intro.Transform, "A new path every day, the same for every player.", 34f, Ink.WithAlpha(0.8f));
+        var dateRow = Element("DateRow", tab, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(880f, 100f));
+        page.earlierButton = IconButton("DailyEarlier", dateRow.Transform, new Vector2(0f, 0.5f), Vector2.Zero, 96f, UiIcon.ArrowLeft, Secondary);
+        Stepper(page.earlierButton, sound, () => page.MoveDate(-1));
+        page.laterButton = IconButton("DailyLater", dateRow.Transform, new Vector2(1f, 0.5f), Vector2.Zero, 96f, UiIcon.ArrowRight, Secondary);
+        Stepper(page.laterButton, sound, () => page.MoveDate(1));
+        var dateBox = Element("Date", dateRow.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 100f));
         page.dateLabel = Label(dateBox.Transform, string.Empty, 40f, Ink, bold: true, name: "DateText");
+
+        // Day, month and year steppers and Today: a day far back is a few holds away.
+        var steppers = Element("DateSteppers", tab, new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(880f, 90f));
+        var fields = new (string Name, string Text, Func<int, bool> Move)[] { ("Day", "DAY", page.MoveDate), ("Month", "MONTH", page.MoveMonths), ("Year", "YEAR", page.MoveYears) };
+        for (var f = 0; f < fields.Length; f++)
+        {
+            var field = fields[f];
+            var group = Element("Daily" + field.Name + "Field", steppers.Transform, new Vector2(0f, 0.5f), new Vector2(f * 236f, 0f), new Vector2(224f, 90f));
+            Panel(group, Ink.WithAlpha(0.06f), 24f, raycast: false);
+            var down = IconButton("Daily" + field.Name + "Earlier", group.Transform, new Vector2(0f, 0.5f), new Vector2(4f, 0f), 66f, UiIcon.ArrowDown, Secondary);
+            Stepper(down, sound, () => field.Move(-1));
+            var up = IconButton("Daily" + field.Name + "Later", group.Transform, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), 66f, UiIcon.ArrowUp, Secondary);
+            Stepper(up, sound, () => field.Move(1));
+            var value = Element("Value", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(86f, 46f));
+            page.dateFields[f] = Label(value.Transform, string.Empty, 32f, Ink, bold: true, name: "Daily" + field.Name + "Text");
+            var name = Element("Name", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(86f, 28f));
+            Label(name.Transform, field.Text, 18f, Ink.WithAlpha(0.6f), bold: true);
+        }
+
+        var today = TextButton("DailyToday", steppers.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(164f, 86f), "TODAY", Primary, fontSize: 32f);
+        Wire(today, sound, () => page.ShowToday());
+        var message = Element("DateMessage", tab, new Vector2(0.5f, 1f), new Vector2(0f, -272f), new Vector2(880f, 50f));
+        page.dateMessage = Label(message.Transform, string.Empty, 28f, Color.FromHex("#B3261E"), name: "DateMessageText");
         for (var i = 0; i < s_worlds.Length; i++)
         {
             var world = s_worlds[i].World;
-            var (status, play) = WorldRow(tab, "Daily", world, s_worlds[i].Color, -240f - i * 210f, sound, () => page.PlayDaily(world));
+            var (status, play, padlock) = WorldRow(tab, "Daily", world, s_worlds[i].Color, -330f - i * 196f, sound, () => page.PlayDaily(world), height: 176f);
             page.dailyStatus[world] = status;
             page.dailyPlay[world] = play;
+            page.dailyLock[world] = padlock;
         }
+    }
+
+    /// <summary>A date stepper: one step a press, and steps repeating while it is held.</summary>
+    private static void Stepper(Button button, ButtonSound sound, Action step)
+    {
+        button.OnClick.AddListener(sound.pressSound);
+        HoldRepeat.On(button, step);
     }
 
     private static void BuildEndless(ModesPage page, Transform tab, ButtonSound sound)
@@ -380,8 +484,10 @@ public sealed class ModesPage : Component
         for (var i = 0; i < s_worlds.Length; i++)
         {
             var world = s_worlds[i].World;
-            var (status, _) = WorldRow(tab, "Endless", world, s_worlds[i].Color, -240f - i * 210f, sound, () => page.PlayEndless(world));
+            var (status, play, padlock) = WorldRow(tab, "Endless", world, s_worlds[i].Color, -240f - i * 210f, sound, () => page.PlayEndless(world));
             page.endlessBest[world] = status;
+            page.endlessPlay[world] = play;
+            page.endlessLock[world] = padlock;
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class PlatformMovement : Component
     public EventDelegatesConstants.OnButtonDown? onButtonDown;
 
     /// <summary>All blocks of the level in generation order: entry i has currentIndex i + 1.</summary>
-    public List<Platform> platforms = new();
+    public PathList<Platform> platforms = new();
 
     public Color unallignedMonsoonPlaformColor = Color.White;
     public Color unallignedLavaPlatformColor = Color.White;
@@ -39,7 +39,7 @@ public sealed class PlatformMovement : Component
     protected override void Awake()
     {
         Instance = this;
-        platforms = new List<Platform>();
+        platforms = new PathList<Platform>();
         currentPlatform = 0;
         wayIndex = 1;
     }

@@ -308,4 +308,44 @@ public class SceneRenderingTests
         var item = Assert.Single(snapshot.Opaque.ToArray());
         Assert.Equal(new Vector3(39 * 0.1f, 0, 5), item.World.Translation);
     }
+
+    /// <summary>
+    /// A snapshot refilled with fewer items than before must not keep the renderers it drew earlier:
+    /// each one names its object, whose hierarchy (a whole path piece) would stay in memory with it.
+    /// </summary>
+    [Fact]
+    public void Snapshot_lets_go_of_renderers_destroyed_since_earlier_builds()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("S", _ => CameraObject("cam", Camera.MainCameraTag)));
+        host.Boot("S");
+        var snapshot = new RenderSnapshot();
+        var gone = Destroyed(host, snapshot);
+        // Two builds with the one block left: the first may still hold the last build's items.
+        Block("keeper", new Vector3(0, 0, 5), Color.White);
+        host.Frame();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        host.Frame();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Single(snapshot.Opaque.ToArray());
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> Destroyed(HeadlessHost host, RenderSnapshot snapshot)
+    {
+        var piece = new GameObject("piece");
+        for (var i = 0; i < 40; i++)
+        {
+            Block("block", new Vector3(i, 0, 10), Color.White, piece.Transform);
+        }
+
+        host.Frame();
+        host.Engine.Render.BuildSnapshot(snapshot);
+        var gone = new List<WeakReference> { new(piece) };
+        EngineObject.Destroy(piece);
+        return gone;
+    }
 }

@@ -101,7 +101,7 @@ public class LevelFileTests
         host.Boot(SceneNames.Startup);
         var settingsBefore = host.Engine.Settings.Count;
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, 120));
-        Assert.Empty(LevelGenerator.Instance?.ways ?? new List<GameObject>());
+        Assert.Empty((IEnumerable<GameObject>?)LevelGenerator.Instance?.ways ?? []);
         Assert.Contains("slot 1 has the value 9", GameManager.pendingMenuMessage ?? MenuMessage(host), StringComparison.Ordinal);
         Assert.Equal(settingsBefore, host.Engine.Settings.Count);
         Assert.Contains(host.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Ice, level 1 (index 0), way 1 (index 0)", StringComparison.Ordinal));

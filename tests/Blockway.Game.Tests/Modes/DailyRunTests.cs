@@ -15,11 +15,12 @@ public class DailyRunTests
     [Fact]
     public void A_daily_path_won_from_the_menu_keeps_its_own_result_and_opens_no_level()
     {
-        using var host = MenuKit.StartMenu(launch: new GameLaunchOptions { Today = s_day, Mute = true });
+        // The Ice world is open (the Desert's levels to 15), so its daily path is too.
+        using var host = MenuKit.StartMenu(launch: new GameLaunchOptions { Today = s_day, Mute = true },
+            beforeBoot: e => e.Settings.SetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, WorldUnlockingScript.IceOpensAt));
         MenuKit.Click(host, "ModesButton");
         MenuKit.Click(host, "DailyTab");
         Assert.Equal("Today, Thursday 24 December 2026", MenuKit.Find("DateText").GetComponent<Text>()!.Value);
-        Assert.False(MenuKit.Find("DailyLater").GetComponent<Button>()!.Interactable);
         var play = MenuKit.Find("DailyIce").GetComponent<Button>()!;
         CustomLevelTests.WaitFor(host, () => play.Interactable);
 
@@ -36,7 +37,7 @@ public class DailyRunTests
         host.Frames(3);
         Assert.Equal(1, StoredSettings.GetInt(ModeRuns.DailyWonKey(World.Ice, s_day), 0));
         Assert.Equal(DailyPath.Ways * SolveResult.BlocksPerWay, StoredSettings.GetInt(ModeRuns.DailyBestKey(World.Ice, s_day), 0));
-        Assert.Equal(1, StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 1));
+        Assert.Equal(WorldUnlockingScript.IceOpensAt, StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 1));
         Assert.Equal(1, StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 1));
         Assert.False(LevelProgress.IsWon(World.Ice, 0), "the world's first level is not won by the daily path");
 
@@ -50,6 +51,7 @@ public class DailyRunTests
         Assert.Equal("Cleared!", MenuKit.Find(MenuKit.Find("DailyIceRow"), "StatusText").GetComponent<Text>()!.Value);
         MenuKit.Click(host, "DailyEarlier");
         Assert.Equal("Wednesday 23 December 2026", MenuKit.Find("DateText").GetComponent<Text>()!.Value);
-        Assert.True(MenuKit.Find("DailyLater").GetComponent<Button>()!.Interactable);
+        CustomLevelTests.WaitFor(host, () => MenuKit.Find("DailyIce").GetComponent<Button>()!.Interactable);
+        Assert.Equal("Not played yet", MenuKit.Find(MenuKit.Find("DailyIceRow"), "StatusText").GetComponent<Text>()!.Value);
     }
 }

@@ -43,6 +43,14 @@ public class EndlessRunTests
         var live = SceneManager.ActiveScene.RootObjects.Sum(r => r.GetComponentsInChildren<Platform>(includeInactive: true).Length);
         Assert.InRange(live, 1, (EndlessRun.Ahead + EndlessRun.Behind + 2) * SolveResult.BlocksPerWay);
         Assert.True(run.recycled >= run.laid - EndlessRun.Ahead - EndlessRun.Behind - 2, $"{run.recycled} of {run.laid} recycled");
+        // The lists keep the path's numbering but no room for what was recycled.
+        var blocks = PlatformMovement.Instance!.platforms;
+        var pieces = LevelGenerator.Instance!.ways;
+        Assert.Equal(run.laid * SolveResult.BlocksPerWay, blocks.Count);
+        Assert.Equal(run.recycled * SolveResult.BlocksPerWay, blocks.Dropped);
+        Assert.Equal(run.recycled, pieces.Dropped);
+        Assert.Null(blocks[0]);
+        Assert.Equal(blocks.Count, blocks[^1].currentIndex);
         var objects = CountObjects();
         Assert.True(objects <= objectsAt12 * 11 / 10, $"{objectsAt12} objects after 12 pieces, {objects} after {run.laid}");
     }

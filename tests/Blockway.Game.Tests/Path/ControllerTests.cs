@@ -8,7 +8,7 @@ public class ControllerTests
 {
     private static PlatformMovement Controller => PlatformMovement.Instance!;
 
-    private static List<Platform> Blocks => Controller.platforms;
+    private static PathList<Platform> Blocks => Controller.platforms;
 
     [Fact]
     public void The_scan_locks_in_line_blocks_within_reach_passes_fixed_ones_and_holds_the_rest()

@@ -6,7 +6,7 @@ namespace Blockway.Game.Tests.PathBlocks;
 
 public class PlatformTests
 {
-    private static List<Platform> Blocks => PlatformMovement.Instance!.platforms;
+    private static PathList<Platform> Blocks => PlatformMovement.Instance!.platforms;
 
     private static int Sounds(HeadlessHost host, string clip) => host.Engine.Audio.History.Count(s => s.ClipName == clip);
 
