@@ -172,7 +172,6 @@ internal sealed unsafe class ShadowPass : IDisposable
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
-
     public uint DepthTexture => _map?.Depth ?? 0;
 
     public int Size => MapSize;
