@@ -82,19 +82,19 @@ public static class GameComparison
                 {
                     var g = Stats.Read(file);
                     var from = Math.Max(warmup, g.FirstFrameOf("Gameplay") + 30);
-                    return new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from));
+                    return new Round(g.MeanCpu(from), f.MeanCpu(from), g.MedianWall(from), f.MedianWall(from), g.AllocatedFrom(from), g.BackendAllocatedFrom(from), g.FramesFrom(from), g.AllocatingFramesFrom(from));
                 }
 
                 var row = Of(files["game"]);
                 rows.Add(row);
                 Console.WriteLine(string.Create(Inv,
-                    $"round {r} (load {loads[^1]:0.0}): cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) over {row.Frames} frames"));
+                    $"round {r} (load {loads[^1]:0.0}): cpu/frame game {row.GameCpu:0.00} ms, floor {row.FloorCpu:0.00} ms, ratio {row.GameCpu / row.FloorCpu:0.00}; median frame game {row.GameWall:0.00} ms, floor {row.FloorWall:0.00} ms; steady managed bytes {row.Allocated} (backend {row.BackendAllocated}) in {row.AllocatingFrames} of {row.Frames} frames"));
                 if (before is not null)
                 {
                     var b = Of(files["before"]);
                     beforeRows.Add(b);
                     Console.WriteLine(string.Create(Inv,
-                        $"         before: cpu/frame {b.GameCpu:0.00} ms, ratio {b.GameCpu / b.FloorCpu:0.00}; median frame {b.GameWall:0.00} ms"));
+                        $"         before: cpu/frame {b.GameCpu:0.00} ms, ratio {b.GameCpu / b.FloorCpu:0.00}; median frame {b.GameWall:0.00} ms; steady managed bytes {b.Allocated} (backend {b.BackendAllocated}) in {b.AllocatingFrames} of {b.Frames} frames"));
                 }
             }
         }
@@ -114,6 +114,8 @@ public static class GameComparison
         Line("frame ratio", rows.Select(x => x.GameWall / x.FloorWall));
         Line("steady managed bytes", rows.Select(x => (double)x.Allocated));
         Line("  of which backend", rows.Select(x => (double)x.BackendAllocated));
+        // Autoplay keeps playing: blocks rise, coins are taken, effects start. Those frames allocate; the rest should not.
+        Line("frames that allocate", rows.Select(x => (double)x.AllocatingFrames));
         if (beforeRows.Count > 0)
         {
             Line("before cpu/frame (ms)", beforeRows.Select(x => x.GameCpu));
@@ -346,7 +348,7 @@ public static class GameComparison
         }
     }
 
-    private readonly record struct Round(double GameCpu, double FloorCpu, double GameWall, double FloorWall, long Allocated, long BackendAllocated, int Frames);
+    private readonly record struct Round(double GameCpu, double FloorCpu, double GameWall, double FloorWall, long Allocated, long BackendAllocated, int Frames, int AllocatingFrames);
 
     /// <summary>A frame-stats file as the game writes it.</summary>
     private sealed class Stats
@@ -398,6 +400,8 @@ public static class GameComparison
         public long AllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Alloc);
 
         public long BackendAllocatedFrom(int from) => _frames.Skip(from).Sum(f => f.Backend);
+
+        public int AllocatingFramesFrom(int from) => _frames.Skip(from).Count(f => f.Alloc != 0);
 
         /// <summary>
         /// Each block of frames with a pass left out, from <paramref name="from"/> on: its mean CPU and median

@@ -125,6 +125,7 @@ public static class HeadlessPlay
             var bench = benches[b];
             bench.SteadyFrame();
             var engine = GameEngine.Current;
+            var shown = SceneryInView.Describe(engine);
             var (running, resting) = engine.Tweens.Load;
             var us = totals[b] * 1000.0 / (blocks * block);
             var ratio = string.Empty;
@@ -136,7 +137,7 @@ public static class HeadlessPlay
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{lengths[b]} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies of which {engine.Physics.SleepingBodyCount} sleep, {engine.Physics.Grid.LargeCounts.Coarse} large colliders and {engine.Physics.Grid.LargeCounts.Oversized} larger, {engine.Render.Renderers.Count} renderers, {engine.Render.LastFiled} moved)"));
+                $"{lengths[b]} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies of which {engine.Physics.SleepingBodyCount} sleep, {engine.Physics.Grid.LargeCounts.Coarse} large colliders and {engine.Physics.Grid.LargeCounts.Oversized} larger, {engine.Render.Renderers.Count} renderers, {engine.Render.LastFiled} moved); {shown}"));
         }
 
         foreach (var bench in benches)

@@ -69,7 +69,8 @@ public static class Program
         // The log file and the console have every line; the in-memory copy is for tests, and a long
         // play (an endless run) would only fill it.
         engine.Log.CaptureLimit = 0;
-        using var console = new ConsoleLogSink(options.Verbose);
+        // One reveal line a way piece would fill the console; it shows the first and the count.
+        using var console = new ConsoleLogSink(options.Verbose, [PlatformMovement.WayIndexLine]);
         engine.Log.AddSink(console);
         FileLogSink? file = null;
         try

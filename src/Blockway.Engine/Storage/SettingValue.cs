@@ -52,11 +52,15 @@ internal static class SettingText
     public static string Clean(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+        // A plain loop: the generic range search boxes its bounds in ahead-of-time code, and every read of a setting passes here.
+        foreach (var c in text)
         {
-            return text;
+            if (char.IsSurrogate(c))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+            }
         }
 
-        return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        return text;
     }
 }

@@ -312,6 +312,9 @@ public abstract class Tween
     /// <summary>Where the manager stands this tween in its list of resting tweens; -1 when not in it.</summary>
     internal int RestIndex = -1;
 
+    /// <summary>How far what it moves reaches from its anchor, for the manager's sight test.</summary>
+    internal float Reach;
+
     /// <summary>Not written while out of sight; <see cref="RestedFrom"/> is the first frame it missed.</summary>
     internal bool Resting;
 

@@ -18,13 +18,19 @@ public sealed class TweenManager
     // exactly the arithmetic it skipped and lands on the very value it would have had.
     private const int RestChecksPerFrame = 16;
     private const int MaxLoggedUpdates = 16384;
-    private const float SightMargin = 128f;
+    // Past the sight distance by its own reach (what it moves may grow while it loops), and by as far
+    // as the camera may travel before the loop is looked at again, a loop cannot come into view unseen.
+    private const float ReachGrowth = 2f;
+    private const float SightMargin = 8f;
+    private const float CutStep = 8f;
     private readonly List<Tween> _restable = new(64);
     private readonly List<Tween> _woken = new(16);
     private readonly List<float> _scaledLog = new(256);
     private readonly List<float> _unscaledLog = new(256);
     private int _restCursor;
     private int _restingCount;
+    private Vector3? _lastEye;
+    private float _eyeStep;
 
     internal TweenManager(GameEngine engine)
     {
@@ -131,6 +137,7 @@ public sealed class TweenManager
                     // Unwatched, a loop that moves nothing physics feels is never in sight.
                     tween.Unfelt = _engine.Options.Headless && tween.Anchor is { } a &&
                                    a.GetComponentInChildren<Collider>(includeInactive: true) is null;
+                    tween.Reach = Reach(tween.Anchor);
                     tween.RestIndex = _restable.Count;
                     _restable.Add(tween);
                 }
@@ -195,9 +202,17 @@ public sealed class TweenManager
 
         var camera = _engine.Render.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
+        // The camera's longest recent step, fading, so a burst of speed widens the margin for a while.
+        // A jump (a cut, a rewind) is no speed: every loop is looked at again at once instead.
+        var step = _lastEye is { } last ? Vector3.Distance(last, eye) : 0f;
+        _lastEye = eye;
+        var cut = !(step <= CutStep);
+        _eyeStep = cut ? _eyeStep : MathF.Max(step, _eyeStep * 0.95f);
+        var checks = cut ? _restable.Count : Math.Min(RestChecksPerFrame, _restable.Count);
+        var framesPerLook = (_restable.Count + checks - 1) / Math.Max(1, checks) + 1;
         // Past the far plane or where the fog hides everything, a loop's motion cannot be seen.
-        var sight = camera is null ? float.PositiveInfinity : MathF.Min(camera.FarClip, _engine.Render.Settings.FullFogDistance) + SightMargin;
-        var checks = Math.Min(RestChecksPerFrame, _restable.Count);
+        var sight = camera is null ? float.PositiveInfinity
+            : MathF.Min(camera.FarClip, _engine.Render.Settings.FullFogDistance) + SightMargin + 2f * _eyeStep * framesPerLook;
         for (var k = 0; k < checks && _restable.Count > 0; k++)
         {
             if (_restCursor >= _restable.Count)
@@ -213,7 +228,8 @@ public sealed class TweenManager
             }
 
             var anchor = tween.Anchor;
-            var inSight = anchor is null || (!tween.Unfelt && !(Vector3.DistanceSquared(anchor.Position, eye) > sight * sight));
+            var reach = sight + tween.Reach;
+            var inSight = anchor is null || (!tween.Unfelt && !(Vector3.DistanceSquared(anchor.Position, eye) > reach * reach));
             if (tween.Resting && inSight)
             {
                 Wake(tween);
@@ -227,6 +243,37 @@ public sealed class TweenManager
 
             _restCursor++;
         }
+    }
+
+    /// <summary>How far from the anchor the meshes under it reach, allowing for the loop to grow them.</summary>
+    private static float Reach(Transform? anchor)
+    {
+        if (anchor is null)
+        {
+            return 0f;
+        }
+
+        var origin = anchor.Position;
+        var reach = 0f;
+        foreach (var r in anchor.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var world = r.Transform.LocalToWorldMatrix;
+            var corner = new Vector3(world.M41, world.M42, world.M43);
+            var radius = 0f;
+            if (r.Mesh is { VertexCount: > 0 } mesh)
+            {
+                var scale = MathF.Sqrt(MathF.Max(
+                    MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                        world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                    world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+                corner = Vector3.Transform(mesh.Center, world);
+                radius = (mesh.Max - mesh.Min).Length() * 0.5f * scale;
+            }
+
+            reach = MathF.Max(reach, Vector3.Distance(corner, origin) + radius);
+        }
+
+        return float.IsFinite(reach) ? reach * ReachGrowth : float.PositiveInfinity;
     }
 
     private void Wake(Tween tween)

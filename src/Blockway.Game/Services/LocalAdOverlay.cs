@@ -47,6 +47,11 @@ public sealed class LocalAdOverlay : Component
     private float _elapsed;
     private float _animation;
     private int _shownSeconds = -1;
+
+    // The countdown's texts, made when an ad opens, so the seconds ticking by allocate nothing.
+    private string[] _numbers = Array.Empty<string>();
+    private string[] _captions = Array.Empty<string>();
+    private const int MaxCountdownTexts = 600;
     private Action? _onClosed;
     private Action? _onCompleted;
 
@@ -148,6 +153,19 @@ public sealed class LocalAdOverlay : Component
         _elapsed = 0f;
         _animation = 0f;
         _shownSeconds = -1;
+        var count = Math.Clamp(SecondsLeft + 1, 1, MaxCountdownTexts);
+        if (_numbers.Length < count)
+        {
+            Array.Resize(ref _numbers, count);
+            Array.Resize(ref _captions, count);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var number = _numbers[i] ??= i.ToString(CultureInfo.InvariantCulture);
+            _captions[i] = Caption(kind, number);
+        }
+
         _onClosed = null;
         _onCompleted = null;
         GameObject.SetActive(true);
@@ -188,12 +206,22 @@ public sealed class LocalAdOverlay : Component
         }
 
         _shownSeconds = seconds;
+        // The count only falls from where it opened, so its texts are made (unless the ad is longer than they go).
+        if (seconds < MaxCountdownTexts && seconds < _numbers.Length)
+        {
+            _countdown.Value = _numbers[seconds];
+            _caption.Value = _captions[seconds];
+            return;
+        }
+
         var number = seconds.ToString(CultureInfo.InvariantCulture);
         _countdown.Value = number;
-        _caption.Value = _kind == AdKind.RewardedVideo
-            ? "Reward in " + number + " s  -  closing now forfeits it"
-            : "You can close this ad in " + number + " s";
+        _caption.Value = Caption(_kind, number);
     }
+
+    private static string Caption(AdKind kind, string seconds) => kind == AdKind.RewardedVideo
+        ? "Reward in " + seconds + " s  -  closing now forfeits it"
+        : "You can close this ad in " + seconds + " s";
 
     /// <summary>The stand-in advert: blocks bouncing in a wave, a pulsing star and glow.</summary>
     private void Animate()

@@ -93,4 +93,86 @@ public class RestOutOfSightTests
             Assert.Equal(0, resting.Engine.Tweens.ActiveCount);
         }
     }
+
+    /// <summary>
+    /// A camera seeing 100 units and a shaking box past that, its mesh <paramref name="size"/> units
+    /// across, with <paramref name="others"/> more resting loops far away (they make each loop wait
+    /// longer for its next look).
+    /// </summary>
+    private static (HeadlessHost Host, Tween Loop, Transform Box, Transform Eye) MeshScene(float distance, float size, int others)
+    {
+        var far = new List<Transform>();
+        var host = new HeadlessHost(e => e.Scenes.Register("S", _ =>
+        {
+            var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>().FarClip = 100f;
+            var box = new GameObject("box");
+            box.Transform.Position = new Vector3(distance, 0f, 0f);
+            var shape = new GameObject("shape");
+            shape.Transform.SetParent(box.Transform, false);
+            shape.AddComponent<MeshFilter>().Mesh = Mesh.Box(new Vector3(size));
+            shape.AddComponent<MeshRenderer>();
+            for (var i = 0; i < others; i++)
+            {
+                var other = new GameObject("other").Transform;
+                other.Position = new Vector3(-5000f, 0f, i);
+                far.Add(other);
+            }
+        }), frameTime: 1f / 60f, seed: 7);
+        host.Boot("S");
+        var loop = Make("shake yoyo", GameObject.Find("box")!.Transform).SetRestOutOfSight();
+        foreach (var other in far)
+        {
+            Make("spin", other).SetRestOutOfSight();
+        }
+
+        return (host, loop, GameObject.Find("box")!.Transform, GameObject.Find("eye")!.Transform);
+    }
+
+    [Theory]
+    [InlineData(130f, 2f, true)]    // a small prop a little past the far plane
+    [InlineData(130f, 60f, false)]  // a big one whose mesh reaches back into sight
+    [InlineData(95f, 2f, false)]    // in sight
+    public void A_still_camera_rests_a_loop_only_when_all_it_moves_is_out_of_sight(float distance, float size, bool rests)
+    {
+        var (host, loop, _, _) = MeshScene(distance, size, others: 0);
+        using (host)
+        {
+            host.Frames(60);
+            Assert.Equal(rests, loop.Resting);
+        }
+    }
+
+    [Fact]
+    public void A_camera_closing_in_fast_wakes_a_loop_before_it_comes_into_sight()
+    {
+        // Many loops to look at in turn, and a camera covering 4 units a frame.
+        var (host, loop, box, eye) = MeshScene(600f, 2f, others: 400);
+        using (host)
+        {
+            host.Frames(60);
+            Assert.True(loop.Resting);
+            for (var frame = 0; frame < 160; frame++)
+            {
+                eye.Position += new Vector3(4f, 0f, 0f);
+                host.Frame();
+                var gap = Vector3.Distance(eye.Position, box.Position) - 2f;
+                Assert.False(gap <= 100f && loop.Resting, $"frame {frame}: resting {gap:F0} units away, inside the far plane");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_camera_cut_next_to_a_resting_loop_wakes_it_in_the_same_frame()
+    {
+        var (host, loop, box, eye) = MeshScene(600f, 2f, others: 400);
+        using (host)
+        {
+            host.Frames(60);
+            Assert.True(loop.Resting);
+            eye.Position = box.Position - new Vector3(20f, 0f, 0f);
+            host.Frame();
+            Assert.False(loop.Resting);
+        }
+    }
 }
