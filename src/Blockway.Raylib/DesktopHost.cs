@@ -20,6 +20,9 @@ public sealed class DesktopHost : IDisposable
     private readonly InputBridge _input;
     private readonly GpuTextures _textures = new();
     private SceneRenderer? _scene;
+
+    /// <summary>The 3D renderer, once the window is open: for tests that compare its ways of drawing.</summary>
+    internal SceneRenderer? Scene => _scene;
     private UiRenderer? _ui;
     private Blockway.Raylib.Audio.RaylibAudio? _audio;
     private Blockway.Raylib.Video.RaylibVideo? _video;
