@@ -89,12 +89,20 @@ public partial class GameEngine
             return;
         }
 
-        foreach (var child in children.ToArray())
+        var copy = Borrow(_spareTransformLists, children);
+        try
         {
-            if (child.GameObject.ActiveSelf && ReferenceEquals(child.Parent, go.Transform))
+            foreach (var child in copy)
             {
-                WakeTree(child.GameObject);
+                if (child.GameObject.ActiveSelf && ReferenceEquals(child.Parent, go.Transform))
+                {
+                    WakeTree(child.GameObject);
+                }
             }
+        }
+        finally
+        {
+            GiveBack(_spareTransformLists, copy);
         }
     }
 
@@ -173,18 +181,56 @@ public partial class GameEngine
             return;
         }
 
-        foreach (var c in go.Components.ToArray())
+        var components = Borrow(_spareComponentLists, go.Components);
+        try
         {
-            DisableComponent(c);
-        }
-
-        foreach (var child in go.Transform.Children.ToArray())
-        {
-            if (child.GameObject.ActiveSelf)
+            foreach (var c in components)
             {
-                DisableTree(child.GameObject);
+                DisableComponent(c);
             }
         }
+        finally
+        {
+            GiveBack(_spareComponentLists, components);
+        }
+
+        var children = Borrow(_spareTransformLists, go.Transform.Children);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (child.GameObject.ActiveSelf)
+                {
+                    DisableTree(child.GameObject);
+                }
+            }
+        }
+        finally
+        {
+            GiveBack(_spareTransformLists, children);
+        }
+    }
+
+    // Callbacks may change what is being walked, so it is walked in a copy; the copies are kept
+    // for reuse, so that showing, hiding and destroying objects allocates nothing once warm.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+    private readonly Stack<List<Transform>> _spareTransformLists = new();
+
+    private static List<T> Borrow<T>(Stack<List<T>> spare, IReadOnlyList<T> items)
+    {
+        var list = spare.Count > 0 ? spare.Pop() : new List<T>(Math.Max(4, items.Count));
+        for (var i = 0; i < items.Count; i++)
+        {
+            list.Add(items[i]);
+        }
+
+        return list;
+    }
+
+    private static void GiveBack<T>(Stack<List<T>> spare, List<T> list)
+    {
+        list.Clear();
+        spare.Push(list);
     }
 
     private void AddToSteps(Component c)

@@ -409,6 +409,8 @@ public sealed class PlatformMovement : Component
         wayIndex++;
     }
 
+    private static readonly WaitForSeconds PopupStep = new(0.1f);
+
     /// <summary>Grows the blocks of a revealed way piece one after another.</summary>
     public IEnumerator GradualPlatformPopup(Platform[] blocks)
     {
@@ -422,7 +424,7 @@ public sealed class PlatformMovement : Component
                 block.upperBlockFenceRef.Transform.TweenScale(new System.Numerics.Vector3(1f, 2.8f, 1f), 0.75f).SetEase(Ease.InOutElastic);
             }
 
-            yield return new WaitForSeconds(0.1f);
+            yield return PopupStep;
         }
     }
 
