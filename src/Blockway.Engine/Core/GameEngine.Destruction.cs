@@ -110,7 +110,7 @@ public partial class GameEngine
             {
                 if (c.Awoken && !c.IsDestroyed)
                 {
-                    RunGuarded(c.OnDestroy, c);
+                    RunGuarded(c, LifeStep.OnDestroy);
                 }
 
                 c.IsDestroyed = true;
@@ -150,7 +150,7 @@ public partial class GameEngine
         DisableComponent(c);
         if (c.Awoken)
         {
-            RunGuarded(c.OnDestroy, c);
+            RunGuarded(c, LifeStep.OnDestroy);
         }
 
         c.IsDestroyed = true;

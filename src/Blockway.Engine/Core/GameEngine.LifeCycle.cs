@@ -116,7 +116,7 @@ public partial class GameEngine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            RunGuarded(c.Awake, c);
+            RunGuarded(c, LifeStep.Awake);
         }
 
         if (c.Enabled && c.GameObject.IsLive && !c.IsDestroyed)
@@ -138,7 +138,7 @@ public partial class GameEngine
             _applicationListeners.Add(c);
         }
 
-        RunGuarded(c.OnEnable, c);
+        RunGuarded(c, LifeStep.OnEnable);
         if (!c.EnabledCalled)
         {
             return;
@@ -170,7 +170,7 @@ public partial class GameEngine
             _applicationListeners.Remove(c);
         }
 
-        RunGuarded(c.OnDisable, c);
+        RunGuarded(c, LifeStep.OnDisable);
     }
 
     /// <summary>OnDisable for every enabled component of a tree that stops being live.</summary>
@@ -305,7 +305,7 @@ public partial class GameEngine
             }
 
             c.Started = true;
-            RunGuarded(c.Start, c);
+            RunGuarded(c, LifeStep.Start);
             if (c.EnabledCalled && !c.IsDestroyed && !c.Resting)
             {
                 AddToSteps(c);
