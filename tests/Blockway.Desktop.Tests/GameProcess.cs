@@ -107,11 +107,15 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A game a test kills outright cannot remove the runtime's diagnostics pipes from the
+        // temporary folder; the tests attach no debugger or tracer, so the game opens none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
+
         return psi;
     }
 

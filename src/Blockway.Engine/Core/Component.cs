@@ -217,6 +217,16 @@ public abstract class Component : EngineObject
             mask |= StepMask.Application;
         }
 
+        if (Overrides(type, nameof(OnCollisionStay), typeof(Collision)))
+        {
+            mask |= StepMask.CollisionStay;
+        }
+
+        if (type.IsDefined(typeof(LooksOnlyAttribute), inherit: false))
+        {
+            mask |= StepMask.LooksOnly;
+        }
+
         return mask;
     }
 
@@ -234,6 +244,8 @@ public abstract class Component : EngineObject
         Update = 2,
         LateUpdate = 4,
         Application = 8,
+        CollisionStay = 16,
+        LooksOnly = 32,
         PerFrame = FixedUpdate | Update | LateUpdate,
     }
 }

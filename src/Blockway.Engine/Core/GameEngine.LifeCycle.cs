@@ -236,6 +236,10 @@ public partial class GameEngine
     private void AddToSteps(Component c)
     {
         var s = c.Steps;
+        if ((s & Component.StepMask.LooksOnly) != 0 && Options.Headless)
+        {
+            return;
+        }
         if ((s & Component.StepMask.FixedUpdate) != 0)
         {
             _fixedUpdates.Add(c);

@@ -16,11 +16,17 @@ public sealed class HeadlessHost : IDisposable
     {
         if (dataDirectory is null)
         {
-            _ownedDirectory = Path.Combine(Path.GetTempPath(), "blockway-test-" + Guid.NewGuid().ToString("N"));
+            SweepAbandonedFolders();
+            _ownedDirectory = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
             dataDirectory = _ownedDirectory;
         }
 
-        Directory.CreateDirectory(dataDirectory);
+        // An unwatched engine stores nothing, so its folder is never made.
+        if (!unwatched)
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+
         FrameTime = frameTime;
         Engine = new GameEngine(new EngineOptions
         {
@@ -132,17 +138,83 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        if (_ownedDirectory is not null)
+        try
         {
-            try
+            Engine.Dispose();
+        }
+        finally
+        {
+            if (_ownedDirectory is not null)
             {
-                Directory.Delete(_ownedDirectory, recursive: true);
+                TryDelete(_ownedDirectory);
             }
-            catch (IOException)
+        }
+    }
+
+    internal const string FolderPrefix = "blockway-test-";
+
+    private static int s_swept;
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
             {
-                // A leftover temporary folder is harmless.
+                Directory.Delete(folder, recursive: true);
             }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover is swept by the next process that makes hosts.
+        }
+    }
+
+    /// <summary>
+    /// Once a process, removes the folders of hosts whose process ended without disposing them (a
+    /// test run stopped part way, a game quit during a background solve).
+    /// </summary>
+    private static void SweepAbandonedFolders()
+    {
+        if (Interlocked.Exchange(ref s_swept, 1) == 0)
+        {
+            SweepAbandonedFolders(Path.GetTempPath());
+        }
+    }
+
+    internal static void SweepAbandonedFolders(string root)
+    {
+        try
+        {
+            foreach (var folder in Directory.EnumerateDirectories(root, FolderPrefix + "*"))
+            {
+                var name = Path.GetFileName(folder).AsSpan(FolderPrefix.Length);
+                var dash = name.IndexOf('-');
+                if (dash > 0 && int.TryParse(name[..dash], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
+                {
+                    TryDelete(folder);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -27,6 +27,10 @@ public abstract class Collider : Component, IPoseListener
     // The simulated body this collider moves with; null when it is static.
     internal Rigidbody? Body;
 
+    // The engine's structure version when Body was last checked against the hierarchy: only a
+    // structural change (new parent, components added, enabled or gone) can give it another body.
+    internal int BodyCheckedVersion = -1;
+
     // What the last contact search around this shape found, and for which reach (see PhysicsWorld.FindContacts).
     internal List<Collider>? Gathered;
     internal Bounds GatheredReach;

@@ -109,7 +109,7 @@ public partial class PhysicsWorld
 
     private void DeliverTo(GameObject go, Component other, ContactEvent kind, bool trigger)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        if (go.IsDestroyed || !go.ActiveInHierarchy || (kind == ContactEvent.Stay && !HearsStay(go)))
         {
             return;
         }
@@ -155,6 +155,22 @@ public partial class PhysicsWorld
         {
             _receivers.RemoveRange(start, end - start);
         }
+    }
+
+    // A resting contact goes out every step; most objects have no handler for it, and calling
+    // the empty one on each of their components is most of a step's dispatch.
+    private static bool HearsStay(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].Steps & Component.StepMask.CollisionStay) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Invoke(Component c, Component other, ContactEvent kind, bool trigger)

@@ -20,7 +20,7 @@ public partial class PhysicsWorld
         }
 
         var dir = direction / length;
-        SyncAll();
+        SyncSolids();
         _queryResults.Clear();
         if (float.IsFinite(maxDistance))
         {
@@ -68,7 +68,15 @@ public partial class PhysicsWorld
             return 0;
         }
 
-        SyncAll();
+        if (includeTriggers)
+        {
+            SyncAll();
+        }
+        else
+        {
+            SyncSolids();
+        }
+
         Gather(bounds, _queryResults);
         for (var i = 0; i < _queryResults.Count; i++)
         {

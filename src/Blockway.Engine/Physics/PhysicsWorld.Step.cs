@@ -125,6 +125,33 @@ public partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Brings the solid colliders' boxes up to date for a query that passes through triggers; moved
+    /// triggers wait for the next full sync (a spinning pick-up would otherwise be re-boxed for
+    /// every ray as well as for every step).
+    /// </summary>
+    private void SyncSolids()
+    {
+        var w = 0;
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            if (ReferenceEquals(c.World, this) && c.IsTrigger)
+            {
+                _moved[w++] = c;
+                continue;
+            }
+
+            c.Queued = false;
+            if (ReferenceEquals(c.World, this))
+            {
+                Refresh(c);
+            }
+        }
+
+        _moved.RemoveRange(w, _moved.Count - w);
+    }
+
     /// <summary>Recomputes one collider's box if its transform or shape changed, and re-files it in the grid.</summary>
     internal void Refresh(Collider c)
     {
@@ -148,9 +175,14 @@ public partial class PhysicsWorld
 
         _grid.Update(c);
         // A changed pose may also mean a new parent, and with it another body.
-        if (!ReferenceEquals(SimulatedBodyOf(c), c.Body))
+        var version = _engine.StructureVersion;
+        if (c.BodyCheckedVersion != version)
         {
-            _topologyDirty = true;
+            c.BodyCheckedVersion = version;
+            if (!ReferenceEquals(SimulatedBodyOf(c), c.Body))
+            {
+                _topologyDirty = true;
+            }
         }
     }
 

@@ -12,6 +12,13 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+
+    // Unwatched, particles are only their lifetimes: those emitted together age together, so they
+    // are kept as one batch each, oldest first.
+    private float[] _batchAges = Array.Empty<float>();
+    private float[] _batchLifetimes = Array.Empty<float>();
+    private int[] _batchSizes = Array.Empty<int>();
+    private int _batchCount;
     private float _cycleTime;
     private float _emitCarry;
     private bool _playing;
@@ -92,7 +99,7 @@ public sealed class ParticleSystem : Component, IRenderListed
     public void Stop() => _emitting = false;
 
     /// <summary>Removes every particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear() => _count = _batchCount = 0;
 
     /// <summary>The particle at <paramref name="index"/> in world space: position, size and colour.</summary>
     public ParticleItem GetParticle(int index)
@@ -102,7 +109,8 @@ public sealed class ParticleSystem : Component, IRenderListed
             throw new ArgumentOutOfRangeException(nameof(index));
         }
 
-        return ToItem(in _particles[index], WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix);
+        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
+        return Engine.Options.Headless ? ToItem(BatchParticle(index), toWorld) : ToItem(in _particles[index], toWorld);
     }
 
     protected internal override void OnEnable()
@@ -119,7 +127,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         Engine.Render.Remove(this);
         _emitting = false;
         _playing = false;
-        _count = 0;
+        _count = _batchCount = 0;
     }
 
     protected internal override void LateUpdate()
@@ -160,10 +168,35 @@ public sealed class ParticleSystem : Component, IRenderListed
     internal void AppendTo(RenderSnapshot snapshot)
     {
         var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
+        if (Engine.Options.Headless)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                snapshot.AddParticle(ToItem(BatchParticle(i), toWorld));
+            }
+
+            return;
+        }
+
         for (var i = 0; i < _count; i++)
         {
             snapshot.AddParticle(ToItem(in _particles[i], toWorld));
         }
+    }
+
+    private Particle BatchParticle(int index)
+    {
+        for (var i = 0; i < _batchCount; i++)
+        {
+            if (index < _batchSizes[i])
+            {
+                return new Particle { Age = _batchAges[i], Lifetime = _batchLifetimes[i] };
+            }
+
+            index -= _batchSizes[i];
+        }
+
+        return default;
     }
 
     private ParticleItem ToItem(in Particle p, Matrix4x4 toWorld)
@@ -178,20 +211,9 @@ public sealed class ParticleSystem : Component, IRenderListed
     {
         if (Engine.Options.Headless)
         {
-            // Only lifetimes matter unwatched: they decide when a system is done.
-            for (var i = 0; i < _count;)
-            {
-                ref var p = ref _particles[i];
-                p.Age += dt;
-                if (p.Age >= p.Lifetime)
-                {
-                    _particles[i] = _particles[--_count];
-                    continue;
-                }
-
-                i++;
-            }
-
+            // Only lifetimes matter unwatched: they decide when a system is done. A batch ages by
+            // the very sums each of its particles would (vector adds round as scalar ones do).
+            AgeBatches(dt);
             return;
         }
 
@@ -220,22 +242,25 @@ public sealed class ParticleSystem : Component, IRenderListed
             return;
         }
 
-        if (_particles.Length < max)
-        {
-            Array.Resize(ref _particles, max);
-        }
-
         var random = Engine.Random;
         if (Engine.Options.Headless)
         {
             // The same draws as a watched run, so the shared random sequence stays the same.
+            var added = 0;
             for (var n = 0; n < count && _count < max; n++)
             {
                 _ = SampleShape(random);
-                _particles[_count++] = new Particle { Lifetime = MathF.Max(1e-3f, StartLifetime) };
+                _count++;
+                added++;
             }
 
+            AddBatch(MathF.Max(1e-3f, StartLifetime), added);
             return;
+        }
+
+        if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, max);
         }
 
         var t = Transform;
@@ -257,6 +282,77 @@ public sealed class ParticleSystem : Component, IRenderListed
                 Lifetime = MathF.Max(1e-3f, StartLifetime),
             };
         }
+    }
+
+    private void AgeBatches(float dt)
+    {
+        var n = _batchCount;
+        var ages = _batchAges.AsSpan(0, n);
+        var lifetimes = _batchLifetimes.AsSpan(0, n);
+        var ended = false;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var step = new Vector<float>(dt);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var aged = new Vector<float>(ages[i..]) + step;
+                aged.CopyTo(ages[i..]);
+                ended |= Vector.GreaterThanOrEqualAny(aged, new Vector<float>(lifetimes[i..]));
+            }
+        }
+
+        for (; i < n; i++)
+        {
+            ages[i] += dt;
+            ended |= ages[i] >= lifetimes[i];
+        }
+
+        if (!ended)
+        {
+            return;
+        }
+
+        var w = 0;
+        for (i = 0; i < n; i++)
+        {
+            if (ages[i] >= lifetimes[i])
+            {
+                _count -= _batchSizes[i];
+                continue;
+            }
+
+            ages[w] = ages[i];
+            lifetimes[w] = lifetimes[i];
+            _batchSizes[w] = _batchSizes[i];
+            w++;
+        }
+
+        _batchCount = w;
+    }
+
+    private void AddBatch(float lifetime, int count)
+    {
+        // Emitted since the last ageing with the same lifetime: the same batch.
+        var last = _batchCount - 1;
+        if (last >= 0 && _batchAges[last] == 0f && _batchLifetimes[last] == lifetime)
+        {
+            _batchSizes[last] += count;
+            return;
+        }
+
+        if (_batchCount == _batchAges.Length)
+        {
+            var size = Math.Max(16, _batchAges.Length * 2);
+            Array.Resize(ref _batchAges, size);
+            Array.Resize(ref _batchLifetimes, size);
+            Array.Resize(ref _batchSizes, size);
+        }
+
+        _batchAges[_batchCount] = 0f;
+        _batchLifetimes[_batchCount] = lifetime;
+        _batchSizes[_batchCount] = count;
+        _batchCount++;
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)

@@ -84,6 +84,46 @@ public static partial class JsonRecords
         return result;
     }
 
+    // The texts read most recently through ParseShared, newest first.
+    private const int SharedReadings = 8;
+    private static readonly Lock SharedLock = new();
+    private static readonly List<(string Text, string Source, JsonTypeInfo Info, object Value)> Shared = new(SharedReadings);
+
+    /// <summary>
+    /// <see cref="Parse{T}"/> for records nobody changes: the same text, read again for the same type
+    /// and source (every engine of a solve reads its world's level file), gives the very instance
+    /// read before. Faults are not kept; faulty text is read, and throws, every time.
+    /// </summary>
+    public static T ParseShared<T>(string json, JsonTypeInfo<T> typeInfo, string sourceName) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        ArgumentNullException.ThrowIfNull(sourceName);
+        lock (SharedLock)
+        {
+            foreach (var (text, source, info, value) in Shared)
+            {
+                if (ReferenceEquals(info, typeInfo) && source == sourceName && string.Equals(text, json, StringComparison.Ordinal))
+                {
+                    return (T)value;
+                }
+            }
+        }
+
+        var read = Parse(json, typeInfo, sourceName);
+        lock (SharedLock)
+        {
+            if (Shared.Count >= SharedReadings)
+            {
+                Shared.RemoveAt(Shared.Count - 1);
+            }
+
+            Shared.Insert(0, (json, sourceName, typeInfo, read));
+        }
+
+        return read;
+    }
+
     private static JsonTypeInfo<T> Strict<T>(JsonTypeInfo<T> info)
     {
         var o = info.Options;

@@ -284,7 +284,7 @@ public static class RosterEconomy
         {
             GameSetup.Register(engine, new GameLaunchOptions { Mute = true, World = world.ToString(), LevelNumber = levelIndex + 1 });
             engine.Resources.AddText(world.ToString(), levelFileText);
-        }, seed: seed, frameTime: 1f / 60f);
+        }, seed: seed, frameTime: 1f / 60f, unwatched: true);
         host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 600))
         {

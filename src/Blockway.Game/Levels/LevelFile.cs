@@ -23,12 +23,16 @@ public static partial class LevelFile
     private const int ExcerptBytes = 30;
 
     /// <summary>Parses a level file; malformed JSON or missing, unknown or duplicate members give one fault.</summary>
-    public static LevelModel? Parse(string text, string source, out LevelFault? fault)
+    public static LevelModel? Parse(string text, string source, out LevelFault? fault) => Parse(text, source, out fault, shared: false);
+
+    private static LevelModel? Parse(string text, string source, out LevelFault? fault, bool shared)
     {
         try
         {
             fault = null;
-            return JsonRecords.Parse(text, LevelJsonContext.Default.LevelModel, source);
+            return shared
+                ? JsonRecords.ParseShared(text, LevelJsonContext.Default.LevelModel, source)
+                : JsonRecords.Parse(text, LevelJsonContext.Default.LevelModel, source);
         }
         catch (JsonRecordException ex)
         {
@@ -173,9 +177,12 @@ public static partial class LevelFile
     };
 
     /// <summary>Reads and checks a level file's text; the faults list is empty when it is sound.</summary>
-    public static LevelModel Load(string text, string source, WayCatalog catalog, out List<LevelFault> faults)
+    public static LevelModel Load(string text, string source, WayCatalog catalog, out List<LevelFault> faults) =>
+        Load(text, source, catalog, out faults, shared: false);
+
+    private static LevelModel Load(string text, string source, WayCatalog catalog, out List<LevelFault> faults, bool shared)
     {
-        var model = Parse(text, source, out var parseFault);
+        var model = Parse(text, source, out var parseFault, shared);
         if (model is null)
         {
             faults = new List<LevelFault> { parseFault! };
@@ -190,6 +197,13 @@ public static partial class LevelFile
 
         return model;
     }
+
+    /// <summary>
+    /// <see cref="Load"/> for a game that only reads the model: the same text read again (every play
+    /// of a solve reads its world's file) gives the model read the last time, shared, checked again.
+    /// </summary>
+    public static LevelModel LoadShared(string text, string source, WayCatalog catalog, out List<LevelFault> faults) =>
+        Load(text, source, catalog, out faults, shared: true);
 
     /// <summary>The JSON path of each fault of <see cref="Validate"/>, with its line, position and excerpt.</summary>
     private static void Place(string text, List<LevelFault> faults)

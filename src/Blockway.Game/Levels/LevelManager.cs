@@ -37,7 +37,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            levelModel = LevelFile.Load(text, name, WayDesigns.Catalog, out faults);
+            levelModel = LevelFile.LoadShared(text, name, WayDesigns.Catalog, out faults);
         }
 
         foreach (var fault in faults)

@@ -305,7 +305,7 @@ public sealed class PersonPolicy
     }
 
     /// <summary>The lane key to hold with: the one the blocks ahead do not want pressed next.</summary>
-    private static Key KeepForHold(PlatformMovement controller, Player runner)
+    private Key KeepForHold(PlatformMovement controller, Player runner)
     {
         var next = NextNeedy(controller, controller.currentPlatform - 1);
         return next is not null && Toward(next) is { } direction && KeyFor(direction, controller) == LeftKey ? RightKey : LeftKey;
@@ -400,25 +400,42 @@ public sealed class PersonPolicy
     }
 
     /// <summary>The key for a move, read off the screen as the controller maps it (a slide's view mirrors it).</summary>
-    private static Key KeyFor(int direction, PlatformMovement controller)
+    private Key KeyFor(int direction, PlatformMovement controller)
     {
         controller.UpdateScreenMapping();
         return (direction < 0) != controller.controlsMirrored ? RightKey : LeftKey;
     }
 
-    // The keys a person presses, as bound now; each one that does nothing in menus.
-    private static Key LeftKey => ControlBindings.Current.ProgramKey(BindingAction.Left);
+    // The keys a person presses, as bound now; each one that does nothing in menus. Bindings never
+    // change once made, so the keys are looked up again only when other bindings come in.
+    private Key LeftKey => Keys().Left;
 
-    private static Key RightKey => ControlBindings.Current.ProgramKey(BindingAction.Right);
+    private Key RightKey => Keys().Right;
 
-    private static Key DropKey => ControlBindings.Current.ProgramKey(BindingAction.Drop);
+    private Key DropKey => Keys().Drop;
 
-    private static Key JumpKey => ControlBindings.Current.ProgramKey(BindingAction.Jump);
+    private Key JumpKey => Keys().Jump;
 
-    /// <summary>A menu press (Enter) goes on from a video tutorial.</summary>
-    private static Key NextKey => ControlBindings.Current.ProgramKey(BindingAction.MenuPress);
+    private Key NextKey => Keys().Next;
 
-    private static string Label(Platform block, Key key, PlatformMovement controller)
+    private ControlBindings? _keysOf;
+    private (Key Left, Key Right, Key Drop, Key Jump, Key Next) _keys;
+
+    private (Key Left, Key Right, Key Drop, Key Jump, Key Next) Keys()
+    {
+        var bindings = ControlBindings.Current;
+        if (!ReferenceEquals(bindings, _keysOf))
+        {
+            _keysOf = bindings;
+            _keys = (bindings.ProgramKey(BindingAction.Left), bindings.ProgramKey(BindingAction.Right),
+                bindings.ProgramKey(BindingAction.Drop), bindings.ProgramKey(BindingAction.Jump),
+                bindings.ProgramKey(BindingAction.MenuPress));
+        }
+
+        return _keys;
+    }
+
+    private string Label(Platform block, Key key, PlatformMovement controller)
     {
         if (block.isRotatingBlock)
         {

@@ -111,9 +111,28 @@ public sealed class ControlsPage : Component
         foreach (var action in ControlBindings.Actions)
         {
             var i = (int)action;
-            Show(keyboardLabels[i], _waiting == (action, InputDevice.Keyboard) ? "Press a key..." : bindings.Describe(action, InputDevice.Keyboard));
-            Show(gamepadLabels[i], _waiting == (action, InputDevice.Gamepad) ? "Press a button..." : bindings.Describe(action, InputDevice.Gamepad));
+            ShowBinding(keyboardLabels[i], _waiting == (action, InputDevice.Keyboard) ? "Press a key..." : bindings.Describe(action, InputDevice.Keyboard));
+            ShowBinding(gamepadLabels[i], _waiting == (action, InputDevice.Gamepad) ? "Press a button..." : bindings.Describe(action, InputDevice.Gamepad));
         }
+    }
+
+    /// <summary>Binding labels longer than this many characters take the smaller size.</summary>
+    internal const int LongBinding = 22;
+
+    internal const float BindingFontSize = 28f;
+
+    internal const float LongBindingFontSize = 23f;
+
+    // At the full size a long label ("D-pad Right / Stick Right") wraps onto two lines that fill
+    // the button to its rim; the smaller size keeps it on one line, or two with air around them.
+    private static void ShowBinding(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.FontSize = value.Length > LongBinding ? LongBindingFontSize : BindingFontSize;
+        }
+
+        Show(label, value);
     }
 
     private void StopWaiting()
@@ -187,7 +206,7 @@ public sealed class ControlsPage : Component
     private static Text Binding(Transform row, string name, float x, Action choose, Action? press)
     {
         var button = TextButton(name, row, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(310f, 72f), string.Empty, Secondary, choose,
-            fontSize: 28f);
+            fontSize: BindingFontSize);
         AddPress(button, press);
         return button.GetComponentInChildren<Text>(includeInactive: true)!;
     }

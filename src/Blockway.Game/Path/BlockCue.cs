@@ -8,6 +8,7 @@ namespace Blockway.Game;
 /// arrow towards the path for a block out of line, a down arrow for a lifted block, two inward
 /// arrows for a split block, a turn arrow for a rotating block, and a hold sign for a drifting one.
 /// </summary>
+[LooksOnly]
 public sealed class BlockCue : Component
 {
     public Platform? block;

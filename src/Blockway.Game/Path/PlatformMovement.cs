@@ -392,6 +392,9 @@ public sealed class PlatformMovement : Component
         }
     }
 
+    /// <summary>The start of the warning line each way piece's reveal writes, a trace of the run's progress.</summary>
+    public const string WayIndexLine = "Way Index ";
+
     /// <summary>Reveals the next way piece when the runner lands on the fourth block of the present one.</summary>
     public void EnableNextWay(int currentPlatformIndex)
     {
@@ -408,7 +411,7 @@ public sealed class PlatformMovement : Component
 
         var blocks = ways[wayIndex].GetComponentsInChildren<Platform>();
         StartCoroutine(GradualPlatformPopup(blocks));
-        Log.Warning("Way Index " + currentPlatformIndex);
+        Log.Warning(WayIndexLine + currentPlatformIndex);
         wayIndex++;
     }
 

@@ -43,7 +43,7 @@ public sealed class Player : Component
     /// <summary>Time scale while the revive is offered: the game all but stands still.</summary>
     public const float ReviveOfferTimeScale = 0.001f;
 
-    /// <summary>A contact this far below a block's top still counts as standing on it.</summary>
+    /// <summary>Feet this far below a block's top, on a contact with its top, still count as standing on it.</summary>
     public const float LandingTolerance = 0.25f;
 
     public static Player? Instance { get => GameState.Current.Player; set => GameState.Current.Player = value; }
@@ -299,7 +299,10 @@ public sealed class Player : Component
 
         if (other.CompareTag(Platform.BlockingTag))
         {
-            LandOn(block.currentIndex, Transform.Position.Y >= collision.Collider.WorldBounds.Max.Y - LandingTolerance);
+            // Only a contact with the top counts as landing: one with the side, feet a little below
+            // the top, is a runner falling past it.
+            var onTop = collision.Normal.Y > 0.5f && Transform.Position.Y >= collision.Collider.WorldBounds.Max.Y - LandingTolerance;
+            LandOn(block.currentIndex, onTop);
         }
 
         if (block.isUpperBlock)

@@ -50,7 +50,8 @@ public sealed record GameConfig
 
         try
         {
-            return JsonRecords.Parse(text, GameConfigJson.Default.GameConfig, ResourceName);
+            // Every engine (each play of a solve) reads the same text.
+            return JsonRecords.ParseShared(text, GameConfigJson.Default.GameConfig, ResourceName);
         }
         catch (JsonRecordException ex)
         {

@@ -220,7 +220,7 @@ public sealed class LocalAdOverlay : Component
     }
 
     private static string Caption(AdKind kind, string seconds) => kind == AdKind.RewardedVideo
-        ? "Reward in " + seconds + " s  -  closing now forfeits it"
+        ? "Reward in " + seconds + " s: closing now forfeits it"
         : "You can close this ad in " + seconds + " s";
 
     /// <summary>The stand-in advert: blocks bouncing in a wave, a pulsing star and glow.</summary>

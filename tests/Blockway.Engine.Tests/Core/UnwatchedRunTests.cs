@@ -19,8 +19,10 @@ public class UnwatchedRunTests
             });
         }), seed: 11, unwatched: unwatched);
 
-    [Fact]
-    public void Particles_keep_their_counts_their_end_and_the_shared_random_sequence()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Particles_keep_their_counts_their_end_and_the_shared_random_sequence(bool changing)
     {
         using var watched = Host(false);
         using var unwatched = Host(true);
@@ -28,6 +30,37 @@ public class UnwatchedRunTests
         unwatched.Boot("S");
         for (var frame = 0; frame < 90; frame++)
         {
+            if (changing)
+            {
+                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again.
+                foreach (var host in new[] { watched, unwatched })
+                {
+                    host.Engine.MakeCurrent();
+                    var loop = GameObject.Find("loop")!.GetComponent<ParticleSystem>()!;
+                    switch (frame)
+                    {
+                        case 20:
+                            loop.StartLifetime = 0.25f;
+                            host.Engine.Time.TimeScale = 0.37f;
+                            break;
+                        case 35:
+                            loop.StartLifetime = 1.1f;
+                            break;
+                        case 50:
+                            host.Engine.Time.TimeScale = 0f;
+                            break;
+                        case 55:
+                            host.Engine.Time.TimeScale = 1.6f;
+                            loop.Clear();
+                            loop.Stop();
+                            break;
+                        case 58:
+                            loop.Play();
+                            break;
+                    }
+                }
+            }
+
             watched.Frame();
             unwatched.Frame();
             foreach (var name in new[] { "loop", "puff" })
@@ -47,6 +80,39 @@ public class UnwatchedRunTests
         Assert.Equal(watched.Engine.Random.Value, unwatched.Engine.Random.Value);
     }
 
+    [LooksOnly]
+    private sealed class Glow : Component
+    {
+        public readonly List<string> Calls = new();
+
+        protected internal override void Awake() => Calls.Add("awake");
+
+        protected internal override void Start() => Calls.Add("start");
+
+        protected internal override void Update() => Calls.Add("update");
+
+        protected internal override void LateUpdate() => Calls.Add("late");
+
+        protected internal override void OnDisable() => Calls.Add("disable");
+    }
+
+    [Theory]
+    [InlineData(false, "awake start update late update late disable disable")]
+    [InlineData(true, "awake start disable disable")]
+    public void A_component_that_only_shapes_the_picture_is_not_stepped_unwatched(bool unwatched, string expected)
+    {
+        using var host = Host(unwatched);
+        host.Boot("S");
+        var glow = new GameObject("glow").AddComponent<Glow>();
+        host.Frames(2);
+        glow.GameObject.SetActive(false);
+        host.Frame();
+        glow.GameObject.SetActive(true);
+        glow.Enabled = false;
+        host.Frames(2);
+        Assert.Equal(expected, string.Join(" ", glow.Calls));
+    }
+
     [Fact]
     public void Stored_settings_are_kept_in_memory_and_never_written()
     {
@@ -60,6 +126,6 @@ public class UnwatchedRunTests
         Assert.False(host.Engine.Settings.IsDirty);
         Assert.Null(host.Engine.Settings.LastError);
         Assert.False(File.Exists(host.Engine.Settings.Path));
-        Assert.Empty(Directory.GetFiles(host.DataDirectory));
+        Assert.False(Directory.Exists(host.DataDirectory));
     }
 }

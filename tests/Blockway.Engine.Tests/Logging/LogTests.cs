@@ -66,6 +66,38 @@ public class LogTests
         Assert.Equal(503, host.Engine.Log.Lines.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_a_counted_line_once_with_its_count_and_the_log_file_keeps_each(bool verbose)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "test.log");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using (var file = new FileLogSink(path))
+        {
+            var console = new ConsoleLogSink(verbose, ["Way Index "], output, errors);
+            host.Engine.Log.AddSink(file);
+            host.Engine.Log.AddSink(console);
+            host.Engine.Log.Warning("Way Index 4");
+            host.Engine.Log.Warning("A block is missing");
+            host.Engine.Log.Warning("Way Index 12");
+            host.Engine.Log.Info("Level 2");
+            host.Engine.Log.Warning("Way Index 20");
+            console.Dispose();
+            console.Dispose();
+        }
+
+        Assert.Equal(5, File.ReadAllLines(path).Length);
+        Assert.Equal(verbose ? "Level 2\n" : "", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(
+            verbose
+                ? "warning: Way Index 4\nwarning: A block is missing\nwarning: Way Index 12\nwarning: Way Index 20\n"
+                : "warning: Way Index 4\nwarning: A block is missing\nwarning: Way Index…: 3 such lines in all (the log file has each)\n",
+            errors.ToString().ReplaceLineEndings("\n"));
+    }
+
     [Fact]
     public void The_log_file_replaces_a_link_in_its_place_and_leaves_the_target_alone()
     {

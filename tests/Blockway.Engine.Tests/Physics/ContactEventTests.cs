@@ -325,6 +325,28 @@ public class ContactEventTests
         Assert.Equal(enters, letterLog.Count("trigger2d+ Runner [Player]"));
     }
 
+    [Fact]
+    public void Resting_contacts_reach_the_handlers_wherever_they_sit_on_either_side()
+    {
+        using var host = PhysicsKit.Boot();
+        var floor = Box("Floor", Vector3.Zero, new Vector3(4f, 1f, 4f));
+        var body = Body("Body", new Vector3(0f, 0.99f, 0f), Vector3.One, kinematic: true);
+        // The body's shape on a child with no handler; the handler on the body's own object.
+        var child = new GameObject("Shape");
+        child.Transform.SetParent(body.Transform, worldPositionStays: false);
+        child.AddComponent<BoxCollider>().Size = Vector3.One;
+        var bodyLog = body.With<Recorder>();
+        host.Frames(3);
+        var bodyStays = bodyLog.Stays;
+        host.Frames(10);
+        Assert.True(bodyLog.Stays >= bodyStays + 10, $"{bodyLog.Stays - bodyStays} stays on the body in 10 steps");
+
+        // A handler added later to an object that had none hears the very next step.
+        var floorLog = floor.With<Recorder>();
+        host.Frame();
+        Assert.True(floorLog.Stays > 0);
+    }
+
     private static GameEngine Engine => GameEngine.Current;
 
     [Fact]

@@ -65,6 +65,36 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_trigger_moved_before_a_query_that_passes_triggers_by_is_still_met_where_it_went()
+    {
+        using var host = PhysicsKit.Boot();
+        var body = Body("Holder", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        var zone = Box("Zone", new Vector3(0f, 0f, 20f), Vector3.One, trigger: true);
+        Box("Wall", new Vector3(0f, 0f, 30f), Vector3.One);
+        host.Frames(2);
+
+        // Moved onto the body, then a ray and a solids-only overlap run before the next step.
+        zone.Transform.Position = new Vector3(0f, 0f, 0.5f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, 2f), Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal("Wall", hit.Collider.Name);
+        var results = new List<Collider>();
+        PhysicsApi.OverlapBox(new Bounds(new Vector3(0f, 0f, 0.5f), Vector3.One), results, includeTriggers: false);
+        Assert.Equal(new[] { "Holder" }, results.Select(c => c.Name));
+        PhysicsApi.OverlapBox(new Bounds(new Vector3(0f, 0f, 0.5f), Vector3.One), results);
+        Assert.Equal(new[] { "Holder", "Zone" }, results.Select(c => c.Name).Order());
+
+        host.Frame();
+        Assert.Equal(new[] { "trigger+ Zone [Untagged]" }, log.Events);
+
+        // And away again with only rays in between: the exit is not lost either.
+        zone.Transform.Position = new Vector3(0f, 0f, 20f);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 0f, 2f), Vector3.UnitX, out _, 50f));
+        host.Frame();
+        Assert.Equal(new[] { "trigger+ Zone [Untagged]", "trigger- Zone" }, log.Events);
+    }
+
+    [Fact]
     public void Boxes_of_every_size_are_found_where_they_are_as_they_grow_shrink_move_and_go()
     {
         using var host = PhysicsKit.Boot();

@@ -24,9 +24,11 @@ public class SelectionTests
         Assert.Equal("CharacterSunny", TurntableModel);
         Assert.Equal("Sunny", Panel.characterName!.Value);
 
+        // The menu's background work may log in the same frame, so look among the click's lines.
+        var linesBefore = host.LogLines.Count;
         Click(host, "PreviousCharacter");
         Assert.Equal(last, CharacterSelector.index);
-        Assert.Equal(last.ToString(System.Globalization.CultureInfo.InvariantCulture), host.LogLines[^1]);
+        Assert.Contains(last.ToString(System.Globalization.CultureInfo.InvariantCulture), host.LogLines.Skip(linesBefore));
         Assert.Equal(CharacterTemplates.All[last].Name, TurntableModel);
         Assert.Equal(CharacterTemplates.Names[last], Panel.characterName.Value);
         Assert.Equal(new[] { "MenuCharacter" + CharacterTemplates.Names[last] },

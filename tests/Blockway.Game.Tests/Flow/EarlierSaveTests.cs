@@ -14,9 +14,17 @@ public class EarlierSaveTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "blockway-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Fixture))
+        try
         {
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            foreach (var file in Directory.GetFiles(Fixture))
+            {
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
         }
 
         return folder;

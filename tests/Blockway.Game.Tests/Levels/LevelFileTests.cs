@@ -39,6 +39,25 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_file_read_again_for_play_is_the_same_reading_and_its_faults_are_the_callers_own()
+    {
+        const string sound = "{\"level\":[{\"levelNumber\":1,\"ways\":[{\"wayPrefabIndex\":0,\"platformSlots\":" + Eight + "}]}]}";
+        const string faulty = "{\"level\":[{\"levelNumber\":1,\"ways\":[]}]}";
+        var first = LevelFile.LoadShared(faulty, "Custom", WayDesigns.Catalog, out var faults);
+        Assert.Single(faults);
+        faults.Clear();
+        var again = LevelFile.LoadShared(string.Concat(faulty.AsSpan(0, 5), faulty.AsSpan(5)), "Custom", WayDesigns.Catalog, out var faultsAgain);
+        Assert.Same(first, again);
+        Assert.Single(faultsAgain);
+
+        // Another text, or the same text under another name, is read afresh.
+        Assert.NotSame(first, LevelFile.LoadShared(sound, "Custom", WayDesigns.Catalog, out var none));
+        Assert.Empty(none);
+        LevelFile.LoadShared(faulty, "Other", WayDesigns.Catalog, out var named);
+        Assert.StartsWith("Other", named.Single().ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_shipped_level_file_passes_the_checks_and_has_its_level_count()
     {
         var counts = new Dictionary<string, int> { ["Monsoon"] = 40, ["Desert"] = 30, ["Ice"] = 30, ["Lava"] = 20 };

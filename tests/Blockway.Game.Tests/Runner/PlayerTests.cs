@@ -165,5 +165,39 @@ public class PlayerTests
         Assert.True(Controller.platforms[6].isHoldingBlockSystem);
     }
 
+    [Theory]
+    // feet below the block's top (negative: above it), how far the runner's side reaches over the block's side, lands
+    [InlineData(0.06f, -0.005f, false)] // beside it, feet just below the top
+    [InlineData(0.2f, 0f, false)]
+    [InlineData(0.12f, -0.008f, false)]
+    [InlineData(-0.02f, 0.3f, true)] // feet partly over the top, at its edge
+    [InlineData(-0.02f, 1.4f, true)]
+    public void Only_a_runner_whose_feet_come_down_over_a_block_s_top_lands_on_it(float below, float over, bool lands)
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 0, 0, 0, 0, 1, 0, 0), Piece(0));
+        Assert.True(host.RunUntil(() => Walker.currentPlatformIndex == 3, 600));
+        Assert.Equal(5, Controller.currentPlatform); // the block out of line waits for the player
+        var ways = Controller.wayIndex;
+
+        // At block 8, moving past its side as a falling runner would, or coming down on its top.
+        var block = Controller.platforms[7].GetComponentsInChildren<Collider>().First(c => c.CompareTag(Platform.BlockingTag)).WorldBounds;
+        Walker.Transform.Position = new Vector3(block.Min.X + 1f, block.Max.Y - below, block.Max.Z + PathGeometry.RunnerHalfWidth - over);
+        host.Frames(3);
+
+        Assert.Equal(8, Walker.currentPlatformIndex);
+        if (lands)
+        {
+            // The controls give up the block passed over, and the piece after it shows.
+            Assert.True(Controller.currentPlatform >= 7, $"the controls stayed at block {Controller.currentPlatform + 1}");
+            Assert.Equal(ways + 1, Controller.wayIndex);
+        }
+        else
+        {
+            Assert.Equal(5, Controller.currentPlatform);
+            Assert.Equal(ways, Controller.wayIndex);
+        }
+    }
+
     private static float Mathf(float v) => MathF.Abs(v);
 }

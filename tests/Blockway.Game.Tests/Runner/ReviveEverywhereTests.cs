@@ -66,11 +66,12 @@ public class ReviveEverywhereTests
         using var host = GameHost.StartLevel(World.Monsoon, number, json);
         GameHost.Ads.RewardedReady = true;
         var pilot = new LevelPilot(host);
-        // The fall itself can move the controls past the block (the runner brushes the next one on
-        // its way down), so this waits for the death, not for the controls.
+        // Brushing the next block's side on the way down is no landing: the controls stay on the
+        // block left alone, so this waits for the death.
         pilot.Ignore(block);
         Assert.True(pilot.PlayUntil(() => Walker.IsReviveOffered || Walker.IsFinished, 9000), "the run stalled");
         Assert.True(Walker.IsReviveOffered, "the runner never died");
+        Assert.Equal(block, Controller.currentPlatform);
         pilot.Attend(block);
         Click(host, ButtonNamed("WatchVideoButton"));
         GameHost.Ads.RaiseRewarded(IAdClient.RewardedEventName);

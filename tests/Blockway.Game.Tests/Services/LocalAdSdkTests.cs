@@ -98,7 +98,7 @@ public sealed class LocalAdSdkTests
         host.RunSeconds(2.8f);
         Assert.True(overlay.IsShowing);
         Assert.Equal(1, overlay.SecondsLeft);
-        Assert.Equal("Reward in 1 s  -  closing now forfeits it", overlay.CaptionText);
+        Assert.Equal("Reward in 1 s: closing now forfeits it", overlay.CaptionText);
         Assert.Equal(0, Listener.Rewards);
 
         host.RunSeconds(0.3f);
