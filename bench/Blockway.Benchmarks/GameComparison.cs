@@ -205,23 +205,39 @@ public static class GameComparison
             return 1;
         }
 
+        // An earlier build of the game, started in the same rounds (in turns first and second): before and after under one load.
+        var before = Args.String(args, "--before");
+        if (before is not null && !File.Exists(before))
+        {
+            Console.Error.WriteLine($"--before names no file: {before}");
+            return 1;
+        }
+
         var rounds = Args.Int(args, "--rounds") ?? 7;
         var size = Args.String(args, "--size") ?? "720x1280";
         var work = Directory.CreateTempSubdirectory("blockway-startup-");
         var gameTimes = new List<double>();
+        var beforeTimes = new List<double>();
         var bareTimes = new List<double>();
         try
         {
             for (var r = 1; r <= rounds; r++)
             {
-                var stats = Path.Combine(work.FullName, $"startup{r}.tsv");
-                var data = Path.Combine(work.FullName, $"data{r}");
-                if (!Launch(game, $"--size {size} --mute --frames 60 --data-dir \"{data}\" --frame-stats \"{stats}\""))
+                var order = before is null ? new[] { "game" } : r % 2 == 1 ? new[] { "game", "before" } : new[] { "before", "game" };
+                var menus = new Dictionary<string, double>();
+                foreach (var side in order)
                 {
-                    return 1;
+                    var dll = side == "game" ? game : before!;
+                    var stats = Path.Combine(work.FullName, $"startup{r}-{menus.Count}.tsv");
+                    var data = Path.Combine(work.FullName, $"data{r}-{menus.Count}");
+                    if (!Launch(dll, $"--size {size} --mute --frames 60 --data-dir \"{data}\" --frame-stats \"{stats}\""))
+                    {
+                        return 1;
+                    }
+
+                    menus[side] = Stats.Read(stats).SecondsOf("MainMenu");
                 }
 
-                var menu = Stats.Read(stats).SecondsOf("MainMenu");
                 var bareOut = Path.Combine(work.FullName, $"bare{r}.tsv");
                 if (!Launch(Self(), $"bare-window --size {size} --out \"{bareOut}\""))
                 {
@@ -229,9 +245,17 @@ public static class GameComparison
                 }
 
                 var bare = Stats.Read(bareOut).FirstPresent;
+                var menu = menus["game"];
                 gameTimes.Add(menu);
                 bareTimes.Add(bare);
-                Console.WriteLine(string.Create(Inv, $"round {r}: first menu frame {menu:0.000} s, bare window {bare:0.000} s, ratio {menu / bare:0.00}"));
+                var line = string.Create(Inv, $"round {r}: first menu frame {menu:0.000} s, bare window {bare:0.000} s, ratio {menu / bare:0.00}");
+                if (before is not null)
+                {
+                    beforeTimes.Add(menus["before"]);
+                    line += string.Create(Inv, $"; before {menus["before"]:0.000} s, ratio {menus["before"] / bare:0.00}");
+                }
+
+                Console.WriteLine(line + string.Create(Inv, $" (load {LoadAverage():0.0})"));
             }
         }
         finally
@@ -242,8 +266,18 @@ public static class GameComparison
         Console.WriteLine();
         Console.WriteLine("                           min     median      max");
         Line("game to menu (s)", gameTimes);
+        if (before is not null)
+        {
+            Line("before to menu (s)", beforeTimes);
+        }
+
         Line("bare window (s)", bareTimes);
         Line("ratio (goal <= 1.5)", gameTimes.Zip(bareTimes, (g, b) => g / b));
+        if (before is not null)
+        {
+            Line("before ratio", beforeTimes.Zip(bareTimes, (g, b) => g / b));
+        }
+
         return 0;
     }
 
@@ -253,11 +287,15 @@ public static class GameComparison
         var (w, h) = Args.Size(args);
         var stats = new Blockway.Raylib.FrameStats();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Blockway.Raylib.StartupPhases.Mark("bare main");
         Raylib_cs.Raylib.InitWindow(w, h, "bare");
+        Blockway.Raylib.StartupPhases.Mark("bare InitWindow");
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib_cs.Raylib.EndDrawing();
         stats.MarkPresent(1);
+        Blockway.Raylib.StartupPhases.Mark("bare presented");
+        Blockway.Raylib.StartupPhases.Flush();
         stats.Write(Args.String(args, "--out") ?? "bare.tsv");
         Raylib_cs.Raylib.CloseWindow();
         return 0;

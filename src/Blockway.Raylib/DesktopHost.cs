@@ -14,12 +14,16 @@ namespace Blockway.Raylib;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private readonly GameEngine _engine;
+    private GameEngine _engine;
     private readonly DesktopHostOptions _options;
+    private Task<SdfFont.Prepared>? _font;
     private readonly RenderSnapshot _snapshot = new();
     private readonly InputBridge _input;
     private readonly GpuTextures _textures = new();
     private SceneRenderer? _scene;
+
+    /// <summary>The 3D renderer, once the window is open: for tests that compare its ways of drawing.</summary>
+    internal SceneRenderer? Scene => _scene;
     private UiRenderer? _ui;
     private Blockway.Raylib.Audio.RaylibAudio? _audio;
     private Blockway.Raylib.Video.RaylibVideo? _video;
@@ -37,11 +41,33 @@ public sealed class DesktopHost : IDisposable
     public const float FixedFrameTime = 1f / 60f;
 
     public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
+        : this(options)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    }
+
+    /// <summary>
+    /// A host whose engine comes later (<see cref="Attach"/>): its window can open while the engine
+    /// is still being made on another thread.
+    /// </summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _engine = null!;
         _options = options ?? new DesktopHostOptions();
         // Focus comes and goes with other windows on the display, at moments of the machine's choosing.
         _input = new InputBridge { PauseOnFocusLoss = !_options.FixedStep };
+    }
+
+    /// <summary>Gives a host made without one its engine, before <see cref="Open"/>.</summary>
+    public void Attach(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_engine is not null && !ReferenceEquals(_engine, engine))
+        {
+            throw new InvalidOperationException("The host already has an engine.");
+        }
+
+        _engine = engine;
     }
 
     /// <summary>The GPU pictures of engine textures (video output, pictures) the UI can show.</summary>
@@ -123,6 +149,16 @@ public sealed class DesktopHost : IDisposable
                 // Linux servers listen on an abstract socket too; either answers.
                 foreach (var endpoint in new[] { "\0" + path, path })
                 {
+                    if (UnixSocketProbe.Answers(endpoint) is { } answered)
+                    {
+                        if (answered)
+                        {
+                            return true;
+                        }
+
+                        continue;
+                    }
+
                     using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
                     try
                     {
@@ -154,26 +190,39 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Opens the window and loads the renderer; false with a message when that cannot be done.</summary>
-    public bool Open(out string? error)
+    /// <summary>
+    /// Opens the window alone, without the engine (which may be attached later); false with a
+    /// message when that cannot be done. <see cref="Open"/> does this itself when it was not done.
+    /// </summary>
+    public bool OpenWindow(out string? error)
     {
+        if (_windowOpen)
+        {
+            error = null;
+            return true;
+        }
+
         error = DisplayProblem();
+        StartupPhases.Mark("display checked");
         if (error is not null)
         {
             return false;
         }
 
         // The text atlas takes a while to make and needs no window: make it while the window opens.
-        var font = UiRenderer.PrepareFont();
+        _font = UiRenderer.PrepareFont();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (!_options.Uncapped && _engine.Application.VSyncCount > 0)
+        // Without an engine yet, the engine's own default (on) until its settings are applied.
+        if (!_options.Uncapped && (_engine?.Application.VSyncCount ?? 1) > 0)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
+        StartupPhases.Mark("text atlas started");
         Raylib_cs.Raylib.InitWindow(_options.Width ?? 540, _options.Height ?? 960, _options.Title);
+        StartupPhases.Mark("window made");
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The game window could not be opened: the display refused an OpenGL 3.3 window.";
@@ -195,26 +244,66 @@ public sealed class DesktopHost : IDisposable
         }
 
         _appliedFullscreen = _options.Fullscreen;
+        return true;
+    }
+
+    /// <summary>Opens the window (unless <see cref="OpenWindow"/> did) and loads the renderer; false with a message when that cannot be done.</summary>
+    public bool Open(out string? error) => Open(out error, null);
+
+    /// <summary>
+    /// As <see cref="Open(out string?)"/>, running <paramref name="alongside"/> (the engine's boot)
+    /// on another thread while the renderer loads; returns once both are done, and rethrows what
+    /// <paramref name="alongside"/> threw. It runs once the window is open, and not when it cannot open.
+    /// </summary>
+    public bool Open(out string? error, Action? alongside)
+    {
+        if (_engine is null)
+        {
+            throw new InvalidOperationException("Attach the engine first.");
+        }
+
+        if (!OpenWindow(out error))
+        {
+            return false;
+        }
+
         _engine.Application.Fullscreen = _options.Fullscreen;
         ReportMonitor();
+        // Said before the boot below starts logging beside the renderer's loading.
+        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
 
+        // The boot needs nothing of the GL context this thread holds. The audio device is not opened
+        // beside it: its probe silences the process's error stream and raylib's messages meanwhile.
+        var boot = alongside is null ? null : new OwnThread<bool>("boot", () =>
+        {
+            alongside();
+            return true;
+        });
         try
         {
             _scene = new SceneRenderer { Shadows = _options.Shadows != ShadowMode.Off };
-            _ui = new UiRenderer(_textures, _engine.Log, font);
+            StartupPhases.Mark("scene renderer made");
+            _ui = new UiRenderer(_textures, _engine.Log, _font);
+            StartupPhases.Mark("interface renderer made");
         }
         catch (RendererException ex)
         {
             error = ex.Message;
             return false;
         }
+        finally
+        {
+            boot?.Join();
+        }
 
         _audio = _options.Audio ? Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log) : null;
+        StartupPhases.Mark("audio opened");
+
         _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
         _video.TextureReleased += texture => _textures.Unregister(texture);
-        LoadVideoFont();
-        _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        // The captions' font is rasterised when a clip first shows text, not on the way to the menu.
+        _video.SetFont(LoadVideoFont);
         return true;
     }
 
@@ -278,6 +367,7 @@ public sealed class DesktopHost : IDisposable
             var engineBytes = GC.GetAllocatedBytesForCurrentThread();
             _options.BeforeStep?.Invoke(step);
             _engine.Step(step);
+            MarkFirstFrame("frame 1 stepped");
             engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
             _audio?.Update(_engine.Audio);
             var snapshotStart = GC.GetAllocatedBytesForCurrentThread();
@@ -291,12 +381,16 @@ public sealed class DesktopHost : IDisposable
                 var leftOut = _probe ? PassProbe.LeftOut(FramesRun) : RenderPasses.None;
                 _scene.LeaveOut = leftOut;
                 var withUi = (leftOut & RenderPasses.Interface) == 0;
+                MarkFirstFrame("frame 1 snapshot");
                 var ui = withUi ? _ui.Prepare(_snapshot.Ui, width, height) : 0;
+                MarkFirstFrame("frame 1 interface prepared");
                 _scene.Render(_snapshot, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), ui, _ui.Coverage);
+                MarkFirstFrame("frame 1 scene drawn");
                 if (withUi)
                 {
                     _ui.DrawDirect(_snapshot.Ui, width, height);
                 }
+                MarkFirstFrame("frame 1 interface drawn");
             }
             catch (RendererException ex)
             {
@@ -316,6 +410,8 @@ public sealed class DesktopHost : IDisposable
             var end = clock.Elapsed.TotalSeconds;
             if (FramesRun == 1)
             {
+                StartupPhases.Mark("frame 1 presented");
+                StartupPhases.Flush();
                 FirstPresentTimestamp = Stopwatch.GetTimestamp();
             }
 
@@ -341,6 +437,14 @@ public sealed class DesktopHost : IDisposable
         _engine.Log.Summary($"Frames run: {FramesRun}");
         WriteStats();
         return FramesRun;
+    }
+
+    private void MarkFirstFrame(string step)
+    {
+        if (FramesRun == 0)
+        {
+            StartupPhases.Mark(step);
+        }
     }
 
     private void WriteStats()
@@ -417,7 +521,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void LoadVideoFont()
+    private Font? LoadVideoFont()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "Comfortaa-Bold.ttf");
         var font = Raylib_cs.Raylib.LoadFontEx(path, 48, null, 0);
@@ -425,12 +529,12 @@ public sealed class DesktopHost : IDisposable
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
             _engine.Log.Warning($"The font '{path}' could not be loaded; video captions use raylib's built-in font.");
-            return;
+            return null;
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _videoFont = font;
-        _video!.SetFont(font);
+        return font;
     }
 
     private readonly double[] _recent = new double[120];

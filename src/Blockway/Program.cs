@@ -8,7 +8,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeAllocator.KeepFreedMemory();
         StartupPhases.Mark("main");
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
@@ -58,7 +57,54 @@ public static class Program
             return 1;
         }
 
-        using var engine = new GameEngine(new EngineOptions
+        // The engine and the game are made on a worker while this thread opens the window, which
+        // takes the driver a while; nothing of the one waits on the other until both are done.
+        var serviceClock = options.FixedStep ? new FrameClock() : null;
+        var setup = new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
+        GameRun? run = null;
+        try
+        {
+            // A start-up scene named on the command line is checked before any window shows.
+            if (options.Scene is not null)
+            {
+                run = setup.Join();
+            }
+
+            return Run(options, serviceClock, setup, ref run);
+        }
+        finally
+        {
+            // The worker's result is awaited even when this thread failed, so its files are closed.
+            try
+            {
+                run ??= setup.Join();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Reported by the caller when it was the cause; nothing more to close.
+            }
+
+            run?.Dispose();
+            StartupPhases.Flush();
+        }
+    }
+
+    /// <summary>The engine and its log sinks, made together and closed together.</summary>
+    private sealed class GameRun(GameEngine engine, ConsoleLogSink console, FileLogSink? file) : IDisposable
+    {
+        public GameEngine Engine { get; } = engine;
+
+        public void Dispose()
+        {
+            file?.Dispose();
+            console.Dispose();
+            Engine.Dispose();
+        }
+    }
+
+    private static GameRun Setup(CommandLineOptions options, string dataDirectory, FrameClock? serviceClock)
+    {
+        var engine = new GameEngine(new EngineOptions
         {
             DataDirectory = dataDirectory,
             Seed = options.Seed ?? Random.Shared.Next(),
@@ -70,7 +116,7 @@ public static class Program
         // play (an endless run) would only fill it.
         engine.Log.CaptureLimit = 0;
         // One reveal line a way piece would fill the console; it shows the first and the count.
-        using var console = new ConsoleLogSink(options.Verbose, [PlatformMovement.WayIndexLine]);
+        var console = new ConsoleLogSink(options.Verbose, [PlatformMovement.WayIndexLine]);
         engine.Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -87,35 +133,8 @@ public static class Program
             engine.Log.Warning($"No log file in {LogText.Quote(dataDirectory, LogText.PathLength)}: {ex.Message}");
         }
 
-        try
-        {
-            return Run(engine, options, dataDirectory);
-        }
-        finally
-        {
-            file?.Dispose();
-        }
-    }
-
-    private const string LogFileName = "blockway.log";
-
-    private static string CanonicalWorld(string world) =>
-        GameSetup.WorldNames.First(n => string.Equals(n, world, StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>Levels in a world's packaged file, or null when the file cannot be read (the game then says why).</summary>
-    private static int? LevelCount(string world)
-    {
-        var name = CanonicalWorld(world);
-        var text = GameSetup.ShippedLevelFiles().FirstOrDefault(f => f.Name == name).Text;
-        return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
-    }
-
-    private static int Run(GameEngine engine, CommandLineOptions options, string dataDirectory)
-    {
         StartupPhases.Mark("engine made");
         engine.Log.Summary($"Blockway starting (data folder: {LogText.Quote(dataDirectory, LogText.PathLength)}, seed {engine.Random.Seed})");
-        // A fixed-step run's ad latency counts its frames, not the machine's seconds.
-        var serviceClock = options.FixedStep ? new FrameClock() : null;
         GameSetup.Register(engine, new GameLaunchOptions
         {
             Mute = options.Mute,
@@ -132,11 +151,76 @@ public static class Program
             Today = DateOnly.FromDateTime(DateTime.UtcNow),
         });
         StartupPhases.Mark("game registered");
-
-        // The game's start-up scene sets up its managers and then goes where the launch options say.
-        if (options.Scene is { } scene && !engine.Scenes.IsRegistered(scene))
+        // The menu's level counts are made on further workers while the window opens.
+        GameSetup.PrepareAhead();
+        if (options.Scene is null && options.World is null)
         {
-            Console.Error.WriteLine($"blockway: there is no scene {LogText.Quote(scene)}. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}.");
+            _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
+        }
+
+        return new GameRun(engine, console, file);
+    }
+
+    /// <summary>
+    /// Boots the start-up scene and steps the menu's first frame once in a second engine that no
+    /// one sees, while the window opens: the code and types of that way are then loaded and
+    /// compiled when the real engine takes it. The engine is headless (its settings, analytics
+    /// and counts stay in memory) over a data folder that is never made, so nothing of the
+    /// player's is read or written; a fault here only leaves the real start-up as slow as before.
+    /// </summary>
+    private static bool WarmUp(int width, int height)
+    {
+        try
+        {
+            var nowhere = Path.Combine(Path.GetTempPath(), "blockway-warm-up-" + Guid.NewGuid().ToString("N"));
+            using var warm = new GameEngine(new EngineOptions
+            {
+                DataDirectory = nowhere,
+                Seed = 1,
+                RethrowComponentExceptions = false,
+                Headless = true,
+                ScreenWidth = width,
+                ScreenHeight = height,
+            });
+            // Its log goes nowhere and keeps nothing.
+            warm.Log.CaptureLimit = 0;
+            GameSetup.Register(warm, new GameLaunchOptions { Mute = true, Today = DateOnly.FromDateTime(DateTime.UtcNow) });
+            warm.Boot(SceneNames.Startup);
+            warm.Step(DesktopHost.FixedFrameTime);
+            warm.Render.BuildSnapshot(new RenderSnapshot());
+            if (Directory.Exists(nowhere))
+            {
+                StartupPhases.Mark("warm-up made its folder");
+            }
+            StartupPhases.Mark("warmed up");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            StartupPhases.Mark("warm-up failed: " + ex.GetType().Name);
+        }
+
+        return true;
+    }
+
+    private const string LogFileName = "blockway.log";
+
+    private static string CanonicalWorld(string world) =>
+        GameSetup.WorldNames.First(n => string.Equals(n, world, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Levels in a world's packaged file, or null when the file cannot be read (the game then says why).</summary>
+    private static int? LevelCount(string world)
+    {
+        var name = CanonicalWorld(world);
+        var text = GameSetup.ShippedLevelFiles().FirstOrDefault(f => f.Name == name).Text;
+        return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
+    }
+
+    private static int Run(CommandLineOptions options, FrameClock? serviceClock, OwnThread<GameRun> setup, ref GameRun? run)
+    {
+        // The game's start-up scene sets up its managers and then goes where the launch options say.
+        if (options.Scene is { } scene && !run!.Engine.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"blockway: there is no scene {LogText.Quote(scene)}. Scenes: {string.Join(", ", run.Engine.Scenes.RegisteredNames)}.");
             return 2;
         }
 
@@ -152,7 +236,7 @@ public static class Program
             return 2;
         }
 
-        using var host = new DesktopHost(engine, new DesktopHostOptions
+        using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -169,18 +253,30 @@ public static class Program
             FixedStep = options.FixedStep,
             BeforeStep = serviceClock is null ? null : step => serviceClock.Advance(step),
         });
-        // The menu's level counts are made on a worker while the window opens.
-        GameSetup.PrepareAhead();
         StartupPhases.Mark("host made");
-        if (!host.Open(out var error))
+        var windowOpen = host.OpenWindow(out var error);
+        StartupPhases.Mark("window shown");
+        run = setup.Join();
+        var engine = run.Engine;
+        StartupPhases.Mark("engine joined");
+        host.Attach(engine);
+        // The start-up scene is built on a worker while the renderer loads here.
+        if (!windowOpen || !host.Open(out error, () =>
+            {
+                engine.Boot(SceneNames.Startup);
+                StartupPhases.Mark("booted");
+            }))
         {
             engine.Log.Error(error ?? "The game window could not be opened.");
             return 1;
         }
 
         StartupPhases.Mark("window open");
-        engine.Boot(SceneNames.Startup);
-        StartupPhases.Mark("booted");
+        // Made and booted on workers: from here on the engine is this thread's.
+        engine.MakeCurrent();
+        // Only now: set before the window opens, it makes every large allocation of the driver's
+        // start-up a fresh mapping, which slows the window's opening.
+        NativeAllocator.KeepFreedMemory();
         host.Run();
         engine.Shutdown();
         if (host.Failure is { } failure)

@@ -15,11 +15,15 @@ internal sealed unsafe class ParticlePass : IDisposable
     private readonly uint _vbo;
     private readonly uint _ebo;
     private ParticleInstance[] _data = new ParticleInstance[1024];
+    private readonly SceneGrade _grade;
+    private readonly SceneGrade.Locations _gradeAt;
 
-    public ParticlePass()
+    public ParticlePass(SceneGrade grade)
     {
-        _program = GlProgram.Compile("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        _grade = grade;
+        _program = GlProgram.Compile("particle", ShaderSources.ParticleVertex, ShaderSources.Graded(ShaderSources.ParticleFragment));
         _v = Variables.Of(_program);
+        _gradeAt = SceneGrade.Locations.Of(_program);
         var quad = stackalloc float[] { -1f, -1f, 1f, -1f, 1f, 1f, -1f, 1f };
         var indices = stackalloc ushort[] { 0, 1, 2, 0, 2, 3 };
         _vao = Rlgl.LoadVertexArray();
@@ -76,6 +80,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         GlProgram.Set(_v.FogMode, (int)FogShadings.Of(s));
         GlProgram.Set(_v.FogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.FogDensity));
         GlProgram.Set(_v.FogColor, Matrices.Rgb(s.FogColor));
+        _grade.Apply(_gradeAt);
         Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(_buffer.Id);
         Rlgl.SetVertexAttribute(10, 4, Rlgl.FLOAT, false, sizeof(ParticleInstance), 0);

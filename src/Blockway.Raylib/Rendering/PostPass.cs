@@ -18,6 +18,7 @@ internal sealed unsafe class PostPass : IDisposable
     private const int EdgeBit = 4;
 
     private readonly Variables?[] _programs = new Variables?[Kinds * 2];
+    private readonly Variables?[] _graded = new Variables?[Kinds];
     private readonly int[] _first = new int[Kinds];
     private readonly int[] _count = new int[Kinds];
     private readonly uint _vao;
@@ -80,6 +81,56 @@ internal sealed unsafe class PostPass : IDisposable
             GlProgram.Set(v.Tint, post ? Matrices.Rgb(s.Tint) : Vector3.One);
             GlProgram.Set(v.Vignette, vignette);
             GlProgram.Set(v.Aspect, aspect);
+            Rlgl.DrawVertexArray(_first[kind], _count[kind]);
+        }
+
+        Rlgl.DisableVertexArray();
+        for (var slot = 2; slot >= 0; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Copies a scene the window's size that its passes graded already into the bound window: only
+    /// tiles under the glow or the interface read more than the scene. <paramref name="glowOffset"/>
+    /// is the grade's contrast, which a glow taken from a graded scene carries times its mask.
+    /// </summary>
+    public void DrawGraded(RenderSnapshot s, RenderTarget scene, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
+    {
+        MarkEdges(glowTiles, 0f, 1f);
+        Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
+
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_vao);
+        for (var kind = 0; kind < Kinds; kind++)
+        {
+            if (_count[kind] == 0)
+            {
+                continue;
+            }
+
+            var v = Graded(kind);
+            v.Program.Bind();
+            GlProgram.SetTexture(v.Scene, 0, scene.Color);
+            if ((kind & GlowBit) != 0)
+            {
+                GlProgram.SetTexture(v.Bloom, 1, bloom);
+                GlProgram.Set(v.BloomIntensity, s.BloomIntensity);
+                GlProgram.Set(v.GlowOffset, glowOffset);
+            }
+
+            if ((kind & InterfaceBit) != 0)
+            {
+                GlProgram.SetTexture(v.Interface, 2, interfacePicture);
+            }
+
             Rlgl.DrawVertexArray(_first[kind], _count[kind]);
         }
 
@@ -236,9 +287,26 @@ internal sealed unsafe class PostPass : IDisposable
         return v;
     }
 
+    private Variables Graded(int kind)
+    {
+        if (_graded[kind] is not { } v)
+        {
+            var name = $"post graded ({((kind & GlowBit) != 0 ? "glow" : "no glow")}, {((kind & InterfaceBit) != 0 ? "interface" : "no interface")})";
+            v = Variables.Of(GlProgram.Compile(name, ShaderSources.FullscreenVertex, ShaderSources.Post((kind & GlowBit) != 0, (kind & InterfaceBit) != 0, false, true, graded: true)));
+            _graded[kind] = v;
+        }
+
+        return v;
+    }
+
     public void Dispose()
     {
         foreach (var v in _programs)
+        {
+            v?.Program.Dispose();
+        }
+
+        foreach (var v in _graded)
         {
             v?.Program.Dispose();
         }
@@ -251,10 +319,10 @@ internal sealed unsafe class PostPass : IDisposable
         Rlgl.UnloadVertexArray(_vao);
     }
 
-    private sealed record Variables(GlProgram Program, int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface)
+    private sealed record Variables(GlProgram Program, int Scene, int Bloom, int BloomIntensity, int Saturation, int Contrast, int Tint, int Vignette, int Aspect, int Interface, int GlowOffset)
     {
         public static Variables Of(GlProgram p) => new(
             p, p.Loc("scene"), p.Loc("bloom"), p.Loc("bloomIntensity"), p.Loc("saturation"), p.Loc("contrast"), p.Loc("tint"),
-            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"));
+            p.Loc("vignette"), p.Loc("aspect"), p.Loc("interfacePicture"), p.Loc("glowOffset"));
     }
 }

@@ -6,7 +6,8 @@ namespace Blockway.Raylib.Rendering;
 /// <summary>
 /// Draws a frame's snapshot, one pass after another: the shadow map, lit meshes batched by mesh,
 /// the sky behind them, transparent meshes far to near, particles, then
-/// bloom and the colour grade onto the window.
+/// bloom and the colour grade onto the window. A scene the window's size is graded by the passes
+/// that draw it, so the last pass only copies it where neither glow nor interface lies over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,17 +25,23 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PostPass _post;
     private readonly TileMask _glowTiles = new();
     private readonly TileMask _noTiles = new();
+    private readonly SceneGrade _grade = new();
+    private bool _wideGlow;
     private readonly bool _software;
     private int _frame;
 
+    /// <summary>Shares of the window's tiles under glow past which the last pass grades the scene, and under which the passes do again.</summary>
+    private const float WideGlowOn = 0.3f;
+    private const float WideGlowOff = 0.2f;
+
     public SceneRenderer()
     {
-        _lit = new LitPrograms();
+        _lit = new LitPrograms(_grade);
         _opaque = new OpaquePass(_meshes);
         _transparent = new TransparentPass(_meshes);
         _shadow = new ShadowPass(_meshes);
-        _sky = new SkyPass(_triangle);
-        _particles = new ParticlePass();
+        _sky = new SkyPass(_triangle, _grade);
+        _particles = new ParticlePass(_grade);
         _bloom = new BloomPass(_triangle);
         _post = new PostPass();
         _software = GlExtras.IsSoftwareRenderer();
@@ -42,6 +49,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Whether a directional light casts a soft shadow map.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether a scene the window's size is graded by its own passes (else by the last pass, as a scaled scene is).</summary>
+    public bool GradeInPasses { get; set; } = true;
 
     /// <summary>Passes a measuring run leaves out of the next frames.</summary>
     public RenderPasses LeaveOut { get; set; }
@@ -65,6 +75,25 @@ internal sealed class SceneRenderer : IDisposable
         _view.Update(s, scene.Width / (float)scene.Height);
 
         var skip = LeaveOut;
+        // The copy reads the scene texel for texel; a scene with no camera is its clear colour alone, left to the full grade.
+        // So does a scene that glowed over much of the window last frame: the glow must be added before
+        // the grade, or it lifts channels the grade had clipped to black (a lava sea turns pink).
+        var graded = GradeInPasses && !_wideGlow && s.HasCamera && scene.Width == windowWidth && scene.Height == windowHeight;
+        if (graded)
+        {
+            _grade.From(s, windowWidth, windowHeight);
+        }
+        else
+        {
+            _grade.Neutral();
+        }
+
+        var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
+        if (sky)
+        {
+            _sky.Prepare(s, _view, scene.Width, scene.Height);
+        }
+
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
         if (s.HasCamera)
         {
@@ -89,9 +118,9 @@ internal sealed class SceneRenderer : IDisposable
                 _opaque.Draw(s, _lit, _view, shadow, scene.Width, scene.Height);
             }
 
-            if ((skip & RenderPasses.Sky) == 0)
+            if (sky)
             {
-                _sky.Lay(s, _view);
+                _sky.Lay();
             }
 
             Rlgl.EnableColorBlend();
@@ -119,6 +148,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var bloom = s.HasPostProcess && s.BloomIntensity > 0f && (skip & RenderPasses.Bloom) == 0;
+        if (!bloom)
+        {
+            _wideGlow = false;
+        }
+
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
@@ -128,6 +162,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 _glowTiles.MarkAll();
             }
+
+            // Two thresholds, so a glow near one does not switch the grade's place every frame.
+            var share = _glowTiles.Share();
+            _wideGlow = share > (_wideGlow ? WideGlowOff : WideGlowOn);
         }
 
         if (interfaceTiles is null)
@@ -139,7 +177,11 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        if ((skip & RenderPasses.Post) == 0)
+        if (graded && (skip & RenderPasses.Post) == 0)
+        {
+            _post.DrawGraded(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
+        }
+        else if ((skip & RenderPasses.Post) == 0)
         {
             _post.Draw(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, windowWidth / (float)Math.Max(1, windowHeight));
         }

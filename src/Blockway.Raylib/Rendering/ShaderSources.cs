@@ -148,7 +148,7 @@ internal static class ShaderSources
             // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
             vec3 over = max(color - 0.8, 0.0);
             vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
-            return vec4(shaped, blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+            return vec4(grade(shaped), blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
         }
 
         #if SHADOWS && HW_PCF
@@ -233,7 +233,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>The lit program's sources for one light setup and surface kind.</summary>
-    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf)
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false)
     {
         if (kind == SurfaceKind.Unlit)
         {
@@ -243,7 +243,7 @@ internal static class ShaderSources
         }
 
         var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
-        return (header + LitVertex, header + LitFragment);
+        return (header + LitVertex, header + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + LitFragment);
     }
 
     public const string DepthVertex = """
@@ -351,6 +351,23 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The sky at the far plane, from its small picture: every term of it is smooth across the
+    /// screen (the sun's disc too is a soft fall-off many pixels wide), so a filtered read of a
+    /// picture a quarter the size keeps it, graded here per pixel.
+    /// </summary>
+    public const string SkyLayFragment = """
+        #version 330
+        uniform sampler2D sky;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(sky, gl_FragCoord.xy * texel);
+            finalColor = vec4(grade(c.rgb), c.a);
+        }
+        """;
+
+    /// <summary>
     /// The full-screen triangle at the far plane: it only lands where nothing was drawn. The far
     /// point under each pixel is linear across the screen before its division, so it is found per
     /// vertex and interpolated, not unprojected per pixel.
@@ -411,7 +428,7 @@ internal static class ShaderSources
             else if (fogMode == 3) { float k = fogParams.z * fragDistance; f = exp(-k * k); }
             // A brighter core makes the discs read as glowing specks rather than flat dots.
             vec3 c = fragColor.rgb * (1.0 + 0.35 * (1.0 - smoothstep(0.0, 0.5, r)));
-            finalColor = vec4(mix(fogColor, c, f), a);
+            finalColor = vec4(grade(mix(fogColor, c, f)), a);
         }
         """;
 
@@ -429,7 +446,8 @@ internal static class ShaderSources
             vec4 c = texture(source, uv + texel * vec2(-1.0, 1.0));
             vec4 d = texture(source, uv + texel * vec2(1.0, 1.0));
             vec3 glow = a.rgb * a.a + b.rgb * b.a + c.rgb * c.a + d.rgb * d.a;
-            finalColor = vec4(glow * 0.5, 1.0);
+            // Alpha keeps the mask's mean, so the glow of a graded scene can take the grade's offset back out.
+            finalColor = vec4(glow * 0.5, (a.a + b.a + c.a + d.a) * 0.25);
         }
         """;
 
@@ -447,10 +465,9 @@ internal static class ShaderSources
         {
             // Binomial weights 1 4 6 4 1; direction holds one source texel along the blur.
             vec2 o = direction * 3.0;
-            vec3 c = (texture(source, uv - 2.0 * o).rgb + texture(source, uv + 2.0 * o).rgb) * 0.0625
-                   + (texture(source, uv - o).rgb + texture(source, uv + o).rgb) * 0.25
-                   + texture(source, uv).rgb * 0.375;
-            finalColor = vec4(c, 1.0);
+            finalColor = (texture(source, uv - 2.0 * o) + texture(source, uv + 2.0 * o)) * 0.0625
+                   + (texture(source, uv - o) + texture(source, uv + o)) * 0.25
+                   + texture(source, uv) * 0.375;
         }
         """;
 
@@ -458,7 +475,8 @@ internal static class ShaderSources
     /// The last pass, compiled per tile kind: GLOW adds the bloom, INTERFACE lays the kept interface
     /// over, EDGE darkens towards the corners (tiles nearer the middle than the vignette's reach
     /// skip it), FETCH reads a scene the size of the window texel for texel. Software drivers pay for every
-    /// texture read, so tiles without glow or interface skip those reads.
+    /// texture read, so tiles without glow or interface skip those reads. GRADED copies a scene its
+    /// own passes graded already (see <see cref="GradeFunctions"/>): no grade, vignette or dither left to do.
     /// </summary>
     public const string PostFragment = """
         in vec2 uv;
@@ -471,9 +489,23 @@ internal static class ShaderSources
         uniform float vignette;
         uniform float aspect;
         uniform sampler2D interfacePicture;
+        uniform float glowOffset;
         out vec4 finalColor;
         void main()
         {
+        #if GRADED
+            // The scene's passes graded it already: copied texel for texel, glow added, the interface laid over.
+            vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
+        #if GLOW
+            vec4 g = texture(bloom, uv);
+            c = min(c + max(g.rgb + glowOffset * g.a, 0.0) * bloomIntensity, 1.0);
+        #endif
+        #if INTERFACE
+            vec4 ui = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+            c = c * (1.0 - ui.a) + ui.rgb;
+        #endif
+            finalColor = vec4(c, 1.0);
+        #else
         #if FETCH
             vec3 c = texelFetch(scene, ivec2(gl_FragCoord.xy), 0).rgb;
         #else
@@ -501,12 +533,51 @@ internal static class ShaderSources
             c = c * (1.0 - ui.a) + ui.rgb;
         #endif
             finalColor = vec4(c, 1.0);
+        #endif
         }
         """;
+
+    /// <summary>
+    /// The grade and dither the post pass would work out, done by the passes that write the scene
+    /// instead, so the last pass only copies it: clamped first, as an 8-bit picture would hold the colour; with neutral values it
+    /// passes colours through (see <see cref="SceneGrade"/>).
+    /// </summary>
+    public static string GradeFunctions => $$"""
+        #ifndef GRADED
+        #define GRADED 1
+        #endif
+        #if GRADED
+        uniform vec3 gradeTint;
+        uniform vec4 gradeParams; // saturation, contrast, vignette, dither
+        uniform vec4 gradeFrame; // one pixel in 0..1, the vignette's scale
+        vec3 grade(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0) * gradeTint;
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = max(mix(vec3(l), c, 1.0 + gradeParams.x), 0.0);
+            c = (c - 0.5) * (1.0 + gradeParams.y) + 0.5;
+            vec2 d = (gl_FragCoord.xy * gradeFrame.xy - 0.5) * gradeFrame.zw;
+            c *= mix(1.0, 1.0 - smoothstep({{VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, 1.1, dot(d, d)), gradeParams.z);
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            return c + (n - 0.5) * (gradeParams.w / 255.0);
+        }
+        #else
+        // Graded by the last pass: nothing to do here, and nothing to pay for on every fragment.
+        vec3 grade(vec3 c) { return c; }
+        #endif
+
+        """;
+
+    /// <summary>A fragment program with <see cref="GradeFunctions"/> after its version line, grading or passing colours through.</summary>
+    public static string Graded(string fragment, bool graded = true)
+    {
+        var line = fragment.IndexOf('\n') + 1;
+        return fragment[..line] + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + fragment[line..];
+    }
 
     /// <summary>Where the vignette starts, in squared distance from the middle (see <see cref="PostFragment"/>).</summary>
     public const float VignetteStart = 0.35f;
 
-    public static string Post(bool glow, bool ui, bool edge, bool fetch) =>
-        $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
+    public static string Post(bool glow, bool ui, bool edge, bool fetch, bool graded = false) =>
+        $"#version 330\n#define GRADED {(graded ? 1 : 0)}\n#define GLOW {(glow ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define EDGE {(edge ? 1 : 0)}\n#define FETCH {(fetch ? 1 : 0)}\n#define VIGNETTE_START {VignetteStart.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" + PostFragment;
 }

@@ -5,30 +5,61 @@ using Raylib_cs;
 namespace Blockway.Raylib.Rendering;
 
 /// <summary>
-/// The sky: gradient, clouds and sun, laid at the far plane after the opaque pass, so only the
-/// pixels no geometry covers pay for its noise.
+/// The sky: gradient, clouds and sun, worked out into a picture a quarter of the scene's size
+/// before the scene is drawn, then laid at the far plane after the opaque pass, so only the pixels
+/// no geometry covers read it, and none pays for the noise.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
+    private const int Reduction = 4;
+
     private readonly FullscreenTriangle _triangle;
     private readonly GlProgram _program;
+    private readonly GlProgram _lay;
+    private readonly GlProgram _layPlain;
+    private readonly int _plainSky;
+    private readonly int _plainTexel;
     private readonly Variables _v;
+    private readonly SceneGrade _grade;
+    private readonly SceneGrade.Locations _gradeAt;
+    private readonly int _laySky;
+    private readonly int _layTexel;
+    private RenderTarget? _picture;
+    private int _width;
+    private int _height;
 
-    public SkyPass(FullscreenTriangle triangle)
+    public SkyPass(FullscreenTriangle triangle, SceneGrade grade)
     {
         _triangle = triangle;
+        _grade = grade;
         _program = GlProgram.Compile("sky", ShaderSources.FarPlaneVertex, ShaderSources.SkyFragment);
         _v = Variables.Of(_program);
+        _lay = GlProgram.Compile("sky lay", ShaderSources.FarPlaneVertex, ShaderSources.Graded(ShaderSources.SkyLayFragment));
+        _gradeAt = SceneGrade.Locations.Of(_lay);
+        _laySky = _lay.Loc("sky");
+        _layTexel = _lay.Loc("texel");
+        _layPlain = GlProgram.Compile("sky lay (ungraded)", ShaderSources.FarPlaneVertex, ShaderSources.Graded(ShaderSources.SkyLayFragment, graded: false));
+        _plainSky = _layPlain.Loc("sky");
+        _plainTexel = _layPlain.Loc("texel");
     }
 
-    /// <summary>Lays the sky behind what the opaque pass drew, into the bound scene target.</summary>
-    public void Lay(RenderSnapshot s, CameraView view)
+    /// <summary>Works the sky out for a scene of this size into the small picture; binds it, so bind the scene after.</summary>
+    public void Prepare(RenderSnapshot s, CameraView view, int width, int height)
     {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        var w = Math.Max(1, _width / Reduction);
+        var h = Math.Max(1, _height / Reduction);
+        if (_picture is null || _picture.Width != w || _picture.Height != h)
+        {
+            _picture?.Dispose();
+            _picture = RenderTarget.Create(w, h, hdr: false, depth: false);
+        }
+
         Matrix4x4.Invert(view.ViewProj, out var inverse);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
+        _picture.Bind();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        // The opaque pass culls by its own winding; the triangle must not be culled with it.
         Rlgl.DisableBackfaceCulling();
         _program.Bind();
         GlProgram.SetMatrix(_v.InvViewProj, inverse);
@@ -43,11 +74,46 @@ internal sealed class SkyPass : IDisposable
         GlProgram.Set(_v.Time, s.Time);
         _triangle.Draw();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Lays the sky behind what the opaque pass drew, into the bound scene target.</summary>
+    public void Lay()
+    {
+        if (_picture is null)
+        {
+            return;
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        // The opaque pass culls by its own winding; the triangle must not be culled with it.
+        Rlgl.DisableBackfaceCulling();
+        var graded = _grade.Active;
+        (graded ? _lay : _layPlain).Bind();
+        GlProgram.SetTexture(graded ? _laySky : _plainSky, 0, _picture.Color);
+        // The small picture spans the scene whatever its rounding: read it across the scene's own size.
+        GlProgram.Set(graded ? _layTexel : _plainTexel, new Vector2(1f / _width, 1f / _height));
+        if (graded)
+        {
+            _grade.Apply(_gradeAt);
+        }
+        _triangle.Draw();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => _program.Dispose();
+    public void Dispose()
+    {
+        _picture?.Dispose();
+        _lay.Dispose();
+        _layPlain.Dispose();
+        _program.Dispose();
+    }
 
     private readonly record struct Variables(int InvViewProj, int ViewPos, int Horizon, int Zenith, int Ground, int SunDirection, int SunColor, int Offset, int Time)
     {

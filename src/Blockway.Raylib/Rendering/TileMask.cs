@@ -62,4 +62,22 @@ internal sealed class TileMask
     }
 
     public bool this[int column, int row] => All || _tiles[row * Columns + column];
+
+    /// <summary>The share of the tiles marked, 0 to 1.</summary>
+    public float Share()
+    {
+        if (All)
+        {
+            return 1f;
+        }
+
+        var n = Columns * Rows;
+        var marked = 0;
+        for (var i = 0; i < n; i++)
+        {
+            marked += _tiles[i] ? 1 : 0;
+        }
+
+        return marked / (float)Math.Max(1, n);
+    }
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibCanvas : IVideoCanvas
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private RlFont _font;
     private bool _hasFont;
+    private Func<RlFont?>? _loadFont;
 
     public int Width { get; private set; }
 
@@ -29,6 +30,30 @@ internal sealed unsafe class RaylibCanvas : IVideoCanvas
     {
         _font = font;
         _hasFont = true;
+        _loadFont = null;
+    }
+
+    /// <summary>
+    /// Loads the font for text when a clip is first painted (null: Raylib's built-in one), so a
+    /// run that shows no clip never rasterises it.
+    /// </summary>
+    public void SetFont(Func<RlFont?> load)
+    {
+        _hasFont = false;
+        _loadFont = load;
+    }
+
+    /// <summary>Loads the font given to load later, if not yet; outside any render target's drawing.</summary>
+    public void EnsureFont()
+    {
+        if (_loadFont is { } load)
+        {
+            _loadFont = null;
+            if (load() is { } loaded)
+            {
+                SetFont(loaded);
+            }
+        }
     }
 
     public void Begin(int width, int height)

@@ -34,6 +34,9 @@ public sealed class RaylibVideo : IDisposable
     /// <summary>Draws text with <paramref name="font"/> instead of Raylib's built-in font.</summary>
     public void SetFont(Font font) => _canvas.SetFont(font);
 
+    /// <summary>Has the font for captions loaded when a clip is first painted.</summary>
+    public void SetFont(Func<Font?> load) => _canvas.SetFont(load);
+
     /// <summary>The GPU picture of a player's output texture, once it has been painted.</summary>
     public bool TryGetTexture(Blockway.Engine.Texture texture, out Texture2D gpu)
     {
@@ -128,6 +131,7 @@ public sealed class RaylibVideo : IDisposable
     {
         var width = target.Texture.Width;
         var height = target.Texture.Height;
+        _canvas.EnsureFont();
         RL.BeginTextureMode(target.RenderTexture);
         // Mirrored drawing reverses every shape's winding; without culling both windings show.
         Rlgl.DisableBackfaceCulling();
