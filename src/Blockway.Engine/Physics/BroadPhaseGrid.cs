@@ -35,7 +35,7 @@ internal sealed class BroadPhaseGrid
     private const int MaxQueryCells = 512;
     private const int Limit = 1 << 20;
 
-    private readonly CellTable _cells = new();
+    private readonly KeyTable<List<Collider>> _cells = new();
     private readonly Stack<List<Collider>> _spare = new();
     private readonly List<Collider> _oversized = new();
 
@@ -43,7 +43,7 @@ internal sealed class BroadPhaseGrid
     // larger, so a query meets the few near it instead of every one in the level.
     public const float CoarseSize = 64f;
     private const float InvCoarse = 1f / CoarseSize;
-    private readonly CellTable _coarse = new();
+    private readonly KeyTable<List<Collider>> _coarse = new();
 
     /// <summary>Colliders filed in the coarse cells, and those too big even for them.</summary>
     public (int Coarse, int Oversized) LargeCounts => (_coarseCount, _oversized.Count);
@@ -82,7 +82,7 @@ internal sealed class BroadPhaseGrid
         File(_cells, r, c);
     }
 
-    private void File(CellTable cells, in GridCells r, Collider c)
+    private void File(KeyTable<List<Collider>> cells, in GridCells r, Collider c)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
@@ -104,7 +104,7 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    private void Unfile(CellTable cells, in GridCells r, Collider c)
+    private void Unfile(KeyTable<List<Collider>> cells, in GridCells r, Collider c)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
@@ -189,7 +189,7 @@ internal sealed class BroadPhaseGrid
         return true;
     }
 
-    private static void Collect(CellTable cells, in GridCells r, in Bounds box, List<Collider> results, int stamp)
+    private static void Collect(KeyTable<List<Collider>> cells, in GridCells r, in Bounds box, List<Collider> results, int stamp)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {

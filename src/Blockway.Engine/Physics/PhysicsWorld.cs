@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D?> _colliders2D = new();
     private readonly List<Rigidbody?> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
-    private readonly Dictionary<long, ContactPair> _pairMap = new();
+    private readonly KeyTable<ContactPair> _pairMap = new();
     private readonly List<ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<Collider> _candidates = new();
@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld
             }
 
             p.Broken = true;
-            if (_pairMap.TryGetValue(p.Key, out var mapped) && ReferenceEquals(mapped, p))
+            if (ReferenceEquals(_pairMap.Find(p.Key), p))
             {
                 _pairMap.Remove(p.Key);
             }

@@ -1,6 +1,6 @@
 namespace Blockway.Engine.Tests.Physics;
 
-public class CellTableTests
+public class KeyTableTests
 {
     [Theory]
     [InlineData(1, 8)]
@@ -10,7 +10,7 @@ public class CellTableTests
     {
         // Small key ranges crowd the probe runs, so removals shift entries back over wrapped runs.
         var random = new Random(seed);
-        var table = new CellTable();
+        var table = new KeyTable<List<Collider>>();
         var reference = new Dictionary<long, List<Collider>>();
         for (var step = 0; step < 20_000; step++)
         {
@@ -38,6 +38,7 @@ public class CellTableTests
         }
 
         table.Remove(-5);
+        table.Remove(long.MaxValue);
         Assert.Equal(reference.Count, table.Count);
     }
 }

@@ -1,31 +1,33 @@
 namespace Blockway.Engine;
 
 /// <summary>
-/// The grid's cells by key in one flat open-addressed table (linear probing, removal by shifting
-/// back, so no tombstones pile up): a lookup is a multiply, a mask and usually one compare, with no
-/// comparer call. Only ever looked up, never iterated, like the map it replaces.
+/// Values by 64-bit key (the grid's cells, the touching pairs) in one flat open-addressed table
+/// (linear probing, removal by shifting back, so no tombstones pile up): a lookup is a multiply, a
+/// shift and usually one compare, with no comparer call. Only ever looked up, never iterated, so
+/// no slot order can reach a result.
 /// </summary>
-internal sealed class CellTable
+internal sealed class KeyTable<T>
+    where T : class
 {
-    // A key no cell can have (keys are built from offsets below 2^21 in each of three fields).
-    private const long Empty = -1;
+    // A key neither a cell (three offsets below 2^21) nor a pair (two positive serials) can have.
+    private const long Empty = long.MinValue;
 
     private long[] _keys;
-    private List<Collider>?[] _lists;
+    private T?[] _values;
     private int _mask;
     private int _shift;
     private int _count;
 
-    public CellTable()
+    public KeyTable()
     {
         _keys = [];
-        _lists = [];
+        _values = [];
         Allocate(64);
     }
 
     public int Count => _count;
 
-    public List<Collider>? Find(long key)
+    public T? Find(long key)
     {
         var keys = _keys;
         var i = Slot(key);
@@ -34,7 +36,7 @@ internal sealed class CellTable
             var k = keys[i];
             if (k == key)
             {
-                return _lists[i];
+                return _values[i];
             }
 
             if (k == Empty)
@@ -46,8 +48,8 @@ internal sealed class CellTable
         }
     }
 
-    /// <summary>Files <paramref name="list"/> under a key that has none yet.</summary>
-    public void Add(long key, List<Collider> list)
+    /// <summary>Files <paramref name="value"/> under a key that has none yet.</summary>
+    public void Add(long key, T value)
     {
         if ((_count + 1) * 2 > _keys.Length)
         {
@@ -61,7 +63,7 @@ internal sealed class CellTable
         }
 
         _keys[i] = key;
-        _lists[i] = list;
+        _values[i] = value;
         _count++;
     }
 
@@ -96,13 +98,13 @@ internal sealed class CellTable
             if (!stays)
             {
                 _keys[hole] = k;
-                _lists[hole] = _lists[j];
+                _values[hole] = _values[j];
                 hole = j;
             }
         }
 
         _keys[hole] = Empty;
-        _lists[hole] = null;
+        _values[hole] = null;
         _count--;
     }
 
@@ -112,7 +114,7 @@ internal sealed class CellTable
     {
         _keys = new long[capacity];
         Array.Fill(_keys, Empty);
-        _lists = new List<Collider>?[capacity];
+        _values = new T?[capacity];
         _mask = capacity - 1;
         _shift = 64 - System.Numerics.BitOperations.Log2((uint)capacity);
         _count = 0;
@@ -121,13 +123,13 @@ internal sealed class CellTable
     private void Grow()
     {
         var keys = _keys;
-        var lists = _lists;
+        var values = _values;
         Allocate(keys.Length * 2);
         for (var i = 0; i < keys.Length; i++)
         {
             if (keys[i] != Empty)
             {
-                Add(keys[i], lists[i]!);
+                Add(keys[i], values[i]!);
             }
         }
     }
