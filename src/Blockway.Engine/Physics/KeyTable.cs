@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Blockway.Engine;
 
 /// <summary>
@@ -27,6 +29,7 @@ internal sealed class KeyTable<T>
 
     public int Count => _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find(long key)
     {
         var keys = _keys;
