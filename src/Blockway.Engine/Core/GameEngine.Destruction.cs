@@ -103,20 +103,36 @@ public partial class GameEngine
 
     private void DestroyTreeNow(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var components = Borrow(_spareComponentLists, go.Components);
+        try
         {
-            if (c.Awoken && !c.IsDestroyed)
+            foreach (var c in components)
             {
-                RunGuarded(c.OnDestroy, c);
-            }
+                if (c.Awoken && !c.IsDestroyed)
+                {
+                    RunGuarded(c, LifeStep.OnDestroy);
+                }
 
-            c.IsDestroyed = true;
-            c.IsPendingDestroy = false;
+                c.IsDestroyed = true;
+                c.IsPendingDestroy = false;
+            }
+        }
+        finally
+        {
+            GiveBack(_spareComponentLists, components);
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = Borrow(_spareTransformLists, go.Transform.Children);
+        try
         {
-            DestroyTreeNow(child.GameObject);
+            foreach (var child in children)
+            {
+                DestroyTreeNow(child.GameObject);
+            }
+        }
+        finally
+        {
+            GiveBack(_spareTransformLists, children);
         }
 
         go.IsDestroyed = true;
@@ -134,7 +150,7 @@ public partial class GameEngine
         DisableComponent(c);
         if (c.Awoken)
         {
-            RunGuarded(c.OnDestroy, c);
+            RunGuarded(c, LifeStep.OnDestroy);
         }
 
         c.IsDestroyed = true;

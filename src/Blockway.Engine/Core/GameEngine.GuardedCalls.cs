@@ -17,6 +17,37 @@ public partial class GameEngine
         }
     }
 
+    /// <summary>A component's own life-cycle call, guarded, without making a delegate for it.</summary>
+    internal void RunGuarded(Component c, LifeStep step)
+    {
+        using var current = Enter();
+        try
+        {
+            switch (step)
+            {
+                case LifeStep.Awake:
+                    c.Awake();
+                    break;
+                case LifeStep.OnEnable:
+                    c.OnEnable();
+                    break;
+                case LifeStep.OnDisable:
+                    c.OnDisable();
+                    break;
+                case LifeStep.Start:
+                    c.Start();
+                    break;
+                default:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception ex) when (!_rethrow)
+        {
+            ReportException(ex, c);
+        }
+    }
+
     internal void ReportException(Exception ex, Component? owner)
     {
         if (_rethrow)
@@ -35,6 +66,15 @@ public partial class GameEngine
         {
             RunGuarded(action, null);
         }
+    }
+
+    internal enum LifeStep
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        Start,
+        OnDestroy,
     }
 
     private enum StepKind

@@ -89,12 +89,20 @@ public partial class GameEngine
             return;
         }
 
-        foreach (var child in children.ToArray())
+        var copy = Borrow(_spareTransformLists, children);
+        try
         {
-            if (child.GameObject.ActiveSelf && ReferenceEquals(child.Parent, go.Transform))
+            foreach (var child in copy)
             {
-                WakeTree(child.GameObject);
+                if (child.GameObject.ActiveSelf && ReferenceEquals(child.Parent, go.Transform))
+                {
+                    WakeTree(child.GameObject);
+                }
             }
+        }
+        finally
+        {
+            GiveBack(_spareTransformLists, copy);
         }
     }
 
@@ -108,7 +116,7 @@ public partial class GameEngine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            RunGuarded(c.Awake, c);
+            RunGuarded(c, LifeStep.Awake);
         }
 
         if (c.Enabled && c.GameObject.IsLive && !c.IsDestroyed)
@@ -130,7 +138,7 @@ public partial class GameEngine
             _applicationListeners.Add(c);
         }
 
-        RunGuarded(c.OnEnable, c);
+        RunGuarded(c, LifeStep.OnEnable);
         if (!c.EnabledCalled)
         {
             return;
@@ -162,7 +170,7 @@ public partial class GameEngine
             _applicationListeners.Remove(c);
         }
 
-        RunGuarded(c.OnDisable, c);
+        RunGuarded(c, LifeStep.OnDisable);
     }
 
     /// <summary>OnDisable for every enabled component of a tree that stops being live.</summary>
@@ -173,18 +181,56 @@ public partial class GameEngine
             return;
         }
 
-        foreach (var c in go.Components.ToArray())
+        var components = Borrow(_spareComponentLists, go.Components);
+        try
         {
-            DisableComponent(c);
-        }
-
-        foreach (var child in go.Transform.Children.ToArray())
-        {
-            if (child.GameObject.ActiveSelf)
+            foreach (var c in components)
             {
-                DisableTree(child.GameObject);
+                DisableComponent(c);
             }
         }
+        finally
+        {
+            GiveBack(_spareComponentLists, components);
+        }
+
+        var children = Borrow(_spareTransformLists, go.Transform.Children);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (child.GameObject.ActiveSelf)
+                {
+                    DisableTree(child.GameObject);
+                }
+            }
+        }
+        finally
+        {
+            GiveBack(_spareTransformLists, children);
+        }
+    }
+
+    // Callbacks may change what is being walked, so it is walked in a copy; the copies are kept
+    // for reuse, so that showing, hiding and destroying objects allocates nothing once warm.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+    private readonly Stack<List<Transform>> _spareTransformLists = new();
+
+    private static List<T> Borrow<T>(Stack<List<T>> spare, IReadOnlyList<T> items)
+    {
+        var list = spare.Count > 0 ? spare.Pop() : new List<T>(Math.Max(4, items.Count));
+        for (var i = 0; i < items.Count; i++)
+        {
+            list.Add(items[i]);
+        }
+
+        return list;
+    }
+
+    private static void GiveBack<T>(Stack<List<T>> spare, List<T> list)
+    {
+        list.Clear();
+        spare.Push(list);
     }
 
     private void AddToSteps(Component c)
@@ -263,7 +309,7 @@ public partial class GameEngine
             }
 
             c.Started = true;
-            RunGuarded(c.Start, c);
+            RunGuarded(c, LifeStep.Start);
             if (c.EnabledCalled && !c.IsDestroyed && !c.Resting)
             {
                 AddToSteps(c);

@@ -63,6 +63,61 @@ public sealed class Mesh
 
     public Vector3 Size => Max - Min;
 
+    /// <summary>
+    /// A cheaper mesh of the same shape, drawn instead where this one would span fewer than
+    /// <see cref="CoarserBelowPixels"/> pixels across in the picture it is drawn into; null when
+    /// there is none. The coarser mesh may have a coarser one of its own.
+    /// </summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>The size in pixels (of the mesh's bounding sphere) under which <see cref="Coarser"/> stands in.</summary>
+    public float CoarserBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Gives this mesh a coarser stand-in for where it is small on screen, and returns this mesh.
+    /// Shared generator meshes take none: every user of the recipe would get it.
+    /// </summary>
+    public Mesh WithCoarser(Mesh coarser, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' is shared and read-only; give the stand-in to a mesh of its own.");
+        }
+
+        if (!float.IsFinite(belowPixels) || belowPixels <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(belowPixels), belowPixels, "The switch size must be a positive number of pixels.");
+        }
+
+        for (var m = coarser; m is not null; m = m.Coarser)
+        {
+            if (ReferenceEquals(m, this))
+            {
+                throw new ArgumentException($"Mesh '{Name}' cannot stand in for itself.", nameof(coarser));
+            }
+        }
+
+        Coarser = coarser;
+        CoarserBelowPixels = belowPixels;
+        return this;
+    }
+
+    /// <summary>
+    /// The mesh to draw where this one spans <paramref name="pixels"/> across: itself, or the
+    /// coarsest stand-in whose switch size is still above that.
+    /// </summary>
+    public Mesh ForPixels(float pixels)
+    {
+        var mesh = this;
+        while (mesh.Coarser is { } coarser && pixels < mesh.CoarserBelowPixels)
+        {
+            mesh = coarser;
+        }
+
+        return mesh;
+    }
+
     public void SetData(Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
     {
         if (IsReadOnly)

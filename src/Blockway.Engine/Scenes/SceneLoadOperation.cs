@@ -27,5 +27,5 @@ public sealed class SceneLoadOperation : YieldInstruction
 
     internal Scene? Staged { get; set; }
 
-    internal override bool KeepWaiting(GameEngine engine) => !IsDone;
+    internal override bool KeepWaiting(GameEngine engine, Coroutine waiter) => !IsDone;
 }

@@ -29,49 +29,100 @@ internal static class SettingsFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(IReadOnlyDictionary<string, SettingValue> values)
+    public static byte[] Write(IReadOnlyDictionary<string, SettingValue> values) => new Writer().Write(values).ToArray();
+
+    /// <summary>
+    /// Writes the file's text into a buffer it keeps, so that a store writing again and again makes
+    /// its text without allocating; the text is valid until the next write.
+    /// </summary>
+    internal sealed class Writer
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+        private readonly ArrayBufferWriter<byte> _buffer = new(256);
+        private readonly List<string> _keys = new();
+        private Utf8JsonWriter? _json;
+
+        public ReadOnlySpan<byte> Write(IReadOnlyDictionary<string, SettingValue> values)
         {
+            _buffer.ResetWrittenCount();
+            if (_json is null)
+            {
+                _json = new Utf8JsonWriter(_buffer, WriterOptions);
+            }
+            else
+            {
+                _json.Reset(_buffer);
+            }
+
+            var w = _json;
             w.WriteStartObject();
             w.WriteNumber("version", Version);
             WriteSection(w, values, IntsSection, SettingKind.Int);
             WriteSection(w, values, FloatsSection, SettingKind.Float);
             WriteSection(w, values, StringsSection, SettingKind.String);
             w.WriteEndObject();
+            w.Flush();
+            _buffer.Write("\n"u8);
+            return _buffer.WrittenSpan;
         }
 
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    private static void WriteSection(Utf8JsonWriter w, IReadOnlyDictionary<string, SettingValue> values, string name, SettingKind kind)
-    {
-        w.WriteStartObject(name);
-        // Sorted, so one change shows as one changed line.
-        foreach (var key in values.Where(p => p.Value.Kind == kind).Select(p => p.Key).Order(StringComparer.Ordinal))
+        private void WriteSection(Utf8JsonWriter w, IReadOnlyDictionary<string, SettingValue> values, string name, SettingKind kind)
         {
-            var v = values[key];
-            switch (kind)
+            w.WriteStartObject(name);
+            _keys.Clear();
+            if (values is Dictionary<string, SettingValue> dictionary)
             {
-                case SettingKind.Int:
-                    w.WriteNumber(key, v.Int);
-                    break;
-                case SettingKind.Float when float.IsFinite(v.Float):
-                    w.WritePropertyName(key);
-                    w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
-                    break;
-                case SettingKind.Float:
-                    w.WriteString(key, float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
-                    break;
-                default:
-                    w.WriteString(key, v.String);
-                    break;
+                // The dictionary's own enumerator, not the interface's boxed one.
+                foreach (var (key, value) in dictionary)
+                {
+                    if (value.Kind == kind)
+                    {
+                        _keys.Add(key);
+                    }
+                }
             }
-        }
+            else
+            {
+                foreach (var (key, value) in values)
+                {
+                    if (value.Kind == kind)
+                    {
+                        _keys.Add(key);
+                    }
+                }
+            }
 
-        w.WriteEndObject();
+            // Sorted, so one change shows as one changed line.
+            _keys.Sort(Ordinal);
+            Span<byte> number = stackalloc byte[32];
+            foreach (var key in _keys)
+            {
+                var v = values[key];
+                switch (kind)
+                {
+                    case SettingKind.Int:
+                        w.WriteNumber(key, v.Int);
+                        break;
+                    case SettingKind.Float when float.IsFinite(v.Float) && v.Float.TryFormat(number, out var length, "R", CultureInfo.InvariantCulture):
+                        w.WritePropertyName(key);
+                        w.WriteRawValue(number[..length]);
+                        break;
+                    case SettingKind.Float when float.IsFinite(v.Float):
+                        w.WritePropertyName(key);
+                        w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
+                        break;
+                    case SettingKind.Float:
+                        w.WriteString(key, float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    default:
+                        w.WriteString(key, v.String);
+                        break;
+                }
+            }
+
+            _keys.Clear();
+            w.WriteEndObject();
+        }
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public sealed class SettingsStore
     private readonly GameEngine _engine;
     private readonly double _flushInterval;
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private readonly SettingsFile.Writer _writer = new();
 
     // Files that must be moved aside before anything may be written over them.
     private readonly List<string> _quarantine = new();
@@ -41,6 +42,9 @@ public sealed class SettingsStore
     {
         _engine = engine;
         Path = path;
+        BackupPath = path + ".bak";
+        TempPath = path + ".tmp";
+        _folder = System.IO.Path.GetDirectoryName(path);
         _flushInterval = Math.Max(0f, flushInterval);
     }
 
@@ -48,9 +52,11 @@ public sealed class SettingsStore
     public string Path { get; }
 
     /// <summary>The previous good copy, kept by every write.</summary>
-    public string BackupPath => Path + ".bak";
+    public string BackupPath { get; }
 
-    internal string TempPath => Path + ".tmp";
+    internal string TempPath { get; }
+
+    private readonly string? _folder;
 
     /// <summary>Whether some change has not reached the disk yet.</summary>
     public bool IsDirty => _version != _savedVersion;
@@ -206,7 +212,7 @@ public sealed class SettingsStore
             return true;
         }
 
-        var bytes = SettingsFile.Write(_values);
+        var bytes = _writer.Write(_values);
         if (bytes.Length > MaxFileBytes)
         {
             // A file the next start would refuse to read must never replace a good one.
@@ -216,7 +222,7 @@ public sealed class SettingsStore
 
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
+            var folder = _folder;
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);

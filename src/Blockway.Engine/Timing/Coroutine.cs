@@ -21,7 +21,10 @@ public sealed class Coroutine : YieldInstruction
 
     internal int ResumeFrame;
 
-    internal override bool KeepWaiting(GameEngine engine) => !IsFinished;
+    /// <summary>Until when a timed wait holds this routine, on that wait's clock.</summary>
+    internal double WaitEnd;
+
+    internal override bool KeepWaiting(GameEngine engine, Coroutine waiter) => !IsFinished;
 
     internal void Finish()
     {
@@ -64,7 +67,7 @@ public sealed class Coroutine : YieldInstruction
                     _stack.Push(nested);
                     continue;
                 case YieldInstruction wait:
-                    wait.Begin(engine);
+                    wait.Begin(engine, this);
                     Waiting = wait;
                     ResumeFrame = engine.Time.FrameCount + 1;
                     return;

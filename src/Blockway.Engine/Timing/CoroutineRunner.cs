@@ -72,7 +72,7 @@ public sealed class CoroutineRunner
                 continue;
             }
 
-            if (co.ResumeFrame > frame || (co.Waiting is not null && co.Waiting.KeepWaiting(_engine)))
+            if (co.ResumeFrame > frame || (co.Waiting is not null && co.Waiting.KeepWaiting(_engine, co)))
             {
                 continue;
             }

@@ -1,10 +1,8 @@
 namespace Blockway.Engine;
 
-/// <summary>Waits a number of seconds of game time (scaled by the time scale).</summary>
+/// <summary>Waits a number of seconds of game time (scaled by the time scale). One kept instance may be yielded again and again.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    private double _until;
-
     public WaitForSeconds(float seconds)
     {
         Seconds = seconds;
@@ -12,7 +10,7 @@ public sealed class WaitForSeconds : YieldInstruction
 
     public float Seconds { get; }
 
-    internal override void Begin(GameEngine engine) => _until = engine.Time.Time + Seconds;
+    internal override void Begin(GameEngine engine, Coroutine waiter) => waiter.WaitEnd = engine.Time.Time + Seconds;
 
-    internal override bool KeepWaiting(GameEngine engine) => engine.Time.Time < _until - 1e-9;
+    internal override bool KeepWaiting(GameEngine engine, Coroutine waiter) => engine.Time.Time < waiter.WaitEnd - 1e-9;
 }

@@ -3,8 +3,6 @@ namespace Blockway.Engine;
 /// <summary>Waits a number of seconds of real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    private double _until;
-
     public WaitForSecondsRealtime(float seconds)
     {
         Seconds = seconds;
@@ -12,7 +10,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 
     public float Seconds { get; }
 
-    internal override void Begin(GameEngine engine) => _until = engine.Time.UnscaledTime + Seconds;
+    internal override void Begin(GameEngine engine, Coroutine waiter) => waiter.WaitEnd = engine.Time.UnscaledTime + Seconds;
 
-    internal override bool KeepWaiting(GameEngine engine) => engine.Time.UnscaledTime < _until - 1e-9;
+    internal override bool KeepWaiting(GameEngine engine, Coroutine waiter) => engine.Time.UnscaledTime < waiter.WaitEnd - 1e-9;
 }

@@ -10,5 +10,5 @@ public sealed class WaitUntil : YieldInstruction
         _condition = condition;
     }
 
-    internal override bool KeepWaiting(GameEngine engine) => !_condition();
+    internal override bool KeepWaiting(GameEngine engine, Coroutine waiter) => !_condition();
 }

@@ -256,6 +256,9 @@ public abstract class Tween
 
     internal void Attach(TweenManager manager) => _manager = manager;
 
+    /// <summary>In the manager's joining or running list: a restart before it is dropped from there must not list it twice.</summary>
+    internal bool Listed;
+
     internal void MarkDead() => _dead = true;
 
     internal void Step(float dt)

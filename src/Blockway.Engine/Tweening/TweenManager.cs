@@ -94,8 +94,9 @@ public sealed class TweenManager
         where T : Tween
     {
         tween.Attach(this);
-        if (tween.IsActive)
+        if (tween.IsActive && !tween.Listed)
         {
+            tween.Listed = true;
             _joining.Add(tween);
         }
 
@@ -150,6 +151,7 @@ public sealed class TweenManager
             Compact();
             for (var i = 0; i < _woken.Count; i++)
             {
+                _woken[i].Listed = true;
                 _running.Add(_woken[i]);
             }
 
@@ -329,6 +331,10 @@ public sealed class TweenManager
             if (tween.IsActive && !tween.Resting)
             {
                 _running[kept++] = tween;
+            }
+            else
+            {
+                tween.Listed = false;
             }
         }
 

@@ -65,7 +65,7 @@ internal static partial class CharacterTemplates
     public static IReadOnlyList<MotionStyle> Styles { get; } = [.. s_profiles.Select(r => r.Style)];
 
     /// <summary>A runner as the menus know it, and the recipe of its body (made the first time it is built).</summary>
-    private sealed record Profile(string Name, Color Accent, string Blurb, MotionStyle Style, Func<Look> Body);
+    private sealed record Profile(string Name, Color Accent, string Blurb, MotionStyle Style, Func<bool, Look> Body);
 
     /// <summary>
     /// One runner's body: the meshes of its parts and where they join. Arms hang from the
@@ -98,7 +98,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A sporty kid: red cap, yellow hoodie, blue shorts, white sneakers.</summary>
-    private static Look Sunny()
+    private static Look Sunny(bool coarse)
     {
         var skin = Palette.Skin;
         var hoodie = Palette.Gold;
@@ -107,25 +107,25 @@ internal static partial class CharacterTemplates
         var shoe = Palette.White;
         var ink = Palette.Ink;
         var torso = Mesh.Combine("SunnyTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.9f, 0.95f, 0.58f), 0.16f, 3), 0f, 0.5f, 0f, hoodie),
-            Part(Mesh.RoundedBox(new Vector3(0.5f, 0.22f, 0.06f), 0.05f, 2), 0f, 0.32f, 0.29f, hoodie.Scaled(0.85f)),
-            Part(Mesh.RoundedBox(new Vector3(0.92f, 0.28f, 0.6f), 0.1f, 2), 0f, 0.02f, 0f, shorts));
+            Part(RoundedBox(coarse, new Vector3(0.9f, 0.95f, 0.58f), 0.16f, 3), 0f, 0.5f, 0f, hoodie),
+            Part(RoundedBox(coarse, new Vector3(0.5f, 0.22f, 0.06f), 0.05f, 2), 0f, 0.32f, 0.29f, hoodie.Scaled(0.85f)),
+            Part(RoundedBox(coarse, new Vector3(0.92f, 0.28f, 0.6f), 0.1f, 2), 0f, 0.02f, 0f, shorts));
         var head = Mesh.Combine("SunnyHead",
-            Part(Mesh.RoundedBox(new Vector3(0.78f, 0.76f, 0.72f), 0.24f, 3), 0f, 0.4f, 0f, skin),
-            Part(Mesh.RoundedBox(new Vector3(0.82f, 0.26f, 0.78f), 0.12f, 3), 0f, 0.78f, -0.02f, cap),
-            Part(Mesh.RoundedBox(new Vector3(0.66f, 0.06f, 0.34f), 0.03f, 2), 0f, 0.66f, 0.48f, cap),
-            Part(Mesh.Sphere(0.075f, 10), -0.17f, 0.42f, 0.36f, ink),
-            Part(Mesh.Sphere(0.075f, 10), 0.17f, 0.42f, 0.36f, ink),
-            Part(Mesh.Sphere(0.06f, 8), -0.27f, 0.28f, 0.33f, Color.FromHex("#FF8FA3")),
-            Part(Mesh.Sphere(0.06f, 8), 0.27f, 0.28f, 0.33f, Color.FromHex("#FF8FA3")),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.22f, 0.37f, ink));
+            Part(RoundedBox(coarse, new Vector3(0.78f, 0.76f, 0.72f), 0.24f, 3), 0f, 0.4f, 0f, skin),
+            Part(RoundedBox(coarse, new Vector3(0.82f, 0.26f, 0.78f), 0.12f, 3), 0f, 0.78f, -0.02f, cap),
+            Part(RoundedBox(coarse, new Vector3(0.66f, 0.06f, 0.34f), 0.03f, 2), 0f, 0.66f, 0.48f, cap),
+            Part(Sphere(coarse, 0.075f, 10), -0.17f, 0.42f, 0.36f, ink),
+            Part(Sphere(coarse, 0.075f, 10), 0.17f, 0.42f, 0.36f, ink),
+            Part(Sphere(coarse, 0.06f, 8), -0.27f, 0.28f, 0.33f, Color.FromHex("#FF8FA3")),
+            Part(Sphere(coarse, 0.06f, 8), 0.27f, 0.28f, 0.33f, Color.FromHex("#FF8FA3")),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.22f, 0.37f, ink));
         var arm = Mesh.Combine("SunnyArm",
-            Part(Mesh.RoundedBox(new Vector3(0.26f, 0.72f, 0.28f), 0.1f, 2), 0f, -0.34f, 0f, hoodie),
-            Part(Mesh.Sphere(0.15f, 10), 0f, -0.78f, 0f, skin));
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.72f, 0.28f), 0.1f, 2), 0f, -0.34f, 0f, hoodie),
+            Part(Sphere(coarse, 0.15f, 10), 0f, -0.78f, 0f, skin));
         var leg = Mesh.Combine("SunnyLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.9f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, skin),
-            Part(Mesh.RoundedBox(new Vector3(0.38f, 0.26f, 0.6f), 0.1f, 2), 0f, -1.12f, 0.1f, shoe),
-            Part(Mesh.RoundedBox(new Vector3(0.4f, 0.06f, 0.62f), 0.02f, 1), 0f, -1.22f, 0.1f, cap));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.9f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, skin),
+            Part(RoundedBox(coarse, new Vector3(0.38f, 0.26f, 0.6f), 0.1f, 2), 0f, -1.12f, 0.1f, shoe),
+            Part(RoundedBox(coarse, new Vector3(0.4f, 0.06f, 0.62f), 0.02f, 1), 0f, -1.22f, 0.1f, cap));
         return new Look(torso, head)
         {
             Arm = arm,
@@ -134,34 +134,34 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A friendly robot: teal shell, a glowing visor, an antenna with a light on top.</summary>
-    private static Look Bolt()
+    private static Look Bolt(bool coarse)
     {
         var shell = Palette.Secondary;
         var trim = Color.FromHex("#E9F5F2");
         var joint = Color.FromHex("#5C677D");
         var visor = Palette.Ink;
         var torso = Mesh.Combine("BoltTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.96f, 0.9f, 0.64f), 0.12f, 2), 0f, 0.55f, 0f, shell),
-            Part(Mesh.RoundedBox(new Vector3(0.5f, 0.34f, 0.05f), 0.06f, 2), 0f, 0.58f, 0.33f, trim),
-            Part(Mesh.Sphere(0.07f, 8), -0.12f, 0.62f, 0.36f, Palette.Primary),
-            Part(Mesh.Sphere(0.07f, 8), 0.12f, 0.62f, 0.36f, Palette.Gold),
-            Part(Mesh.Cylinder(0.32f, 0.2f, 16), 0f, 0.02f, 0f, joint));
+            Part(RoundedBox(coarse, new Vector3(0.96f, 0.9f, 0.64f), 0.12f, 2), 0f, 0.55f, 0f, shell),
+            Part(RoundedBox(coarse, new Vector3(0.5f, 0.34f, 0.05f), 0.06f, 2), 0f, 0.58f, 0.33f, trim),
+            Part(Sphere(coarse, 0.07f, 8), -0.12f, 0.62f, 0.36f, Palette.Primary),
+            Part(Sphere(coarse, 0.07f, 8), 0.12f, 0.62f, 0.36f, Palette.Gold),
+            Part(Cylinder(coarse, 0.32f, 0.2f, 16), 0f, 0.02f, 0f, joint));
         var head = Mesh.Combine("BoltHead",
-            Part(Mesh.RoundedBox(new Vector3(0.86f, 0.7f, 0.74f), 0.14f, 2), 0f, 0.4f, 0f, trim),
-            Part(Mesh.RoundedBox(new Vector3(0.7f, 0.3f, 0.06f), 0.08f, 2), 0f, 0.44f, 0.37f, visor),
-            Part(Mesh.Cylinder(0.04f, 0.34f, 8), 0f, 0.9f, 0f, joint),
-            Part(Mesh.Cylinder(0.1f, 0.14f, 12), -0.46f, 0.4f, 0f, shell, roll: 90f),
-            Part(Mesh.Cylinder(0.1f, 0.14f, 12), 0.46f, 0.4f, 0f, shell, roll: 90f));
+            Part(RoundedBox(coarse, new Vector3(0.86f, 0.7f, 0.74f), 0.14f, 2), 0f, 0.4f, 0f, trim),
+            Part(RoundedBox(coarse, new Vector3(0.7f, 0.3f, 0.06f), 0.08f, 2), 0f, 0.44f, 0.37f, visor),
+            Part(Cylinder(coarse, 0.04f, 0.34f, 8), 0f, 0.9f, 0f, joint),
+            Part(Cylinder(coarse, 0.1f, 0.14f, 12), -0.46f, 0.4f, 0f, shell, roll: 90f),
+            Part(Cylinder(coarse, 0.1f, 0.14f, 12), 0.46f, 0.4f, 0f, shell, roll: 90f));
         var arm = Mesh.Combine("BoltArm",
-            Part(Mesh.Sphere(0.17f, 10), 0f, -0.02f, 0f, joint),
-            Part(Mesh.RoundedBox(new Vector3(0.24f, 0.62f, 0.26f), 0.08f, 2), 0f, -0.38f, 0f, shell),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.78f, 0f, trim));
+            Part(Sphere(coarse, 0.17f, 10), 0f, -0.02f, 0f, joint),
+            Part(RoundedBox(coarse, new Vector3(0.24f, 0.62f, 0.26f), 0.08f, 2), 0f, -0.38f, 0f, shell),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.78f, 0f, trim));
         var leg = Mesh.Combine("BoltLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.82f, 0.32f), 0.08f, 2), 0f, -0.5f, 0f, joint),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.32f, 0.62f), 0.1f, 2), 0f, -1.08f, 0.08f, shell));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.82f, 0.32f), 0.08f, 2), 0f, -0.5f, 0f, joint),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.32f, 0.62f), 0.1f, 2), 0f, -1.08f, 0.08f, shell));
         var glow = Mesh.Combine("BoltGlow",
-            Part(Mesh.RoundedBox(new Vector3(0.5f, 0.1f, 0.04f), 0.04f, 1), 0f, 0.45f, 0.41f, Color.White),
-            Part(Mesh.Sphere(0.1f, 10), 0f, 1.12f, 0f, Color.White));
+            Part(RoundedBox(coarse, new Vector3(0.5f, 0.1f, 0.04f), 0.04f, 1), 0f, 0.45f, 0.41f, Color.White),
+            Part(Sphere(coarse, 0.1f, 10), 0f, 1.12f, 0f, Color.White));
         return new Look(torso, head)
         {
             HipHeight = 1.32f,
@@ -180,32 +180,32 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A round little panda with a green scarf.</summary>
-    private static Look Mochi()
+    private static Look Mochi(bool coarse)
     {
         var fur = Palette.White;
         var dark = Color.FromHex("#2B2D42");
         var scarf = Color.FromHex("#80ED99");
         var blush = Color.FromHex("#FFB3C6");
         var torso = Mesh.Combine("MochiTorso",
-            Part(Mesh.RoundedBox(new Vector3(1.0f, 0.98f, 0.74f), 0.34f, 3), 0f, 0.5f, 0f, fur),
-            Part(Mesh.RoundedBox(new Vector3(0.94f, 0.18f, 0.7f), 0.08f, 2), 0f, 0.95f, 0f, scarf),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.42f, 0.08f), 0.05f, 2), 0.22f, 0.72f, 0.36f, scarf));
+            Part(RoundedBox(coarse, new Vector3(1.0f, 0.98f, 0.74f), 0.34f, 3), 0f, 0.5f, 0f, fur),
+            Part(RoundedBox(coarse, new Vector3(0.94f, 0.18f, 0.7f), 0.08f, 2), 0f, 0.95f, 0f, scarf),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.42f, 0.08f), 0.05f, 2), 0.22f, 0.72f, 0.36f, scarf));
         var head = Mesh.Combine("MochiHead",
-            Part(Mesh.Sphere(0.46f, 18), 0f, 0.44f, 0f, fur),
-            Part(Mesh.Sphere(0.16f, 10), -0.34f, 0.84f, -0.02f, dark),
-            Part(Mesh.Sphere(0.16f, 10), 0.34f, 0.84f, -0.02f, dark),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.24f, 0.08f), 0.08f, 2), -0.17f, 0.5f, 0.4f, dark),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.24f, 0.08f), 0.08f, 2), 0.17f, 0.5f, 0.4f, dark),
-            Part(Mesh.Sphere(0.045f, 8), -0.15f, 0.53f, 0.45f, fur),
-            Part(Mesh.Sphere(0.045f, 8), 0.15f, 0.53f, 0.45f, fur),
-            Part(Mesh.Sphere(0.07f, 8), 0f, 0.36f, 0.45f, dark),
-            Part(Mesh.Sphere(0.06f, 8), -0.3f, 0.32f, 0.36f, blush),
-            Part(Mesh.Sphere(0.06f, 8), 0.3f, 0.32f, 0.36f, blush));
+            Part(Sphere(coarse, 0.46f, 18), 0f, 0.44f, 0f, fur),
+            Part(Sphere(coarse, 0.16f, 10), -0.34f, 0.84f, -0.02f, dark),
+            Part(Sphere(coarse, 0.16f, 10), 0.34f, 0.84f, -0.02f, dark),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.24f, 0.08f), 0.08f, 2), -0.17f, 0.5f, 0.4f, dark),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.24f, 0.08f), 0.08f, 2), 0.17f, 0.5f, 0.4f, dark),
+            Part(Sphere(coarse, 0.045f, 8), -0.15f, 0.53f, 0.45f, fur),
+            Part(Sphere(coarse, 0.045f, 8), 0.15f, 0.53f, 0.45f, fur),
+            Part(Sphere(coarse, 0.07f, 8), 0f, 0.36f, 0.45f, dark),
+            Part(Sphere(coarse, 0.06f, 8), -0.3f, 0.32f, 0.36f, blush),
+            Part(Sphere(coarse, 0.06f, 8), 0.3f, 0.32f, 0.36f, blush));
         var arm = Mesh.Combine("MochiArm",
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.74f, 0.32f), 0.14f, 3), 0f, -0.36f, 0f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.74f, 0.32f), 0.14f, 3), 0f, -0.36f, 0f, dark));
         var leg = Mesh.Combine("MochiLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.36f, 0.8f, 0.38f), 0.14f, 3), 0f, -0.58f, 0f, dark),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.24f, 0.56f), 0.1f, 2), 0f, -1.12f, 0.08f, dark.Scaled(1.3f)));
+            Part(RoundedBox(coarse, new Vector3(0.36f, 0.8f, 0.38f), 0.14f, 3), 0f, -0.58f, 0f, dark),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.24f, 0.56f), 0.1f, 2), 0f, -1.12f, 0.08f, dark.Scaled(1.3f)));
         return new Look(torso, head)
         {
             HipHeight = 0.9f,
@@ -222,7 +222,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A cheerful tree frog with big eyes on top and a red bow tie.</summary>
-    private static Look Pip()
+    private static Look Pip(bool coarse)
     {
         var green = Color.FromHex("#5DBB63");
         var light = Color.FromHex("#9BE08E");
@@ -230,28 +230,28 @@ internal static partial class CharacterTemplates
         var bow = Color.FromHex("#FF4D6D");
         var ink = Palette.Ink;
         var torso = Mesh.Combine("PipTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.98f, 0.92f, 0.72f), 0.32f, 3), 0f, 0.48f, 0f, green),
-            Part(Mesh.Sphere(0.32f, 18), 0f, 0.42f, 0.31f, belly, scale: new Vector3(1f, 1f, 0.25f)),
-            Part(Mesh.Cone(0.13f, 0.22f, 12), -0.12f, 0.86f, 0.38f, bow, roll: -90f),
-            Part(Mesh.Cone(0.13f, 0.22f, 12), 0.12f, 0.86f, 0.38f, bow, roll: 90f),
-            Part(Mesh.Sphere(0.07f, 8), 0f, 0.86f, 0.4f, bow.Scaled(0.8f)));
+            Part(RoundedBox(coarse, new Vector3(0.98f, 0.92f, 0.72f), 0.32f, 3), 0f, 0.48f, 0f, green),
+            Part(Sphere(coarse, 0.32f, 18), 0f, 0.42f, 0.31f, belly, scale: new Vector3(1f, 1f, 0.25f)),
+            Part(Cone(coarse, 0.13f, 0.22f, 12), -0.12f, 0.86f, 0.38f, bow, roll: -90f),
+            Part(Cone(coarse, 0.13f, 0.22f, 12), 0.12f, 0.86f, 0.38f, bow, roll: 90f),
+            Part(Sphere(coarse, 0.07f, 8), 0f, 0.86f, 0.4f, bow.Scaled(0.8f)));
         var head = Mesh.Combine("PipHead",
-            Part(Mesh.RoundedBox(new Vector3(0.98f, 0.6f, 0.82f), 0.28f, 3), 0f, 0.32f, 0f, green),
-            Part(Mesh.Sphere(0.21f, 14), -0.25f, 0.68f, 0.1f, green),
-            Part(Mesh.Sphere(0.21f, 14), 0.25f, 0.68f, 0.1f, green),
-            Part(Mesh.Sphere(0.15f, 12), -0.25f, 0.71f, 0.22f, Color.White),
-            Part(Mesh.Sphere(0.15f, 12), 0.25f, 0.71f, 0.22f, Color.White),
-            Part(Mesh.Sphere(0.075f, 10), -0.25f, 0.72f, 0.35f, ink),
-            Part(Mesh.Sphere(0.075f, 10), 0.25f, 0.72f, 0.35f, ink),
-            Part(Mesh.RoundedBox(new Vector3(0.5f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.2f, 0.41f, ink),
-            Part(Mesh.Sphere(0.065f, 8), -0.34f, 0.28f, 0.36f, Color.FromHex("#FF9EB5")),
-            Part(Mesh.Sphere(0.065f, 8), 0.34f, 0.28f, 0.36f, Color.FromHex("#FF9EB5")));
+            Part(RoundedBox(coarse, new Vector3(0.98f, 0.6f, 0.82f), 0.28f, 3), 0f, 0.32f, 0f, green),
+            Part(Sphere(coarse, 0.21f, 14), -0.25f, 0.68f, 0.1f, green),
+            Part(Sphere(coarse, 0.21f, 14), 0.25f, 0.68f, 0.1f, green),
+            Part(Sphere(coarse, 0.15f, 12), -0.25f, 0.71f, 0.22f, Color.White),
+            Part(Sphere(coarse, 0.15f, 12), 0.25f, 0.71f, 0.22f, Color.White),
+            Part(Sphere(coarse, 0.075f, 10), -0.25f, 0.72f, 0.35f, ink),
+            Part(Sphere(coarse, 0.075f, 10), 0.25f, 0.72f, 0.35f, ink),
+            Part(RoundedBox(coarse, new Vector3(0.5f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.2f, 0.41f, ink),
+            Part(Sphere(coarse, 0.065f, 8), -0.34f, 0.28f, 0.36f, Color.FromHex("#FF9EB5")),
+            Part(Sphere(coarse, 0.065f, 8), 0.34f, 0.28f, 0.36f, Color.FromHex("#FF9EB5")));
         var arm = Mesh.Combine("PipArm",
-            Part(Mesh.RoundedBox(new Vector3(0.24f, 0.66f, 0.26f), 0.1f, 2), 0f, -0.32f, 0f, green),
-            Part(Mesh.Sphere(0.16f, 10), 0f, -0.74f, 0f, light));
+            Part(RoundedBox(coarse, new Vector3(0.24f, 0.66f, 0.26f), 0.1f, 2), 0f, -0.32f, 0f, green),
+            Part(Sphere(coarse, 0.16f, 10), 0f, -0.74f, 0f, light));
         var leg = Mesh.Combine("PipLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.32f, 0.86f, 0.34f), 0.12f, 2), 0f, -0.55f, 0f, green),
-            Part(Mesh.RoundedBox(new Vector3(0.48f, 0.16f, 0.64f), 0.07f, 2), 0f, -1.15f, 0.12f, light));
+            Part(RoundedBox(coarse, new Vector3(0.32f, 0.86f, 0.34f), 0.12f, 2), 0f, -0.55f, 0f, green),
+            Part(RoundedBox(coarse, new Vector3(0.48f, 0.16f, 0.64f), 0.07f, 2), 0f, -1.15f, 0.12f, light));
         return new Look(torso, head)
         {
             HipHeight = 0.78f,
@@ -268,7 +268,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A small astronaut: white suit with orange bands, a round helmet with a dark visor, a backpack.</summary>
-    private static Look Nova()
+    private static Look Nova(bool coarse)
     {
         var suit = Color.FromHex("#F4F6FB");
         var band = Palette.Primary;
@@ -276,32 +276,32 @@ internal static partial class CharacterTemplates
         var pack = Color.FromHex("#C9D3E3");
         var grey = Color.FromHex("#5C677D");
         var torso = Mesh.Combine("NovaTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.92f, 0.92f, 0.62f), 0.16f, 3), 0f, 0.52f, 0f, suit),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.26f, 0.05f), 0.05f, 2), 0f, 0.62f, 0.32f, pack),
-            Part(Mesh.Sphere(0.05f, 8), -0.1f, 0.62f, 0.35f, Color.FromHex("#FF4D4D")),
-            Part(Mesh.Sphere(0.05f, 8), 0.02f, 0.62f, 0.35f, Color.FromHex("#3A86FF")),
-            Part(Mesh.Sphere(0.05f, 8), 0.13f, 0.62f, 0.35f, Palette.Gold),
-            Part(Mesh.RoundedBox(new Vector3(0.95f, 0.14f, 0.65f), 0.06f, 2), 0f, 0.12f, 0f, band),
-            Part(Mesh.RoundedBox(new Vector3(0.7f, 0.72f, 0.3f), 0.1f, 2), 0f, 0.6f, -0.42f, pack),
-            Part(Mesh.Cylinder(0.08f, 0.5f, 10), -0.22f, 0.62f, -0.6f, grey),
-            Part(Mesh.Cylinder(0.08f, 0.5f, 10), 0.22f, 0.62f, -0.6f, grey));
+            Part(RoundedBox(coarse, new Vector3(0.92f, 0.92f, 0.62f), 0.16f, 3), 0f, 0.52f, 0f, suit),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.26f, 0.05f), 0.05f, 2), 0f, 0.62f, 0.32f, pack),
+            Part(Sphere(coarse, 0.05f, 8), -0.1f, 0.62f, 0.35f, Color.FromHex("#FF4D4D")),
+            Part(Sphere(coarse, 0.05f, 8), 0.02f, 0.62f, 0.35f, Color.FromHex("#3A86FF")),
+            Part(Sphere(coarse, 0.05f, 8), 0.13f, 0.62f, 0.35f, Palette.Gold),
+            Part(RoundedBox(coarse, new Vector3(0.95f, 0.14f, 0.65f), 0.06f, 2), 0f, 0.12f, 0f, band),
+            Part(RoundedBox(coarse, new Vector3(0.7f, 0.72f, 0.3f), 0.1f, 2), 0f, 0.6f, -0.42f, pack),
+            Part(Cylinder(coarse, 0.08f, 0.5f, 10), -0.22f, 0.62f, -0.6f, grey),
+            Part(Cylinder(coarse, 0.08f, 0.5f, 10), 0.22f, 0.62f, -0.6f, grey));
         var head = Mesh.Combine("NovaHead",
-            Part(Mesh.Cylinder(0.36f, 0.14f, 18), 0f, 0.04f, 0f, band),
-            Part(Mesh.Sphere(0.5f, 20), 0f, 0.46f, 0f, suit),
-            Part(Mesh.RoundedBox(new Vector3(0.68f, 0.42f, 0.14f), 0.14f, 3), 0f, 0.48f, 0.4f, visor),
-            Part(Mesh.Cylinder(0.09f, 0.08f, 12), -0.5f, 0.5f, 0f, band, roll: 90f),
-            Part(Mesh.Cylinder(0.09f, 0.08f, 12), 0.5f, 0.5f, 0f, band, roll: 90f));
+            Part(Cylinder(coarse, 0.36f, 0.14f, 18), 0f, 0.04f, 0f, band),
+            Part(Sphere(coarse, 0.5f, 20), 0f, 0.46f, 0f, suit),
+            Part(RoundedBox(coarse, new Vector3(0.68f, 0.42f, 0.14f), 0.14f, 3), 0f, 0.48f, 0.4f, visor),
+            Part(Cylinder(coarse, 0.09f, 0.08f, 12), -0.5f, 0.5f, 0f, band, roll: 90f),
+            Part(Cylinder(coarse, 0.09f, 0.08f, 12), 0.5f, 0.5f, 0f, band, roll: 90f));
         var arm = Mesh.Combine("NovaArm",
-            Part(Mesh.RoundedBox(new Vector3(0.26f, 0.66f, 0.28f), 0.1f, 2), 0f, -0.32f, 0f, suit),
-            Part(Mesh.RoundedBox(new Vector3(0.29f, 0.1f, 0.31f), 0.04f, 1), 0f, -0.6f, 0f, band),
-            Part(Mesh.Sphere(0.15f, 10), 0f, -0.78f, 0f, grey));
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.1f, 2), 0f, -0.32f, 0f, suit),
+            Part(RoundedBox(coarse, new Vector3(0.29f, 0.1f, 0.31f), 0.04f, 1), 0f, -0.6f, 0f, band),
+            Part(Sphere(coarse, 0.15f, 10), 0f, -0.78f, 0f, grey));
         var leg = Mesh.Combine("NovaLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.32f, 0.84f, 0.34f), 0.1f, 2), 0f, -0.52f, 0f, suit),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.3f, 0.6f), 0.1f, 2), 0f, -1.08f, 0.08f, grey),
-            Part(Mesh.RoundedBox(new Vector3(0.44f, 0.08f, 0.62f), 0.03f, 1), 0f, -0.92f, 0.08f, band));
+            Part(RoundedBox(coarse, new Vector3(0.32f, 0.84f, 0.34f), 0.1f, 2), 0f, -0.52f, 0f, suit),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.3f, 0.6f), 0.1f, 2), 0f, -1.08f, 0.08f, grey),
+            Part(RoundedBox(coarse, new Vector3(0.44f, 0.08f, 0.62f), 0.03f, 1), 0f, -0.92f, 0.08f, band));
         var glow = Mesh.Combine("NovaGlow",
-            Part(Mesh.RoundedBox(new Vector3(0.16f, 0.08f, 0.04f), 0.03f, 1), 0.16f, 0.58f, 0.48f, Color.White),
-            Part(Mesh.Sphere(0.06f, 8), -0.5f, 0.66f, 0.06f, Color.White));
+            Part(RoundedBox(coarse, new Vector3(0.16f, 0.08f, 0.04f), 0.03f, 1), 0.16f, 0.58f, 0.48f, Color.White),
+            Part(Sphere(coarse, 0.06f, 8), -0.5f, 0.66f, 0.06f, Color.White));
         return new Look(torso, head)
         {
             HipHeight = 1.1f,
@@ -320,39 +320,39 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A fox with a bushy tail, a cream muzzle and a blue bandana.</summary>
-    private static Look Maple()
+    private static Look Maple(bool coarse)
     {
         var fur = Palette.Tangerine;
         var cream = Color.FromHex("#FFF1DC");
         var dark = Color.FromHex("#3D2C29");
         var bandana = Palette.Blue;
         var torso = Mesh.Combine("MapleTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.9f, 0.92f, 0.64f), 0.26f, 3), 0f, 0.5f, 0f, fur),
-            Part(Mesh.Sphere(0.27f, 18), 0f, 0.46f, 0.29f, cream, scale: new Vector3(0.9f, 1f, 0.25f)),
-            Part(Mesh.RoundedBox(new Vector3(0.92f, 0.14f, 0.66f), 0.06f, 2), 0f, 0.94f, 0f, bandana),
-            Part(Mesh.Cone(0.18f, 0.26f, 12), 0f, 0.8f, 0.34f, bandana, roll: 180f));
+            Part(RoundedBox(coarse, new Vector3(0.9f, 0.92f, 0.64f), 0.26f, 3), 0f, 0.5f, 0f, fur),
+            Part(Sphere(coarse, 0.27f, 18), 0f, 0.46f, 0.29f, cream, scale: new Vector3(0.9f, 1f, 0.25f)),
+            Part(RoundedBox(coarse, new Vector3(0.92f, 0.14f, 0.66f), 0.06f, 2), 0f, 0.94f, 0f, bandana),
+            Part(Cone(coarse, 0.18f, 0.26f, 12), 0f, 0.8f, 0.34f, bandana, roll: 180f));
         var head = Mesh.Combine("MapleHead",
-            Part(Mesh.RoundedBox(new Vector3(0.84f, 0.7f, 0.72f), 0.26f, 3), 0f, 0.4f, 0f, fur),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.26f, 0.3f), 0.12f, 2), 0f, 0.27f, 0.38f, cream),
-            Part(Mesh.Sphere(0.075f, 10), 0f, 0.36f, 0.54f, dark),
-            Part(Mesh.Sphere(0.07f, 10), -0.18f, 0.5f, 0.36f, dark),
-            Part(Mesh.Sphere(0.07f, 10), 0.18f, 0.5f, 0.36f, dark),
-            Part(Mesh.Cone(0.17f, 0.4f, 12), -0.26f, 0.9f, 0f, fur, roll: 14f),
-            Part(Mesh.Cone(0.17f, 0.4f, 12), 0.26f, 0.9f, 0f, fur, roll: -14f),
-            Part(Mesh.Cone(0.1f, 0.24f, 10), -0.26f, 0.86f, 0.09f, cream, roll: 14f),
-            Part(Mesh.Cone(0.1f, 0.24f, 10), 0.26f, 0.86f, 0.09f, cream, roll: -14f),
-            Part(Mesh.Sphere(0.12f, 10), -0.36f, 0.24f, 0.2f, cream),
-            Part(Mesh.Sphere(0.12f, 10), 0.36f, 0.24f, 0.2f, cream));
+            Part(RoundedBox(coarse, new Vector3(0.84f, 0.7f, 0.72f), 0.26f, 3), 0f, 0.4f, 0f, fur),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.26f, 0.3f), 0.12f, 2), 0f, 0.27f, 0.38f, cream),
+            Part(Sphere(coarse, 0.075f, 10), 0f, 0.36f, 0.54f, dark),
+            Part(Sphere(coarse, 0.07f, 10), -0.18f, 0.5f, 0.36f, dark),
+            Part(Sphere(coarse, 0.07f, 10), 0.18f, 0.5f, 0.36f, dark),
+            Part(Cone(coarse, 0.17f, 0.4f, 12), -0.26f, 0.9f, 0f, fur, roll: 14f),
+            Part(Cone(coarse, 0.17f, 0.4f, 12), 0.26f, 0.9f, 0f, fur, roll: -14f),
+            Part(Cone(coarse, 0.1f, 0.24f, 10), -0.26f, 0.86f, 0.09f, cream, roll: 14f),
+            Part(Cone(coarse, 0.1f, 0.24f, 10), 0.26f, 0.86f, 0.09f, cream, roll: -14f),
+            Part(Sphere(coarse, 0.12f, 10), -0.36f, 0.24f, 0.2f, cream),
+            Part(Sphere(coarse, 0.12f, 10), 0.36f, 0.24f, 0.2f, cream));
         var arm = Mesh.Combine("MapleArm",
-            Part(Mesh.RoundedBox(new Vector3(0.24f, 0.66f, 0.26f), 0.1f, 2), 0f, -0.32f, 0f, fur),
-            Part(Mesh.Sphere(0.14f, 10), 0f, -0.74f, 0f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.24f, 0.66f, 0.26f), 0.1f, 2), 0f, -0.32f, 0f, fur),
+            Part(Sphere(coarse, 0.14f, 10), 0f, -0.74f, 0f, dark));
         var leg = Mesh.Combine("MapleLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.86f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, fur),
-            Part(Mesh.RoundedBox(new Vector3(0.38f, 0.26f, 0.56f), 0.1f, 2), 0f, -1.1f, 0.08f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.86f, 0.32f), 0.1f, 2), 0f, -0.55f, 0f, fur),
+            Part(RoundedBox(coarse, new Vector3(0.38f, 0.26f, 0.56f), 0.1f, 2), 0f, -1.1f, 0.08f, dark));
         var tail = Mesh.Combine("MapleTail",
-            Part(Mesh.Sphere(0.24f, 12), 0f, 0f, -0.06f, fur),
-            Part(Mesh.Sphere(0.3f, 14), 0f, 0.26f, -0.32f, fur),
-            Part(Mesh.Sphere(0.21f, 12), 0f, 0.52f, -0.46f, cream));
+            Part(Sphere(coarse, 0.24f, 12), 0f, 0f, -0.06f, fur),
+            Part(Sphere(coarse, 0.3f, 14), 0f, 0.26f, -0.32f, fur),
+            Part(Sphere(coarse, 0.21f, 12), 0f, 0.52f, -0.46f, cream));
         return new Look(torso, head)
         {
             HipHeight = 1.36f,
@@ -375,8 +375,22 @@ internal static partial class CharacterTemplates
     {
         var body = new Lazy<(Look Look, Mesh? ArmLeft, Mesh? WingLeft)>(() =>
         {
-            var look = runner.Body();
-            return (look, look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null, look.Wing is { } wing ? Mirror(wing) : null);
+            var look = runner.Body(false);
+            var armLeft = look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null;
+            var wingLeft = look.Wing is { } wing ? Mirror(wing) : null;
+            var coarse = runner.Body(true);
+
+            StandIn(look.Torso, coarse.Torso);
+            StandIn(look.Head, coarse.Head);
+            StandIn(look.Arm, coarse.Arm);
+            StandIn(armLeft, coarse.Arm is { } coarseRight ? coarse.ArmLeft ?? Mirror(coarseRight) : null);
+            StandIn(look.Leg, coarse.Leg);
+            StandIn(look.Tail, coarse.Tail);
+            StandIn(look.Wheel, coarse.Wheel);
+            StandIn(look.Wing, coarse.Wing);
+            StandIn(wingLeft, coarse.Wing is { } coarseWing ? Mirror(coarseWing) : null);
+            StandIn(look.Glow, coarse.Glow);
+            return (look, armLeft, wingLeft);
         });
         return new Template("Character" + runner.Name, root =>
         {
@@ -448,6 +462,36 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>The left-hand twin of a right-hand part.</summary>
+    /// <summary>
+    /// Below this many pixels across, a runner's part is drawn from fewer segments: the rounding
+    /// lost is under a pixel at that size, and small triangles cost a software driver dearly.
+    /// </summary>
+    internal const float CoarsePartPixels = 240f;
+
+    // The part helpers below take fewer segments for the coarse twin of a body.
+    private static Mesh RoundedBox(bool coarse, Vector3 size, float radius, int segments = 3) =>
+        Mesh.RoundedBox(size, radius, coarse ? Math.Max(1, segments - 1) : segments);
+
+    private static Mesh Sphere(bool coarse, float radius, int segments = 16) =>
+        Mesh.Sphere(radius, coarse ? Fewer(segments * 3 / 5) : segments);
+
+    private static Mesh Cylinder(bool coarse, float radius, float height, int segments = 24) =>
+        Mesh.Cylinder(radius, height, coarse ? Fewer(segments / 2) : segments);
+
+    private static Mesh Cone(bool coarse, float radius, float height, int segments = 24) =>
+        Mesh.Cone(radius, height, coarse ? Fewer(segments / 2) : segments);
+
+    /// <summary>A whole number of quarter turns, at least two a quarter: the round part keeps its full width on both axes.</summary>
+    private static int Fewer(int segments) => Math.Max(8, (segments + 3) / 4 * 4);
+
+    private static void StandIn(Mesh? fine, Mesh? coarse)
+    {
+        if (fine is not null && coarse is not null && !fine.IsReadOnly && coarse.TriangleCount < fine.TriangleCount)
+        {
+            fine.WithCoarser(coarse, CoarsePartPixels);
+        }
+    }
+
     private static Mesh Mirror(Mesh mesh) => Mesh.Combine(mesh.Name + "Left", (mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
 
     /// <summary>A part of a combined mesh: scaled, then turned (roll about z, pitch about x, yaw about y, in degrees), then placed.</summary>

@@ -7,29 +7,29 @@ namespace Blockway.Game;
 internal static partial class CharacterTemplates
 {
     /// <summary>A short, round penguin in a red bobble hat, on little orange feet.</summary>
-    private static Look Pebble()
+    private static Look Pebble(bool coarse)
     {
         var black = Color.FromHex("#263043");
         var white = Palette.White;
         var orange = Color.FromHex("#FF9F1C");
         var hat = Color.FromHex("#E63946");
         var torso = Mesh.Combine("PebbleTorso",
-            Part(Mesh.Sphere(0.62f, 20), 0f, 0.62f, 0f, black, scale: new Vector3(1f, 1.15f, 0.9f)),
-            Part(Mesh.Sphere(0.5f, 18), 0f, 0.55f, 0.26f, white, scale: new Vector3(0.95f, 1.1f, 0.75f)));
+            Part(Sphere(coarse, 0.62f, 20), 0f, 0.62f, 0f, black, scale: new Vector3(1f, 1.15f, 0.9f)),
+            Part(Sphere(coarse, 0.5f, 18), 0f, 0.55f, 0.26f, white, scale: new Vector3(0.95f, 1.1f, 0.75f)));
         var head = Mesh.Combine("PebbleHead",
-            Part(Mesh.Sphere(0.44f, 18), 0f, 0.3f, 0f, black),
-            Part(Mesh.Sphere(0.34f, 16), 0f, 0.26f, 0.2f, white, scale: new Vector3(1f, 0.85f, 0.8f)),
-            Part(Mesh.Sphere(0.07f, 8), -0.14f, 0.36f, 0.46f, Palette.Ink),
-            Part(Mesh.Sphere(0.07f, 8), 0.14f, 0.36f, 0.46f, Palette.Ink),
-            Part(Mesh.Cone(0.1f, 0.24f, 10), 0f, 0.22f, 0.5f, orange, pitch: 90f),
-            Part(Mesh.Cylinder(0.4f, 0.16f, 18), 0f, 0.64f, 0f, white),
-            Part(Mesh.Sphere(0.38f, 16), 0f, 0.7f, 0f, hat, scale: new Vector3(1f, 0.8f, 1f)),
-            Part(Mesh.Sphere(0.14f, 10), 0f, 1.06f, 0f, white));
+            Part(Sphere(coarse, 0.44f, 18), 0f, 0.3f, 0f, black),
+            Part(Sphere(coarse, 0.34f, 16), 0f, 0.26f, 0.2f, white, scale: new Vector3(1f, 0.85f, 0.8f)),
+            Part(Sphere(coarse, 0.07f, 8), -0.14f, 0.36f, 0.46f, Palette.Ink),
+            Part(Sphere(coarse, 0.07f, 8), 0.14f, 0.36f, 0.46f, Palette.Ink),
+            Part(Cone(coarse, 0.1f, 0.24f, 10), 0f, 0.22f, 0.5f, orange, pitch: 90f),
+            Part(Cylinder(coarse, 0.4f, 0.16f, 18), 0f, 0.64f, 0f, white),
+            Part(Sphere(coarse, 0.38f, 16), 0f, 0.7f, 0f, hat, scale: new Vector3(1f, 0.8f, 1f)),
+            Part(Sphere(coarse, 0.14f, 10), 0f, 1.06f, 0f, white));
         var flipper = Mesh.Combine("PebbleFlipper",
-            Part(Mesh.RoundedBox(new Vector3(0.14f, 0.72f, 0.36f), 0.07f, 2), 0.04f, -0.32f, 0f, black, roll: 12f));
+            Part(RoundedBox(coarse, new Vector3(0.14f, 0.72f, 0.36f), 0.07f, 2), 0.04f, -0.32f, 0f, black, roll: 12f));
         var foot = Mesh.Combine("PebbleFoot",
-            Part(Mesh.Cylinder(0.1f, 0.3f, 10), 0f, -0.15f, 0f, orange),
-            Part(Mesh.RoundedBox(new Vector3(0.34f, 0.1f, 0.5f), 0.05f, 2), 0f, -0.38f, 0.12f, orange));
+            Part(Cylinder(coarse, 0.1f, 0.3f, 10), 0f, -0.15f, 0f, orange),
+            Part(RoundedBox(coarse, new Vector3(0.34f, 0.1f, 0.5f), 0.05f, 2), 0f, -0.38f, 0.12f, orange));
         return new Look(torso, head)
         {
             HipHeight = 0.43f,
@@ -42,7 +42,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A tall, thin robot balancing on one wheel, with camera eyes and a springy antenna.</summary>
-    private static Look Gizmo()
+    private static Look Gizmo(bool coarse)
     {
         var yellow = Color.FromHex("#FFBE0B");
         var red = Color.FromHex("#E5383B");
@@ -50,30 +50,30 @@ internal static partial class CharacterTemplates
         var dark = Color.FromHex("#343A40");
         var glass = Color.FromHex("#90E0EF");
         var torso = Mesh.Combine("GizmoTorso",
-            Part(Mesh.Cylinder(0.36f, 1.05f, 20), 0f, 0.5f, 0f, yellow),
-            Part(Mesh.Cylinder(0.38f, 0.1f, 20), 0f, 1.02f, 0f, red),
-            Part(Mesh.Cylinder(0.18f, 0.06f, 16), 0f, 0.6f, 0.36f, dark, pitch: 90f),
-            Part(Mesh.RoundedBox(new Vector3(0.04f, 0.14f, 0.03f), 0.01f, 1), 0f, 0.63f, 0.4f, red),
-            Part(Mesh.Cylinder(0.2f, 0.16f, 16), 0f, -0.05f, 0f, grey),
-            Part(Mesh.RoundedBox(new Vector3(0.07f, 0.72f, 0.1f), 0.03f, 1), -0.17f, -0.45f, 0f, grey),
-            Part(Mesh.RoundedBox(new Vector3(0.07f, 0.72f, 0.1f), 0.03f, 1), 0.17f, -0.45f, 0f, grey));
+            Part(Cylinder(coarse, 0.36f, 1.05f, 20), 0f, 0.5f, 0f, yellow),
+            Part(Cylinder(coarse, 0.38f, 0.1f, 20), 0f, 1.02f, 0f, red),
+            Part(Cylinder(coarse, 0.18f, 0.06f, 16), 0f, 0.6f, 0.36f, dark, pitch: 90f),
+            Part(RoundedBox(coarse, new Vector3(0.04f, 0.14f, 0.03f), 0.01f, 1), 0f, 0.63f, 0.4f, red),
+            Part(Cylinder(coarse, 0.2f, 0.16f, 16), 0f, -0.05f, 0f, grey),
+            Part(RoundedBox(coarse, new Vector3(0.07f, 0.72f, 0.1f), 0.03f, 1), -0.17f, -0.45f, 0f, grey),
+            Part(RoundedBox(coarse, new Vector3(0.07f, 0.72f, 0.1f), 0.03f, 1), 0.17f, -0.45f, 0f, grey));
         var head = Mesh.Combine("GizmoHead",
-            Part(Mesh.Cylinder(0.08f, 0.2f, 10), 0f, 0.08f, 0f, grey),
-            Part(Mesh.RoundedBox(new Vector3(1.0f, 0.46f, 0.56f), 0.14f, 2), 0f, 0.36f, 0f, red),
-            Part(Mesh.Cylinder(0.16f, 0.12f, 16), -0.24f, 0.38f, 0.3f, dark, pitch: 90f),
-            Part(Mesh.Cylinder(0.16f, 0.12f, 16), 0.24f, 0.38f, 0.3f, dark, pitch: 90f),
-            Part(Mesh.Cylinder(0.1f, 0.04f, 14), -0.24f, 0.38f, 0.37f, glass, pitch: 90f),
-            Part(Mesh.Cylinder(0.1f, 0.04f, 14), 0.24f, 0.38f, 0.37f, glass, pitch: 90f),
-            Part(Mesh.Cylinder(0.03f, 0.5f, 6), 0.3f, 0.82f, 0f, grey, roll: -15f),
-            Part(Mesh.Sphere(0.09f, 10), 0.37f, 1.08f, 0f, red));
+            Part(Cylinder(coarse, 0.08f, 0.2f, 10), 0f, 0.08f, 0f, grey),
+            Part(RoundedBox(coarse, new Vector3(1.0f, 0.46f, 0.56f), 0.14f, 2), 0f, 0.36f, 0f, red),
+            Part(Cylinder(coarse, 0.16f, 0.12f, 16), -0.24f, 0.38f, 0.3f, dark, pitch: 90f),
+            Part(Cylinder(coarse, 0.16f, 0.12f, 16), 0.24f, 0.38f, 0.3f, dark, pitch: 90f),
+            Part(Cylinder(coarse, 0.1f, 0.04f, 14), -0.24f, 0.38f, 0.37f, glass, pitch: 90f),
+            Part(Cylinder(coarse, 0.1f, 0.04f, 14), 0.24f, 0.38f, 0.37f, glass, pitch: 90f),
+            Part(Cylinder(coarse, 0.03f, 0.5f, 6), 0.3f, 0.82f, 0f, grey, roll: -15f),
+            Part(Sphere(coarse, 0.09f, 10), 0.37f, 1.08f, 0f, red));
         var arm = Mesh.Combine("GizmoArm",
-            Part(Mesh.Sphere(0.1f, 10), 0f, 0f, 0f, grey),
-            Part(Mesh.Cylinder(0.05f, 0.62f, 8), 0f, -0.32f, 0f, grey),
-            Part(Mesh.RoundedBox(new Vector3(0.22f, 0.16f, 0.12f), 0.05f, 2), 0f, -0.68f, 0f, yellow));
+            Part(Sphere(coarse, 0.1f, 10), 0f, 0f, 0f, grey),
+            Part(Cylinder(coarse, 0.05f, 0.62f, 8), 0f, -0.32f, 0f, grey),
+            Part(RoundedBox(coarse, new Vector3(0.22f, 0.16f, 0.12f), 0.05f, 2), 0f, -0.68f, 0f, yellow));
         var wheel = Mesh.Combine("GizmoWheel",
-            Part(Mesh.Cylinder(0.5f, 0.22f, 24), 0f, 0f, 0f, dark, roll: 90f),
-            Part(Mesh.Cylinder(0.3f, 0.24f, 20), 0f, 0f, 0f, grey, roll: 90f),
-            Part(Mesh.RoundedBox(new Vector3(0.26f, 0.08f, 0.5f), 0.03f, 1), 0f, 0f, 0f, yellow));
+            Part(Cylinder(coarse, 0.5f, 0.22f, 24), 0f, 0f, 0f, dark, roll: 90f),
+            Part(Cylinder(coarse, 0.3f, 0.24f, 20), 0f, 0f, 0f, grey, roll: 90f),
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.08f, 0.5f), 0.03f, 1), 0f, 0f, 0f, yellow));
         return new Look(torso, head)
         {
             HipHeight = 1.32f,
@@ -83,14 +83,14 @@ internal static partial class CharacterTemplates
             Wheel = wheel,
             WheelAt = new Vector3(0f, 0.5f, 0f),
             Glow = Mesh.Combine("GizmoGlow",
-                Part(Mesh.Cylinder(0.06f, 0.03f, 10), -0.24f, 0.38f, 0.4f, Color.White, pitch: 90f),
-                Part(Mesh.Cylinder(0.06f, 0.03f, 10), 0.24f, 0.38f, 0.4f, Color.White, pitch: 90f)),
+                Part(Cylinder(coarse, 0.06f, 0.03f, 10), -0.24f, 0.38f, 0.4f, Color.White, pitch: 90f),
+                Part(Cylinder(coarse, 0.06f, 0.03f, 10), 0.24f, 0.38f, 0.4f, Color.White, pitch: 90f)),
             GlowColor = Color.FromHex("#CAF0F8"),
         };
     }
 
     /// <summary>A round owl with ear tufts, a heart-shaped face, big eyes and wings for arms.</summary>
-    private static Look Hoot()
+    private static Look Hoot(bool coarse)
     {
         var brown = Color.FromHex("#9C6644");
         var dark = Color.FromHex("#7F5539");
@@ -99,28 +99,28 @@ internal static partial class CharacterTemplates
         var eye = Color.FromHex("#FFD60A");
         var beak = Color.FromHex("#F4A261");
         var torso = Mesh.Combine("HootTorso",
-            Part(Mesh.Sphere(0.7f, 20), 0f, 0.62f, 0f, brown, scale: new Vector3(1f, 1.05f, 0.9f)),
-            Part(Mesh.Sphere(0.52f, 18), 0f, 0.5f, 0.24f, belly, scale: new Vector3(1f, 1.1f, 0.7f)),
-            Part(Mesh.Cone(0.07f, 0.12f, 6), -0.15f, 0.55f, 0.63f, dark, roll: 180f),
-            Part(Mesh.Cone(0.07f, 0.12f, 6), 0.15f, 0.55f, 0.63f, dark, roll: 180f),
-            Part(Mesh.Cone(0.07f, 0.12f, 6), 0f, 0.35f, 0.62f, dark, roll: 180f));
+            Part(Sphere(coarse, 0.7f, 20), 0f, 0.62f, 0f, brown, scale: new Vector3(1f, 1.05f, 0.9f)),
+            Part(Sphere(coarse, 0.52f, 18), 0f, 0.5f, 0.24f, belly, scale: new Vector3(1f, 1.1f, 0.7f)),
+            Part(Cone(coarse, 0.07f, 0.12f, 6), -0.15f, 0.55f, 0.63f, dark, roll: 180f),
+            Part(Cone(coarse, 0.07f, 0.12f, 6), 0.15f, 0.55f, 0.63f, dark, roll: 180f),
+            Part(Cone(coarse, 0.07f, 0.12f, 6), 0f, 0.35f, 0.62f, dark, roll: 180f));
         var head = Mesh.Combine("HootHead",
-            Part(Mesh.Sphere(0.52f, 20), 0f, 0.4f, 0f, brown, scale: new Vector3(1.1f, 0.95f, 1f)),
-            Part(Mesh.Sphere(0.22f, 14), -0.19f, 0.44f, 0.34f, face, scale: new Vector3(1f, 1f, 0.5f)),
-            Part(Mesh.Sphere(0.22f, 14), 0.19f, 0.44f, 0.34f, face, scale: new Vector3(1f, 1f, 0.5f)),
-            Part(Mesh.Sphere(0.13f, 12), -0.19f, 0.46f, 0.42f, eye),
-            Part(Mesh.Sphere(0.13f, 12), 0.19f, 0.46f, 0.42f, eye),
-            Part(Mesh.Sphere(0.07f, 8), -0.19f, 0.47f, 0.52f, Palette.Ink),
-            Part(Mesh.Sphere(0.07f, 8), 0.19f, 0.47f, 0.52f, Palette.Ink),
-            Part(Mesh.Cone(0.07f, 0.18f, 8), 0f, 0.28f, 0.52f, beak, roll: 180f),
-            Part(Mesh.Cone(0.12f, 0.34f, 8), -0.36f, 0.86f, 0f, dark, roll: 22f),
-            Part(Mesh.Cone(0.12f, 0.34f, 8), 0.36f, 0.86f, 0f, dark, roll: -22f));
+            Part(Sphere(coarse, 0.52f, 20), 0f, 0.4f, 0f, brown, scale: new Vector3(1.1f, 0.95f, 1f)),
+            Part(Sphere(coarse, 0.22f, 14), -0.19f, 0.44f, 0.34f, face, scale: new Vector3(1f, 1f, 0.5f)),
+            Part(Sphere(coarse, 0.22f, 14), 0.19f, 0.44f, 0.34f, face, scale: new Vector3(1f, 1f, 0.5f)),
+            Part(Sphere(coarse, 0.13f, 12), -0.19f, 0.46f, 0.42f, eye),
+            Part(Sphere(coarse, 0.13f, 12), 0.19f, 0.46f, 0.42f, eye),
+            Part(Sphere(coarse, 0.07f, 8), -0.19f, 0.47f, 0.52f, Palette.Ink),
+            Part(Sphere(coarse, 0.07f, 8), 0.19f, 0.47f, 0.52f, Palette.Ink),
+            Part(Cone(coarse, 0.07f, 0.18f, 8), 0f, 0.28f, 0.52f, beak, roll: 180f),
+            Part(Cone(coarse, 0.12f, 0.34f, 8), -0.36f, 0.86f, 0f, dark, roll: 22f),
+            Part(Cone(coarse, 0.12f, 0.34f, 8), 0.36f, 0.86f, 0f, dark, roll: -22f));
         var wing = Mesh.Combine("HootWing",
-            Part(Mesh.RoundedBox(new Vector3(0.16f, 0.9f, 0.56f), 0.08f, 2), 0.04f, -0.4f, -0.04f, dark, roll: 8f),
-            Part(Mesh.RoundedBox(new Vector3(0.17f, 0.3f, 0.5f), 0.07f, 2), 0.1f, -0.8f, -0.04f, brown, roll: 8f));
+            Part(RoundedBox(coarse, new Vector3(0.16f, 0.9f, 0.56f), 0.08f, 2), 0.04f, -0.4f, -0.04f, dark, roll: 8f),
+            Part(RoundedBox(coarse, new Vector3(0.17f, 0.3f, 0.5f), 0.07f, 2), 0.1f, -0.8f, -0.04f, brown, roll: 8f));
         var foot = Mesh.Combine("HootFoot",
-            Part(Mesh.Cylinder(0.07f, 0.3f, 8), 0f, -0.14f, 0f, beak),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.08f, 0.32f), 0.04f, 1), 0f, -0.3f, 0.08f, beak));
+            Part(Cylinder(coarse, 0.07f, 0.3f, 8), 0f, -0.14f, 0f, beak),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.08f, 0.32f), 0.04f, 1), 0f, -0.3f, 0.08f, beak));
         return new Look(torso, head)
         {
             HipHeight = 0.36f,
@@ -133,7 +133,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A little dinosaur: a big-jawed head, spines down its back, a long tail and tiny arms.</summary>
-    private static Look Rex()
+    private static Look Rex(bool coarse)
     {
         var green = Color.FromHex("#43AA8B");
         var dark = Color.FromHex("#2D6A4F");
@@ -141,37 +141,37 @@ internal static partial class CharacterTemplates
         var spine = Color.FromHex("#F3722C");
         var tooth = Palette.White;
         var torso = Mesh.Combine("RexTorso",
-            Part(Mesh.RoundedBox(new Vector3(1.0f, 1.0f, 0.95f), 0.34f, 3), 0f, 0.46f, 0f, green),
-            Part(Mesh.Sphere(0.36f, 16), 0f, 0.4f, 0.36f, belly, scale: new Vector3(1f, 1.2f, 0.35f)),
-            Part(Mesh.Cone(0.12f, 0.26f, 8), 0f, 1.0f, -0.2f, spine, pitch: -20f),
-            Part(Mesh.Cone(0.11f, 0.24f, 8), 0f, 0.8f, -0.5f, spine, pitch: -55f),
-            Part(Mesh.Cone(0.1f, 0.22f, 8), 0f, 0.48f, -0.52f, spine, pitch: -80f));
+            Part(RoundedBox(coarse, new Vector3(1.0f, 1.0f, 0.95f), 0.34f, 3), 0f, 0.46f, 0f, green),
+            Part(Sphere(coarse, 0.36f, 16), 0f, 0.4f, 0.36f, belly, scale: new Vector3(1f, 1.2f, 0.35f)),
+            Part(Cone(coarse, 0.12f, 0.26f, 8), 0f, 1.0f, -0.2f, spine, pitch: -20f),
+            Part(Cone(coarse, 0.11f, 0.24f, 8), 0f, 0.8f, -0.5f, spine, pitch: -55f),
+            Part(Cone(coarse, 0.1f, 0.22f, 8), 0f, 0.48f, -0.52f, spine, pitch: -80f));
         var head = Mesh.Combine("RexHead",
-            Part(Mesh.RoundedBox(new Vector3(0.86f, 0.62f, 1.0f), 0.26f, 3), 0f, 0.42f, 0.2f, green),
-            Part(Mesh.RoundedBox(new Vector3(0.8f, 0.2f, 0.8f), 0.09f, 2), 0f, 0.06f, 0.26f, green.Scaled(0.92f)),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), -0.26f, 0.14f, 0.62f, tooth, roll: 180f),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), -0.09f, 0.14f, 0.68f, tooth, roll: 180f),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), 0.09f, 0.14f, 0.68f, tooth, roll: 180f),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), 0.26f, 0.14f, 0.62f, tooth, roll: 180f),
-            Part(Mesh.Sphere(0.11f, 10), -0.24f, 0.66f, 0.3f, Palette.White),
-            Part(Mesh.Sphere(0.11f, 10), 0.24f, 0.66f, 0.3f, Palette.White),
-            Part(Mesh.Sphere(0.06f, 8), -0.24f, 0.67f, 0.4f, Palette.Ink),
-            Part(Mesh.Sphere(0.06f, 8), 0.24f, 0.67f, 0.4f, Palette.Ink),
-            Part(Mesh.Sphere(0.04f, 6), -0.12f, 0.52f, 0.71f, dark),
-            Part(Mesh.Sphere(0.04f, 6), 0.12f, 0.52f, 0.71f, dark),
-            Part(Mesh.Cone(0.1f, 0.22f, 8), 0f, 0.8f, -0.1f, spine, pitch: -25f));
+            Part(RoundedBox(coarse, new Vector3(0.86f, 0.62f, 1.0f), 0.26f, 3), 0f, 0.42f, 0.2f, green),
+            Part(RoundedBox(coarse, new Vector3(0.8f, 0.2f, 0.8f), 0.09f, 2), 0f, 0.06f, 0.26f, green.Scaled(0.92f)),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), -0.26f, 0.14f, 0.62f, tooth, roll: 180f),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), -0.09f, 0.14f, 0.68f, tooth, roll: 180f),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), 0.09f, 0.14f, 0.68f, tooth, roll: 180f),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), 0.26f, 0.14f, 0.62f, tooth, roll: 180f),
+            Part(Sphere(coarse, 0.11f, 10), -0.24f, 0.66f, 0.3f, Palette.White),
+            Part(Sphere(coarse, 0.11f, 10), 0.24f, 0.66f, 0.3f, Palette.White),
+            Part(Sphere(coarse, 0.06f, 8), -0.24f, 0.67f, 0.4f, Palette.Ink),
+            Part(Sphere(coarse, 0.06f, 8), 0.24f, 0.67f, 0.4f, Palette.Ink),
+            Part(Sphere(coarse, 0.04f, 6), -0.12f, 0.52f, 0.71f, dark),
+            Part(Sphere(coarse, 0.04f, 6), 0.12f, 0.52f, 0.71f, dark),
+            Part(Cone(coarse, 0.1f, 0.22f, 8), 0f, 0.8f, -0.1f, spine, pitch: -25f));
         var arm = Mesh.Combine("RexArm",
-            Part(Mesh.RoundedBox(new Vector3(0.16f, 0.36f, 0.18f), 0.07f, 2), 0f, -0.14f, 0.06f, green, pitch: -30f),
-            Part(Mesh.Sphere(0.08f, 8), 0f, -0.28f, 0.2f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.16f, 0.36f, 0.18f), 0.07f, 2), 0f, -0.14f, 0.06f, green, pitch: -30f),
+            Part(Sphere(coarse, 0.08f, 8), 0f, -0.28f, 0.2f, dark));
         var leg = Mesh.Combine("RexLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.78f, 0.5f), 0.18f, 2), 0f, -0.42f, 0f, green),
-            Part(Mesh.RoundedBox(new Vector3(0.48f, 0.22f, 0.66f), 0.1f, 2), 0f, -0.95f, 0.12f, dark),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), -0.14f, -0.95f, 0.48f, tooth, pitch: 90f),
-            Part(Mesh.Cone(0.05f, 0.12f, 6), 0.14f, -0.95f, 0.48f, tooth, pitch: 90f));
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.78f, 0.5f), 0.18f, 2), 0f, -0.42f, 0f, green),
+            Part(RoundedBox(coarse, new Vector3(0.48f, 0.22f, 0.66f), 0.1f, 2), 0f, -0.95f, 0.12f, dark),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), -0.14f, -0.95f, 0.48f, tooth, pitch: 90f),
+            Part(Cone(coarse, 0.05f, 0.12f, 6), 0.14f, -0.95f, 0.48f, tooth, pitch: 90f));
         var tail = Mesh.Combine("RexTail",
-            Part(Mesh.Cone(0.36f, 1.5f, 16), 0f, -0.1f, -0.7f, green, pitch: -100f),
-            Part(Mesh.Cone(0.09f, 0.2f, 8), 0f, 0.18f, -0.6f, spine, pitch: -70f),
-            Part(Mesh.Cone(0.08f, 0.18f, 8), 0f, 0.02f, -1.0f, spine, pitch: -80f));
+            Part(Cone(coarse, 0.36f, 1.5f, 16), 0f, -0.1f, -0.7f, green, pitch: -100f),
+            Part(Cone(coarse, 0.09f, 0.2f, 8), 0f, 0.18f, -0.6f, spine, pitch: -70f),
+            Part(Cone(coarse, 0.08f, 0.18f, 8), 0f, 0.02f, -1.0f, spine, pitch: -80f));
         return new Look(torso, head)
         {
             HipHeight = 1.06f,
@@ -186,7 +186,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A bunny with tall ears, big feet, a cotton tail and blue dungarees.</summary>
-    private static Look Clover()
+    private static Look Clover(bool coarse)
     {
         var fur = Color.FromHex("#D8C7F0");
         var pink = Color.FromHex("#FFAFCC");
@@ -194,29 +194,29 @@ internal static partial class CharacterTemplates
         var denim = Color.FromHex("#4361EE");
         var button = Palette.Gold;
         var torso = Mesh.Combine("CloverTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.78f, 0.86f, 0.62f), 0.28f, 3), 0f, 0.44f, 0f, fur),
-            Part(Mesh.RoundedBox(new Vector3(0.8f, 0.46f, 0.64f), 0.16f, 2), 0f, 0.2f, 0f, denim),
-            Part(Mesh.RoundedBox(new Vector3(0.44f, 0.3f, 0.06f), 0.05f, 2), 0f, 0.5f, 0.3f, denim),
-            Part(Mesh.Sphere(0.045f, 8), -0.16f, 0.6f, 0.34f, button),
-            Part(Mesh.Sphere(0.045f, 8), 0.16f, 0.6f, 0.34f, button));
+            Part(RoundedBox(coarse, new Vector3(0.78f, 0.86f, 0.62f), 0.28f, 3), 0f, 0.44f, 0f, fur),
+            Part(RoundedBox(coarse, new Vector3(0.8f, 0.46f, 0.64f), 0.16f, 2), 0f, 0.2f, 0f, denim),
+            Part(RoundedBox(coarse, new Vector3(0.44f, 0.3f, 0.06f), 0.05f, 2), 0f, 0.5f, 0.3f, denim),
+            Part(Sphere(coarse, 0.045f, 8), -0.16f, 0.6f, 0.34f, button),
+            Part(Sphere(coarse, 0.045f, 8), 0.16f, 0.6f, 0.34f, button));
         var head = Mesh.Combine("CloverHead",
-            Part(Mesh.Sphere(0.42f, 18), 0f, 0.38f, 0f, fur),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.82f, 0.12f), 0.09f, 2), -0.16f, 1.08f, -0.04f, fur, roll: 10f),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.82f, 0.12f), 0.09f, 2), 0.16f, 1.08f, -0.04f, fur, roll: -10f),
-            Part(Mesh.RoundedBox(new Vector3(0.1f, 0.6f, 0.04f), 0.04f, 1), -0.16f, 1.06f, 0.03f, pink, roll: 10f),
-            Part(Mesh.RoundedBox(new Vector3(0.1f, 0.6f, 0.04f), 0.04f, 1), 0.16f, 1.06f, 0.03f, pink, roll: -10f),
-            Part(Mesh.Sphere(0.16f, 12), 0f, 0.26f, 0.32f, cream, scale: new Vector3(1.3f, 0.9f, 0.8f)),
-            Part(Mesh.Sphere(0.05f, 8), 0f, 0.34f, 0.45f, pink),
-            Part(Mesh.Sphere(0.065f, 8), -0.15f, 0.46f, 0.36f, Palette.Ink),
-            Part(Mesh.Sphere(0.065f, 8), 0.15f, 0.46f, 0.36f, Palette.Ink),
-            Part(Mesh.RoundedBox(new Vector3(0.1f, 0.1f, 0.04f), 0.02f, 1), 0f, 0.17f, 0.42f, Palette.White));
+            Part(Sphere(coarse, 0.42f, 18), 0f, 0.38f, 0f, fur),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.82f, 0.12f), 0.09f, 2), -0.16f, 1.08f, -0.04f, fur, roll: 10f),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.82f, 0.12f), 0.09f, 2), 0.16f, 1.08f, -0.04f, fur, roll: -10f),
+            Part(RoundedBox(coarse, new Vector3(0.1f, 0.6f, 0.04f), 0.04f, 1), -0.16f, 1.06f, 0.03f, pink, roll: 10f),
+            Part(RoundedBox(coarse, new Vector3(0.1f, 0.6f, 0.04f), 0.04f, 1), 0.16f, 1.06f, 0.03f, pink, roll: -10f),
+            Part(Sphere(coarse, 0.16f, 12), 0f, 0.26f, 0.32f, cream, scale: new Vector3(1.3f, 0.9f, 0.8f)),
+            Part(Sphere(coarse, 0.05f, 8), 0f, 0.34f, 0.45f, pink),
+            Part(Sphere(coarse, 0.065f, 8), -0.15f, 0.46f, 0.36f, Palette.Ink),
+            Part(Sphere(coarse, 0.065f, 8), 0.15f, 0.46f, 0.36f, Palette.Ink),
+            Part(RoundedBox(coarse, new Vector3(0.1f, 0.1f, 0.04f), 0.02f, 1), 0f, 0.17f, 0.42f, Palette.White));
         var arm = Mesh.Combine("CloverArm",
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.58f, 0.22f), 0.09f, 2), 0f, -0.28f, 0f, fur),
-            Part(Mesh.Sphere(0.12f, 10), 0f, -0.6f, 0f, cream));
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.58f, 0.22f), 0.09f, 2), 0f, -0.28f, 0f, fur),
+            Part(Sphere(coarse, 0.12f, 10), 0f, -0.6f, 0f, cream));
         var leg = Mesh.Combine("CloverLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.28f, 0.64f, 0.3f), 0.12f, 2), 0f, -0.36f, 0f, denim),
-            Part(Mesh.RoundedBox(new Vector3(0.32f, 0.18f, 0.78f), 0.08f, 2), 0f, -0.84f, 0.2f, cream));
-        var tail = Mesh.Combine("CloverTail", Part(Mesh.Sphere(0.2f, 12), 0f, 0f, -0.08f, cream));
+            Part(RoundedBox(coarse, new Vector3(0.28f, 0.64f, 0.3f), 0.12f, 2), 0f, -0.36f, 0f, denim),
+            Part(RoundedBox(coarse, new Vector3(0.32f, 0.18f, 0.78f), 0.08f, 2), 0f, -0.84f, 0.2f, cream));
+        var tail = Mesh.Combine("CloverTail", Part(Sphere(coarse, 0.2f, 12), 0f, 0f, -0.08f, cream));
         return new Look(torso, head)
         {
             HipHeight = 0.93f,
@@ -231,7 +231,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A small knight: a plumed helmet, a blue tabard, a shield on one arm and a wooden sword in the other.</summary>
-    private static Look Lance()
+    private static Look Lance(bool coarse)
     {
         var steel = Color.FromHex("#CED4DA");
         var dark = Color.FromHex("#6C757D");
@@ -240,35 +240,35 @@ internal static partial class CharacterTemplates
         var plume = Color.FromHex("#D62828");
         var wood = Color.FromHex("#B08968");
         var torso = Mesh.Combine("LanceTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.92f, 0.94f, 0.6f), 0.14f, 2), 0f, 0.5f, 0f, steel),
-            Part(Mesh.RoundedBox(new Vector3(0.6f, 0.9f, 0.05f), 0.04f, 1), 0f, 0.44f, 0.31f, blue),
-            Part(Mesh.RoundedBox(new Vector3(0.2f, 0.2f, 0.03f), 0.03f, 1), 0f, 0.56f, 0.34f, gold, roll: 45f),
-            Part(Mesh.RoundedBox(new Vector3(0.96f, 0.14f, 0.64f), 0.05f, 1), 0f, 0.04f, 0f, wood.Scaled(0.6f)),
-            Part(Mesh.Sphere(0.2f, 10), -0.48f, 0.92f, 0f, steel, scale: new Vector3(1.2f, 0.8f, 1.2f)),
-            Part(Mesh.Sphere(0.2f, 10), 0.48f, 0.92f, 0f, steel, scale: new Vector3(1.2f, 0.8f, 1.2f)));
+            Part(RoundedBox(coarse, new Vector3(0.92f, 0.94f, 0.6f), 0.14f, 2), 0f, 0.5f, 0f, steel),
+            Part(RoundedBox(coarse, new Vector3(0.6f, 0.9f, 0.05f), 0.04f, 1), 0f, 0.44f, 0.31f, blue),
+            Part(RoundedBox(coarse, new Vector3(0.2f, 0.2f, 0.03f), 0.03f, 1), 0f, 0.56f, 0.34f, gold, roll: 45f),
+            Part(RoundedBox(coarse, new Vector3(0.96f, 0.14f, 0.64f), 0.05f, 1), 0f, 0.04f, 0f, wood.Scaled(0.6f)),
+            Part(Sphere(coarse, 0.2f, 10), -0.48f, 0.92f, 0f, steel, scale: new Vector3(1.2f, 0.8f, 1.2f)),
+            Part(Sphere(coarse, 0.2f, 10), 0.48f, 0.92f, 0f, steel, scale: new Vector3(1.2f, 0.8f, 1.2f)));
         var head = Mesh.Combine("LanceHead",
-            Part(Mesh.Cylinder(0.4f, 0.66f, 20), 0f, 0.36f, 0f, steel),
-            Part(Mesh.Sphere(0.4f, 20), 0f, 0.68f, 0f, steel, scale: new Vector3(1f, 0.5f, 1f)),
-            Part(Mesh.RoundedBox(new Vector3(0.56f, 0.08f, 0.06f), 0.03f, 1), 0f, 0.44f, 0.39f, Palette.Ink),
-            Part(Mesh.RoundedBox(new Vector3(0.06f, 0.3f, 0.06f), 0.02f, 1), 0f, 0.3f, 0.39f, Palette.Ink),
-            Part(Mesh.RoundedBox(new Vector3(0.08f, 0.5f, 0.08f), 0.03f, 1), 0f, 0.5f, 0.41f, gold),
-            Part(Mesh.Sphere(0.2f, 12), 0f, 0.98f, -0.08f, plume, scale: new Vector3(0.6f, 1f, 1.4f)),
-            Part(Mesh.Sphere(0.16f, 12), 0f, 0.9f, -0.34f, plume, scale: new Vector3(0.6f, 1f, 1.3f)));
+            Part(Cylinder(coarse, 0.4f, 0.66f, 20), 0f, 0.36f, 0f, steel),
+            Part(Sphere(coarse, 0.4f, 20), 0f, 0.68f, 0f, steel, scale: new Vector3(1f, 0.5f, 1f)),
+            Part(RoundedBox(coarse, new Vector3(0.56f, 0.08f, 0.06f), 0.03f, 1), 0f, 0.44f, 0.39f, Palette.Ink),
+            Part(RoundedBox(coarse, new Vector3(0.06f, 0.3f, 0.06f), 0.02f, 1), 0f, 0.3f, 0.39f, Palette.Ink),
+            Part(RoundedBox(coarse, new Vector3(0.08f, 0.5f, 0.08f), 0.03f, 1), 0f, 0.5f, 0.41f, gold),
+            Part(Sphere(coarse, 0.2f, 12), 0f, 0.98f, -0.08f, plume, scale: new Vector3(0.6f, 1f, 1.4f)),
+            Part(Sphere(coarse, 0.16f, 12), 0f, 0.9f, -0.34f, plume, scale: new Vector3(0.6f, 1f, 1.3f)));
         var swordArm = Mesh.Combine("LanceSwordArm",
-            Part(Mesh.RoundedBox(new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
-            Part(Mesh.RoundedBox(new Vector3(0.08f, 0.08f, 0.9f), 0.03f, 1), 0f, -0.7f, 0.55f, wood),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.08f, 0.08f), 0.03f, 1), 0f, -0.7f, 0.14f, gold));
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
+            Part(RoundedBox(coarse, new Vector3(0.08f, 0.08f, 0.9f), 0.03f, 1), 0f, -0.7f, 0.55f, wood),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.08f, 0.08f), 0.03f, 1), 0f, -0.7f, 0.14f, gold));
         var shieldArm = Mesh.Combine("LanceShieldArm",
-            Part(Mesh.RoundedBox(new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
-            Part(Mesh.RoundedBox(new Vector3(0.08f, 0.72f, 0.62f), 0.05f, 2), -0.2f, -0.42f, 0.05f, blue),
-            Part(Mesh.Cone(0.3f, 0.28f, 4), -0.2f, -0.9f, 0.05f, blue, roll: 180f, scale: new Vector3(0.3f, 1f, 1f)),
-            Part(Mesh.RoundedBox(new Vector3(0.04f, 0.5f, 0.1f), 0.02f, 1), -0.25f, -0.45f, 0.05f, gold),
-            Part(Mesh.RoundedBox(new Vector3(0.04f, 0.1f, 0.4f), 0.02f, 1), -0.25f, -0.35f, 0.05f, gold));
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
+            Part(RoundedBox(coarse, new Vector3(0.08f, 0.72f, 0.62f), 0.05f, 2), -0.2f, -0.42f, 0.05f, blue),
+            Part(Cone(coarse, 0.3f, 0.28f, 4), -0.2f, -0.9f, 0.05f, blue, roll: 180f, scale: new Vector3(0.3f, 1f, 1f)),
+            Part(RoundedBox(coarse, new Vector3(0.04f, 0.5f, 0.1f), 0.02f, 1), -0.25f, -0.45f, 0.05f, gold),
+            Part(RoundedBox(coarse, new Vector3(0.04f, 0.1f, 0.4f), 0.02f, 1), -0.25f, -0.35f, 0.05f, gold));
         var leg = Mesh.Combine("LanceLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.86f, 0.32f), 0.09f, 2), 0f, -0.52f, 0f, steel),
-            Part(Mesh.RoundedBox(new Vector3(0.38f, 0.3f, 0.58f), 0.1f, 2), 0f, -1.08f, 0.08f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.86f, 0.32f), 0.09f, 2), 0f, -0.52f, 0f, steel),
+            Part(RoundedBox(coarse, new Vector3(0.38f, 0.3f, 0.58f), 0.1f, 2), 0f, -1.08f, 0.08f, dark));
         return new Look(torso, head)
         {
             HipHeight = 1.12f,
@@ -284,31 +284,31 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A friendly ghost: a tall floating sheet with a wavy hem, stubby arms and glowing eyes.</summary>
-    private static Look Wisp()
+    private static Look Wisp(bool coarse)
     {
         var sheet = Color.FromHex("#E9FFF9");
         var shade = Color.FromHex("#B8F2E6");
         var ink = Color.FromHex("#2B2D42");
         var torso = Mesh.Combine("WispTorso",
-            Part(Mesh.Cylinder(0.58f, 0.9f, 22), 0f, 0.3f, 0f, sheet),
-            Part(Mesh.Sphere(0.2f, 10), -0.42f, -0.16f, 0.22f, shade),
-            Part(Mesh.Sphere(0.2f, 10), 0f, -0.18f, 0.46f, shade),
-            Part(Mesh.Sphere(0.2f, 10), 0.42f, -0.16f, 0.22f, shade),
-            Part(Mesh.Sphere(0.2f, 10), -0.42f, -0.16f, -0.22f, shade),
-            Part(Mesh.Sphere(0.2f, 10), 0.42f, -0.16f, -0.22f, shade),
-            Part(Mesh.Sphere(0.12f, 8), -0.32f, 0.55f, 0.5f, Color.FromHex("#FFC8DD")),
-            Part(Mesh.Sphere(0.12f, 8), 0.32f, 0.55f, 0.5f, Color.FromHex("#FFC8DD")));
+            Part(Cylinder(coarse, 0.58f, 0.9f, 22), 0f, 0.3f, 0f, sheet),
+            Part(Sphere(coarse, 0.2f, 10), -0.42f, -0.16f, 0.22f, shade),
+            Part(Sphere(coarse, 0.2f, 10), 0f, -0.18f, 0.46f, shade),
+            Part(Sphere(coarse, 0.2f, 10), 0.42f, -0.16f, 0.22f, shade),
+            Part(Sphere(coarse, 0.2f, 10), -0.42f, -0.16f, -0.22f, shade),
+            Part(Sphere(coarse, 0.2f, 10), 0.42f, -0.16f, -0.22f, shade),
+            Part(Sphere(coarse, 0.12f, 8), -0.32f, 0.55f, 0.5f, Color.FromHex("#FFC8DD")),
+            Part(Sphere(coarse, 0.12f, 8), 0.32f, 0.55f, 0.5f, Color.FromHex("#FFC8DD")));
         var head = Mesh.Combine("WispHead",
-            Part(Mesh.Sphere(0.58f, 22), 0f, 0.02f, 0f, sheet),
-            Part(Mesh.Sphere(0.12f, 10), -0.2f, 0.12f, 0.48f, ink, scale: new Vector3(0.8f, 1.3f, 0.6f)),
-            Part(Mesh.Sphere(0.12f, 10), 0.2f, 0.12f, 0.48f, ink, scale: new Vector3(0.8f, 1.3f, 0.6f)),
-            Part(Mesh.Sphere(0.08f, 8), 0f, -0.14f, 0.54f, ink, scale: new Vector3(1f, 1.2f, 0.5f)),
-            Part(Mesh.Cone(0.22f, 0.4f, 12), 0.12f, 0.68f, 0f, Color.FromHex("#FF70A6"), roll: -18f),
-            Part(Mesh.Sphere(0.07f, 8), 0.2f, 0.9f, 0f, Palette.Gold));
+            Part(Sphere(coarse, 0.58f, 22), 0f, 0.02f, 0f, sheet),
+            Part(Sphere(coarse, 0.12f, 10), -0.2f, 0.12f, 0.48f, ink, scale: new Vector3(0.8f, 1.3f, 0.6f)),
+            Part(Sphere(coarse, 0.12f, 10), 0.2f, 0.12f, 0.48f, ink, scale: new Vector3(0.8f, 1.3f, 0.6f)),
+            Part(Sphere(coarse, 0.08f, 8), 0f, -0.14f, 0.54f, ink, scale: new Vector3(1f, 1.2f, 0.5f)),
+            Part(Cone(coarse, 0.22f, 0.4f, 12), 0.12f, 0.68f, 0f, Color.FromHex("#FF70A6"), roll: -18f),
+            Part(Sphere(coarse, 0.07f, 8), 0.2f, 0.9f, 0f, Palette.Gold));
         var arm = Mesh.Combine("WispArm",
-            Part(Mesh.RoundedBox(new Vector3(0.22f, 0.46f, 0.24f), 0.1f, 2), 0.04f, -0.16f, 0f, sheet, roll: 25f));
+            Part(RoundedBox(coarse, new Vector3(0.22f, 0.46f, 0.24f), 0.1f, 2), 0.04f, -0.16f, 0f, sheet, roll: 25f));
         var tail = Mesh.Combine("WispTail",
-            Part(Mesh.Cone(0.3f, 0.7f, 14), 0f, -0.1f, -0.2f, sheet, pitch: -140f));
+            Part(Cone(coarse, 0.3f, 0.7f, 14), 0f, -0.1f, -0.2f, sheet, pitch: -140f));
         return new Look(torso, head)
         {
             HipHeight = 0.75f,
@@ -318,14 +318,14 @@ internal static partial class CharacterTemplates
             Tail = tail,
             TailAt = new Vector3(0f, -0.1f, -0.35f),
             Glow = Mesh.Combine("WispGlow",
-                Part(Mesh.Sphere(0.05f, 8), -0.19f, 0.18f, 0.55f, Color.White),
-                Part(Mesh.Sphere(0.05f, 8), 0.21f, 0.18f, 0.55f, Color.White)),
+                Part(Sphere(coarse, 0.05f, 8), -0.19f, 0.18f, 0.55f, Color.White),
+                Part(Sphere(coarse, 0.05f, 8), 0.21f, 0.18f, 0.55f, Color.White)),
             GlowColor = Color.FromHex("#C8FFF4"),
         };
     }
 
     /// <summary>A cactus in a terracotta pot on little feet, with arms that bend upwards and a flower on top.</summary>
-    private static Look Nopal()
+    private static Look Nopal(bool coarse)
     {
         var green = Color.FromHex("#52B788");
         var ridge = Color.FromHex("#2D6A4F");
@@ -333,31 +333,31 @@ internal static partial class CharacterTemplates
         var pot = Color.FromHex("#E07A5F");
         var flower = Color.FromHex("#FF5D8F");
         var torso = Mesh.Combine("NopalTorso",
-            Part(Mesh.Cylinder(0.52f, 0.5f, 20), 0f, 0.08f, 0f, pot, scale: new Vector3(1f, 1f, 1f)),
-            Part(Mesh.Cylinder(0.58f, 0.14f, 20), 0f, 0.36f, 0f, pot.Scaled(0.85f)),
-            Part(Mesh.RoundedBox(new Vector3(0.74f, 0.9f, 0.74f), 0.34f, 3), 0f, 0.82f, 0f, green),
-            Part(Mesh.RoundedBox(new Vector3(0.06f, 0.8f, 0.04f), 0.02f, 1), 0f, 0.82f, 0.37f, ridge),
-            Part(Mesh.Sphere(0.035f, 6), -0.2f, 0.66f, 0.34f, spine),
-            Part(Mesh.Sphere(0.035f, 6), 0.22f, 0.9f, 0.33f, spine),
-            Part(Mesh.Sphere(0.035f, 6), -0.3f, 1.0f, 0.2f, spine));
+            Part(Cylinder(coarse, 0.52f, 0.5f, 20), 0f, 0.08f, 0f, pot, scale: new Vector3(1f, 1f, 1f)),
+            Part(Cylinder(coarse, 0.58f, 0.14f, 20), 0f, 0.36f, 0f, pot.Scaled(0.85f)),
+            Part(RoundedBox(coarse, new Vector3(0.74f, 0.9f, 0.74f), 0.34f, 3), 0f, 0.82f, 0f, green),
+            Part(RoundedBox(coarse, new Vector3(0.06f, 0.8f, 0.04f), 0.02f, 1), 0f, 0.82f, 0.37f, ridge),
+            Part(Sphere(coarse, 0.035f, 6), -0.2f, 0.66f, 0.34f, spine),
+            Part(Sphere(coarse, 0.035f, 6), 0.22f, 0.9f, 0.33f, spine),
+            Part(Sphere(coarse, 0.035f, 6), -0.3f, 1.0f, 0.2f, spine));
         var head = Mesh.Combine("NopalHead",
-            Part(Mesh.RoundedBox(new Vector3(0.74f, 0.76f, 0.74f), 0.36f, 3), 0f, 0.3f, 0f, green),
-            Part(Mesh.Sphere(0.065f, 8), -0.15f, 0.36f, 0.36f, Palette.Ink),
-            Part(Mesh.Sphere(0.065f, 8), 0.15f, 0.36f, 0.36f, Palette.Ink),
-            Part(Mesh.RoundedBox(new Vector3(0.16f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.2f, 0.37f, Palette.Ink),
-            Part(Mesh.Sphere(0.035f, 6), 0.26f, 0.52f, 0.26f, spine),
-            Part(Mesh.Sphere(0.16f, 10), -0.12f, 0.78f, 0f, flower),
-            Part(Mesh.Sphere(0.16f, 10), 0.12f, 0.78f, 0f, flower),
-            Part(Mesh.Sphere(0.16f, 10), 0f, 0.78f, 0.12f, flower),
-            Part(Mesh.Sphere(0.16f, 10), 0f, 0.78f, -0.12f, flower),
-            Part(Mesh.Sphere(0.1f, 10), 0f, 0.86f, 0f, Palette.Gold));
+            Part(RoundedBox(coarse, new Vector3(0.74f, 0.76f, 0.74f), 0.36f, 3), 0f, 0.3f, 0f, green),
+            Part(Sphere(coarse, 0.065f, 8), -0.15f, 0.36f, 0.36f, Palette.Ink),
+            Part(Sphere(coarse, 0.065f, 8), 0.15f, 0.36f, 0.36f, Palette.Ink),
+            Part(RoundedBox(coarse, new Vector3(0.16f, 0.05f, 0.04f), 0.02f, 1), 0f, 0.2f, 0.37f, Palette.Ink),
+            Part(Sphere(coarse, 0.035f, 6), 0.26f, 0.52f, 0.26f, spine),
+            Part(Sphere(coarse, 0.16f, 10), -0.12f, 0.78f, 0f, flower),
+            Part(Sphere(coarse, 0.16f, 10), 0.12f, 0.78f, 0f, flower),
+            Part(Sphere(coarse, 0.16f, 10), 0f, 0.78f, 0.12f, flower),
+            Part(Sphere(coarse, 0.16f, 10), 0f, 0.78f, -0.12f, flower),
+            Part(Sphere(coarse, 0.1f, 10), 0f, 0.86f, 0f, Palette.Gold));
         var arm = Mesh.Combine("NopalArm",
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.24f, 0.24f), 0.11f, 2), 0.14f, -0.1f, 0f, green),
-            Part(Mesh.RoundedBox(new Vector3(0.24f, 0.5f, 0.24f), 0.11f, 2), 0.26f, 0.1f, 0f, green),
-            Part(Mesh.Sphere(0.03f, 6), 0.32f, 0.18f, 0.12f, spine));
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.24f, 0.24f), 0.11f, 2), 0.14f, -0.1f, 0f, green),
+            Part(RoundedBox(coarse, new Vector3(0.24f, 0.5f, 0.24f), 0.11f, 2), 0.26f, 0.1f, 0f, green),
+            Part(Sphere(coarse, 0.03f, 6), 0.32f, 0.18f, 0.12f, spine));
         var foot = Mesh.Combine("NopalFoot",
-            Part(Mesh.Cylinder(0.08f, 0.3f, 8), 0f, -0.1f, 0f, pot.Scaled(0.7f)),
-            Part(Mesh.RoundedBox(new Vector3(0.3f, 0.16f, 0.42f), 0.07f, 2), 0f, -0.28f, 0.06f, pot.Scaled(0.7f)));
+            Part(Cylinder(coarse, 0.08f, 0.3f, 8), 0f, -0.1f, 0f, pot.Scaled(0.7f)),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.16f, 0.42f), 0.07f, 2), 0f, -0.28f, 0.06f, pot.Scaled(0.7f)));
         return new Look(torso, head)
         {
             HipHeight = 0.36f,
@@ -370,7 +370,7 @@ internal static partial class CharacterTemplates
     }
 
     /// <summary>A baby dragon: horns, bat wings, a spade-tipped tail and a warm glow in its belly.</summary>
-    private static Look Ember()
+    private static Look Ember(bool coarse)
     {
         var red = Color.FromHex("#E85D04");
         var dark = Color.FromHex("#9D0208");
@@ -378,38 +378,38 @@ internal static partial class CharacterTemplates
         var horn = Color.FromHex("#FFF1D0");
         var wingSkin = Color.FromHex("#7B2CBF");
         var torso = Mesh.Combine("EmberTorso",
-            Part(Mesh.RoundedBox(new Vector3(0.94f, 0.98f, 0.8f), 0.32f, 3), 0f, 0.48f, 0f, red),
-            Part(Mesh.RoundedBox(new Vector3(0.5f, 0.7f, 0.1f), 0.08f, 2), 0f, 0.42f, 0.36f, belly),
-            Part(Mesh.RoundedBox(new Vector3(0.46f, 0.04f, 0.04f), 0.01f, 1), 0f, 0.56f, 0.42f, belly.Scaled(0.8f)),
-            Part(Mesh.RoundedBox(new Vector3(0.46f, 0.04f, 0.04f), 0.01f, 1), 0f, 0.36f, 0.42f, belly.Scaled(0.8f)));
+            Part(RoundedBox(coarse, new Vector3(0.94f, 0.98f, 0.8f), 0.32f, 3), 0f, 0.48f, 0f, red),
+            Part(RoundedBox(coarse, new Vector3(0.5f, 0.7f, 0.1f), 0.08f, 2), 0f, 0.42f, 0.36f, belly),
+            Part(RoundedBox(coarse, new Vector3(0.46f, 0.04f, 0.04f), 0.01f, 1), 0f, 0.56f, 0.42f, belly.Scaled(0.8f)),
+            Part(RoundedBox(coarse, new Vector3(0.46f, 0.04f, 0.04f), 0.01f, 1), 0f, 0.36f, 0.42f, belly.Scaled(0.8f)));
         var head = Mesh.Combine("EmberHead",
-            Part(Mesh.RoundedBox(new Vector3(0.82f, 0.66f, 0.74f), 0.28f, 3), 0f, 0.38f, 0f, red),
-            Part(Mesh.RoundedBox(new Vector3(0.54f, 0.34f, 0.4f), 0.14f, 2), 0f, 0.26f, 0.42f, red),
-            Part(Mesh.Sphere(0.04f, 6), -0.12f, 0.36f, 0.63f, dark),
-            Part(Mesh.Sphere(0.04f, 6), 0.12f, 0.36f, 0.63f, dark),
-            Part(Mesh.Sphere(0.1f, 10), -0.2f, 0.54f, 0.32f, Palette.White),
-            Part(Mesh.Sphere(0.1f, 10), 0.2f, 0.54f, 0.32f, Palette.White),
-            Part(Mesh.Sphere(0.055f, 8), -0.2f, 0.55f, 0.41f, Palette.Ink),
-            Part(Mesh.Sphere(0.055f, 8), 0.2f, 0.55f, 0.41f, Palette.Ink),
-            Part(Mesh.Cone(0.09f, 0.34f, 10), -0.24f, 0.84f, -0.12f, horn, roll: 15f, pitch: -25f),
-            Part(Mesh.Cone(0.09f, 0.34f, 10), 0.24f, 0.84f, -0.12f, horn, roll: -15f, pitch: -25f),
-            Part(Mesh.Cone(0.07f, 0.16f, 8), 0f, 0.76f, -0.3f, dark, pitch: -40f));
+            Part(RoundedBox(coarse, new Vector3(0.82f, 0.66f, 0.74f), 0.28f, 3), 0f, 0.38f, 0f, red),
+            Part(RoundedBox(coarse, new Vector3(0.54f, 0.34f, 0.4f), 0.14f, 2), 0f, 0.26f, 0.42f, red),
+            Part(Sphere(coarse, 0.04f, 6), -0.12f, 0.36f, 0.63f, dark),
+            Part(Sphere(coarse, 0.04f, 6), 0.12f, 0.36f, 0.63f, dark),
+            Part(Sphere(coarse, 0.1f, 10), -0.2f, 0.54f, 0.32f, Palette.White),
+            Part(Sphere(coarse, 0.1f, 10), 0.2f, 0.54f, 0.32f, Palette.White),
+            Part(Sphere(coarse, 0.055f, 8), -0.2f, 0.55f, 0.41f, Palette.Ink),
+            Part(Sphere(coarse, 0.055f, 8), 0.2f, 0.55f, 0.41f, Palette.Ink),
+            Part(Cone(coarse, 0.09f, 0.34f, 10), -0.24f, 0.84f, -0.12f, horn, roll: 15f, pitch: -25f),
+            Part(Cone(coarse, 0.09f, 0.34f, 10), 0.24f, 0.84f, -0.12f, horn, roll: -15f, pitch: -25f),
+            Part(Cone(coarse, 0.07f, 0.16f, 8), 0f, 0.76f, -0.3f, dark, pitch: -40f));
         var arm = Mesh.Combine("EmberArm",
-            Part(Mesh.RoundedBox(new Vector3(0.22f, 0.5f, 0.24f), 0.1f, 2), 0f, -0.24f, 0f, red),
-            Part(Mesh.Sphere(0.12f, 10), 0f, -0.52f, 0.02f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.22f, 0.5f, 0.24f), 0.1f, 2), 0f, -0.24f, 0f, red),
+            Part(Sphere(coarse, 0.12f, 10), 0f, -0.52f, 0.02f, dark));
         var leg = Mesh.Combine("EmberLeg",
-            Part(Mesh.RoundedBox(new Vector3(0.36f, 0.7f, 0.4f), 0.15f, 2), 0f, -0.38f, 0f, red),
-            Part(Mesh.RoundedBox(new Vector3(0.42f, 0.2f, 0.56f), 0.09f, 2), 0f, -0.86f, 0.1f, dark));
+            Part(RoundedBox(coarse, new Vector3(0.36f, 0.7f, 0.4f), 0.15f, 2), 0f, -0.38f, 0f, red),
+            Part(RoundedBox(coarse, new Vector3(0.42f, 0.2f, 0.56f), 0.09f, 2), 0f, -0.86f, 0.1f, dark));
         var tail = Mesh.Combine("EmberTail",
-            Part(Mesh.Cone(0.26f, 1.2f, 14), 0f, -0.1f, -0.55f, red, pitch: -105f),
-            Part(Mesh.Cone(0.22f, 0.3f, 4), 0f, -0.22f, -1.2f, dark, pitch: -105f, scale: new Vector3(1f, 1f, 0.3f)));
+            Part(Cone(coarse, 0.26f, 1.2f, 14), 0f, -0.1f, -0.55f, red, pitch: -105f),
+            Part(Cone(coarse, 0.22f, 0.3f, 4), 0f, -0.22f, -1.2f, dark, pitch: -105f, scale: new Vector3(1f, 1f, 0.3f)));
         // A bony arm rising outwards with a scalloped skin hanging from it.
         var wing = Mesh.Combine("EmberWing",
-            Part(Mesh.Cylinder(0.045f, 0.9f, 8), 0.36f, 0.24f, 0f, dark, roll: -62f),
-            Part(Mesh.Sphere(0.3f, 14), 0.22f, 0.02f, 0f, wingSkin, scale: new Vector3(1f, 1.1f, 0.14f)),
-            Part(Mesh.Sphere(0.26f, 14), 0.46f, 0.1f, 0f, wingSkin, scale: new Vector3(1f, 1.2f, 0.14f)),
-            Part(Mesh.Sphere(0.2f, 12), 0.66f, 0.24f, 0f, wingSkin, scale: new Vector3(1f, 1.3f, 0.14f)),
-            Part(Mesh.Cone(0.06f, 0.16f, 6), 0.76f, 0.5f, 0f, horn, roll: -62f));
+            Part(Cylinder(coarse, 0.045f, 0.9f, 8), 0.36f, 0.24f, 0f, dark, roll: -62f),
+            Part(Sphere(coarse, 0.3f, 14), 0.22f, 0.02f, 0f, wingSkin, scale: new Vector3(1f, 1.1f, 0.14f)),
+            Part(Sphere(coarse, 0.26f, 14), 0.46f, 0.1f, 0f, wingSkin, scale: new Vector3(1f, 1.2f, 0.14f)),
+            Part(Sphere(coarse, 0.2f, 12), 0.66f, 0.24f, 0f, wingSkin, scale: new Vector3(1f, 1.3f, 0.14f)),
+            Part(Cone(coarse, 0.06f, 0.16f, 6), 0.76f, 0.5f, 0f, horn, roll: -62f));
         return new Look(torso, head)
         {
             HipHeight = 0.95f,
@@ -423,8 +423,8 @@ internal static partial class CharacterTemplates
             Wing = wing,
             WingAt = new Vector3(0.22f, 0.78f, -0.42f),
             Glow = Mesh.Combine("EmberGlow",
-                Part(Mesh.Sphere(0.06f, 8), -0.12f, 0.36f, 0.64f, Color.White),
-                Part(Mesh.Sphere(0.06f, 8), 0.12f, 0.36f, 0.64f, Color.White)),
+                Part(Sphere(coarse, 0.06f, 8), -0.12f, 0.36f, 0.64f, Color.White),
+                Part(Sphere(coarse, 0.06f, 8), 0.12f, 0.36f, 0.64f, Color.White)),
             GlowColor = Color.FromHex("#FFBA08"),
         };
     }

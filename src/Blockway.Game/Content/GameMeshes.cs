@@ -10,11 +10,11 @@ namespace Blockway.Game;
 /// </summary>
 internal static class GameMeshes
 {
-    private static readonly Lazy<Mesh> s_blockTop = new(() => Offset(Mesh.RoundedBox(new Vector3(1.44f, 0.3f, 1.44f), 0.07f, 2), 0f, 0.596f, 0f, "BlockTop"));
-    private static readonly Lazy<Mesh> s_blockBody = new(() => Offset(Mesh.RoundedBox(new Vector3(1.38f, 1.16f, 1.38f), 0.06f, 2), 0f, -0.16f, 0f, "BlockBody"));
+    private static readonly Lazy<Mesh> s_blockTop = new(() => Detailed(k => Offset(Mesh.RoundedBox(new Vector3(1.44f, 0.3f, 1.44f), 0.07f, k), 0f, 0.596f, 0f, "BlockTop")));
+    private static readonly Lazy<Mesh> s_blockBody = new(() => Detailed(k => Offset(Mesh.RoundedBox(new Vector3(1.38f, 1.16f, 1.38f), 0.06f, k), 0f, -0.16f, 0f, "BlockBody")));
     private static readonly Lazy<Mesh> s_upperUnderside = new(() => Offset(Mesh.Box(new Vector3(1.2f, 0.04f, 1.2f)), 0f, -0.76f, 0f, "UpperUnderside"));
-    private static readonly Lazy<Mesh> s_halfTop = new(() => Offset(Mesh.RoundedBox(new Vector3(1.44f, 1.52f, 0.3f), 0.07f, 2), 0f, 0f, 0.596f, "HalfTop"));
-    private static readonly Lazy<Mesh> s_halfBody = new(() => Offset(Mesh.RoundedBox(new Vector3(1.38f, 1.46f, 1.16f), 0.06f, 2), 0f, 0f, -0.16f, "HalfBody"));
+    private static readonly Lazy<Mesh> s_halfTop = new(() => Detailed(k => Offset(Mesh.RoundedBox(new Vector3(1.44f, 1.52f, 0.3f), 0.07f, k), 0f, 0f, 0.596f, "HalfTop")));
+    private static readonly Lazy<Mesh> s_halfBody = new(() => Detailed(k => Offset(Mesh.RoundedBox(new Vector3(1.38f, 1.46f, 1.16f), 0.06f, k), 0f, 0f, -0.16f, "HalfBody")));
 
     public static Mesh BlockTop => s_blockTop.Value;
 
@@ -23,9 +23,9 @@ internal static class GameMeshes
     public static Mesh UpperUnderside => s_upperUnderside.Value;
 
     /// <summary>The upright block meshes turned into a frame whose z is up (the drifting block's).</summary>
-    public static Mesh TurnedBlockTop { get; } = Rotated(s_blockTop.Value, 90f, 0f);
+    public static Mesh TurnedBlockTop { get; } = Turned(s_blockTop.Value);
 
-    public static Mesh TurnedBlockBody { get; } = Rotated(s_blockBody.Value, 90f, 0f);
+    public static Mesh TurnedBlockBody { get; } = Turned(s_blockBody.Value);
 
     /// <summary>Halves are modelled in the split block's turned frame: x along the path, y across, z up.</summary>
     public static Mesh HalfTop => s_halfTop.Value;
@@ -197,6 +197,22 @@ internal static class GameMeshes
         ##.##
         #...#
         """, 0.5f, 1, "Chevron"), yaw: 90f);
+
+    /// <summary>
+    /// Below this many pixels across, a block is drawn with one bevel step instead of two: its
+    /// rounded rim is then a few pixels wide and the two look alike.
+    /// </summary>
+    internal const float CoarseBlockPixels = 160f;
+
+    /// <summary>A block mesh built with two bevel steps, and with one where it is small on screen.</summary>
+    private static Mesh Detailed(Func<int, Mesh> build) => build(2).WithCoarser(build(1), CoarseBlockPixels);
+
+    /// <summary>A block mesh turned into the drifting block's frame, its stand-in with it.</summary>
+    private static Mesh Turned(Mesh mesh)
+    {
+        var turned = Rotated(mesh, 90f, 0f);
+        return mesh.Coarser is { } coarse ? turned.WithCoarser(Rotated(coarse, 90f, 0f), mesh.CoarserBelowPixels) : turned;
+    }
 
     private static Mesh Combine(string name, params (Mesh mesh, float x, float y, float z)[] parts) =>
         Mesh.Combine(name, parts.Select(p => (p.mesh, Matrix4x4.CreateTranslation(p.x, p.y, p.z), Color.White)).ToArray());

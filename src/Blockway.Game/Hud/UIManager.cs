@@ -16,6 +16,8 @@ public sealed class UIManager : Component
     /// <summary>Game seconds between one star of the win panel and the next.</summary>
     public const float StarInterval = 0.2f;
 
+    private static readonly WaitForSeconds StarWait = new(StarInterval);
+
     public static UIManager? Instance { get => GameState.Current.UIManager; set => GameState.Current.UIManager = value; }
 
     public GameObject? levelPanel;
@@ -237,7 +239,7 @@ public sealed class UIManager : Component
         var earned = LastRun?.Stars ?? stars.Count;
         for (var i = 0; i < stars.Count; i++)
         {
-            yield return new WaitForSeconds(StarInterval);
+            yield return StarWait;
             var star = stars[i];
             if (star.Exists())
             {

@@ -374,15 +374,6 @@ public sealed class Platform : Component
         }
     }
 
-    /// <summary>Reveals the block's coin as the block pops up.</summary>
-    public void CoinScale()
-    {
-        if (currentCoin.Exists())
-        {
-            currentCoin.Transform.TweenScale(new Vector3(3f, 3f, 3f), 0.1f).SetEase(Ease.InOutElastic);
-        }
-    }
-
     /// <summary>The block's own material colour (no-op without a renderer).</summary>
     public void Paint(Color color)
     {

@@ -42,6 +42,9 @@ public sealed class PlatformMovement : Component
         platforms = new PathList<Platform>();
         currentPlatform = 0;
         wayIndex = 1;
+        _blockPops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(Platform.RevealedScale), 0.75f, Ease.InOutElastic, 16);
+        _fencePops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(1f, 2.8f, 1f), 0.75f, Ease.InOutElastic, 8);
+        _coinPops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(3f, 3f, 3f), 0.1f, Ease.InOutElastic, 8);
     }
 
     protected override void OnEnable() => onButtonDown += PerformPlatformMovementAction;
@@ -412,20 +415,31 @@ public sealed class PlatformMovement : Component
         wayIndex++;
     }
 
+    private static readonly WaitForSeconds PopupStep = new(0.1f);
+
+    // Enough for two pieces growing in at once; more are made when needed.
+    private ScaleTweenPool? _blockPops;
+    private ScaleTweenPool? _fencePops;
+    private ScaleTweenPool? _coinPops;
+
     /// <summary>Grows the blocks of a revealed way piece one after another.</summary>
     public IEnumerator GradualPlatformPopup(Platform[] blocks)
     {
         for (var i = 0; i < 8 && i < blocks.Length; i++)
         {
             var block = blocks[i];
-            block.CoinScale();
-            block.Transform.TweenScale(Platform.RevealedScale, 0.75f).SetEase(Ease.InOutElastic);
-            if (block.isUpperBlock && block.upperBlockFenceRef.Exists())
+            if (block.currentCoin.Exists())
             {
-                block.upperBlockFenceRef.Transform.TweenScale(new System.Numerics.Vector3(1f, 2.8f, 1f), 0.75f).SetEase(Ease.InOutElastic);
+                _coinPops!.Play(block.currentCoin.Transform);
             }
 
-            yield return new WaitForSeconds(0.1f);
+            _blockPops!.Play(block.Transform);
+            if (block.isUpperBlock && block.upperBlockFenceRef.Exists())
+            {
+                _fencePops!.Play(block.upperBlockFenceRef.Transform);
+            }
+
+            yield return PopupStep;
         }
     }
 

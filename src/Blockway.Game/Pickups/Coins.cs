@@ -37,10 +37,12 @@ public sealed class Coins : Component
         }
     }
 
+    private static readonly WaitForSeconds HoldStill = new(0.2f);
+
     private IEnumerator FollowRunner()
     {
         playerPosition = Transform;
-        yield return new WaitForSeconds(0.2f);
+        yield return HoldStill;
         var runner = GameObject.FindWithTag(Player.PlayerTag);
         if (runner is not null)
         {

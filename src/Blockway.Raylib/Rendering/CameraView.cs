@@ -14,14 +14,22 @@ internal sealed class CameraView
 
     public Quaternion Rotation { get; private set; }
 
-    public void Update(RenderSnapshot s, float aspect)
+    /// <summary>Pixels across that one world unit spans at one unit in front of the eye.</summary>
+    public float PixelsPerUnit { get; private set; }
+
+    public void Update(RenderSnapshot s, float aspect, int height = 0)
     {
+        PixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(s.FieldOfView, 1f, 179f) * MathF.PI / 360f);
         Position = s.CameraPosition;
         Rotation = s.CameraRotation;
         var near = MathF.Max(0.01f, s.NearClip);
         ViewProj = Matrices.View(s.CameraPosition, s.CameraRotation) * Matrices.Perspective(s.FieldOfView, aspect, near, MathF.Max(near + 0.01f, s.FarClip));
         Frustum.Set(ViewProj);
     }
+
+    /// <summary>How many pixels across a sphere spans, seen from the eye.</summary>
+    public float PixelsAcross(Vector3 center, float radius) =>
+        2f * radius * PixelsPerUnit / MathF.Max(Vector3.Distance(center, Position), 1e-3f);
 }
 
 /// <summary>The six planes of a view-projection, for sphere tests.</summary>

@@ -24,6 +24,13 @@ internal static unsafe class GlExtras
     private static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)Export("glDrawBuffer");
     private static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)Export("glReadBuffer");
 
+    /// <summary>
+    /// Copies a rectangle of the read framebuffer into the draw framebuffer, texel for texel (corners,
+    /// not sizes). rlgl has it; the binding does not yet carry its arguments.
+    /// </summary>
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>
     public static bool CanDropColour => DrawBuffer != null && ReadBuffer != null;
 

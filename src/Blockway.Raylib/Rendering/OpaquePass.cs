@@ -64,6 +64,12 @@ internal sealed unsafe class OpaquePass : IDisposable
                 continue;
             }
 
+            if (item.Mesh.Coarser is not null)
+            {
+                // Small on screen: a stand-in with fewer, larger triangles.
+                gpu = _meshes.Get(item.Mesh.ForPixels(view.PixelsAcross(center, radius)));
+            }
+
             var kind = (int)SurfaceKinds.Of(in item);
             var slot = kind;
             if (kind != (int)SurfaceKind.Unlit && (shadow is null || !shadow.Box.Contains(center, radius)))

@@ -72,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         Rlgl.DrawRenderBatchActive();
         var scene = _targets.Ensure(windowWidth, windowHeight);
-        _view.Update(s, scene.Width / (float)scene.Height);
+        _view.Update(s, scene.Width / (float)scene.Height, scene.Height);
 
         var skip = LeaveOut;
         // The copy reads the scene texel for texel; a scene with no camera is its clear colour alone, left to the full grade.
@@ -94,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
             _sky.Prepare(s, _view, scene.Width, scene.Height);
         }
 
-        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s) ? _shadow : null;
+        var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s, _view) ? _shadow : null;
         if (s.HasCamera)
         {
             _opaque.Collect(s, _view, shadow);

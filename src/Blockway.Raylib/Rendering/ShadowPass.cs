@@ -6,7 +6,9 @@ namespace Blockway.Raylib.Rendering;
 
 /// <summary>
 /// The sun's shadow map: a small depth picture over a tight box around the path ahead of the camera,
-/// holding only the casters inside that box.
+/// holding only the casters inside that box. Casters that stand still are drawn once into a larger
+/// map fixed in the world, rebuilt when the box walks off it or what it holds changes; each frame
+/// copies its share of that map and draws only the moving casters over the copy.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -14,22 +16,52 @@ internal sealed unsafe class ShadowPass : IDisposable
     private const float Extent = 34f;
     private const float Depth = 80f;
 
+    /// <summary>The still casters' map is this many times the frame's map across, at the same texel size.</summary>
+    private const int StaticScale = 2;
+
+    /// <summary>Frames a caster must keep its place before it counts as still.</summary>
+    private const int SettleFrames = 20;
+
+    /// <summary>Casters followed without growing the tables: a level's share in and around the view.</summary>
+    private const int Tracked = 512;
+
+    /// <summary>Frames at least between two rebuilds that only take in newly still casters.</summary>
+    private const int RebuildGap = 30;
+
     private readonly GpuMeshCache _meshes;
     private readonly GlProgram _program;
     private readonly int _viewProjLoc;
     private readonly Frustum _box = new();
+    private readonly Frustum _staticBox = new();
+    private readonly Dictionary<MeshRenderer, Caster> _tracked = new(Tracked, ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _stale = new(Tracked);
+    private readonly Stack<Caster> _spare = new(Tracked);
     private readonly GlBuffer _buffer = new(sizeof(Matrix4x4) * 256);
     private readonly List<GpuMesh> _batches = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private (GpuMesh Gpu, int Index)[] _casters = new (GpuMesh, int)[256];
     private RenderTarget? _map;
+    private RenderTarget? _static;
     private int _stamp;
+    private int _frame;
+    private int _build;
+    private int _builtAt;
+    private bool _staticValid;
+    private (long X, long Y) _staticCell;
+    private float _staticZ;
+    private Vector3 _staticLight;
+    private Matrix4x4 _staticViewProj;
 
     public ShadowPass(GpuMeshCache meshes)
     {
         _meshes = meshes;
         _program = GlProgram.Compile("shadow", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _viewProjLoc = _program.Loc("viewProj");
+        // Made up front, so following casters costs no memory from frame to frame.
+        for (var i = 0; i < Tracked; i++)
+        {
+            _spare.Push(new Caster());
+        }
     }
 
     public Matrix4x4 ViewProj { get; private set; }
@@ -144,11 +176,17 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public int Size => MapSize;
 
-    /// <summary>Casters drawn into the map by the last <see cref="Render"/>.</summary>
+    /// <summary>Casters drawn into the frame's map by the last <see cref="Render"/> (the moving ones).</summary>
     public int Casters { get; private set; }
 
+    /// <summary>Casters held in the still casters' map.</summary>
+    public int StillCasters { get; private set; }
+
+    /// <summary>Times the still casters' map was drawn.</summary>
+    public int Rebuilds { get; private set; }
+
     /// <summary>Renders the map for the frame; false when no sun casts shadows.</summary>
-    public bool Render(RenderSnapshot s)
+    public bool Render(RenderSnapshot s, CameraView view)
     {
         var light = FindLight(s);
         if (light < 0)
@@ -156,37 +194,180 @@ internal sealed unsafe class ShadowPass : IDisposable
             return false;
         }
 
-        ViewProj = BoxAround(s, s.Lights[light].Direction);
+        _frame++;
+        var dir = s.Lights[light].Direction;
+        dir = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        var lightView = LightView(dir);
+        var focus = Vector3.Transform(Focus(s), lightView);
+        var texel = Extent / MapSize;
+        var cell = ((long)MathF.Floor(focus.X / texel), (long)MathF.Floor(focus.Y / texel));
+        const long reach = (long)MapSize * (StaticScale - 1) / 2;
+        var changed = Track(s, view);
+        var rebuild = !_staticValid || changed.Invalid || dir != _staticLight
+            || Math.Abs(cell.Item1 - _staticCell.X) > reach || Math.Abs(cell.Item2 - _staticCell.Y) > reach
+            || MathF.Abs(focus.Z - _staticZ) > Depth * 0.25f
+            || (changed.NewlyStill && _frame - _builtAt >= RebuildGap);
+        EnsureMaps();
+        if (rebuild)
+        {
+            _staticCell = cell;
+            _staticZ = focus.Z;
+            _staticLight = dir;
+            _staticViewProj = BoxMatrix(lightView, _staticCell, _staticZ, Extent * StaticScale);
+            _staticBox.Set(_staticViewProj);
+            BuildStatic(s);
+        }
+
+        ViewProj = BoxMatrix(lightView, cell, _staticZ, Extent);
         _box.Set(ViewProj);
         Collect(s);
-        if (Casters == 0)
+        if (Casters == 0 && StillCasters == 0)
         {
             return false;
         }
 
-        if (_map is null)
+        // The frame's share of the still casters' map, texel for texel: both grids sit on the same texel lattice.
+        var x0 = (int)(cell.Item1 - _staticCell.X + reach);
+        var y0 = (int)(cell.Item2 - _staticCell.Y + reach);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _static!.Fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
+        GlExtras.BlitFramebuffer(x0, y0, x0 + MapSize, y0 + MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
+        _map.Bind();
+        if (Casters > 0)
         {
-            // Depth alone where the driver allows: the map's pixels then skip the colour stage.
-            _map = RenderTarget.CreateDepthOnly(MapSize, MapSize) ?? RenderTarget.Create(MapSize, MapSize, hdr: false, depth: true, depthTexture: true);
-            if (GlExtras.HasDepthCompare)
+            DrawCasters(ViewProj);
+        }
+
+        return true;
+    }
+
+    private void EnsureMaps()
+    {
+        _map ??= CreateMap(MapSize, compare: true);
+        _static ??= CreateMap(MapSize * StaticScale, compare: false);
+    }
+
+    private static RenderTarget CreateMap(int size, bool compare)
+    {
+        // Depth alone where the driver allows: the map's pixels then skip the colour stage.
+        var map = RenderTarget.CreateDepthOnly(size, size) ?? RenderTarget.Create(size, size, hdr: false, depth: true, depthTexture: true);
+        if (compare && GlExtras.HasDepthCompare)
+        {
+            Rlgl.EnableTexture(map.Depth);
+            Rlgl.TextureParameters(map.Depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(map.Depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            GlExtras.EnableDepthCompare();
+            Rlgl.DisableTexture();
+        }
+
+        return map;
+    }
+
+    /// <summary>
+    /// Follows every caster from frame to frame: how long it has kept its place, and whether one the
+    /// still casters' map holds has moved, or gone from where the camera still looks.
+    /// </summary>
+    private (bool Invalid, bool NewlyStill) Track(RenderSnapshot s, CameraView view)
+    {
+        var invalid = false;
+        var newlyStill = false;
+        foreach (ref readonly var item in s.Opaque)
+        {
+            if (!item.CastShadows || item.Mesh.VertexCount == 0)
             {
-                Rlgl.EnableTexture(_map.Depth);
-                Rlgl.TextureParameters(_map.Depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Rlgl.TextureParameters(_map.Depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                GlExtras.EnableDepthCompare();
-                Rlgl.DisableTexture();
+                continue;
+            }
+
+            if (!_tracked.TryGetValue(item.Renderer, out var c))
+            {
+                c = _spare.Count > 0 ? _spare.Pop() : new Caster();
+                c.Build = 0;
+                _tracked.Add(item.Renderer, c);
+                c.Place(in item);
+            }
+            else if (c.World != item.World || !ReferenceEquals(c.Mesh, item.Mesh) || c.Version != item.Mesh.Version)
+            {
+                invalid |= c.Build == _build && _staticValid;
+                c.Place(in item);
+            }
+            else if (c.Still < SettleFrames)
+            {
+                c.Still++;
+            }
+
+            c.Seen = _frame;
+            var gpu = _meshes.Get(item.Mesh);
+            c.Center = Vector3.Transform(gpu.Center, item.World);
+            c.Radius = gpu.BoundingRadius * Matrices.MaxScale(item.World);
+            newlyStill |= c.Still >= SettleFrames && c.Build != _build && _staticBox.Contains(c.Center, c.Radius);
+        }
+
+        _stale.Clear();
+        foreach (var (renderer, c) in _tracked)
+        {
+            if (c.Seen == _frame)
+            {
+                continue;
+            }
+
+            // Left the snapshot while the camera still looks where it stood: hidden or destroyed, not
+            // culled. A culled one stays held: should it come back elsewhere, its move is seen then.
+            invalid |= c.Build == _build && _staticValid && view.Frustum.Contains(c.Center, c.Radius);
+            if (_frame - c.Seen > 300)
+            {
+                _stale.Add(renderer);
             }
         }
 
-        _map.Bind();
+        foreach (var r in _stale)
+        {
+            if (_tracked.Remove(r, out var gone))
+            {
+                gone.Mesh = null;
+                _spare.Push(gone);
+            }
+        }
+
+        return (invalid, newlyStill);
+    }
+
+    /// <summary>Draws every still caster inside the larger box into the still casters' map.</summary>
+    private void BuildStatic(RenderSnapshot s)
+    {
+        _build++;
+        _builtAt = _frame;
+        _staticValid = true;
+        Rebuilds++;
+        var still = 0;
+        foreach (ref readonly var item in s.Opaque)
+        {
+            if (item.CastShadows && _tracked.TryGetValue(item.Renderer, out var c) && c.Still >= SettleFrames
+                && _staticBox.Contains(c.Center, c.Radius))
+            {
+                c.Build = _build;
+                still++;
+            }
+        }
+
+        StillCasters = still;
+        Gather(s, _staticBox, Extent * StaticScale, MapSize * StaticScale, inStatic: true);
+        _static!.Bind();
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
+        if (Casters > 0)
+        {
+            DrawCasters(_staticViewProj);
+        }
+    }
+
+    private void DrawCasters(Matrix4x4 viewProj)
+    {
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _program.Bind();
-        GlProgram.SetMatrix(_viewProjLoc, ViewProj);
+        GlProgram.SetMatrix(_viewProjLoc, viewProj);
         foreach (var gpu in _batches)
         {
             Instancing.Draw(gpu, _buffer.Id, 4, gpu.Start[GpuMesh.ShadowSlot], gpu.Count[GpuMesh.ShadowSlot]);
@@ -194,10 +375,12 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.ColorMask(true, true, true, true);
-        return true;
     }
 
-    private void Collect(RenderSnapshot s)
+    /// <summary>The frame's moving casters: those inside its box that the still casters' map does not hold.</summary>
+    private void Collect(RenderSnapshot s) => Gather(s, _box, Extent, MapSize, inStatic: false);
+
+    private void Gather(RenderSnapshot s, Frustum box, float extent, int size, bool inStatic)
     {
         const int slot = GpuMesh.ShadowSlot;
         _stamp++;
@@ -217,11 +400,23 @@ internal sealed unsafe class ShadowPass : IDisposable
                 continue;
             }
 
-            var gpu = _meshes.Get(item.Mesh);
-            if (gpu.ElementCount == 0
-                || !_box.Contains(Vector3.Transform(gpu.Center, item.World), gpu.BoundingRadius * Matrices.MaxScale(item.World)))
+            var held = _tracked.TryGetValue(item.Renderer, out var c) && c.Build == _build;
+            if (held != inStatic)
             {
                 continue;
+            }
+
+            var gpu = _meshes.Get(item.Mesh);
+            var radius = gpu.BoundingRadius * Matrices.MaxScale(item.World);
+            if (gpu.ElementCount == 0 || !box.Contains(Vector3.Transform(gpu.Center, item.World), radius))
+            {
+                continue;
+            }
+
+            if (item.Mesh.Coarser is not null)
+            {
+                // In the map, size is counted in its texels.
+                gpu = _meshes.Get(item.Mesh.ForPixels(2f * radius * size / extent));
             }
 
             if (gpu.Stamp[slot] != _stamp)
@@ -248,9 +443,9 @@ internal sealed unsafe class ShadowPass : IDisposable
             Array.Resize(ref _matrices, Math.Max(n, _matrices.Length * 2));
         }
 
-        for (var c = 0; c < n; c++)
+        for (var k = 0; k < n; k++)
         {
-            var (gpu, index) = _casters[c];
+            var (gpu, index) = _casters[k];
             _matrices[gpu.Start[slot] + gpu.Written[slot]++] = items[index].World;
         }
 
@@ -278,28 +473,62 @@ internal sealed unsafe class ShadowPass : IDisposable
         return -1;
     }
 
-    private static Matrix4x4 BoxAround(RenderSnapshot s, Vector3 lightDirection)
+    /// <summary>The runner and the next blocks stand ahead of the camera: the box is centred there.</summary>
+    private static Vector3 Focus(RenderSnapshot s)
     {
-        var dir = lightDirection.LengthSquared() > 0f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         var forward = Vector3.Transform(Vector3.UnitZ, s.CameraRotation);
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        // The runner and the next blocks stand ahead of the camera: centre the box there.
-        var focus = s.CameraPosition + flat * (Extent * 0.42f) + new Vector3(0f, -4f, 0f);
+        return s.CameraPosition + flat * (Extent * 0.42f) + new Vector3(0f, -4f, 0f);
+    }
+
+    private static Matrix4x4 LightView(Vector3 dir)
+    {
         var rotation = Blockway.Engine.Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var lightView = Matrices.View(Vector3.Zero, rotation);
-        // Snap the centre to whole texels so the edges do not crawl as the camera moves.
+        return Matrices.View(Vector3.Zero, rotation);
+    }
+
+    /// <summary>
+    /// A box seen from the sun, <paramref name="extent"/> across, centred on a whole texel so its
+    /// edges do not crawl as the camera moves, at depth <paramref name="z"/> in the sun's view.
+    /// </summary>
+    private static Matrix4x4 BoxMatrix(Matrix4x4 lightView, (long X, long Y) cell, float z, float extent)
+    {
         var texel = Extent / MapSize;
-        var c = Vector3.Transform(focus, lightView);
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
-        var centred = lightView * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z);
-        return centred * Matrices.Orthographic(Extent, Extent, -Depth, Depth);
+        var centred = lightView * Matrix4x4.CreateTranslation(-cell.X * texel, -cell.Y * texel, -z);
+        return centred * Matrices.Orthographic(extent, extent, -Depth, Depth);
     }
 
     public void Dispose()
     {
+        _static?.Dispose();
         _map?.Dispose();
         _buffer.Dispose();
         _program.Dispose();
+    }
+
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
+    /// <summary>What is known of one caster between frames.</summary>
+    private sealed class Caster
+    {
+        public Matrix4x4 World;
+        public Blockway.Engine.Mesh? Mesh;
+        public int Version;
+        public int Still;
+        public int Seen;
+        public int Build;
+        public Vector3 Center;
+        public float Radius;
+
+        public void Place(in DrawItem item)
+        {
+            World = item.World;
+            Mesh = item.Mesh;
+            Version = item.Mesh.Version;
+            Still = 0;
+        }
     }
 }

@@ -189,4 +189,31 @@ public class LifecycleTests
         Assert.Contains("ping:" + (startFrame + 12), r.Log);
         Assert.Equal("waited:" + (startFrame + 61), r.Log.Last());
     }
+
+    [Fact]
+    public void One_kept_wait_holds_each_routine_that_yields_it_for_its_own_time()
+    {
+        using var host = Host();
+        host.Boot("Level");
+        var r = GameObject.Find("c")!.AddComponent<Routine>();
+        host.Frame();
+        var shared = new WaitForSeconds(0.5f);
+        var start = Time.FrameCount;
+        r.StartCoroutine(Twice(r.Log, "a", shared));
+        host.Frames(10);
+        r.StartCoroutine(Twice(r.Log, "b", shared));
+        host.Frames(80);
+        // 0.5 s is 30 frames at 1/60 s; the second routine starting its wait does not move the first's end.
+        Assert.Equal(
+            new[] { $"a:{start + 30}", $"b:{start + 40}", $"a:{start + 60}", $"b:{start + 70}" },
+            r.Log);
+    }
+
+    private static IEnumerator Twice(List<string> log, string name, WaitForSeconds wait)
+    {
+        yield return wait;
+        log.Add($"{name}:{Time.FrameCount}");
+        yield return wait;
+        log.Add($"{name}:{Time.FrameCount}");
+    }
 }

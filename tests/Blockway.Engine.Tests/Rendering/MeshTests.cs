@@ -89,6 +89,28 @@ public class MeshTests
     }
 
     [Fact]
+    public void Coarser_stand_ins_take_over_below_their_size_and_refuse_loops_and_shared_meshes()
+    {
+        Mesh Own(string name, int segments) => Mesh.Combine(name, (Mesh.RoundedBox(Vector3.One, 0.2f, segments), Matrix4x4.Identity, Color.White));
+        var fine = Own("fine", 3);
+        var middle = Own("middle", 2);
+        var coarse = Own("coarse", 1);
+        Assert.Same(fine, fine.WithCoarser(middle.WithCoarser(coarse, 40f), 120f));
+
+        foreach (var (pixels, expected) in new[] { (500f, fine), (120f, fine), (119f, middle), (40f, middle), (39f, coarse), (0f, coarse) })
+        {
+            Assert.Same(expected, fine.ForPixels(pixels));
+        }
+
+        Assert.Same(coarse, coarse.ForPixels(0f));
+        Assert.Throws<ArgumentException>(() => coarse.WithCoarser(fine, 10f));
+        Assert.Throws<ArgumentException>(() => fine.WithCoarser(fine, 10f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Own("other", 2).WithCoarser(coarse, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Own("other", 2).WithCoarser(coarse, float.NaN));
+        Assert.Throws<InvalidOperationException>(() => Mesh.Sphere(1f).WithCoarser(coarse, 10f));
+    }
+
+    [Fact]
     public void Voxel_art_reads_rows_top_down_and_skips_blanks()
     {
         // An L: three cells up the left side, one to the right at the bottom.

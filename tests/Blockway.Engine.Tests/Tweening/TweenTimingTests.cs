@@ -55,6 +55,30 @@ public class TweenTimingTests
         Assert.False(tween.Restart());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_restarted_before_the_library_let_go_of_it_is_stepped_once_a_frame(bool stepInBetween)
+    {
+        // A kept tween is made and parked at once, then played later, maybe in the very same frame.
+        using var f = new TweenFixture();
+        var tween = f.Box.TweenLocalMoveX(16f, 1f).SetEase(Ease.Linear);
+        tween.Kill();
+        if (stepInBetween)
+        {
+            f.Host.Frame();
+            Assert.Equal(0f, f.Box.LocalPosition.X);
+        }
+
+        Assert.True(tween.Restart());
+        f.Host.Frames(4);
+        Assert.Equal(4f, f.Box.LocalPosition.X, 4);
+        tween.Kill();
+        Assert.True(tween.Restart());
+        f.Host.Frames(2);
+        Assert.Equal(4f + 12f * 2f / 16f, f.Box.LocalPosition.X, 4);
+    }
+
     [Fact]
     public void Tween_made_inside_a_callback_waits_for_the_following_update()
     {

@@ -121,6 +121,33 @@ public class CharacterTests
         }
     }
 
+    /// <summary>
+    /// Small on screen, runners' parts and path blocks are drawn from stand-ins with fewer
+    /// triangles; a stand-in keeps the outline it stands in for (its bounds within 0.02 units on
+    /// every axis, under a pixel at the sizes it is drawn).
+    /// </summary>
+    [Fact]
+    public void Runner_parts_and_blocks_have_coarser_stand_ins_of_the_same_size()
+    {
+        var meshes = new List<Mesh> { GameMeshes.BlockTop, GameMeshes.BlockBody, GameMeshes.TurnedBlockTop, GameMeshes.TurnedBlockBody, GameMeshes.HalfTop, GameMeshes.HalfBody };
+        for (var i = 0; i < CharacterTemplates.All.Length; i++)
+        {
+            using var host = Stand(i, out var model);
+            var parts = model.GetComponentsInChildren<MeshFilter>().Select(f => f.Mesh!).Where(m => m.TriangleCount > 200).ToList();
+            Assert.True(parts.Count > 0 && parts.All(m => m.Coarser is not null), $"{CharacterTemplates.Names[i]} has parts without a stand-in");
+            meshes.AddRange(parts);
+        }
+
+        foreach (var mesh in meshes)
+        {
+            var coarse = mesh.Coarser!;
+            Assert.True(coarse.TriangleCount < mesh.TriangleCount, $"{mesh.Name}: {coarse.TriangleCount} triangles against {mesh.TriangleCount}");
+            var apart = Vector3.Max(Vector3.Abs(coarse.Min - mesh.Min), Vector3.Abs(coarse.Max - mesh.Max));
+            Assert.True(MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) < 0.02f,
+                $"{mesh.Name}: stand-in bounds {coarse.Min}..{coarse.Max} against {mesh.Min}..{mesh.Max}");
+        }
+    }
+
     /// <summary>A runner standing alone in an empty scene, as built from its template.</summary>
     private static HeadlessHost Stand(int index, out GameObject model)
     {
