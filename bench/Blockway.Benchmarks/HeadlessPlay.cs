@@ -149,43 +149,66 @@ public static class HeadlessPlay
     }
 
     /// <summary>
-    /// "headless solve [WORLD]": the solver's plays of every shipped level one after another on this
-    /// thread, with the game seconds played against this thread's CPU seconds (so a loaded machine
-    /// does not skew it), and each level's outcome so runs can be compared.
+    /// "headless solve [WORLD] [--passes N]": the solver's plays of every shipped level (or one
+    /// world's) one after another on this thread, with the game seconds played against this
+    /// thread's CPU seconds (so a loaded machine does not skew it), and each level's outcome so runs
+    /// can be compared. Further passes play the same levels again in the same process, which
+    /// separates the first pass's compiling from the steady cost of a play.
     /// </summary>
     private static int Solve(string[] args)
     {
-        var only = args.Length > 2 ? args[2] : null;
-        double played = 0;
-        var won = 0;
-        var count = 0;
-        var cpu = TimeSpan.Zero;
-        var wall = Stopwatch.StartNew();
-        foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+        string? only = null;
+        var passes = 1;
+        for (var a = 2; a < args.Length; a++)
         {
-            if (only is not null && !string.Equals(only, name, StringComparison.OrdinalIgnoreCase))
+            if (args[a] == "--passes" && a + 1 < args.Length)
             {
-                continue;
+                passes = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
             }
-
-            using var doc = JsonDocument.Parse(text);
-            var levels = doc.RootElement.GetProperty("level").GetArrayLength();
-            var world = Enum.Parse<World>(name);
-            for (var i = 0; i < levels; i++)
+            else
             {
-                var before = ThreadCpu();
-                var result = LevelSolver.Solve(world, text, i);
-                cpu += ThreadCpu() - before;
-                played += result.Seconds;
-                won += result.Won ? 1 : 0;
-                count++;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name} {i + 1}: {(result.Won ? "won" : "lost")} after {result.Seconds:F2} s, {result.Presses.Count} presses"));
+                only = args[a];
             }
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"solver: {count} levels, {won} won, {played:F0} s of play in {cpu.TotalSeconds:F2} s of CPU ({played / cpu.TotalSeconds:F0} x real time; {wall.Elapsed.TotalSeconds:F2} s wall)"));
+        for (var pass = 0; pass < passes; pass++)
+        {
+            double played = 0;
+            var won = 0;
+            var count = 0;
+            var cpu = TimeSpan.Zero;
+            var wall = Stopwatch.StartNew();
+            foreach (var (name, text) in GameSetup.ShippedLevelFiles())
+            {
+                if (only is not null && !string.Equals(only, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+
+                using var doc = JsonDocument.Parse(text);
+                var levels = doc.RootElement.GetProperty("level").GetArrayLength();
+                var world = Enum.Parse<World>(name);
+                for (var i = 0; i < levels; i++)
+                {
+                    var before = ThreadCpu();
+                    var result = LevelSolver.Solve(world, text, i);
+                    cpu += ThreadCpu() - before;
+                    played += result.Seconds;
+                    won += result.Won ? 1 : 0;
+                    count++;
+                    if (pass == 0)
+                    {
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{name} {i + 1}: {(result.Won ? "won" : "lost")} after {result.Seconds:F2} s, {result.Presses.Count} presses"));
+                    }
+                }
+            }
+
+            var label = passes > 1 ? string.Create(CultureInfo.InvariantCulture, $"solver pass {pass + 1}") : "solver";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label}: {count} levels, {won} won, {played:F0} s of play in {cpu.TotalSeconds:F2} s of CPU ({played / cpu.TotalSeconds:F0} x real time; {wall.Elapsed.TotalSeconds:F2} s wall)"));
+        }
+
         return 0;
     }
 

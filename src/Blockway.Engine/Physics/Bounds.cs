@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blockway.Engine;
 
@@ -31,6 +32,8 @@ public readonly struct Bounds : IEquatable<Bounds>
     /// <summary>The box spanning two corners, whichever way round they are given.</summary>
     public static Bounds FromMinMax(Vector3 a, Vector3 b) => new(Vector3.Min(a, b), Vector3.Max(a, b), true);
 
+    // Inlined: the broad phase and the contact search call it for every candidate they meet.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Bounds other) =>
         Min.X <= other.Max.X && other.Min.X <= Max.X &&
         Min.Y <= other.Max.Y && other.Min.Y <= Max.Y &&
@@ -55,9 +58,13 @@ public readonly struct Bounds : IEquatable<Bounds>
 
     public Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
-    internal bool IsFinite =>
-        float.IsFinite(Min.X) && float.IsFinite(Min.Y) && float.IsFinite(Min.Z) &&
-        float.IsFinite(Max.X) && float.IsFinite(Max.Y) && float.IsFinite(Max.Z);
+    internal bool IsFinite
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get =>
+            float.IsFinite(Min.X) && float.IsFinite(Min.Y) && float.IsFinite(Min.Z) &&
+            float.IsFinite(Max.X) && float.IsFinite(Max.Y) && float.IsFinite(Max.Z);
+    }
 
     public bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
 

@@ -24,7 +24,7 @@ internal enum GridMode : byte
 
 /// <summary>
 /// Uniform grid of colliders: each sits in every cell its box touches, and boxes spanning too many
-/// cells go on a short list every query visits. The cell map is only looked up, never iterated,
+/// cells go on a short list every query visits. The cell table is only looked up, never iterated,
 /// so hash order cannot leak into results; callers sort what they get by serial.
 /// </summary>
 internal sealed class BroadPhaseGrid
@@ -35,7 +35,7 @@ internal sealed class BroadPhaseGrid
     private const int MaxQueryCells = 512;
     private const int Limit = 1 << 20;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly KeyTable<List<Collider>> _cells = new();
     private readonly Stack<List<Collider>> _spare = new();
     private readonly List<Collider> _oversized = new();
 
@@ -43,7 +43,7 @@ internal sealed class BroadPhaseGrid
     // larger, so a query meets the few near it instead of every one in the level.
     public const float CoarseSize = 64f;
     private const float InvCoarse = 1f / CoarseSize;
-    private readonly Dictionary<long, List<Collider>> _coarse = new();
+    private readonly KeyTable<List<Collider>> _coarse = new();
 
     /// <summary>Colliders filed in the coarse cells, and those too big even for them.</summary>
     public (int Coarse, int Oversized) LargeCounts => (_coarseCount, _oversized.Count);
@@ -82,7 +82,7 @@ internal sealed class BroadPhaseGrid
         File(_cells, r, c);
     }
 
-    private void File(Dictionary<long, List<Collider>> cells, in GridCells r, Collider c)
+    private void File(KeyTable<List<Collider>> cells, in GridCells r, Collider c)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
@@ -91,7 +91,8 @@ internal sealed class BroadPhaseGrid
                 for (var z = r.MinZ; z <= r.MaxZ; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list))
+                    var list = cells.Find(key);
+                    if (list is null)
                     {
                         list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
                         cells.Add(key, list);
@@ -103,7 +104,7 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    private void Unfile(Dictionary<long, List<Collider>> cells, in GridCells r, Collider c)
+    private void Unfile(KeyTable<List<Collider>> cells, in GridCells r, Collider c)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
@@ -112,7 +113,7 @@ internal sealed class BroadPhaseGrid
                 for (var z = r.MinZ; z <= r.MaxZ; z++)
                 {
                     var key = Key(x, y, z);
-                    if (cells.TryGetValue(key, out var list))
+                    if (cells.Find(key) is { } list)
                     {
                         list.Remove(c);
                         if (list.Count == 0)
@@ -188,7 +189,7 @@ internal sealed class BroadPhaseGrid
         return true;
     }
 
-    private static void Collect(Dictionary<long, List<Collider>> cells, in GridCells r, in Bounds box, List<Collider> results, int stamp)
+    private static void Collect(KeyTable<List<Collider>> cells, in GridCells r, in Bounds box, List<Collider> results, int stamp)
     {
         for (var x = r.MinX; x <= r.MaxX; x++)
         {
@@ -196,7 +197,8 @@ internal sealed class BroadPhaseGrid
             {
                 for (var z = r.MinZ; z <= r.MaxZ; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list))
+                    var list = cells.Find(Key(x, y, z));
+                    if (list is null)
                     {
                         continue;
                     }

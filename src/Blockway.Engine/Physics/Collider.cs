@@ -51,7 +51,7 @@ public abstract class Collider : Component, IPoseListener
             if (value != _isTrigger)
             {
                 _isTrigger = value;
-                World?.ContactsMayChange();
+                World?.TriggerFlagChanged(this);
             }
         }
     }

@@ -166,7 +166,8 @@ public partial class PhysicsWorld
     /// <summary>Marks the pair with this key as touching this step; null if that happened already.</summary>
     private ContactPair? Touch(long key, bool trigger)
     {
-        if (_pairMap.TryGetValue(key, out var p))
+        var p = _pairMap.Find(key);
+        if (p is not null)
         {
             if (p.Stamp == _step)
             {

@@ -66,7 +66,7 @@ public partial class PhysicsWorld
                 continue;
             }
 
-            if (_pairMap.TryGetValue(p.Key, out var mapped) && ReferenceEquals(mapped, p))
+            if (ReferenceEquals(_pairMap.Find(p.Key), p))
             {
                 _pairMap.Remove(p.Key);
             }

@@ -95,17 +95,8 @@ public partial class PhysicsWorld
     private void SyncAll()
     {
         // Only colliders whose transform or shape changed can have a stale box.
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            var c = _moved[i];
-            c.Queued = false;
-            if (ReferenceEquals(c.World, this))
-            {
-                Refresh(c);
-            }
-        }
-
-        _moved.Clear();
+        SyncQueue(_moved);
+        SyncQueue(_movedTriggers);
 
         for (var i = 0; i < _colliders2D.Count; i++)
         {
@@ -125,6 +116,21 @@ public partial class PhysicsWorld
         }
     }
 
+    private void SyncQueue(List<Collider> queue)
+    {
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            c.Queued = false;
+            if (ReferenceEquals(c.World, this))
+            {
+                Refresh(c);
+            }
+        }
+
+        queue.Clear();
+    }
+
     /// <summary>
     /// Brings the solid colliders' boxes up to date for a query that passes through triggers; moved
     /// triggers wait for the next full sync (a spinning pick-up would otherwise be re-boxed for
@@ -132,13 +138,13 @@ public partial class PhysicsWorld
     /// </summary>
     private void SyncSolids()
     {
-        var w = 0;
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
             if (ReferenceEquals(c.World, this) && c.IsTrigger)
             {
-                _moved[w++] = c;
+                // Turned into a trigger since it was queued: it waits with the triggers.
+                _movedTriggers.Add(c);
                 continue;
             }
 
@@ -149,7 +155,7 @@ public partial class PhysicsWorld
             }
         }
 
-        _moved.RemoveRange(w, _moved.Count - w);
+        _moved.Clear();
     }
 
     /// <summary>Recomputes one collider's box if its transform or shape changed, and re-files it in the grid.</summary>

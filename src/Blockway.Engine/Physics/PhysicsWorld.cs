@@ -31,10 +31,14 @@ public sealed partial class PhysicsWorld
 
     // Colliders whose pose or shape may have changed since their box was last made.
     private readonly List<Collider> _moved = new();
+
+    // Moved triggers wait apart from moved solids: a ray or a solid-only overlap brings only solids
+    // up to date, and should not walk past every spinning pick-up to find them.
+    private readonly List<Collider> _movedTriggers = new();
     private readonly List<Collider2D?> _colliders2D = new();
     private readonly List<Rigidbody?> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
-    private readonly Dictionary<long, ContactPair> _pairMap = new();
+    private readonly KeyTable<ContactPair> _pairMap = new();
     private readonly List<ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<Collider> _candidates = new();
@@ -130,6 +134,16 @@ public sealed partial class PhysicsWorld
         if (!c.Queued)
         {
             c.Queued = true;
+            (c.IsTrigger ? _movedTriggers : _moved).Add(c);
+        }
+    }
+
+    /// <summary>A queued trigger that turns solid must be seen by the next solid-only sync as well.</summary>
+    internal void TriggerFlagChanged(Collider c)
+    {
+        ContactsMayChange();
+        if (c.Queued && !c.IsTrigger && ReferenceEquals(c.World, this))
+        {
             _moved.Add(c);
         }
     }
@@ -230,7 +244,7 @@ public sealed partial class PhysicsWorld
             }
 
             p.Broken = true;
-            if (_pairMap.TryGetValue(p.Key, out var mapped) && ReferenceEquals(mapped, p))
+            if (ReferenceEquals(_pairMap.Find(p.Key), p))
             {
                 _pairMap.Remove(p.Key);
             }

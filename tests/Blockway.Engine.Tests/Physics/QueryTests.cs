@@ -95,6 +95,31 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_box_that_moves_and_changes_between_trigger_and_solid_before_a_ray_is_met_as_it_now_is()
+    {
+        using var host = PhysicsKit.Boot();
+        var body = Body("Holder", Vector3.Zero, Vector3.One, kinematic: true);
+        var log = body.With<Recorder>();
+        var zone = Box("Zone", new Vector3(0f, 0f, 20f), Vector3.One, trigger: true);
+        var wall = Box("Wall", new Vector3(0f, 0f, 30f), Vector3.One);
+        host.Frames(2);
+
+        // Moved while a trigger, made solid before any sync: the ray stops at its new place.
+        zone.Transform.Position = new Vector3(0f, 0f, 6f);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = false;
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, 2f), Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(("Zone", 3.5f), (hit.Collider.Name, hit.Distance));
+
+        // Moved while solid, made a trigger before a ray: passed through, still met by the next step.
+        wall.Transform.Position = new Vector3(0f, 0f, 0.5f);
+        wall.GetComponent<BoxCollider>()!.IsTrigger = true;
+        zone.Transform.Position = new Vector3(0f, 0f, 40f);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 0f, 2f), -Vector3.UnitZ, out _, 1f));
+        host.Frame();
+        Assert.Equal(new[] { "trigger+ Wall [Untagged]" }, log.Events);
+    }
+
+    [Fact]
     public void Boxes_of_every_size_are_found_where_they_are_as_they_grow_shrink_move_and_go()
     {
         using var host = PhysicsKit.Boot();
