@@ -84,15 +84,7 @@ internal sealed unsafe class PostPass : IDisposable
             Rlgl.DrawVertexArray(_first[kind], _count[kind]);
         }
 
-        Rlgl.DisableVertexArray();
-        for (var slot = 2; slot >= 0; slot--)
-        {
-            Rlgl.ActiveTextureSlot(slot);
-            Rlgl.DisableTexture();
-        }
-
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableColorBlend();
+        EndTiles();
     }
 
     /// <summary>
@@ -134,6 +126,12 @@ internal sealed unsafe class PostPass : IDisposable
             Rlgl.DrawVertexArray(_first[kind], _count[kind]);
         }
 
+        EndTiles();
+    }
+
+    // Puts back the state the tile draws changed, for the passes after this one.
+    private static void EndTiles()
+    {
         Rlgl.DisableVertexArray();
         for (var slot = 2; slot >= 0; slot--)
         {
