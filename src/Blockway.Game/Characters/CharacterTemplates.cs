@@ -376,19 +376,19 @@ internal static partial class CharacterTemplates
         var body = new Lazy<(Look Look, Mesh? ArmLeft, Mesh? WingLeft)>(() =>
         {
             var look = runner.Body(false);
-            var armLeft = look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null;
-            var wingLeft = look.Wing is { } wing ? Mirror(wing) : null;
+            var armLeft = LeftArm(look);
+            var wingLeft = LeftWing(look);
             var coarse = runner.Body(true);
 
             StandIn(look.Torso, coarse.Torso);
             StandIn(look.Head, coarse.Head);
             StandIn(look.Arm, coarse.Arm);
-            StandIn(armLeft, coarse.Arm is { } coarseRight ? coarse.ArmLeft ?? Mirror(coarseRight) : null);
+            StandIn(armLeft, LeftArm(coarse));
             StandIn(look.Leg, coarse.Leg);
             StandIn(look.Tail, coarse.Tail);
             StandIn(look.Wheel, coarse.Wheel);
             StandIn(look.Wing, coarse.Wing);
-            StandIn(wingLeft, coarse.Wing is { } coarseWing ? Mirror(coarseWing) : null);
+            StandIn(wingLeft, LeftWing(coarse));
             StandIn(look.Glow, coarse.Glow);
             return (look, armLeft, wingLeft);
         });
@@ -461,7 +461,6 @@ internal static partial class CharacterTemplates
         return go;
     }
 
-    /// <summary>The left-hand twin of a right-hand part.</summary>
     /// <summary>
     /// Below this many pixels across, a runner's part is drawn from fewer segments: the rounding
     /// lost is under a pixel at that size, and small triangles cost a software driver dearly.
@@ -492,6 +491,12 @@ internal static partial class CharacterTemplates
         }
     }
 
+    // A body's left arm is its own, else the right one mirrored; wings are always mirrored.
+    private static Mesh? LeftArm(Look look) => look.Arm is { } right ? look.ArmLeft ?? Mirror(right) : null;
+
+    private static Mesh? LeftWing(Look look) => look.Wing is { } wing ? Mirror(wing) : null;
+
+    /// <summary>The left-hand twin of a right-hand part.</summary>
     private static Mesh Mirror(Mesh mesh) => Mesh.Combine(mesh.Name + "Left", (mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
 
     /// <summary>A part of a combined mesh: scaled, then turned (roll about z, pitch about x, yaw about y, in degrees), then placed.</summary>

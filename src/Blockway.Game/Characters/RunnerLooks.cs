@@ -254,18 +254,26 @@ internal static partial class CharacterTemplates
             Part(RoundedBox(coarse, new Vector3(0.08f, 0.5f, 0.08f), 0.03f, 1), 0f, 0.5f, 0.41f, gold),
             Part(Sphere(coarse, 0.2f, 12), 0f, 0.98f, -0.08f, plume, scale: new Vector3(0.6f, 1f, 1.4f)),
             Part(Sphere(coarse, 0.16f, 12), 0f, 0.9f, -0.34f, plume, scale: new Vector3(0.6f, 1f, 1.3f)));
+        // Both arms are the same sleeve and gauntlet; one holds the sword, the other the shield.
+        (Mesh, Matrix4x4, Color)[] sleeve =
+        [
+            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
+        ];
         var swordArm = Mesh.Combine("LanceSwordArm",
-            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
-            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
+            [
+            .. sleeve,
             Part(RoundedBox(coarse, new Vector3(0.08f, 0.08f, 0.9f), 0.03f, 1), 0f, -0.7f, 0.55f, wood),
-            Part(RoundedBox(coarse, new Vector3(0.3f, 0.08f, 0.08f), 0.03f, 1), 0f, -0.7f, 0.14f, gold));
+            Part(RoundedBox(coarse, new Vector3(0.3f, 0.08f, 0.08f), 0.03f, 1), 0f, -0.7f, 0.14f, gold),
+            ]);
         var shieldArm = Mesh.Combine("LanceShieldArm",
-            Part(RoundedBox(coarse, new Vector3(0.26f, 0.66f, 0.28f), 0.09f, 2), 0f, -0.3f, 0f, steel),
-            Part(RoundedBox(coarse, new Vector3(0.3f, 0.2f, 0.3f), 0.08f, 2), 0f, -0.7f, 0f, dark),
+            [
+            .. sleeve,
             Part(RoundedBox(coarse, new Vector3(0.08f, 0.72f, 0.62f), 0.05f, 2), -0.2f, -0.42f, 0.05f, blue),
             Part(Cone(coarse, 0.3f, 0.28f, 4), -0.2f, -0.9f, 0.05f, blue, roll: 180f, scale: new Vector3(0.3f, 1f, 1f)),
             Part(RoundedBox(coarse, new Vector3(0.04f, 0.5f, 0.1f), 0.02f, 1), -0.25f, -0.45f, 0.05f, gold),
-            Part(RoundedBox(coarse, new Vector3(0.04f, 0.1f, 0.4f), 0.02f, 1), -0.25f, -0.35f, 0.05f, gold));
+            Part(RoundedBox(coarse, new Vector3(0.04f, 0.1f, 0.4f), 0.02f, 1), -0.25f, -0.35f, 0.05f, gold),
+            ]);
         var leg = Mesh.Combine("LanceLeg",
             Part(RoundedBox(coarse, new Vector3(0.3f, 0.86f, 0.32f), 0.09f, 2), 0f, -0.52f, 0f, steel),
             Part(RoundedBox(coarse, new Vector3(0.38f, 0.3f, 0.58f), 0.1f, 2), 0f, -1.08f, 0.08f, dark));

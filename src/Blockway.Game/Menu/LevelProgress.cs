@@ -79,26 +79,28 @@ public static class LevelProgress
         string.Format(CultureInfo.InvariantCulture, "{0} / {1} stars", WorldStars(world, levelCount), levelCount * MaxStars);
 
     /// <summary>The stored unlock counter of a world: how many of its levels are open (at least the first).</summary>
-    public static int Counter(World world)
+    public static int Counter(World world) => Math.Max(1, StoredSettings.GetInt(CounterKey(world), 1));
+
+    private static string CounterKey(World world) => world switch
     {
-        var key = world switch
-        {
-            World.Monsoon => PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL,
-            World.Desert => PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL,
-            World.Ice => PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL,
-            _ => PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL,
-        };
-        return Math.Max(1, StoredSettings.GetInt(key, 1));
-    }
+        World.Monsoon => PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL,
+        World.Desert => PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL,
+        World.Ice => PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL,
+        _ => PlayerPrefsConstants.LAVA_CURRENT_UNLOCKED_LEVEL,
+    };
+
+    /// <summary>What opens a world: a level to reach in the world before it; null for the first world.</summary>
+    public static (World Before, int Level)? OpensWith(World world) => world switch
+    {
+        World.Desert => (World.Monsoon, WorldUnlockingScript.DesertOpensAt),
+        World.Ice => (World.Desert, WorldUnlockingScript.IceOpensAt),
+        World.Lava => (World.Ice, WorldUnlockingScript.LavaOpensAt),
+        _ => null,
+    };
 
     /// <summary>Whether a world's page is open: the first always, each other once the world before has its levels open.</summary>
-    public static bool IsWorldOpen(World world) => world switch
-    {
-        World.Desert => StoredSettings.GetInt(PlayerPrefsConstants.CURRENT_UNLOCKED_LEVEL, 0) >= WorldUnlockingScript.DesertOpensAt,
-        World.Ice => StoredSettings.GetInt(PlayerPrefsConstants.DESERT_CURRENT_UNLOCKED_LEVEL, 0) >= WorldUnlockingScript.IceOpensAt,
-        World.Lava => StoredSettings.GetInt(PlayerPrefsConstants.ICE_CURRENT_UNLOCKED_LEVEL, 0) >= WorldUnlockingScript.LavaOpensAt,
-        _ => true,
-    };
+    public static bool IsWorldOpen(World world) =>
+        OpensWith(world) is not { } rule || StoredSettings.GetInt(CounterKey(rule.Before), 0) >= rule.Level;
 
     /// <summary>
     /// The level "Continue" starts: on the furthest open world page (in page order) that has an open

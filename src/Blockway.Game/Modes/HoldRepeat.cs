@@ -21,9 +21,6 @@ public sealed class HoldRepeat : Component
     private bool _byKey;
     private float _until;
 
-    /// <summary>Steps made by holding, since the last press (for tests).</summary>
-    public int Repeats { get; private set; }
-
     public static HoldRepeat On(Button button, Action step)
     {
         var repeat = button.GameObject.AddComponent<HoldRepeat>();
@@ -56,7 +53,6 @@ public sealed class HoldRepeat : Component
         _byPointer = byPointer;
         _byKey = !byPointer;
         _until = FirstDelay;
-        Repeats = 0;
         _step?.Invoke();
     }
 
@@ -77,7 +73,6 @@ public sealed class HoldRepeat : Component
         while (_until <= 0f && (_byPointer || _byKey))
         {
             _until += Interval;
-            Repeats++;
             _step?.Invoke();
         }
     }

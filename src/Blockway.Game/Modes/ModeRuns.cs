@@ -31,18 +31,12 @@ public static class ModeRuns
     /// <summary>What opens a locked world's runs, as its row says it; null when open.</summary>
     public static string? LockText(World world)
     {
-        if (IsOpen(world))
+        if (IsOpen(world) || LevelProgress.OpensWith(world) is not { } rule)
         {
             return null;
         }
 
-        var (before, needed) = world switch
-        {
-            World.Desert => (World.Monsoon, WorldUnlockingScript.DesertOpensAt),
-            World.Ice => (World.Desert, WorldUnlockingScript.IceOpensAt),
-            _ => (World.Ice, WorldUnlockingScript.LavaOpensAt),
-        };
-        return string.Create(CultureInfo.InvariantCulture, $"Opens with {world}: reach level {needed} in {before}");
+        return string.Create(CultureInfo.InvariantCulture, $"Opens with {world}: reach level {rule.Level} in {rule.Before}");
     }
 
     /// <summary>Starts <paramref name="mode"/>'s level <paramref name="levelIndex"/> the way a level button starts a level.</summary>

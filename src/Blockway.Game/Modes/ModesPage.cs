@@ -66,6 +66,7 @@ public sealed class ModesPage : Component
 
     /// <summary>Seconds until the day on show is laid out: a held stepper passes days by without a solver's work for each.</summary>
     private float _settle;
+    private int _dailyReady = -1;
 
     /// <summary>Seconds a day has to stay on show before its paths are laid out.</summary>
     public const float SettleSeconds = 0.3f;
@@ -119,7 +120,11 @@ public sealed class ModesPage : Component
                 }
             }
 
-            RefreshDaily();
+            // The page changes by itself only when a path is laid out; every other change refreshes it where it happens.
+            if (ReadyDailyPaths() != _dailyReady)
+            {
+                RefreshDaily();
+            }
         }
     }
 
@@ -227,8 +232,20 @@ public sealed class ModesPage : Component
         }
     }
 
+    private int ReadyDailyPaths()
+    {
+        var ready = 0;
+        foreach (var task in _daily.Values)
+        {
+            ready += task.IsCompletedSuccessfully ? 1 : 0;
+        }
+
+        return ready;
+    }
+
     private void RefreshDaily()
     {
+        _dailyReady = ReadyDailyPaths();
         var today = DailyPath.Today;
         if (dateLabel is not null)
         {

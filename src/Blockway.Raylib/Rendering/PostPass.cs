@@ -48,13 +48,7 @@ internal sealed unsafe class PostPass : IDisposable
         var fetch = scene.Width == width && scene.Height == height;
         var post = s.HasPostProcess;
         var vignette = post ? Math.Clamp(s.Vignette, 0f, 1f) : 0f;
-        MarkEdges(glowTiles, vignette, aspect);
-        Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
-
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableVertexArray(_vao);
+        BeginTiles(glowTiles, vignette, aspect, bloom != 0, interfaceTiles, interfacePicture != 0);
         for (var kind = 0; kind < Kinds; kind++)
         {
             if (_count[kind] == 0)
@@ -94,13 +88,7 @@ internal sealed unsafe class PostPass : IDisposable
     /// </summary>
     public void DrawGraded(RenderSnapshot s, RenderTarget scene, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
     {
-        MarkEdges(glowTiles, 0f, 1f);
-        Build(glowTiles, bloom != 0, interfaceTiles, interfacePicture != 0);
-
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableVertexArray(_vao);
+        BeginTiles(glowTiles, 0f, 1f, bloom != 0, interfaceTiles, interfacePicture != 0);
         for (var kind = 0; kind < Kinds; kind++)
         {
             if (_count[kind] == 0)
@@ -127,6 +115,17 @@ internal sealed unsafe class PostPass : IDisposable
         }
 
         EndTiles();
+    }
+
+    // Lays out this frame's tiles and sets the state every tile program draws with.
+    private void BeginTiles(TileMask glow, float vignette, float aspect, bool hasGlow, TileMask ui, bool hasInterface)
+    {
+        MarkEdges(glow, vignette, aspect);
+        Build(glow, hasGlow, ui, hasInterface);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_vao);
     }
 
     // Puts back the state the tile draws changed, for the passes after this one.
