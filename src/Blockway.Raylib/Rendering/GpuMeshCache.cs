@@ -23,7 +23,7 @@ internal sealed class GpuMesh
     public const int ShadowSlot = SurfaceKinds.Count * 2;
 
     // Per-frame batch bookkeeping by slot, reset by the passes that batch.
-    public readonly int[] Stamp = { -1, -1, -1, -1, -1, -1, -1 };
+    public readonly int[] Stamp = Enumerable.Repeat(-1, ShadowSlot + 1).ToArray();
     public readonly int[] Count = new int[ShadowSlot + 1];
     public readonly int[] Start = new int[ShadowSlot + 1];
     public readonly int[] Written = new int[ShadowSlot + 1];

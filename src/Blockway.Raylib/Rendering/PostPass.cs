@@ -34,9 +34,6 @@ internal sealed unsafe class PostPass : IDisposable
         Program(GlowBit | EdgeBit, fetch: true);
     }
 
-    /// <summary>Vertices drawn by the last frame with each program (glow bit 1, interface bit 2, vignette bit 4), for tuning.</summary>
-    public ReadOnlySpan<int> TilesByKind => _count;
-
     /// <summary>
     /// Draws into the bound window. <paramref name="glowTiles"/> and <paramref name="interfaceTiles"/>
     /// say where the bloom and the interface picture hold anything; both cover the window's pixels.
