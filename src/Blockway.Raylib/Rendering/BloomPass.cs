@@ -10,6 +10,9 @@ namespace Blockway.Raylib.Rendering;
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+
     private readonly FullscreenTriangle _triangle;
     private readonly GlProgram _bright;
     private readonly GlProgram _blur;
@@ -18,6 +21,7 @@ internal sealed class BloomPass : IDisposable
     private RenderTarget? _quarter;
     private RenderTarget? _across;
     private RenderTarget? _result;
+    private RenderTarget? _half;
     private byte[] _readback = Array.Empty<byte>();
 
     public BloomPass(FullscreenTriangle triangle)
@@ -32,10 +36,54 @@ internal sealed class BloomPass : IDisposable
     /// <summary>The blurred glow, valid after <see cref="Draw"/>.</summary>
     public uint Texture => _result?.Color ?? 0;
 
+    /// <summary>The glow of a scene drawn into an off-screen picture.</summary>
     public void Draw(RenderTarget scene)
     {
-        var qw = Math.Max(1, scene.Width / 4);
-        var qh = Math.Max(1, scene.Height / 4);
+        Ensure(scene.Width, scene.Height);
+        Rlgl.DisableColorBlend();
+        _quarter!.Bind();
+        _bright.Bind();
+        GlProgram.SetTexture(_b.Source, 0, scene.Color);
+        GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
+        _triangle.Draw();
+        Blur();
+    }
+
+    /// <summary>
+    /// The glow of a scene drawn straight into the window (bound, <paramref name="width"/> by
+    /// <paramref name="height"/>, the mask in its alpha): a filtered copy at half size averages each
+    /// two by two, and the bright pass reads those texel for texel, so the window is read once.
+    /// </summary>
+    public void DrawFromWindow(int width, int height)
+    {
+        Ensure(width, height);
+        var qw = _quarter!.Width;
+        var qh = _quarter.Height;
+        if (_half is null || _half.Width != qw * 2 || _half.Height != qh * 2)
+        {
+            _half?.Dispose();
+            _half = RenderTarget.Create(qw * 2, qh * 2, hdr: false, depth: false);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _half.Fbo);
+        // Whole quarter texels only, so every half texel averages exactly four of the window's.
+        GlExtras.BlitColourFiltered(qw * 4, qh * 4, qw * 2, qh * 2);
+        Rlgl.DisableColorBlend();
+        _quarter.Bind();
+        _bright.Bind();
+        GlProgram.SetTexture(_b.Source, 0, _half.Color);
+        // Half a half texel each way: the four reads land on the four half texels' middles.
+        GlProgram.Set(_b.Texel, new Vector2(0.5f / _half.Width, 0.5f / _half.Height));
+        _triangle.Draw();
+        Blur();
+    }
+
+    private void Ensure(int width, int height)
+    {
+        var qw = Math.Max(1, width / 4);
+        var qh = Math.Max(1, height / 4);
         if (_quarter is null || _quarter.Width != qw || _quarter.Height != qh)
         {
             _quarter?.Dispose();
@@ -48,14 +96,12 @@ internal sealed class BloomPass : IDisposable
             _across = RenderTarget.Create(Math.Max(1, qw / 2), qh, hdr: false, depth: false);
             _result = RenderTarget.Create(Math.Max(1, qw / 2), Math.Max(1, qh / 2), hdr: false, depth: false);
         }
+    }
 
-        Rlgl.DisableColorBlend();
-        _quarter.Bind();
-        _bright.Bind();
-        GlProgram.SetTexture(_b.Source, 0, scene.Color);
-        GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
-        _triangle.Draw();
-
+    private void Blur()
+    {
+        var qw = _quarter!.Width;
+        var qh = _quarter.Height;
         _blur.Bind();
         _across!.Bind();
         GlProgram.SetTexture(_bl.Source, 0, _quarter.Color);
@@ -138,6 +184,7 @@ internal sealed class BloomPass : IDisposable
 
     public void Dispose()
     {
+        _half?.Dispose();
         _quarter?.Dispose();
         _across?.Dispose();
         _result?.Dispose();

@@ -538,6 +538,31 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// What is laid onto a scene drawn and graded straight in the window, blended there and only in
+    /// the tiles that need it: GLOW the bloom, added, with the grade's constant offset its mask
+    /// carries taken back out; otherwise the kept interface picture, premultiplied.
+    /// </summary>
+    public const string LayFragment = """
+        in vec2 uv;
+        uniform sampler2D bloom;
+        uniform float bloomIntensity;
+        uniform float glowOffset;
+        uniform sampler2D interfacePicture;
+        out vec4 finalColor;
+        void main()
+        {
+        #if GLOW
+            vec4 g = texture(bloom, uv);
+            finalColor = vec4(max(g.rgb + glowOffset * g.a, 0.0) * bloomIntensity, 1.0);
+        #else
+            finalColor = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+        #endif
+        }
+        """;
+
+    public static string Lay(bool glow) => $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n" + LayFragment;
+
+    /// <summary>
     /// The grade and dither the post pass would work out, done by the passes that write the scene
     /// instead, so the last pass only copies it: clamped first, as an 8-bit picture would hold the colour; with neutral values it
     /// passes colours through (see <see cref="SceneGrade"/>).
