@@ -62,6 +62,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool DrawIntoWindow { get; set; } = true;
 
+    /// <summary>Whether the last frame's scene was drawn straight into the window.</summary>
+    public bool DrewIntoWindow { get; private set; }
+
     /// <summary>Passes a measuring run leaves out of the next frames.</summary>
     public RenderPasses LeaveOut { get; set; }
 
@@ -98,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var direct = graded && DrawIntoWindow && WindowFits();
+        DrewIntoWindow = direct;
         var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
         if (sky)
         {
