@@ -16,12 +16,14 @@ internal sealed class BloomPass : IDisposable
     private readonly FullscreenTriangle _triangle;
     private readonly GlProgram _bright;
     private readonly GlProgram _blur;
+    private GlProgram? _brightQuarter;
+    private BrightVariables _bq;
+    private RenderTarget? _small;
     private readonly BrightVariables _b;
     private readonly BlurVariables _bl;
     private RenderTarget? _quarter;
     private RenderTarget? _across;
     private RenderTarget? _result;
-    private RenderTarget? _half;
     private byte[] _readback = Array.Empty<byte>();
 
     public BloomPass(FullscreenTriangle triangle)
@@ -51,31 +53,36 @@ internal sealed class BloomPass : IDisposable
 
     /// <summary>
     /// The glow of a scene drawn straight into the window (bound, <paramref name="width"/> by
-    /// <paramref name="height"/>, the mask in its alpha): a filtered copy at half size averages each
-    /// two by two, and the bright pass reads those texel for texel, so the window is read once.
+    /// <paramref name="height"/>, the mask in its alpha): a filtered copy straight to a quarter the
+    /// size, which reads a window texel in four and nothing more, then the bright pass on that.
     /// </summary>
     public void DrawFromWindow(int width, int height)
     {
         Ensure(width, height);
         var qw = _quarter!.Width;
         var qh = _quarter.Height;
-        if (_half is null || _half.Width != qw * 2 || _half.Height != qh * 2)
+        if (_small is null || _small.Width != qw || _small.Height != qh)
         {
-            _half?.Dispose();
-            _half = RenderTarget.Create(qw * 2, qh * 2, hdr: false, depth: false);
+            _small?.Dispose();
+            _small = RenderTarget.Create(qw, qh, hdr: false, depth: false);
+        }
+
+        if (_brightQuarter is null)
+        {
+            // On first use, not at start-up: a scaled scene never needs it.
+            _brightQuarter = GlProgram.Compile("bloom from a quarter", ShaderSources.FullscreenVertex, ShaderSources.BrightQuarterFragment);
+            _bq = BrightVariables.Of(_brightQuarter);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _half.Fbo);
-        // Whole quarter texels only, so every half texel averages exactly four of the window's.
-        GlExtras.BlitColourFiltered(qw * 4, qh * 4, qw * 2, qh * 2);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _small.Fbo);
+        // Whole quarter texels only, so each filtered read lands on the middle of its four by four.
+        GlExtras.BlitColourFiltered(qw * 4, qh * 4, qw, qh);
         Rlgl.DisableColorBlend();
         _quarter.Bind();
-        _bright.Bind();
-        GlProgram.SetTexture(_b.Source, 0, _half.Color);
-        // Half a half texel each way: the four reads land on the four half texels' middles.
-        GlProgram.Set(_b.Texel, new Vector2(0.5f / _half.Width, 0.5f / _half.Height));
+        _brightQuarter.Bind();
+        GlProgram.SetTexture(_bq.Source, 0, _small.Color);
         _triangle.Draw();
         Blur();
     }
@@ -184,7 +191,8 @@ internal sealed class BloomPass : IDisposable
 
     public void Dispose()
     {
-        _half?.Dispose();
+        _small?.Dispose();
+        _brightQuarter?.Dispose();
         _quarter?.Dispose();
         _across?.Dispose();
         _result?.Dispose();

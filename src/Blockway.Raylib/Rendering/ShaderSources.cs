@@ -452,6 +452,22 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The same from a picture already a quarter the size, each texel the mean of the four middle
+    /// ones of the sixteen it stands for: one read, weighted as the four full-size reads are.
+    /// </summary>
+    public const string BrightQuarterFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 a = texelFetch(source, ivec2(gl_FragCoord.xy), 0);
+            finalColor = vec4(a.rgb * a.a * 2.0, a.a);
+        }
+        """;
+
+    /// <summary>
     /// A gaussian along one direction: five bilinear reads, three quarter-size texels apart. Two
     /// passes give the same blur as five by five reads at a fraction of them.
     /// </summary>
