@@ -8,7 +8,7 @@ namespace Blockway.Raylib.Rendering;
 /// surfaces wrote into alpha, then a blur across into a picture half as wide and one down into a
 /// picture half as tall again: the same blur as both directions at once, with 40 % fewer reads.
 /// </summary>
-internal sealed class BloomPass : IDisposable
+internal sealed unsafe class BloomPass : IDisposable
 {
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -25,6 +25,9 @@ internal sealed class BloomPass : IDisposable
     private RenderTarget? _across;
     private RenderTarget? _result;
     private byte[] _readback = Array.Empty<byte>();
+    private byte[] _quarterBytes = Array.Empty<byte>();
+    private Vector4[] _brightCpu = Array.Empty<Vector4>();
+    private Vector4[] _acrossCpu = Array.Empty<Vector4>();
 
     public BloomPass(FullscreenTriangle triangle)
     {
@@ -58,6 +61,135 @@ internal sealed class BloomPass : IDisposable
     /// </summary>
     public void DrawFromWindow(int width, int height)
     {
+        CopyQuarter(width, height);
+        Rlgl.DisableColorBlend();
+        _quarter!.Bind();
+        _brightQuarter!.Bind();
+        GlProgram.SetTexture(_bq.Source, 0, _small!.Color);
+        _triangle.Draw();
+        Blur();
+    }
+
+    /// <summary>
+    /// As <see cref="DrawFromWindow"/>, for a software driver: the quarter copy read back, and the
+    /// bright pass and both blurs worked out here, where four small passes would each wake every
+    /// drawing thread; the tiles are marked from the result as <see cref="MarkGlow"/> would, and
+    /// nothing past the bright pass is done when nothing outshines the threshold. False when the
+    /// copy cannot be read, and nothing is marked.
+    /// </summary>
+    public bool DrawFromWindowHere(int width, int height, TileMask tiles, float intensity)
+    {
+        if (!GlExtras.CanReadTextures)
+        {
+            return false;
+        }
+
+        CopyQuarter(width, height);
+        var qw = _small!.Width;
+        var qh = _small.Height;
+        if (_quarterBytes.Length < qw * qh * 4)
+        {
+            _quarterBytes = new byte[qw * qh * 4];
+            _brightCpu = new Vector4[qw * qh];
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_small.Color);
+        var read = GlExtras.ReadBoundTexture(_quarterBytes.AsSpan(0, qw * qh * 4));
+        Rlgl.DisableTexture();
+        if (!read)
+        {
+            return false;
+        }
+
+        var least = intensity > 0f ? (int)MathF.Ceiling(0.5f / intensity) / 255f : float.MaxValue;
+        if (!Bright(_quarterBytes, _brightCpu, qw * qh, least))
+        {
+            return true;
+        }
+
+        var w = _result!.Width;
+        var h = _result.Height;
+        if (_acrossCpu.Length < w * qh)
+        {
+            _acrossCpu = new Vector4[w * qh];
+        }
+
+        if (_readback.Length < w * h * 4)
+        {
+            _readback = new byte[w * h * 4];
+        }
+
+        BlurHere(_brightCpu, qw, qh, _acrossCpu, w, h, _readback);
+        fixed (byte* p = _readback)
+        {
+            Rlgl.UpdateTexture(_result.Color, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+
+        Mark(_readback, w, h, tiles, intensity);
+        return true;
+    }
+
+    /// <summary>
+    /// The bright pass as its program works it out, clamped as its 8-bit picture holds it; whether
+    /// any texel reaches <paramref name="least"/>, below which the blur cannot lift anything.
+    /// </summary>
+    internal static bool Bright(ReadOnlySpan<byte> rgba, Span<Vector4> bright, int texels, float least)
+    {
+        var any = false;
+        for (var i = 0; i < texels; i++)
+        {
+            var a = rgba[i * 4 + 3] / 255f;
+            var c = Vector4.Min(new Vector4(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], 0f) * (a * 2f / 255f), Vector4.One);
+            c.W = a;
+            bright[i] = c;
+            any |= c.X >= least || c.Y >= least || c.Z >= least;
+        }
+
+        return any;
+    }
+
+    /// <summary>
+    /// The two blur passes as their programs sample: every read halfway between two texels, so an
+    /// even mean of both, edges clamped; the result as RGBA bytes, rows from the bottom.
+    /// </summary>
+    internal static void BlurHere(ReadOnlySpan<Vector4> source, int sw, int sh, Span<Vector4> across, int w, int h, Span<byte> result)
+    {
+        for (var y = 0; y < sh; y++)
+        {
+            var row = source.Slice(y * sw, sw);
+            for (var x = 0; x < w; x++)
+            {
+                across[y * w + x] = Taps(row, 2 * x, 1, sw);
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var c = Vector4.Clamp(Taps(across[x..], 2 * y, w, sh), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+                var o = (y * w + x) * 4;
+                result[o] = (byte)c.X;
+                result[o + 1] = (byte)c.Y;
+                result[o + 2] = (byte)c.Z;
+                result[o + 3] = (byte)c.W;
+            }
+        }
+
+        // Binomial 1 4 6 4 1, three texels apart, each read the mean of texels at and after its place.
+        static Vector4 Taps(ReadOnlySpan<Vector4> line, int at, int stride, int count) =>
+            (Pair(line, at - 6, stride, count) + Pair(line, at + 6, stride, count)) * 0.0625f
+            + (Pair(line, at - 3, stride, count) + Pair(line, at + 3, stride, count)) * 0.25f
+            + Pair(line, at, stride, count) * 0.375f;
+
+        static Vector4 Pair(ReadOnlySpan<Vector4> line, int i, int stride, int count) =>
+            (line[Math.Clamp(i, 0, count - 1) * stride] + line[Math.Clamp(i + 1, 0, count - 1) * stride]) * 0.5f;
+    }
+
+    // The window to a quarter the size, filtered.
+    private void CopyQuarter(int width, int height)
+    {
         Ensure(width, height);
         var qw = _quarter!.Width;
         var qh = _quarter.Height;
@@ -79,12 +211,7 @@ internal sealed class BloomPass : IDisposable
         Rlgl.BindFramebuffer(DrawFramebuffer, _small.Fbo);
         // Whole quarter texels only, so each filtered read lands on the middle of its four by four.
         GlExtras.BlitColourFiltered(qw * 4, qh * 4, qw, qh);
-        Rlgl.DisableColorBlend();
-        _quarter.Bind();
-        _brightQuarter.Bind();
-        GlProgram.SetTexture(_bq.Source, 0, _small.Color);
-        _triangle.Draw();
-        Blur();
+        Rlgl.DisableFramebuffer();
     }
 
     private void Ensure(int width, int height)

@@ -179,17 +179,23 @@ internal sealed class SceneRenderer : IDisposable
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
-            if (direct)
+            // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
+            var marked = direct && _software && _bloom.DrawFromWindowHere(windowWidth, windowHeight, _glowTiles, s.BloomIntensity);
+            if (!marked)
             {
-                _bloom.DrawFromWindow(windowWidth, windowHeight);
-            }
-            else
-            {
-                _bloom.Draw(scene);
+                if (direct)
+                {
+                    _bloom.DrawFromWindow(windowWidth, windowHeight);
+                }
+                else
+                {
+                    _bloom.Draw(scene);
+                }
+
+                marked = _software && _bloom.MarkGlow(_glowTiles, s.BloomIntensity);
             }
 
-            // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
-            if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
+            if (!marked)
             {
                 _glowTiles.MarkAll();
             }
