@@ -45,13 +45,18 @@ internal sealed unsafe class BloomPass : IDisposable
     public void Draw(RenderTarget scene)
     {
         Ensure(scene.Width, scene.Height);
+        BrightFrom(scene);
+        Blur();
+    }
+
+    private void BrightFrom(RenderTarget scene)
+    {
         Rlgl.DisableColorBlend();
         _quarter!.Bind();
         _bright.Bind();
         GlProgram.SetTexture(_b.Source, 0, scene.Color);
         GlProgram.Set(_b.Texel, new Vector2(1f / scene.Width, 1f / scene.Height));
         _triangle.Draw();
-        Blur();
     }
 
     /// <summary>
@@ -71,22 +76,37 @@ internal sealed unsafe class BloomPass : IDisposable
     }
 
     /// <summary>
-    /// As <see cref="DrawFromWindow"/>, for a software driver: the quarter copy read back, and the
-    /// bright pass and both blurs worked out here, where four small passes would each wake every
-    /// drawing thread; the tiles are marked from the result as <see cref="MarkGlow"/> would, and
-    /// nothing past the bright pass is done when nothing outshines the threshold. False when the
-    /// copy cannot be read, and nothing is marked.
+    /// As <see cref="DrawFromWindow"/> (<paramref name="scene"/> null) or <see cref="Draw"/>, for a
+    /// software driver: the quarter-size picture read back and the blurs (and from the window the
+    /// bright pass) worked out here, where small passes would each wake every drawing thread; the
+    /// tiles are marked from the result as <see cref="MarkGlow"/> would, and nothing past the bright
+    /// pass is done when nothing outshines the threshold. False when the picture cannot be read,
+    /// and nothing is marked.
     /// </summary>
-    public bool DrawFromWindowHere(int width, int height, TileMask tiles, float intensity)
+    public bool DrawHere(RenderTarget? scene, int width, int height, TileMask tiles, float intensity)
     {
         if (!GlExtras.CanReadTextures)
         {
             return false;
         }
 
-        CopyQuarter(width, height);
-        var qw = _small!.Width;
-        var qh = _small.Height;
+        RenderTarget source;
+        if (scene is null)
+        {
+            CopyQuarter(width, height);
+            source = _small!;
+        }
+        else
+        {
+            Ensure(scene.Width, scene.Height);
+            BrightFrom(scene);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableFramebuffer();
+            source = _quarter!;
+        }
+
+        var qw = source.Width;
+        var qh = source.Height;
         if (_quarterBytes.Length < qw * qh * 4)
         {
             _quarterBytes = new byte[qw * qh * 4];
@@ -94,7 +114,7 @@ internal sealed unsafe class BloomPass : IDisposable
         }
 
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_small.Color);
+        Rlgl.EnableTexture(source.Color);
         var read = GlExtras.ReadBoundTexture(_quarterBytes.AsSpan(0, qw * qh * 4));
         Rlgl.DisableTexture();
         if (!read)
@@ -103,7 +123,7 @@ internal sealed unsafe class BloomPass : IDisposable
         }
 
         var least = intensity > 0f ? (int)MathF.Ceiling(0.5f / intensity) / 255f : float.MaxValue;
-        if (!Bright(_quarterBytes, _brightCpu, qw * qh, least))
+        if (!Bright(_quarterBytes, _brightCpu, qw * qh, least, weigh: scene is null))
         {
             return true;
         }
@@ -131,16 +151,18 @@ internal sealed unsafe class BloomPass : IDisposable
     }
 
     /// <summary>
-    /// The bright pass as its program works it out, clamped as its 8-bit picture holds it; whether
-    /// any texel reaches <paramref name="least"/>, below which the blur cannot lift anything.
+    /// The bright pass as its program works it out from a quarter copy (<paramref name="weigh"/>),
+    /// clamped as its 8-bit picture holds it, or its picture as it is; whether any texel reaches
+    /// <paramref name="least"/>, below which the blur cannot lift anything.
     /// </summary>
-    internal static bool Bright(ReadOnlySpan<byte> rgba, Span<Vector4> bright, int texels, float least)
+    internal static bool Bright(ReadOnlySpan<byte> rgba, Span<Vector4> bright, int texels, float least, bool weigh)
     {
         var any = false;
         for (var i = 0; i < texels; i++)
         {
             var a = rgba[i * 4 + 3] / 255f;
-            var c = Vector4.Min(new Vector4(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], 0f) * (a * 2f / 255f), Vector4.One);
+            var c = new Vector4(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], 0f) * (weigh ? a * 2f / 255f : 1f / 255f);
+            c = Vector4.Min(c, Vector4.One);
             c.W = a;
             bright[i] = c;
             any |= c.X >= least || c.Y >= least || c.Z >= least;

@@ -180,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
         if (bloom)
         {
             // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
-            var marked = direct && _software && _bloom.DrawFromWindowHere(windowWidth, windowHeight, _glowTiles, s.BloomIntensity);
+            var marked = _software && _bloom.DrawHere(direct ? null : scene, windowWidth, windowHeight, _glowTiles, s.BloomIntensity);
             if (!marked)
             {
                 if (direct)
