@@ -8,7 +8,7 @@ namespace Blockway.Raylib.Rendering;
 /// surfaces wrote into alpha, then a blur across into a picture half as wide and one down into a
 /// picture half as tall again: the same blur as both directions at once, with 40 % fewer reads.
 /// </summary>
-internal sealed unsafe class BloomPass : IDisposable
+internal sealed class BloomPass : IDisposable
 {
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -40,6 +40,9 @@ internal sealed unsafe class BloomPass : IDisposable
 
     /// <summary>The blurred glow, valid after <see cref="Draw"/>.</summary>
     public uint Texture => _result?.Color ?? 0;
+
+    /// <summary>The blurred glow's picture, for a test to read.</summary>
+    internal RenderTarget? Result => _result;
 
     /// <summary>The glow of a scene drawn into an off-screen picture.</summary>
     public void Draw(RenderTarget scene)
@@ -113,11 +116,7 @@ internal sealed unsafe class BloomPass : IDisposable
             _brightCpu = new Vector4[qw * qh];
         }
 
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(source.Color);
-        var read = GlExtras.ReadBoundTexture(_quarterBytes.AsSpan(0, qw * qh * 4));
-        Rlgl.DisableTexture();
-        if (!read)
+        if (!source.ReadColour(_quarterBytes))
         {
             return false;
         }
@@ -141,10 +140,7 @@ internal sealed unsafe class BloomPass : IDisposable
         }
 
         BlurHere(_brightCpu, qw, qh, _acrossCpu, w, h, _readback);
-        fixed (byte* p = _readback)
-        {
-            Rlgl.UpdateTexture(_result.Color, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
-        }
+        _result.Fill(_readback);
 
         Mark(_readback, w, h, tiles, intensity);
         return true;
@@ -290,11 +286,7 @@ internal sealed unsafe class BloomPass : IDisposable
             _readback = new byte[w * h * 4];
         }
 
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_result.Color);
-        var read = GlExtras.ReadBoundTexture(_readback.AsSpan(0, w * h * 4));
-        Rlgl.DisableTexture();
-        if (!read)
+        if (!_result.ReadColour(_readback))
         {
             return false;
         }
