@@ -1,3 +1,4 @@
+using Blockway.Engine;
 using Blockway.Game;
 using Blockway.Game.Tests;
 using Blockway.Raylib;
@@ -20,11 +21,8 @@ public class BloomHereTests
     public void The_blurs_worked_out_here_match_their_programs()
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
-        using var host = GameHost.Create(new GameLaunchOptions { Mute = true });
-        using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 240, Height = 320, Audio = false });
-        Assert.True(window.Open(out var error), error);
-        using var triangle = new FullscreenTriangle();
-        using var bloom = new BloomPass(triangle);
+        using var gl = new Window();
+        var bloom = gl.Bloom;
 
         // Off-screen, a quarter 50 x 30 and a result 25 x 15: odd, with glow against every edge.
         using (var scene = RenderTarget.Create(200, 120, hdr: false, depth: false))
@@ -60,11 +58,8 @@ public class BloomHereTests
     public void Nothing_bright_marks_no_tile()
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
-        using var host = GameHost.Create(new GameLaunchOptions { Mute = true });
-        using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 240, Height = 320, Audio = false });
-        Assert.True(window.Open(out var error), error);
-        using var triangle = new FullscreenTriangle();
-        using var bloom = new BloomPass(triangle);
+        using var gl = new Window();
+        var bloom = gl.Bloom;
         using var scene = RenderTarget.Create(200, 120, hdr: false, depth: false);
         // White everywhere, masked nowhere: nothing glows.
         var dark = new byte[200 * 120 * 4];
@@ -78,6 +73,32 @@ public class BloomHereTests
         tiles.Reset(200, 120);
         Assert.True(bloom.DrawHere(scene, 200, 120, tiles, 1f));
         Assert.Equal(0f, tiles.Share());
+    }
+
+    /// <summary>A window for its GL context, and a bloom pass in it.</summary>
+    private sealed class Window : IDisposable
+    {
+        private readonly HeadlessHost _host = GameHost.Create(new GameLaunchOptions { Mute = true });
+        private readonly DesktopHost _window;
+        private readonly FullscreenTriangle _triangle;
+
+        public Window()
+        {
+            _window = new DesktopHost(_host.Engine, new DesktopHostOptions { Width = 240, Height = 320, Audio = false });
+            Assert.True(_window.Open(out var error), error);
+            _triangle = new FullscreenTriangle();
+            Bloom = new BloomPass(_triangle);
+        }
+
+        public BloomPass Bloom { get; }
+
+        public void Dispose()
+        {
+            Bloom.Dispose();
+            _triangle.Dispose();
+            _window.Dispose();
+            _host.Dispose();
+        }
     }
 
     private static (byte[] Glow, float Share) Glow(BloomPass bloom, Action? draw, Func<TileMask, bool> mark, int w, int h)
