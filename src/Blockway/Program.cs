@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupPhases.Mark("main");
+        ComposeTable.LeaveEmpty();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
