@@ -194,7 +194,14 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window alone, without the engine (which may be attached later); false with a
     /// message when that cannot be done. <see cref="Open"/> does this itself when it was not done.
     /// </summary>
-    public bool OpenWindow(out string? error)
+    public bool OpenWindow(out string? error) => OpenWindow(out error, null);
+
+    /// <summary>
+    /// As <see cref="OpenWindow(out string?)"/>, running <paramref name="beforeDriver"/> on this thread
+    /// just before the graphics driver starts (the longest part of the opening), when it gets that far:
+    /// work started there on other threads overlaps the driver and not this thread's own set-up.
+    /// </summary>
+    public bool OpenWindow(out string? error, Action? beforeDriver)
     {
         if (_windowOpen)
         {
@@ -221,6 +228,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
         StartupPhases.Mark("text atlas started");
+        beforeDriver?.Invoke();
         Raylib_cs.Raylib.InitWindow(_options.Width ?? 540, _options.Height ?? 960, _options.Title);
         StartupPhases.Mark("window made");
         if (!Raylib_cs.Raylib.IsWindowReady())
