@@ -64,7 +64,21 @@ public static class Program
         // Started once this thread has done its own part of the window's set-up, which the worker
         // would otherwise slow (both load types and compile code); then it has the whole opening.
         OwnThread<GameRun>? setup = null;
-        OwnThread<GameRun> StartSetup() => setup ??= new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
+        OwnThread<GameRun> StartSetup()
+        {
+            if (setup is null)
+            {
+                setup = new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
+                // Beside it, not after it: the warm-up is done before the real engine takes its way.
+                if (options.Scene is null && options.World is null)
+                {
+                    _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
+                }
+            }
+
+            return setup;
+        }
+
         GameRun? run = null;
         try
         {
@@ -157,10 +171,6 @@ public static class Program
         StartupPhases.Mark("game registered");
         // The menu's level counts are made on further workers while the window opens.
         GameSetup.PrepareAhead();
-        if (options.Scene is null && options.World is null)
-        {
-            _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
-        }
 
         return new GameRun(engine, console, file);
     }
