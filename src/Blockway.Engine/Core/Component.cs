@@ -37,7 +37,14 @@ public abstract class Component : EngineObject
     internal bool Resting;
     internal int RestSerial;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject GameObject
+    {
+        // Read on every step and contact: the throw lives apart so this inlines.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _gameObject ?? NotAttached();
+    }
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     internal GameObject? GameObjectOrNull => _gameObject;
 

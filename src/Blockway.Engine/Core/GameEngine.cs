@@ -54,8 +54,15 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>The engine the static access points talk to on this thread.</summary>
-    public static GameEngine Current =>
-        s_current ?? throw new InvalidOperationException("No game engine is running on this thread.");
+    public static GameEngine Current
+    {
+        // Read by every static access point many times a frame: the throw lives apart so this inlines.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => s_current ?? NoEngine();
+    }
+
+    private static GameEngine NoEngine() =>
+        throw new InvalidOperationException("No game engine is running on this thread.");
 
     public static bool HasCurrent => s_current is not null;
 
