@@ -37,6 +37,9 @@ public abstract class Component : EngineObject
     internal bool Resting;
     internal int RestSerial;
 
+    // Membership of the engine's step lists, kept by the lists themselves (see StepList).
+    internal byte StepBits;
+
     public GameObject GameObject
     {
         // Read on every step and contact: the throw lives apart so this inlines.

@@ -14,9 +14,9 @@ public sealed partial class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? s_current;
 
-    private readonly StepList _fixedUpdates = new();
-    private readonly StepList _updates = new();
-    private readonly StepList _lateUpdates = new();
+    private readonly StepList _fixedUpdates = new(0);
+    private readonly StepList _updates = new(1);
+    private readonly StepList _lateUpdates = new(2);
     private readonly List<Component> _applicationListeners = new();
     private readonly Queue<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
