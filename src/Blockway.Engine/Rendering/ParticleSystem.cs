@@ -14,11 +14,23 @@ public sealed class ParticleSystem : Component, IRenderListed
     private int _count;
 
     // Unwatched, particles are only their lifetimes: those emitted together age together, so they
-    // are kept as one batch each, oldest first.
+    // are kept as one batch each, oldest first. While the frame time stays the same (a run of
+    // steps), a batch's age after k steps is the same sum for every batch (_ageAfter[k]), so a
+    // batch of the run keeps only the step it was born at and the step it ends at. Batches from
+    // before the frame time changed keep ages of their own (the first _agedCount) and age by one
+    // add a frame, as each of their particles would.
     private float[] _batchAges = Array.Empty<float>();
     private float[] _batchLifetimes = Array.Empty<float>();
     private int[] _batchSizes = Array.Empty<int>();
+    private int[] _batchBorn = Array.Empty<int>();
+    private int[] _batchEnd = Array.Empty<int>();
     private int _batchCount;
+    private int _agedCount;
+    private float _runStep;
+    private int _runSteps;
+    private int _runNextEnd = int.MaxValue;
+    private float[] _ageAfter = new float[16];
+    private int _ageAfterCount = 1;
     private float _cycleTime;
     private float _emitCarry;
     private bool _playing;
@@ -99,7 +111,7 @@ public sealed class ParticleSystem : Component, IRenderListed
     public void Stop() => _emitting = false;
 
     /// <summary>Removes every particle at once.</summary>
-    public void Clear() => _count = _batchCount = 0;
+    public void Clear() => ClearBatches();
 
     /// <summary>The particle at <paramref name="index"/> in world space: position, size and colour.</summary>
     public ParticleItem GetParticle(int index)
@@ -127,7 +139,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         Engine.Render.Remove(this);
         _emitting = false;
         _playing = false;
-        _count = _batchCount = 0;
+        ClearBatches();
     }
 
     protected internal override void LateUpdate()
@@ -190,7 +202,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         {
             if (index < _batchSizes[i])
             {
-                return new Particle { Age = _batchAges[i], Lifetime = _batchLifetimes[i] };
+                return new Particle { Age = BatchAge(i), Lifetime = _batchLifetimes[i] };
             }
 
             index -= _batchSizes[i];
@@ -249,7 +261,10 @@ public sealed class ParticleSystem : Component, IRenderListed
             var added = 0;
             for (var n = 0; n < count && _count < max; n++)
             {
-                _ = SampleShape(random);
+                // Every shape draws three values for a particle.
+                _ = random.Value;
+                _ = random.Value;
+                _ = random.Value;
                 _count++;
                 added++;
             }
@@ -284,9 +299,74 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
     }
 
+    private void ClearBatches()
+    {
+        _count = _batchCount = _agedCount = 0;
+        _runNextEnd = int.MaxValue;
+    }
+
+    private bool InRun => _runStep > 0f;
+
+    private float BatchAge(int i) => i < _agedCount ? _batchAges[i] : AgeAfter(_runSteps - _batchBorn[i]);
+
+    // The run's age after k steps: k adds of the run's frame time to 0, each rounded, as a
+    // particle's own age would be.
+    private float AgeAfter(int k) => _ageAfter[Math.Min(k, _ageAfterCount - 1)];
+
+    // Steps until an age of the run reaches lifetime; int.MaxValue when it never does (the adds
+    // stop changing the sum).
+    private int StepsToReach(float lifetime)
+    {
+        var k = 0;
+        while (_ageAfter[k] < lifetime)
+        {
+            k++;
+            if (k == _ageAfterCount)
+            {
+                var next = _ageAfter[k - 1] + _runStep;
+                if (next == _ageAfter[k - 1])
+                {
+                    return int.MaxValue;
+                }
+
+                if (k == _ageAfter.Length)
+                {
+                    Array.Resize(ref _ageAfter, k * 2);
+                }
+
+                _ageAfter[k] = next;
+                _ageAfterCount++;
+            }
+        }
+
+        return k;
+    }
+
     private void AgeBatches(float dt)
     {
-        var n = _batchCount;
+        // At rest no age changes, and every batch alive is younger than its lifetime.
+        if (dt == 0f)
+        {
+            return;
+        }
+
+        if (dt != _runStep)
+        {
+            // The frame time changed: the run's batches take their ages with them, and a new run
+            // starts (none for a frame time no run can hold).
+            for (var b = _agedCount; b < _batchCount; b++)
+            {
+                _batchAges[b] = AgeAfter(_runSteps - _batchBorn[b]);
+            }
+
+            _agedCount = _batchCount;
+            _runStep = dt > 0f && float.IsFinite(dt) ? dt : 0f;
+            _runSteps = 0;
+            _runNextEnd = int.MaxValue;
+            _ageAfterCount = 1;
+        }
+
+        var n = _agedCount;
         var ages = _batchAges.AsSpan(0, n);
         var lifetimes = _batchLifetimes.AsSpan(0, n);
         var ended = false;
@@ -308,34 +388,55 @@ public sealed class ParticleSystem : Component, IRenderListed
             ended |= ages[i] >= lifetimes[i];
         }
 
+        if (InRun)
+        {
+            _runSteps++;
+            ended |= _runSteps >= _runNextEnd;
+        }
+
         if (!ended)
         {
             return;
         }
 
         var w = 0;
-        for (i = 0; i < n; i++)
+        var ownLeft = 0;
+        _runNextEnd = int.MaxValue;
+        for (i = 0; i < _batchCount; i++)
         {
-            if (ages[i] >= lifetimes[i])
+            var own = i < _agedCount;
+            if (own ? _batchAges[i] >= _batchLifetimes[i] : _runSteps >= _batchEnd[i])
             {
                 _count -= _batchSizes[i];
                 continue;
             }
 
-            ages[w] = ages[i];
-            lifetimes[w] = lifetimes[i];
+            _batchAges[w] = _batchAges[i];
+            _batchLifetimes[w] = _batchLifetimes[i];
             _batchSizes[w] = _batchSizes[i];
+            _batchBorn[w] = _batchBorn[i];
+            _batchEnd[w] = _batchEnd[i];
+            if (own)
+            {
+                ownLeft++;
+            }
+            else
+            {
+                _runNextEnd = Math.Min(_runNextEnd, _batchEnd[i]);
+            }
+
             w++;
         }
 
         _batchCount = w;
+        _agedCount = ownLeft;
     }
 
     private void AddBatch(float lifetime, int count)
     {
         // Emitted since the last ageing with the same lifetime: the same batch.
         var last = _batchCount - 1;
-        if (last >= 0 && _batchAges[last] == 0f && _batchLifetimes[last] == lifetime)
+        if (last >= 0 && BatchAge(last) == 0f && _batchLifetimes[last] == lifetime)
         {
             _batchSizes[last] += count;
             return;
@@ -347,12 +448,26 @@ public sealed class ParticleSystem : Component, IRenderListed
             Array.Resize(ref _batchAges, size);
             Array.Resize(ref _batchLifetimes, size);
             Array.Resize(ref _batchSizes, size);
+            Array.Resize(ref _batchBorn, size);
+            Array.Resize(ref _batchEnd, size);
         }
 
-        _batchAges[_batchCount] = 0f;
-        _batchLifetimes[_batchCount] = lifetime;
-        _batchSizes[_batchCount] = count;
-        _batchCount++;
+        var b = _batchCount++;
+        _batchAges[b] = 0f;
+        _batchLifetimes[b] = lifetime;
+        _batchSizes[b] = count;
+        if (InRun)
+        {
+            _batchBorn[b] = _runSteps;
+            var steps = StepsToReach(lifetime);
+            _batchEnd[b] = steps == int.MaxValue ? int.MaxValue : _runSteps + steps;
+            _runNextEnd = Math.Min(_runNextEnd, _batchEnd[b]);
+        }
+        else
+        {
+            // No run (a frame time none can hold): the batch ages on its own.
+            _agedCount = _batchCount;
+        }
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)

@@ -71,6 +71,11 @@ public class UnwatchedRunTests
                 var unseen = GameObject.Find(name)?.GetComponent<ParticleSystem>();
                 Assert.Equal(seen is null, unseen is null);
                 Assert.Equal(seen?.ParticleCount, unseen?.ParticleCount);
+                if (seen is not null && unseen is not null)
+                {
+                    // Every particle's age, through the colour it fades by, to the bit.
+                    Assert.Equal(Fades(watched, seen), Fades(unwatched, unseen));
+                }
             }
         }
 
@@ -78,6 +83,12 @@ public class UnwatchedRunTests
         unwatched.Engine.MakeCurrent();
         Assert.Null(GameObject.Find("puff"));
         Assert.Equal(watched.Engine.Random.Value, unwatched.Engine.Random.Value);
+    }
+
+    private static float[] Fades(HeadlessHost host, ParticleSystem system)
+    {
+        host.Engine.MakeCurrent();
+        return Enumerable.Range(0, system.ParticleCount).Select(i => system.GetParticle(i).Color.A).Order().ToArray();
     }
 
     [LooksOnly]
