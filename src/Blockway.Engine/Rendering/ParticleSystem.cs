@@ -31,6 +31,8 @@ public sealed class ParticleSystem : Component, IRenderListed
     private int _runNextEnd = int.MaxValue;
     private float[] _ageAfter = new float[16];
     private int _ageAfterCount = 1;
+    private float _reachLifetime = float.NaN;
+    private int _reachSteps;
     private float _cycleTime;
     private float _emitCarry;
     private bool _playing;
@@ -317,6 +319,19 @@ public sealed class ParticleSystem : Component, IRenderListed
     // stop changing the sum).
     private int StepsToReach(float lifetime)
     {
+        // Batches of one run mostly share a lifetime.
+        if (lifetime == _reachLifetime)
+        {
+            return _reachSteps;
+        }
+
+        _reachLifetime = lifetime;
+        _reachSteps = Reach(lifetime);
+        return _reachSteps;
+    }
+
+    private int Reach(float lifetime)
+    {
         var k = 0;
         while (_ageAfter[k] < lifetime)
         {
@@ -364,6 +379,7 @@ public sealed class ParticleSystem : Component, IRenderListed
             _runSteps = 0;
             _runNextEnd = int.MaxValue;
             _ageAfterCount = 1;
+            _reachLifetime = float.NaN;
         }
 
         var n = _agedCount;
