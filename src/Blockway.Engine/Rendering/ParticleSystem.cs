@@ -24,8 +24,10 @@ public sealed class ParticleSystem : Component, IRenderListed
     private int[] _batchSizes = Array.Empty<int>();
     private int[] _batchBorn = Array.Empty<int>();
     private int[] _batchEnd = Array.Empty<int>();
+    private int _batchHead;
     private int _batchCount;
     private int _agedCount;
+    private bool _runEndsInOrder = true;
     private float _runStep;
     private int _runSteps;
     private int _runNextEnd = int.MaxValue;
@@ -200,7 +202,7 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private Particle BatchParticle(int index)
     {
-        for (var i = 0; i < _batchCount; i++)
+        for (var i = _batchHead; i < _batchHead + _batchCount; i++)
         {
             if (index < _batchSizes[i])
             {
@@ -303,13 +305,14 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private void ClearBatches()
     {
-        _count = _batchCount = _agedCount = 0;
+        _count = _batchHead = _batchCount = _agedCount = 0;
         _runNextEnd = int.MaxValue;
+        _runEndsInOrder = true;
     }
 
     private bool InRun => _runStep > 0f;
 
-    private float BatchAge(int i) => i < _agedCount ? _batchAges[i] : AgeAfter(_runSteps - _batchBorn[i]);
+    private float BatchAge(int i) => i < _batchHead + _agedCount ? _batchAges[i] : AgeAfter(_runSteps - _batchBorn[i]);
 
     // The run's age after k steps: k adds of the run's frame time to 0, each rounded, as a
     // particle's own age would be.
@@ -369,7 +372,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         {
             // The frame time changed: the run's batches take their ages with them, and a new run
             // starts (none for a frame time no run can hold).
-            for (var b = _agedCount; b < _batchCount; b++)
+            for (var b = _batchHead + _agedCount; b < _batchHead + _batchCount; b++)
             {
                 _batchAges[b] = AgeAfter(_runSteps - _batchBorn[b]);
             }
@@ -378,13 +381,14 @@ public sealed class ParticleSystem : Component, IRenderListed
             _runStep = dt > 0f && float.IsFinite(dt) ? dt : 0f;
             _runSteps = 0;
             _runNextEnd = int.MaxValue;
+            _runEndsInOrder = true;
             _ageAfterCount = 1;
             _reachLifetime = float.NaN;
         }
 
         var n = _agedCount;
-        var ages = _batchAges.AsSpan(0, n);
-        var lifetimes = _batchLifetimes.AsSpan(0, n);
+        var ages = _batchAges.AsSpan(_batchHead, n);
+        var lifetimes = _batchLifetimes.AsSpan(_batchHead, n);
         var ended = false;
         var i = 0;
         if (Vector.IsHardwareAccelerated)
@@ -415,12 +419,28 @@ public sealed class ParticleSystem : Component, IRenderListed
             return;
         }
 
-        var w = 0;
-        var ownLeft = 0;
-        _runNextEnd = int.MaxValue;
-        for (i = 0; i < _batchCount; i++)
+        if (_agedCount == 0 && _runEndsInOrder)
         {
-            var own = i < _agedCount;
+            // The run's batches end oldest first: those that ended leave from the front.
+            while (_batchCount > 0 && _runSteps >= _batchEnd[_batchHead])
+            {
+                _count -= _batchSizes[_batchHead];
+                _batchHead++;
+                _batchCount--;
+            }
+
+            _runNextEnd = _batchCount > 0 ? _batchEnd[_batchHead] : int.MaxValue;
+            return;
+        }
+
+        var w = _batchHead;
+        var ownLeft = 0;
+        var lastEnd = int.MinValue;
+        _runNextEnd = int.MaxValue;
+        _runEndsInOrder = true;
+        for (i = _batchHead; i < _batchHead + _batchCount; i++)
+        {
+            var own = i < _batchHead + _agedCount;
             if (own ? _batchAges[i] >= _batchLifetimes[i] : _runSteps >= _batchEnd[i])
             {
                 _count -= _batchSizes[i];
@@ -439,36 +459,51 @@ public sealed class ParticleSystem : Component, IRenderListed
             else
             {
                 _runNextEnd = Math.Min(_runNextEnd, _batchEnd[i]);
+                _runEndsInOrder &= _batchEnd[i] >= lastEnd;
+                lastEnd = _batchEnd[i];
             }
 
             w++;
         }
 
-        _batchCount = w;
+        _batchCount = w - _batchHead;
         _agedCount = ownLeft;
     }
 
     private void AddBatch(float lifetime, int count)
     {
         // Emitted since the last ageing with the same lifetime: the same batch.
-        var last = _batchCount - 1;
-        if (last >= 0 && BatchAge(last) == 0f && _batchLifetimes[last] == lifetime)
+        var last = _batchHead + _batchCount - 1;
+        if (_batchCount > 0 && BatchAge(last) == 0f && _batchLifetimes[last] == lifetime)
         {
             _batchSizes[last] += count;
             return;
         }
 
-        if (_batchCount == _batchAges.Length)
+        if (_batchHead + _batchCount == _batchAges.Length)
         {
-            var size = Math.Max(16, _batchAges.Length * 2);
-            Array.Resize(ref _batchAges, size);
-            Array.Resize(ref _batchLifetimes, size);
-            Array.Resize(ref _batchSizes, size);
-            Array.Resize(ref _batchBorn, size);
-            Array.Resize(ref _batchEnd, size);
+            if (_batchHead > 0)
+            {
+                // Room left at the front by ended batches is taken back first.
+                Array.Copy(_batchAges, _batchHead, _batchAges, 0, _batchCount);
+                Array.Copy(_batchLifetimes, _batchHead, _batchLifetimes, 0, _batchCount);
+                Array.Copy(_batchSizes, _batchHead, _batchSizes, 0, _batchCount);
+                Array.Copy(_batchBorn, _batchHead, _batchBorn, 0, _batchCount);
+                Array.Copy(_batchEnd, _batchHead, _batchEnd, 0, _batchCount);
+                _batchHead = 0;
+            }
+            else
+            {
+                var size = Math.Max(16, _batchAges.Length * 2);
+                Array.Resize(ref _batchAges, size);
+                Array.Resize(ref _batchLifetimes, size);
+                Array.Resize(ref _batchSizes, size);
+                Array.Resize(ref _batchBorn, size);
+                Array.Resize(ref _batchEnd, size);
+            }
         }
 
-        var b = _batchCount++;
+        var b = _batchHead + _batchCount++;
         _batchAges[b] = 0f;
         _batchLifetimes[b] = lifetime;
         _batchSizes[b] = count;
@@ -478,6 +513,10 @@ public sealed class ParticleSystem : Component, IRenderListed
             var steps = StepsToReach(lifetime);
             _batchEnd[b] = steps == int.MaxValue ? int.MaxValue : _runSteps + steps;
             _runNextEnd = Math.Min(_runNextEnd, _batchEnd[b]);
+            if (_batchCount > _agedCount + 1 && _batchEnd[b] < _batchEnd[b - 1])
+            {
+                _runEndsInOrder = false;
+            }
         }
         else
         {

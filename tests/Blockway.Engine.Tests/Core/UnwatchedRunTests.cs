@@ -32,7 +32,8 @@ public class UnwatchedRunTests
         {
             if (changing)
             {
-                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again.
+                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again, then
+                // a lifetime shorter than the one before.
                 foreach (var host in new[] { watched, unwatched })
                 {
                     host.Engine.MakeCurrent();
@@ -56,6 +57,10 @@ public class UnwatchedRunTests
                             break;
                         case 58:
                             loop.Play();
+                            break;
+                        case 70:
+                            // Shorter than the batches before it, at an unchanged frame time.
+                            loop.StartLifetime = 0.3f;
                             break;
                     }
                 }
