@@ -12,34 +12,8 @@ public static class Angles
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    // The last rotation made on this thread: pick-ups spun by the same tween in step ask for the
-    // same angles one after another within a frame.
-    [ThreadStatic]
-    private static LastEuler t_last;
-
-    public static Quaternion Euler(float x, float y, float z)
-    {
-        ref var last = ref t_last;
-        if (last.Made && SameBits(last.X, x) && SameBits(last.Y, y) && SameBits(last.Z, z))
-        {
-            return last.Rotation;
-        }
-
-        var rotation = Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
-        last = new LastEuler { X = x, Y = y, Z = z, Rotation = rotation, Made = true };
-        return rotation;
-    }
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private struct LastEuler
-    {
-        public float X;
-        public float Y;
-        public float Z;
-        public Quaternion Rotation;
-        public bool Made;
-    }
+    public static Quaternion Euler(float x, float y, float z) =>
+        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
