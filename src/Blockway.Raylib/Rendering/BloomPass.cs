@@ -7,6 +7,8 @@ namespace Blockway.Raylib.Rendering;
 /// The glow of what outshines the bloom threshold: a quarter-size copy weighted by the mask the
 /// surfaces wrote into alpha, then a blur across into a picture half as wide and one down into a
 /// picture half as tall again: the same blur as both directions at once, with 40 % fewer reads.
+/// On a software driver the blurs are worked out on the processor from the quarter picture read
+/// back, which the glow tiles need read back anyway.
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {

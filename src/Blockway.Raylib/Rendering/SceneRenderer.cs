@@ -8,8 +8,8 @@ namespace Blockway.Raylib.Rendering;
 /// the sky behind them, transparent meshes far to near, particles, then
 /// bloom and the colour grade onto the window. A scene the window's size is graded by the passes
 /// that draw it, straight into the window where its framebuffer keeps alpha for the bloom mask: the
-/// bloom then reads the window at half size, and only the glow's and the interface's tiles are
-/// blended onto it. Otherwise the scene goes to a picture of its own that the last pass copies.
+/// bloom then reads the window at a quarter size, and only the glow's and the interface's tiles
+/// are blended onto it. Otherwise the scene goes to a picture of its own that the last pass copies.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
