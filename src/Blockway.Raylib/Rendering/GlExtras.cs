@@ -34,6 +34,13 @@ internal static unsafe class GlExtras
         (delegate* unmanaged<int, int, int, int*, void>)Export("glGetFramebufferAttachmentParameteriv");
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Blit =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
+    private const int GlxFBConfigId = 0x8013;
+    private const int GlxScreen = 0x800C;
+    private static readonly delegate* unmanaged<nint> GlxCurrentDisplay = (delegate* unmanaged<nint>)Export("glXGetCurrentDisplay");
+    private static readonly delegate* unmanaged<nint> GlxCurrentContext = (delegate* unmanaged<nint>)Export("glXGetCurrentContext");
+    private static readonly delegate* unmanaged<nint, nint, int, int*, int> GlxQueryContext = (delegate* unmanaged<nint, nint, int, int*, int>)Export("glXQueryContext");
+    private static readonly delegate* unmanaged<nint, int, int*, int*, nint*> GlxChooseFBConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)Export("glXChooseFBConfig");
+    private static readonly delegate* unmanaged<nint, nint, void*> GlxVisualFromFBConfig = (delegate* unmanaged<nint, nint, void*>)Export("glXGetVisualFromFBConfig");
 
     /// <summary>
     /// Copies a rectangle of the read framebuffer into the draw framebuffer, texel for texel (corners,
@@ -72,6 +79,60 @@ internal static unsafe class GlExtras
         GetAttachmentParameter(DrawFramebuffer, BackLeft, AlphaSize, &alpha);
         GetAttachmentParameter(DrawFramebuffer, Depth, DepthSize, &depth);
         return (alpha, depth);
+    }
+
+    /// <summary>
+    /// Whether what the window's own framebuffer holds in alpha stays inside it. An X window made
+    /// with a 32-bit visual hands its alpha to the compositor, which would show the desktop through
+    /// wherever a pass left less than full alpha; elsewhere on Linux (no GLX context) it cannot be
+    /// told, so no. Windows and macOS compose a window made without transparency as opaque.
+    /// </summary>
+    public static bool WindowAlphaStaysInside()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+
+        // The current context's frame configuration names its visual; only GLX is asked, never
+        // the X server about a window (an X error there ends the process).
+        if (GlxCurrentDisplay == null || GlxCurrentContext == null || GlxQueryContext == null
+            || GlxChooseFBConfig == null || GlxVisualFromFBConfig == null)
+        {
+            return false;
+        }
+
+        var display = GlxCurrentDisplay();
+        var context = GlxCurrentContext();
+        int id = 0, screen = 0;
+        if (display == 0 || context == 0 || GlxQueryContext(display, context, GlxFBConfigId, &id) != 0
+            || GlxQueryContext(display, context, GlxScreen, &screen) != 0)
+        {
+            return false;
+        }
+
+        var wanted = stackalloc int[] { GlxFBConfigId, id, 0 };
+        var count = 0;
+        var configs = GlxChooseFBConfig(display, screen, wanted, &count);
+        if (configs == null || count < 1)
+        {
+            return false;
+        }
+
+        // XVisualInfo: the visual, its id, the screen, then the depth.
+        var info = GlxVisualFromFBConfig(display, configs[0]);
+        var depth = info == null ? 0 : ((int*)info)[5];
+        XFree(info);
+        XFree(configs);
+        return depth is > 0 and <= 24;
+    }
+
+    private static void XFree(void* p)
+    {
+        if (p != null && NativeLibrary.TryLoad("libX11.so.6", out var x11) && NativeLibrary.TryGetExport(x11, "XFree", out var free))
+        {
+            ((delegate* unmanaged<void*, int>)free)(p);
+        }
     }
 
     /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>

@@ -245,7 +245,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         var (alpha, depth) = GlExtras.WindowBits();
-        _windowFit = GlExtras.CanBlitFiltered && alpha >= 8 && depth >= 16;
+        _windowFit = GlExtras.CanBlitFiltered && alpha >= 8 && depth >= 16 && GlExtras.WindowAlphaStaysInside();
         return _windowFit.Value;
     }
 
