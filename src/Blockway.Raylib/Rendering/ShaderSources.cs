@@ -37,18 +37,24 @@ internal static class ShaderSources
         // Light is gathered per vertex and handed on already times the surface colour, in two parts:
         // what the sun's shadow dims and what it leaves alone. Each value handed on is interpolated
         // for every pixel, which software drivers pay for, so as few as the shading needs.
-        out vec3 fragPos;
         out vec3 fragUnshadowed;
+        #if BLENDED
         out float fragAlpha;
+        #endif
         #if KIND != 2
         out vec3 fragShadowed;
         #endif
-        #if KIND == 0
+        #if KIND == 0 || FOG_MODE != 0
         uniform vec3 viewPos;
         #endif
+        #if FOG_MODE != 0
+        uniform vec3 fogParams;
+        out float fragFog;
+        #endif
         #if KIND == 1
+        out vec3 fragPos;
         out vec3 fragNormal;
-        flat out float fragSmoothness;
+        flat out vec2 fragGloss;
         #endif
         #if SHADOWS
         uniform mat4 shadowViewProj;
@@ -64,12 +70,16 @@ internal static class ShaderSources
             // For rotation times scale, m / scale^2 is the inverse transpose: normals stay true under stretching.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            fragPos = world.xyz;
             vec4 base = vertexColor * instColor;
+        #if BLENDED
             fragAlpha = base.a;
+        #endif
         #if KIND == 1
+            fragPos = world.xyz;
             fragNormal = n;
-            fragSmoothness = fract(instEmission.w);
+            // The highlight's sharpness and strength hold across a mesh: worked out once, not per pixel.
+            float gloss = fract(instEmission.w);
+            fragGloss = vec2(exp2(10.0 * gloss + 1.0), gloss * gloss * 0.6);
         #endif
 
             vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -109,27 +119,43 @@ internal static class ShaderSources
         #if SHADOWS
             fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
         #endif
+        #if FOG_MODE != 0
+            // Fog per vertex: its curve bends little across any triangle drawn (the ground is a fine grid).
+            float dist = length(viewPos - world.xyz);
+        #if FOG_MODE == 1
+            fragFog = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            fragFog = exp(-fogParams.z * dist);
+        #else
+            float k = fogParams.z * dist;
+            fragFog = exp(-k * k);
+        #endif
+        #endif
             gl_Position = viewProj * world;
         }
         """;
 
     public const string LitFragment = """
-        in vec3 fragPos;
         in vec3 fragUnshadowed;
+        #if BLENDED
         in float fragAlpha;
+        #endif
+        #if FOG_MODE != 0
+        in float fragFog;
+        #endif
         #if KIND != 2
         in vec3 fragShadowed;
         #endif
         #if KIND == 1
+        in vec3 fragPos;
         in vec3 fragNormal;
-        flat in float fragSmoothness;
+        flat in vec2 fragGloss;
         #endif
 
         uniform vec3 viewPos;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform float bloomThreshold;
-        uniform int blended;
         #if DIR_COUNT > 0
         uniform vec3 dirDirection[DIR_COUNT];
         uniform vec3 dirColor[DIR_COUNT];
@@ -146,9 +172,15 @@ internal static class ShaderSources
         {
             float m = max(color.r, max(color.g, color.b));
             // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
-            vec3 over = max(color - 0.8, 0.0);
-            vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
-            return vec4(grade(shaped), blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+            // 1 - exp(-y) in its Pade form y / (1 + y/2 + y^2/12): within a fifth of a colour step
+            // while colours stay under 1.2, and no exponential per channel.
+            vec3 y = max(color - 0.8, 0.0) * 5.0;
+            vec3 shaped = min(color, 0.8) + 0.2 * y / (1.0 + y * (0.5 + y * (1.0 / 12.0)));
+        #if BLENDED
+            return vec4(grade(shaped), fragAlpha);
+        #else
+            return vec4(grade(shaped), clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+        #endif
         }
 
         #if SHADOWS && HW_PCF
@@ -209,31 +241,23 @@ internal static class ShaderSources
             vec3 color = fragUnshadowed + fragShadowed * shadow;
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
-            float smoothness = fragSmoothness;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPos);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), exp2(10.0 * smoothness + 1.0)) * smoothness * smoothness * 0.6;
+            float specular = pow(max(dot(n, h), 0.0), fragGloss.x) * fragGloss.y;
             color += dirColor[0] * (specular * shadow * step(0.0, dot(n, l)));
         #endif
         #endif
-            // Fog per pixel: large faces such as the water span the whole fog range.
-            float dist = length(viewPos - fragPos);
-        #if FOG_MODE == 1
-            color = mix(fogColor, color, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
-        #elif FOG_MODE == 2
-            color = mix(fogColor, color, exp(-fogParams.z * dist));
-        #elif FOG_MODE == 3
-            float k = fogParams.z * dist;
-            color = mix(fogColor, color, exp(-k * k));
+        #if FOG_MODE != 0
+            color = mix(fogColor, color, fragFog);
         #endif
             finalColor = finish(color);
         }
         """;
 
     /// <summary>The lit program's sources for one light setup and surface kind.</summary>
-    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false)
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false, bool blended = false)
     {
         if (kind == SurfaceKind.Unlit)
         {
@@ -242,7 +266,7 @@ internal static class ShaderSources
             shadows = false;
         }
 
-        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
+        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n#define BLENDED {(blended ? 1 : 0)}\n";
         return (header + LitVertex, header + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + LitFragment);
     }
 
@@ -346,24 +370,34 @@ internal static class ShaderSources
             }
 
             // Alpha is the bloom mask: the sun glows.
-            finalColor = vec4(color, glow);
+            finalColor = vec4(grade(color), glow);
         }
         """;
 
     /// <summary>
     /// The sky at the far plane, from its small picture: every term of it is smooth across the
-    /// screen (the sun's disc too is a soft fall-off many pixels wide), so a filtered read of a
-    /// picture a quarter the size keeps it, graded here per pixel.
+    /// screen (the sun's disc too is a soft fall-off many pixels wide, and so is the vignette), so a
+    /// filtered read of a picture a quarter the size keeps it; DITHER_ONLY lays a picture graded
+    /// already and adds the per-pixel dither.
     /// </summary>
     public const string SkyLayFragment = """
         #version 330
         uniform sampler2D sky;
         uniform vec2 texel;
+        #if DITHER_ONLY
+        uniform float dither;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(sky, gl_FragCoord.xy * texel);
+        #if DITHER_ONLY
+            // Graded in the small picture already; the dither must still fall pixel by pixel.
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            finalColor = vec4(c.rgb + (n - 0.5) * dither, c.a);
+        #else
             finalColor = vec4(grade(c.rgb), c.a);
+        #endif
         }
         """;
 
@@ -567,6 +601,10 @@ internal static class ShaderSources
         #endif
 
         """;
+
+    /// <summary>The sky's lay: grading a picture that is not graded yet, or only dithering one that is.</summary>
+    public static string SkyLay(bool graded, bool ditherOnly) =>
+        Graded(SkyLayFragment.Replace("#version 330\n", $"#version 330\n#define DITHER_ONLY {(ditherOnly ? 1 : 0)}\n", StringComparison.Ordinal), graded && !ditherOnly);
 
     /// <summary>A fragment program with <see cref="GradeFunctions"/> after its version line, grading or passing colours through.</summary>
     public static string Graded(string fragment, bool graded = true)

@@ -45,7 +45,7 @@ public class WorldEffectTests
             var grounds = new List<DrawItem>();
             foreach (var item in snapshot.Opaque)
             {
-                if (item.Mesh == GameMeshes.WaterPlane)
+                if (GameMeshes.IsGround(item.Mesh))
                 {
                     grounds.Add(item);
                 }
@@ -53,7 +53,7 @@ public class WorldEffectTests
 
             foreach (var item in snapshot.Transparent)
             {
-                if (item.Mesh == GameMeshes.WaterPlane)
+                if (GameMeshes.IsGround(item.Mesh))
                 {
                     grounds.Add(item);
                 }
@@ -74,7 +74,7 @@ public class WorldEffectTests
 
         // Not even the grounds held back for other worlds lie in one plane with another.
         var all = GameObject.Find("Environment")!.GetComponentsInChildren<MeshFilter>(includeInactive: true)
-            .Where(f => f.Mesh == GameMeshes.WaterPlane).Select(f => f.GetComponent<WaterFollowScript>()!.depth).ToList();
+            .Where(f => f.Mesh is { } m && GameMeshes.IsGround(m)).Select(f => f.GetComponent<WaterFollowScript>()!.depth).ToList();
         Assert.Equal(4, all.Count);
         Assert.Equal(all.Count, all.Distinct().Count());
     }
