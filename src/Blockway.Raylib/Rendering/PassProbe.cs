@@ -16,13 +16,10 @@ internal static class PassProbe
         RenderPasses.Particles, RenderPasses.Bloom, RenderPasses.Post, RenderPasses.Interface,
     };
 
-    private static readonly RenderPasses[]? Only = Environment.GetEnvironmentVariable("BLOCKWAY_PROBE_ONLY") is { } e ? e.Split(',').Select(x => (RenderPasses)int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : null;
-
     /// <summary>The pass left out of a frame (0-based), or none on a full frame.</summary>
     public static RenderPasses LeftOut(int frame)
     {
         var block = frame / BlockFrames;
-        var order = Only ?? Order;
-        return block % 2 == 0 ? RenderPasses.None : order[(block / 2) % order.Length];
+        return block % 2 == 0 ? RenderPasses.None : Order[(block / 2) % Order.Length];
     }
 }
