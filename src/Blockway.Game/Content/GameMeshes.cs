@@ -143,7 +143,7 @@ internal static class GameMeshes
 
     /// <summary>
     /// The ground under the path, in cells about 14 units wide: fine enough that fog worked out per
-    /// vertex stays within a colour step of the curve across each of them.
+    /// vertex stays within two colour steps of its curve across each triangle.
     /// </summary>
     public static Mesh WaterPlane { get; } = Mesh.Plane(900f, 900f, 64);
 
