@@ -141,17 +141,7 @@ internal static class GameMeshes
     /// <summary>A gem: a stretched octahedron.</summary>
     public static Mesh Gem { get; } = Scaled(Mesh.Sphere(0.42f, 4), new Vector3(1f, 1.45f, 1f), "Gem");
 
-    /// <summary>
-    /// The ground under the path, in cells about 14 units wide: fine enough that fog worked out per
-    /// vertex stays within two colour steps of its curve across each triangle.
-    /// </summary>
-    public static Mesh WaterPlane { get; } = Mesh.Plane(900f, 900f, 64);
-
-    /// <summary>The same ground in eight cells a side, whose vertices spread a lamp's light over a wide glow.</summary>
-    public static Mesh CoarseGround { get; } = Mesh.Plane(900f, 900f, 8);
-
-    /// <summary>Whether a mesh is one of the ground planes.</summary>
-    public static bool IsGround(Mesh mesh) => mesh == WaterPlane || mesh == CoarseGround;
+    public static Mesh WaterPlane { get; } = Mesh.Plane(900f, 900f, 8);
 
     /// <summary>The dome the sky is drawn on; its material only gives the zenith colour.</summary>
     public static Mesh SkyDome { get; } = Mesh.Sphere(500f, 8);

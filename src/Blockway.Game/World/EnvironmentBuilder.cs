@@ -61,7 +61,7 @@ internal static class EnvironmentBuilder
         var depth = WaterFollowScript.WaterDepth + floor.ExtraDepth;
         var go = Node(floor.Name, parent, new Vector3(0f, -depth, 0f), active: false);
         go.AddComponent<WaterFollowScript>().depth = depth;
-        var ground = Visual(go, floor.Coarse ? GameMeshes.CoarseGround : GameMeshes.WaterPlane, style.Surface, floor.Smoothness, floor.Glow is { } glow ? style.Surface.Scaled(glow) : null);
+        var ground = Visual(go, GameMeshes.WaterPlane, style.Surface, floor.Smoothness, floor.Glow is { } glow ? style.Surface.Scaled(glow) : null);
 
         // The ground only receives: as a caster it filled the whole map and shadowed itself.
         ground.CastShadows = false;

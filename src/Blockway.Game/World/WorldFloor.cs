@@ -8,5 +8,4 @@ namespace Blockway.Game;
 /// <param name="ExtraDepth">How far below the water's depth the plane lies.</param>
 /// <param name="Smoothness">Its material's smoothness.</param>
 /// <param name="Glow">The share of the surface colour it gives off as light, or null for none.</param>
-/// <param name="Coarse">Whether it is drawn in the coarse grid, whose few vertices spread the light of a lamp near the runner far and wide.</param>
-internal sealed record WorldFloor(string Name, float ExtraDepth, float Smoothness, float? Glow = null, bool Coarse = false);
+internal sealed record WorldFloor(string Name, float ExtraDepth, float Smoothness, float? Glow = null);

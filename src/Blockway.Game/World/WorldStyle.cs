@@ -98,8 +98,7 @@ internal sealed record WorldStyle(
         PropB: Color.FromHex("#6B4226"),
         PropC: Color.FromHex("#FF7F11"),
         Zenith: Color.FromHex("#3B1414"),
-        // The lava's wide yellow glow is its lamp spread over the coarse grid; it has no fog to need the fine one.
-        Floor: new("Lava", 1.5f, 0.6f, Glow: 0.55f, Coarse: true),
+        Floor: new("Lava", 1.5f, 0.6f, Glow: 0.55f),
         SunAngles: new Vector3(38f, 30f, 0f),
         Grade: new(Saturation: 10f, Contrast: 12f, Tint: Color.FromHex("#FFE3D6"), Vignette: 0.38f, BloomIntensity: 0.5f, BloomThreshold: 0.8f));
 

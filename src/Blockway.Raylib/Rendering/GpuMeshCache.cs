@@ -16,6 +16,9 @@ internal sealed class GpuMesh
     public System.Numerics.Vector3 Center;
     public System.Numerics.Vector3 Size;
 
+    /// <summary>Whether every vertex has the same normal (a plane): its lit program need not interpolate it.</summary>
+    public bool Flat;
+
     /// <summary>
     /// The batch slot of the shadow casters, after one per surface kind for meshes that take the
     /// sun's shadow and one per kind for meshes the shadow cannot reach.
@@ -134,6 +137,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Center = mesh.Center;
         gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
+        gpu.Flat = normals.Length > 0 && Array.TrueForAll(normals, n => n == normals[0]);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

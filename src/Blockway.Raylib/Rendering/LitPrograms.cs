@@ -9,7 +9,7 @@ namespace Blockway.Raylib.Rendering;
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly Dictionary<(SurfaceKind Kind, int Dirs, int Points, FogShading Fog, bool Shadows, bool Graded, bool Blended), LitVariables> _variants = new();
+    private readonly Dictionary<(SurfaceKind Kind, int Dirs, int Points, FogShading Fog, bool Shadows, bool Graded, bool Blended, bool Flat, bool Wide), LitVariables> _variants = new();
     private readonly Vector3[] _dirDirections = new Vector3[ShaderSources.MaxDirectionalLights];
     private readonly Vector3[] _dirColors = new Vector3[ShaderSources.MaxDirectionalLights];
     private readonly Vector3[] _pointPositions = new Vector3[ShaderSources.MaxPointLights];
@@ -25,7 +25,7 @@ internal sealed class LitPrograms : IDisposable
     {
         _grade = grade;
         // The common variant up front: a failing driver shows at start-up, not mid-level.
-        Variant(SurfaceKind.Matte, 1, 0, FogShading.ExponentialSquared, false, false, false);
+        Variant(SurfaceKind.Matte, 1, 0, FogShading.ExponentialSquared, false, false, false, false, false);
     }
 
     /// <summary>Gathers the frame's lights and scales them so hot scenes do not wash out.</summary>
@@ -68,11 +68,14 @@ internal sealed class LitPrograms : IDisposable
         _fog = FogShadings.Of(s);
     }
 
-    /// <summary>Binds the program for a kind and sets the frame's values on it.</summary>
-    public void Bind(RenderSnapshot s, SurfaceKind kind, Matrix4x4 viewProj, ShadowPass? shadow, bool blended)
+    /// <summary>
+    /// Binds the program for a kind and sets the frame's values on it: <paramref name="flatNormal"/>
+    /// for a mesh of one normal, <paramref name="wide"/> for one whose faces are too large for fog per vertex.
+    /// </summary>
+    public void Bind(RenderSnapshot s, SurfaceKind kind, Matrix4x4 viewProj, ShadowPass? shadow, bool blended, bool flatNormal = false, bool wide = false)
     {
         var shadows = shadow is not null && kind != SurfaceKind.Unlit;
-        var v = Variant(kind, _dirs, _points, _fog, shadows, _grade.Active, blended);
+        var v = Variant(kind, _dirs, _points, _fog, shadows, _grade.Active, blended, flatNormal && kind == SurfaceKind.Glossy, wide && _fog != FogShading.None);
         v.Program.Bind();
         GlProgram.SetMatrix(v.ViewProj, viewProj);
         GlProgram.Set(v.ViewPos, s.CameraPosition);
@@ -105,12 +108,12 @@ internal sealed class LitPrograms : IDisposable
         return key > 1.2f ? 1.2f / key : 1f;
     }
 
-    private LitVariables Variant(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool graded, bool blended)
+    private LitVariables Variant(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool graded, bool blended, bool flat, bool wide)
     {
-        var key = (kind, dirs, points, fog, shadows, graded, blended);
+        var key = (kind, dirs, points, fog, shadows, graded, blended, flat, wide);
         if (!_variants.TryGetValue(key, out var variant))
         {
-            var (vs, fs) = ShaderSources.Lit(kind, dirs, points, fog, shadows, GlExtras.HasDepthCompare, graded, blended);
+            var (vs, fs) = ShaderSources.Lit(kind, dirs, points, fog, shadows, GlExtras.HasDepthCompare, graded, blended, flat, wide);
             variant = LitVariables.Of(GlProgram.Compile($"lit ({kind}, {dirs} suns, {points} lamps)", vs, fs));
             _variants.Add(key, variant);
         }

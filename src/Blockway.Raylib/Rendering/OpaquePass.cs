@@ -16,7 +16,7 @@ internal sealed unsafe class OpaquePass : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GlBuffer _buffer = new(sizeof(DrawInstance) * 512);
     private readonly List<Batch> _batches = new();
-    private readonly List<(int Instance, GpuMesh Gpu, int Kind, float Low, float High)> _split = new();
+    private readonly List<(int Instance, GpuMesh Gpu, int Kind, bool Shadowed, float Low, float High)> _split = new();
     private DrawInstance[] _instances = new DrawInstance[512];
     private Visible[] _visible = new Visible[512];
     private float[] _keys = new float[512];
@@ -72,13 +72,15 @@ internal sealed unsafe class OpaquePass : IDisposable
 
             var kind = (int)SurfaceKinds.Of(in item);
             var slot = kind;
-            if (kind != (int)SurfaceKind.Unlit && (shadow is null || !shadow.Box.Contains(center, radius)))
+            var shadowed = kind != (int)SurfaceKind.Unlit && shadow is not null && shadow.Box.Contains(center, radius);
+            if (radius > SplitRadius)
+            {
+                // Wide meshes go last, each on its own, with fog per pixel: their faces are too large to take it from their corners.
+                slot = shadowed ? -1 - kind : -1 - kind - SurfaceKinds.Count;
+            }
+            else if (kind != (int)SurfaceKind.Unlit && !shadowed)
             {
                 slot += SurfaceKinds.Count;
-            }
-            else if (kind != (int)SurfaceKind.Unlit && radius > SplitRadius)
-            {
-                slot = -1 - kind;
             }
 
             _keys[count] = MathF.Max(0f, Vector3.Distance(center, eye) - radius);
@@ -130,7 +132,8 @@ internal sealed unsafe class OpaquePass : IDisposable
             if (kind < 0)
             {
                 var (low, high) = HeightRange(gpu, items[index].World);
-                _split.Add((index, gpu, -1 - kind, low, high));
+                var k = -1 - kind;
+                _split.Add((index, gpu, k % SurfaceKinds.Count, k < SurfaceKinds.Count, low, high));
                 continue;
             }
 
@@ -145,9 +148,9 @@ internal sealed unsafe class OpaquePass : IDisposable
 
         for (var i = 0; i < _split.Count; i++)
         {
-            var (index, gpu, kind, low, high) = _split[i];
+            var (index, gpu, kind, shadowed, low, high) = _split[i];
             _instances[start + i] = DrawInstance.From(in items[index]);
-            _split[i] = (start + i, gpu, kind, low, high);
+            _split[i] = (start + i, gpu, kind, shadowed, low, high);
         }
 
         start += _split.Count;
@@ -199,15 +202,26 @@ internal sealed unsafe class OpaquePass : IDisposable
     }
 
     /// <summary>
-    /// Each split mesh twice over: with shadow look-ups inside the box's rectangle on screen, without
-    /// them in the strips around it. Its few triangles cost far less than the pixels they save.
+    /// Each wide mesh the shadow reaches twice over: with shadow look-ups inside the box's rectangle
+    /// on screen, without them in the strips around it. Its few triangles cost far less than the
+    /// pixels they save. A wide mesh the shadow does not reach is drawn once, without.
     /// </summary>
     private void DrawSplit(RenderSnapshot s, LitPrograms lit, CameraView view, ShadowPass? shadow, int width, int height)
     {
         Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[4];
         Rlgl.EnableScissorTest();
-        foreach (var (instance, gpu, kind, low, high) in _split)
+        foreach (var (instance, gpu, kind, shadowed, low, high) in _split)
         {
+            if (!shadowed)
+            {
+                Rlgl.DisableScissorTest();
+                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false, gpu.Flat, wide: true);
+                Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
+                DrawCalls++;
+                Rlgl.EnableScissorTest();
+                continue;
+            }
+
             var (x, y, w, h) = shadow!.ScreenRect(view.ViewProj, width, height, low, high);
             outside[0] = (0, y + h, width, height - (y + h));
             outside[1] = (0, 0, width, y);
@@ -215,7 +229,7 @@ internal sealed unsafe class OpaquePass : IDisposable
             outside[3] = (x + w, y, width - (x + w), h);
             if (w > 0 && h > 0)
             {
-                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false);
+                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false, gpu.Flat, wide: true);
                 Rlgl.Scissor(x, y, w, h);
                 Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
                 DrawCalls++;
@@ -232,7 +246,7 @@ internal sealed unsafe class OpaquePass : IDisposable
                 if (!bound)
                 {
                     bound = true;
-                    lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false);
+                    lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false, gpu.Flat, wide: true);
                 }
 
                 Rlgl.Scissor(r.X, r.Y, r.W, r.H);
@@ -267,10 +281,10 @@ internal sealed unsafe class OpaquePass : IDisposable
     /// <summary>Batch slots: one per surface kind with shadow look-ups, then one per kind without.</summary>
     private const int Slots = SurfaceKinds.Count * 2;
 
-    /// <summary>Meshes whose bounds are this much larger than the shadow box are split on screen around it.</summary>
+    /// <summary>Meshes with bounds this wide (the ground) are drawn last, fogged per pixel, and split on screen around the shadow box.</summary>
     private const float SplitRadius = 60f;
 
-    /// <summary>A visible mesh: its batch slot, or for a mesh split around the shadow box, -1 - its kind.</summary>
+    /// <summary>A visible mesh: its batch slot, or for a wide mesh -1 - its kind, less the kind count more when the shadow does not reach it.</summary>
     private readonly record struct Visible(int Index, GpuMesh Gpu, int Kind);
 
     private readonly record struct Batch(GpuMesh Gpu, int Kind);

@@ -44,16 +44,22 @@ internal static class ShaderSources
         #if KIND != 2
         out vec3 fragShadowed;
         #endif
-        #if KIND == 0 || FOG_MODE != 0
+        #if KIND == 0 || VERTEX_FOG
         uniform vec3 viewPos;
         #endif
-        #if FOG_MODE != 0
+        #if VERTEX_FOG
         uniform vec3 fogParams;
         out float fragFog;
         #endif
-        #if KIND == 1
+        #if FRAG_POS
         out vec3 fragPos;
+        #endif
+        #if KIND == 1
+        #if FLAT_NORMAL
+        flat out vec3 fragNormal;
+        #else
         out vec3 fragNormal;
+        #endif
         flat out vec2 fragGloss;
         #endif
         #if SHADOWS
@@ -74,8 +80,10 @@ internal static class ShaderSources
         #if BLENDED
             fragAlpha = base.a;
         #endif
-        #if KIND == 1
+        #if FRAG_POS
             fragPos = world.xyz;
+        #endif
+        #if KIND == 1
             fragNormal = n;
             // The highlight's sharpness and strength hold across a mesh: worked out once, not per pixel.
             float gloss = fract(instEmission.w);
@@ -119,8 +127,8 @@ internal static class ShaderSources
         #if SHADOWS
             fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
         #endif
-        #if FOG_MODE != 0
-            // Fog per vertex: its curve bends little across any triangle drawn (the ground is a fine grid).
+        #if VERTEX_FOG
+            // Fog per vertex: its curve bends little across a triangle of a mesh this size.
             float dist = length(viewPos - world.xyz);
         #if FOG_MODE == 1
             fragFog = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
@@ -140,15 +148,21 @@ internal static class ShaderSources
         #if BLENDED
         in float fragAlpha;
         #endif
-        #if FOG_MODE != 0
+        #if VERTEX_FOG
         in float fragFog;
         #endif
         #if KIND != 2
         in vec3 fragShadowed;
         #endif
-        #if KIND == 1
+        #if FRAG_POS
         in vec3 fragPos;
+        #endif
+        #if KIND == 1
+        #if FLAT_NORMAL
+        flat in vec3 fragNormal;
+        #else
         in vec3 fragNormal;
+        #endif
         flat in vec2 fragGloss;
         #endif
 
@@ -241,7 +255,12 @@ internal static class ShaderSources
             vec3 color = fragUnshadowed + fragShadowed * shadow;
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
+        #if FLAT_NORMAL
+            // A plane's normal, the same at every vertex and normalised there.
+            vec3 n = fragNormal;
+        #else
             vec3 n = normalize(fragNormal);
+        #endif
             vec3 v = normalize(viewPos - fragPos);
             vec3 l = -dirDirection[0];
             vec3 h = normalize(l + v);
@@ -249,15 +268,26 @@ internal static class ShaderSources
             color += dirColor[0] * (specular * shadow * step(0.0, dot(n, l)));
         #endif
         #endif
-        #if FOG_MODE != 0
+        #if VERTEX_FOG
             color = mix(fogColor, color, fragFog);
+        #elif PIXEL_FOG
+            // Fog per pixel on meshes whose large faces span the whole fog range (the ground).
+            float dist = length(viewPos - fragPos);
+        #if FOG_MODE == 1
+            color = mix(fogColor, color, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
+        #elif FOG_MODE == 2
+            color = mix(fogColor, color, exp(-fogParams.z * dist));
+        #else
+            float k = fogParams.z * dist;
+            color = mix(fogColor, color, exp(-k * k));
+        #endif
         #endif
             finalColor = finish(color);
         }
         """;
 
     /// <summary>The lit program's sources for one light setup and surface kind.</summary>
-    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false, bool blended = false)
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false, bool blended = false, bool flatNormal = false, bool wide = false)
     {
         if (kind == SurfaceKind.Unlit)
         {
@@ -266,7 +296,11 @@ internal static class ShaderSources
             shadows = false;
         }
 
-        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n#define BLENDED {(blended ? 1 : 0)}\n";
+        // A wide mesh's faces are too large to take fog from their corners.
+        var fogged = fog != FogShading.None;
+        var pixelFog = fogged && wide;
+        var fragPos = kind == SurfaceKind.Glossy || pixelFog;
+        var header = $"#version 330\n#define VERTEX_FOG {(fogged && !wide ? 1 : 0)}\n#define PIXEL_FOG {(pixelFog ? 1 : 0)}\n#define FRAG_POS {(fragPos ? 1 : 0)}\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n#define BLENDED {(blended ? 1 : 0)}\n#define FLAT_NORMAL {(flatNormal ? 1 : 0)}\n";
         return (header + LitVertex, header + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + LitFragment);
     }
 

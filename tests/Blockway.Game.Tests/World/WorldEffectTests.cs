@@ -45,7 +45,7 @@ public class WorldEffectTests
             var grounds = new List<DrawItem>();
             foreach (var item in snapshot.Opaque)
             {
-                if (GameMeshes.IsGround(item.Mesh))
+                if (item.Mesh == GameMeshes.WaterPlane)
                 {
                     grounds.Add(item);
                 }
@@ -53,7 +53,7 @@ public class WorldEffectTests
 
             foreach (var item in snapshot.Transparent)
             {
-                if (GameMeshes.IsGround(item.Mesh))
+                if (item.Mesh == GameMeshes.WaterPlane)
                 {
                     grounds.Add(item);
                 }
@@ -74,72 +74,9 @@ public class WorldEffectTests
 
         // Not even the grounds held back for other worlds lie in one plane with another.
         var all = GameObject.Find("Environment")!.GetComponentsInChildren<MeshFilter>(includeInactive: true)
-            .Where(f => f.Mesh is { } m && GameMeshes.IsGround(m)).Select(f => f.GetComponent<WaterFollowScript>()!.depth).ToList();
+            .Where(f => f.Mesh == GameMeshes.WaterPlane).Select(f => f.GetComponent<WaterFollowScript>()!.depth).ToList();
         Assert.Equal(4, all.Count);
         Assert.Equal(all.Count, all.Distinct().Count());
-    }
-
-    /// <summary>
-    /// Fog is worked out per vertex and interpolated; across a ground triangle the fog curve's bend
-    /// may move the factor by at most its second derivative times the edge squared over eight, which
-    /// must stay within two colour steps wherever the ground is drawn with fog (a lava sea without
-    /// fog may keep its coarse grid).
-    /// </summary>
-    [Theory]
-    [InlineData(World.Monsoon)]
-    [InlineData(World.Ice)]
-    [InlineData(World.Lava)]
-    [InlineData(World.Desert)]
-    public void A_fogged_ground_is_a_grid_fine_enough_for_fog_per_vertex(World world)
-    {
-        using var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = 3, Autoplay = true });
-        host.Boot(SceneNames.Startup);
-        var snapshot = new RenderSnapshot();
-        var checkedFrames = 0;
-        for (var frame = 0; frame < 240; frame++)
-        {
-            host.Frame();
-            host.Engine.Render.BuildSnapshot(snapshot);
-            if (!snapshot.Fog)
-            {
-                continue;
-            }
-
-            // exp(-(k d)^2) bends by at most 2 k^2, exp(-k d) by k^2; a linear ramp only through the distance's own bend, far off.
-            var k = snapshot.FogDensity;
-            var bend = snapshot.FogMode switch { FogMode.ExponentialSquared => 2f * k * k, FogMode.Exponential => k * k, _ => 0f };
-            foreach (var item in snapshot.Opaque)
-            {
-                if (!GameMeshes.IsGround(item.Mesh))
-                {
-                    continue;
-                }
-
-                checkedFrames++;
-                var edge = LongestEdge(item.Mesh, item.World);
-                Assert.True(bend * edge * edge / 8f <= 2f / 255f, $"{world} frame {frame}: ground triangles {edge:0.0} units across under fog {snapshot.FogMode} {k}");
-            }
-        }
-
-        Assert.True(world == World.Lava || checkedFrames > 100, $"{world} drew a fogged ground on only {checkedFrames} frames");
-    }
-
-    private static float LongestEdge(Mesh mesh, Matrix4x4 world)
-    {
-        var longest = 0f;
-        var v = mesh.Vertices;
-        var ix = mesh.Indices;
-        for (var t = 0; t + 2 < ix.Length; t += 3)
-        {
-            for (var e = 0; e < 3; e++)
-            {
-                var a = Vector3.Transform(v[ix[t + e]], world);
-                var b = Vector3.Transform(v[ix[t + (e + 1) % 3]], world);
-                longest = MathF.Max(longest, Vector3.Distance(a, b));
-            }
-        }
-
-        return longest;
     }
 
     [Fact]
