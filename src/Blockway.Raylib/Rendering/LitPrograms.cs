@@ -116,6 +116,12 @@ internal sealed class LitPrograms : IDisposable
             var (vs, fs) = ShaderSources.Lit(kind, dirs, points, fog, shadows, GlExtras.HasDepthCompare, graded, blended, flat, wide);
             variant = LitVariables.Of(GlProgram.Compile($"lit ({kind}, {dirs} suns, {points} lamps)", vs, fs));
             _variants.Add(key, variant);
+            if (wide || flat)
+            {
+                // The ground shows on the first frame; smaller meshes of its kind may first come much
+                // later, mid-run: their program is compiled with the ground's, not in a frame of play.
+                Variant(kind, dirs, points, fog, shadows, graded, blended, false, false);
+            }
         }
 
         return variant;

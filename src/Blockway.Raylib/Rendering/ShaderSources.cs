@@ -253,6 +253,13 @@ internal static class ShaderSources
             float shadow = 1.0;
         #endif
             vec3 color = fragUnshadowed + fragShadowed * shadow;
+        #endif
+        #if FRAG_POS
+            // The way to the eye, its length squared and its inverse length, shared by highlight and fog.
+            vec3 toEye = viewPos - fragPos;
+            float eye2 = dot(toEye, toEye);
+            float invEye = inversesqrt(max(eye2, 1e-12));
+        #endif
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
         #if FLAT_NORMAL
@@ -261,25 +268,23 @@ internal static class ShaderSources
         #else
             vec3 n = normalize(fragNormal);
         #endif
-            vec3 v = normalize(viewPos - fragPos);
+            // n.h for h the unit half way between l and v, from dot products: |l + v|^2 = 2 + 2 l.v.
             vec3 l = -dirDirection[0];
-            vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), fragGloss.x) * fragGloss.y;
-            color += dirColor[0] * (specular * shadow * step(0.0, dot(n, l)));
-        #endif
+            float nl = dot(n, l);
+            float nh = (nl + dot(n, toEye) * invEye) * inversesqrt(max(2.0 + 2.0 * dot(l, toEye) * invEye, 1e-12));
+            float specular = pow(max(nh, 0.0), fragGloss.x) * fragGloss.y;
+            color += dirColor[0] * (specular * shadow * step(0.0, nl));
         #endif
         #if VERTEX_FOG
             color = mix(fogColor, color, fragFog);
         #elif PIXEL_FOG
             // Fog per pixel on meshes whose large faces span the whole fog range (the ground).
-            float dist = length(viewPos - fragPos);
         #if FOG_MODE == 1
-            color = mix(fogColor, color, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
+            color = mix(fogColor, color, clamp((fogParams.y - eye2 * invEye) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
         #elif FOG_MODE == 2
-            color = mix(fogColor, color, exp(-fogParams.z * dist));
+            color = mix(fogColor, color, exp(-fogParams.z * (eye2 * invEye)));
         #else
-            float k = fogParams.z * dist;
-            color = mix(fogColor, color, exp(-k * k));
+            color = mix(fogColor, color, exp(-(fogParams.z * fogParams.z) * eye2));
         #endif
         #endif
             finalColor = finish(color);
