@@ -16,7 +16,7 @@ internal sealed class GpuMesh
     public System.Numerics.Vector3 Center;
     public System.Numerics.Vector3 Size;
 
-    /// <summary>Whether every vertex has the same normal (a plane): its lit program need not interpolate it.</summary>
+    /// <summary>Whether every vertex has the same normal and colour (a plane of one colour): its lit program need not interpolate them.</summary>
     public bool Flat;
 
     /// <summary>
@@ -137,7 +137,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Center = mesh.Center;
         gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
-        gpu.Flat = normals.Length > 0 && Array.TrueForAll(normals, n => n == normals[0]);
+        gpu.Flat = normals.Length > 0 && Array.TrueForAll(normals, n => n == normals[0]) && (colors is null || Array.TrueForAll(colors, c => c == colors[0]));
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -37,12 +37,18 @@ internal static class ShaderSources
         // Light is gathered per vertex and handed on already times the surface colour, in two parts:
         // what the sun's shadow dims and what it leaves alone. Each value handed on is interpolated
         // for every pixel, which software drivers pay for, so as few as the shading needs.
-        out vec3 fragUnshadowed;
+        // A plane of one colour lit by suns alone takes the same light at every vertex: handed on flat.
+        #if FLAT_NORMAL && POINT_COUNT == 0
+        #define LIGHT_OUT flat out
+        #else
+        #define LIGHT_OUT out
+        #endif
+        LIGHT_OUT vec3 fragUnshadowed;
         #if BLENDED
         out float fragAlpha;
         #endif
         #if KIND != 2
-        out vec3 fragShadowed;
+        LIGHT_OUT vec3 fragShadowed;
         #endif
         #if KIND == 0 || VERTEX_FOG
         uniform vec3 viewPos;
@@ -144,7 +150,12 @@ internal static class ShaderSources
         """;
 
     public const string LitFragment = """
-        in vec3 fragUnshadowed;
+        #if FLAT_NORMAL && POINT_COUNT == 0
+        #define LIGHT_IN flat in
+        #else
+        #define LIGHT_IN in
+        #endif
+        LIGHT_IN vec3 fragUnshadowed;
         #if BLENDED
         in float fragAlpha;
         #endif
@@ -152,7 +163,7 @@ internal static class ShaderSources
         in float fragFog;
         #endif
         #if KIND != 2
-        in vec3 fragShadowed;
+        LIGHT_IN vec3 fragShadowed;
         #endif
         #if FRAG_POS
         in vec3 fragPos;
