@@ -477,9 +477,12 @@ internal static class ShaderSources
         uniform vec3 cameraRight;
         uniform vec3 cameraUp;
         uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
         out vec2 corner;
         out vec4 fragColor;
-        out float fragDistance;
+        // A speck is fogged by its centre's distance: one factor for all of it, worked out per vertex.
+        flat out float fragFog;
         void main()
         {
             vec3 center = instPositionSize.xyz;
@@ -487,7 +490,12 @@ internal static class ShaderSources
             vec3 world = center + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * size;
             corner = vertexPosition;
             fragColor = instColor;
-            fragDistance = length(center - viewPos);
+            float d = length(center - viewPos);
+            float f = 1.0;
+            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * d);
+            else if (fogMode == 3) { float k = fogParams.z * d; f = exp(-k * k); }
+            fragFog = f;
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
@@ -496,9 +504,7 @@ internal static class ShaderSources
         #version 330
         in vec2 corner;
         in vec4 fragColor;
-        in float fragDistance;
-        uniform int fogMode;
-        uniform vec3 fogParams;
+        flat in float fragFog;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
@@ -506,10 +512,7 @@ internal static class ShaderSources
             float r = length(corner);
             float a = fragColor.a * (1.0 - smoothstep(0.55, 1.0, r));
             if (a <= 0.003) discard;
-            float f = 1.0;
-            if (fogMode == 1) f = clamp((fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * fragDistance);
-            else if (fogMode == 3) { float k = fogParams.z * fragDistance; f = exp(-k * k); }
+            float f = fragFog;
             // A brighter core makes the discs read as glowing specks rather than flat dots.
             vec3 c = fragColor.rgb * (1.0 + 0.35 * (1.0 - smoothstep(0.0, 0.5, r)));
             finalColor = vec4(grade(mix(fogColor, c, f)), a);
