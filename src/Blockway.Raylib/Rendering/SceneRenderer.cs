@@ -120,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
 
             if (sky)
             {
-                _sky.Lay();
+                _sky.Lay(_opaque.CoveredRows);
             }
 
             Rlgl.EnableColorBlend();

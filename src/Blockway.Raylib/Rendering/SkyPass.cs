@@ -92,12 +92,22 @@ internal sealed class SkyPass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Lays the sky behind what the opaque pass drew, into the bound scene target.</summary>
-    public void Lay()
+    /// <summary>
+    /// Lays the sky behind what the opaque pass drew, into the bound scene target, above the
+    /// <paramref name="coveredRows"/> at the bottom that the ground fills whole: the depth test
+    /// would turn every pixel there away, but not for free.
+    /// </summary>
+    public void Lay(int coveredRows = 0)
     {
-        if (_picture is null)
+        if (_picture is null || coveredRows >= _height)
         {
             return;
+        }
+
+        if (coveredRows > 0)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, coveredRows, _width, _height - coveredRows);
         }
 
         Rlgl.EnableDepthTest();
@@ -122,6 +132,11 @@ internal sealed class SkyPass : IDisposable
         }
 
         _triangle.Draw();
+        if (coveredRows > 0)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
