@@ -140,9 +140,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Center = mesh.Center;
         gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
-        gpu.Flat = normals.Length > 0 && Array.TrueForAll(normals, n => n == normals[0]) && (colors is null || Array.TrueForAll(colors, c => c == colors[0]));
+        gpu.Flat = normals.Length > 0 && AllSame<System.Numerics.Vector3>(normals) && (colors is null || AllSame<Blockway.Engine.Color>(colors));
         gpu.FillsBounds = gpu.Flat && FillsItsBounds(src, indices, mesh.Size);
     }
+
+    private static bool AllSame<T>(ReadOnlySpan<T> values) where T : IEquatable<T> =>
+        values.IsEmpty || values.IndexOfAnyExcept(values[0]) < 0;
 
     /// <summary>Whether the triangles lie in one face of their bounds and their areas add up to that face's.</summary>
     internal static bool FillsItsBounds(System.Numerics.Vector3[] vertices, int[] indices, System.Numerics.Vector3 size)
