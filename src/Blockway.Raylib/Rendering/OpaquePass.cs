@@ -16,7 +16,7 @@ internal sealed unsafe class OpaquePass : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GlBuffer _buffer = new(sizeof(DrawInstance) * 512);
     private readonly List<Batch> _batches = new();
-    private readonly List<(int Instance, GpuMesh Gpu, int Kind, bool Shadowed, float Low, float High, Matrix4x4 World)> _split = new();
+    private readonly List<(int Instance, GpuMesh Gpu, int Kind, bool Shadowed, float Low, float High)> _split = new();
     private DrawInstance[] _instances = new DrawInstance[512];
     private Visible[] _visible = new Visible[512];
     private float[] _keys = new float[512];
@@ -30,16 +30,20 @@ internal sealed unsafe class OpaquePass : IDisposable
     public int InstanceCount { get; private set; }
 
     /// <summary>
-    /// Rows from the bottom of the scene that a ground drawn by the last <see cref="Draw"/> fills
-    /// whole, nearer than the sky's far plane: the sky need not be laid over them.
+    /// Rows from the bottom of the scene that a ground collected by the last <see cref="Collect"/>
+    /// fills whole, nearer than the sky's far plane: once it is drawn, the sky need not be worked
+    /// out or laid there.
     /// </summary>
     public int CoveredRows { get; private set; }
 
     /// <summary>Instanced draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Culls, sorts and batches the frame's opaque meshes; <paramref name="shadow"/> is the frame's shadow map, if any.</summary>
-    public void Collect(RenderSnapshot s, CameraView view, ShadowPass? shadow)
+    /// <summary>
+    /// Culls, sorts and batches the frame's opaque meshes for a scene <paramref name="height"/> rows
+    /// high; <paramref name="shadow"/> is the frame's shadow map, if any.
+    /// </summary>
+    public void Collect(RenderSnapshot s, CameraView view, ShadowPass? shadow, int height)
     {
         _stamp++;
         CoveredRows = 0;
@@ -82,6 +86,11 @@ internal sealed unsafe class OpaquePass : IDisposable
             var shadowed = kind != (int)SurfaceKind.Unlit && shadow is not null && shadow.Box.Contains(center, radius);
             if (radius > SplitRadius)
             {
+                if (gpu.FillsBounds)
+                {
+                    CoveredRows = Math.Max(CoveredRows, RowsCovered(gpu, item.World, view.ViewProj, height, SkyDepth));
+                }
+
                 // Wide meshes go last, each on its own, with fog per pixel: their faces are too large to take it from their corners.
                 slot = shadowed ? -1 - kind : -1 - kind - SurfaceKinds.Count;
             }
@@ -140,7 +149,7 @@ internal sealed unsafe class OpaquePass : IDisposable
             {
                 var (low, high) = HeightRange(gpu, items[index].World);
                 var k = -1 - kind;
-                _split.Add((index, gpu, k % SurfaceKinds.Count, k < SurfaceKinds.Count, low, high, items[index].World));
+                _split.Add((index, gpu, k % SurfaceKinds.Count, k < SurfaceKinds.Count, low, high));
                 continue;
             }
 
@@ -155,9 +164,9 @@ internal sealed unsafe class OpaquePass : IDisposable
 
         for (var i = 0; i < _split.Count; i++)
         {
-            var (index, gpu, kind, shadowed, low, high, world) = _split[i];
+            var (index, gpu, kind, shadowed, low, high) = _split[i];
             _instances[start + i] = DrawInstance.From(in items[index]);
-            _split[i] = (start + i, gpu, kind, shadowed, low, high, world);
+            _split[i] = (start + i, gpu, kind, shadowed, low, high);
         }
 
         start += _split.Count;
@@ -174,7 +183,6 @@ internal sealed unsafe class OpaquePass : IDisposable
     public void Draw(RenderSnapshot s, LitPrograms lit, CameraView view, ShadowPass? shadow, int width, int height)
     {
         DrawCalls = 0;
-        CoveredRows = 0;
         if (InstanceCount == 0)
         {
             return;
@@ -218,12 +226,8 @@ internal sealed unsafe class OpaquePass : IDisposable
     {
         Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[4];
         Rlgl.EnableScissorTest();
-        foreach (var (instance, gpu, kind, shadowed, low, high, world) in _split)
+        foreach (var (instance, gpu, kind, shadowed, low, high) in _split)
         {
-            if (gpu.FillsBounds)
-            {
-                CoveredRows = Math.Max(CoveredRows, RowsCovered(gpu, world, view.ViewProj, height, SkyDepth));
-            }
 
             if (!shadowed)
             {

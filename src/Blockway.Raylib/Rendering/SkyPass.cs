@@ -48,8 +48,12 @@ internal sealed class SkyPass : IDisposable
         _plainTexel = _layPlain.Loc("texel");
     }
 
-    /// <summary>Works the sky out for a scene of this size into the small picture; binds it, so bind the scene after.</summary>
-    public void Prepare(RenderSnapshot s, CameraView view, int width, int height)
+    /// <summary>
+    /// Works the sky out for a scene of this size into the small picture, above the
+    /// <paramref name="coveredRows"/> of the scene the ground fills (and a texel's filtering more);
+    /// binds it, so bind the scene after.
+    /// </summary>
+    public void Prepare(RenderSnapshot s, CameraView view, int width, int height, int coveredRows = 0)
     {
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
@@ -87,7 +91,20 @@ internal sealed class SkyPass : IDisposable
             _neutral.Apply(_pictureGradeAt);
         }
 
+        // Rows under the ground are never read: the lay starts at its covered rows, and its filtered read reaches a texel below.
+        var skipped = Math.Clamp(coveredRows / Reduction - 2, 0, h);
+        if (skipped > 0)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, skipped, w, h - skipped);
+        }
+
         _triangle.Draw();
+        if (skipped > 0)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
     }
