@@ -16,6 +16,12 @@ internal sealed class GpuMesh
     public System.Numerics.Vector3 Center;
     public System.Numerics.Vector3 Size;
 
+    /// <summary>Whether every vertex has the same normal and colour (a plane of one colour): its lit program need not interpolate them.</summary>
+    public bool Flat;
+
+    /// <summary>Whether the mesh is a flat rectangle its triangles fill whole (a ground plane): it hides everything behind its bounds.</summary>
+    public bool FillsBounds;
+
     /// <summary>
     /// The batch slot of the shadow casters, after one per surface kind for meshes that take the
     /// sun's shadow and one per kind for meshes the shadow cannot reach.
@@ -134,6 +140,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Center = mesh.Center;
         gpu.Size = mesh.Size;
         gpu.BoundingRadius = mesh.Size.Length() * 0.5f;
+        gpu.Flat = normals.Length > 0 && AllSame<System.Numerics.Vector3>(normals) && (colors is null || AllSame<Blockway.Engine.Color>(colors));
+        gpu.FillsBounds = gpu.Flat && FillsItsBounds(src, indices, mesh.Size);
+    }
+
+    private static bool AllSame<T>(ReadOnlySpan<T> values) where T : IEquatable<T> =>
+        values.IsEmpty || values.IndexOfAnyExcept(values[0]) < 0;
+
+    /// <summary>Whether the triangles lie in one face of their bounds and their areas add up to that face's.</summary>
+    internal static bool FillsItsBounds(System.Numerics.Vector3[] vertices, int[] indices, System.Numerics.Vector3 size)
+    {
+        var longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (longest <= 0f || MathF.Min(size.X, MathF.Min(size.Y, size.Z)) > longest * 1e-4f)
+        {
+            return false;
+        }
+
+        var face = size.X * size.Y + size.Y * size.Z + size.Z * size.X;
+        var area = 0.0;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = vertices[indices[t]];
+            area += 0.5 * System.Numerics.Vector3.Cross(vertices[indices[t + 1]] - a, vertices[indices[t + 2]] - a).Length();
+        }
+
+        return Math.Abs(area - face) <= face * 1e-3;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

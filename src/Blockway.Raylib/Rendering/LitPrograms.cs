@@ -9,7 +9,7 @@ namespace Blockway.Raylib.Rendering;
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    private readonly Dictionary<(SurfaceKind Kind, int Dirs, int Points, FogShading Fog, bool Shadows, bool Graded), LitVariables> _variants = new();
+    private readonly Dictionary<(SurfaceKind Kind, int Dirs, int Points, FogShading Fog, bool Shadows, bool Graded, bool Blended, bool Flat, bool Wide), LitVariables> _variants = new();
     private readonly Vector3[] _dirDirections = new Vector3[ShaderSources.MaxDirectionalLights];
     private readonly Vector3[] _dirColors = new Vector3[ShaderSources.MaxDirectionalLights];
     private readonly Vector3[] _pointPositions = new Vector3[ShaderSources.MaxPointLights];
@@ -25,7 +25,7 @@ internal sealed class LitPrograms : IDisposable
     {
         _grade = grade;
         // The common variant up front: a failing driver shows at start-up, not mid-level.
-        Variant(SurfaceKind.Matte, 1, 0, FogShading.ExponentialSquared, false, false);
+        Variant(SurfaceKind.Matte, 1, 0, FogShading.ExponentialSquared, false, false, false, false, false);
     }
 
     /// <summary>Gathers the frame's lights and scales them so hot scenes do not wash out.</summary>
@@ -68,11 +68,14 @@ internal sealed class LitPrograms : IDisposable
         _fog = FogShadings.Of(s);
     }
 
-    /// <summary>Binds the program for a kind and sets the frame's values on it.</summary>
-    public void Bind(RenderSnapshot s, SurfaceKind kind, Matrix4x4 viewProj, ShadowPass? shadow, bool blended)
+    /// <summary>
+    /// Binds the program for a kind and sets the frame's values on it: <paramref name="flatNormal"/>
+    /// for a mesh of one normal, <paramref name="wide"/> for one whose faces are too large for fog per vertex.
+    /// </summary>
+    public void Bind(RenderSnapshot s, SurfaceKind kind, Matrix4x4 viewProj, ShadowPass? shadow, bool blended, bool flatNormal = false, bool wide = false)
     {
         var shadows = shadow is not null && kind != SurfaceKind.Unlit;
-        var v = Variant(kind, _dirs, _points, _fog, shadows, _grade.Active);
+        var v = Variant(kind, _dirs, _points, _fog, shadows, _grade.Active, blended, flatNormal && kind == SurfaceKind.Glossy, wide && _fog != FogShading.None);
         v.Program.Bind();
         GlProgram.SetMatrix(v.ViewProj, viewProj);
         GlProgram.Set(v.ViewPos, s.CameraPosition);
@@ -87,7 +90,6 @@ internal sealed class LitPrograms : IDisposable
         GlProgram.Set(v.FogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.FogDensity));
         GlProgram.Set(v.FogColor, Matrices.Rgb(s.FogColor));
         GlProgram.Set(v.BloomThreshold, s.HasPostProcess && s.BloomIntensity > 0f ? s.BloomThreshold : 1e6f);
-        GlProgram.Set(v.Blended, blended ? 1 : 0);
         _grade.Apply(v.Grade);
         if (shadows)
         {
@@ -106,14 +108,20 @@ internal sealed class LitPrograms : IDisposable
         return key > 1.2f ? 1.2f / key : 1f;
     }
 
-    private LitVariables Variant(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool graded)
+    private LitVariables Variant(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool graded, bool blended, bool flat, bool wide)
     {
-        var key = (kind, dirs, points, fog, shadows, graded);
+        var key = (kind, dirs, points, fog, shadows, graded, blended, flat, wide);
         if (!_variants.TryGetValue(key, out var variant))
         {
-            var (vs, fs) = ShaderSources.Lit(kind, dirs, points, fog, shadows, GlExtras.HasDepthCompare, graded);
+            var (vs, fs) = ShaderSources.Lit(kind, dirs, points, fog, shadows, GlExtras.HasDepthCompare, graded, blended, flat, wide);
             variant = LitVariables.Of(GlProgram.Compile($"lit ({kind}, {dirs} suns, {points} lamps)", vs, fs));
             _variants.Add(key, variant);
+            if (wide || flat)
+            {
+                // The ground shows on the first frame; smaller meshes of its kind may first come much
+                // later, mid-run: their program is compiled with the ground's, not in a frame of play.
+                Variant(kind, dirs, points, fog, shadows, graded, blended, false, false);
+            }
         }
 
         return variant;
@@ -132,12 +140,12 @@ internal sealed class LitPrograms : IDisposable
     private sealed record LitVariables(
         GlProgram Program, int ViewProj, int ShadowViewProj, int ViewPos, int AmbientSky, int AmbientEquator, int AmbientGround,
         int DirDirection, int DirColor, int PointPosition, int PointColor, int PointRange, int FogParams, int FogColor,
-        int BloomThreshold, int Blended, int ShadowMap, int ShadowTexel, SceneGrade.Locations Grade)
+        int BloomThreshold, int ShadowMap, int ShadowTexel, SceneGrade.Locations Grade)
     {
         public static LitVariables Of(GlProgram p) => new(
             p, p.Loc("viewProj"), p.Loc("shadowViewProj"), p.Loc("viewPos"), p.Loc("ambientSky"), p.Loc("ambientEquator"),
             p.Loc("ambientGround"), p.Loc("dirDirection"), p.Loc("dirColor"), p.Loc("pointPosition"), p.Loc("pointColor"),
-            p.Loc("pointRange"), p.Loc("fogParams"), p.Loc("fogColor"), p.Loc("bloomThreshold"), p.Loc("blended"),
+            p.Loc("pointRange"), p.Loc("fogParams"), p.Loc("fogColor"), p.Loc("bloomThreshold"),
             p.Loc("shadowMap"), p.Loc("shadowTexel"), SceneGrade.Locations.Of(p));
     }
 }

@@ -16,7 +16,7 @@ internal sealed unsafe class OpaquePass : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly GlBuffer _buffer = new(sizeof(DrawInstance) * 512);
     private readonly List<Batch> _batches = new();
-    private readonly List<(int Instance, GpuMesh Gpu, int Kind, float Low, float High)> _split = new();
+    private readonly List<(int Instance, GpuMesh Gpu, int Kind, bool Shadowed, float Low, float High)> _split = new();
     private DrawInstance[] _instances = new DrawInstance[512];
     private Visible[] _visible = new Visible[512];
     private float[] _keys = new float[512];
@@ -29,13 +29,24 @@ internal sealed unsafe class OpaquePass : IDisposable
 
     public int InstanceCount { get; private set; }
 
+    /// <summary>
+    /// Rows from the bottom of the scene that a ground collected by the last <see cref="Collect"/>
+    /// fills whole, nearer than the sky's far plane: once it is drawn, the sky need not be worked
+    /// out or laid there.
+    /// </summary>
+    public int CoveredRows { get; private set; }
+
     /// <summary>Instanced draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Culls, sorts and batches the frame's opaque meshes; <paramref name="shadow"/> is the frame's shadow map, if any.</summary>
-    public void Collect(RenderSnapshot s, CameraView view, ShadowPass? shadow)
+    /// <summary>
+    /// Culls, sorts and batches the frame's opaque meshes for a scene <paramref name="height"/> rows
+    /// high; <paramref name="shadow"/> is the frame's shadow map, if any.
+    /// </summary>
+    public void Collect(RenderSnapshot s, CameraView view, ShadowPass? shadow, int height)
     {
         _stamp++;
+        CoveredRows = 0;
         _batches.Clear();
         _split.Clear();
         var items = s.Opaque;
@@ -72,13 +83,20 @@ internal sealed unsafe class OpaquePass : IDisposable
 
             var kind = (int)SurfaceKinds.Of(in item);
             var slot = kind;
-            if (kind != (int)SurfaceKind.Unlit && (shadow is null || !shadow.Box.Contains(center, radius)))
+            var shadowed = kind != (int)SurfaceKind.Unlit && shadow is not null && shadow.Box.Contains(center, radius);
+            if (radius > SplitRadius)
+            {
+                if (gpu.FillsBounds)
+                {
+                    CoveredRows = Math.Max(CoveredRows, RowsCovered(gpu, item.World, view.ViewProj, height, SkyDepth));
+                }
+
+                // Wide meshes go last, each on its own, with fog per pixel: their faces are too large to take it from their corners.
+                slot = shadowed ? -1 - kind : -1 - kind - SurfaceKinds.Count;
+            }
+            else if (kind != (int)SurfaceKind.Unlit && !shadowed)
             {
                 slot += SurfaceKinds.Count;
-            }
-            else if (kind != (int)SurfaceKind.Unlit && radius > SplitRadius)
-            {
-                slot = -1 - kind;
             }
 
             _keys[count] = MathF.Max(0f, Vector3.Distance(center, eye) - radius);
@@ -130,7 +148,8 @@ internal sealed unsafe class OpaquePass : IDisposable
             if (kind < 0)
             {
                 var (low, high) = HeightRange(gpu, items[index].World);
-                _split.Add((index, gpu, -1 - kind, low, high));
+                var k = -1 - kind;
+                _split.Add((index, gpu, k % SurfaceKinds.Count, k < SurfaceKinds.Count, low, high));
                 continue;
             }
 
@@ -145,9 +164,9 @@ internal sealed unsafe class OpaquePass : IDisposable
 
         for (var i = 0; i < _split.Count; i++)
         {
-            var (index, gpu, kind, low, high) = _split[i];
+            var (index, gpu, kind, shadowed, low, high) = _split[i];
             _instances[start + i] = DrawInstance.From(in items[index]);
-            _split[i] = (start + i, gpu, kind, low, high);
+            _split[i] = (start + i, gpu, kind, shadowed, low, high);
         }
 
         start += _split.Count;
@@ -199,15 +218,27 @@ internal sealed unsafe class OpaquePass : IDisposable
     }
 
     /// <summary>
-    /// Each split mesh twice over: with shadow look-ups inside the box's rectangle on screen, without
-    /// them in the strips around it. Its few triangles cost far less than the pixels they save.
+    /// Each wide mesh the shadow reaches twice over: with shadow look-ups inside the box's rectangle
+    /// on screen, without them in the strips around it. Its few triangles cost far less than the
+    /// pixels they save. A wide mesh the shadow does not reach is drawn once, without.
     /// </summary>
     private void DrawSplit(RenderSnapshot s, LitPrograms lit, CameraView view, ShadowPass? shadow, int width, int height)
     {
         Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[4];
         Rlgl.EnableScissorTest();
-        foreach (var (instance, gpu, kind, low, high) in _split)
+        foreach (var (instance, gpu, kind, shadowed, low, high) in _split)
         {
+
+            if (!shadowed)
+            {
+                Rlgl.DisableScissorTest();
+                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false, gpu.Flat, wide: true);
+                Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
+                DrawCalls++;
+                Rlgl.EnableScissorTest();
+                continue;
+            }
+
             var (x, y, w, h) = shadow!.ScreenRect(view.ViewProj, width, height, low, high);
             outside[0] = (0, y + h, width, height - (y + h));
             outside[1] = (0, 0, width, y);
@@ -215,7 +246,7 @@ internal sealed unsafe class OpaquePass : IDisposable
             outside[3] = (x + w, y, width - (x + w), h);
             if (w > 0 && h > 0)
             {
-                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false);
+                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false, gpu.Flat, wide: true);
                 Rlgl.Scissor(x, y, w, h);
                 Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
                 DrawCalls++;
@@ -232,7 +263,7 @@ internal sealed unsafe class OpaquePass : IDisposable
                 if (!bound)
                 {
                     bound = true;
-                    lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false);
+                    lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false, gpu.Flat, wide: true);
                 }
 
                 Rlgl.Scissor(r.X, r.Y, r.W, r.H);
@@ -245,6 +276,132 @@ internal sealed unsafe class OpaquePass : IDisposable
     }
 
     public void Dispose() => _buffer.Dispose();
+
+    /// <summary>The depth, in normalised device units, at which the sky is laid (see <see cref="ShaderSources.FarPlaneVertex"/>).</summary>
+    public const float SkyDepth = 0.9999f;
+
+    /// <summary>Rows from the bottom a mesh filling its flat bounds covers whole on screen, nearer than <paramref name="depth"/>.</summary>
+    internal static int RowsCovered(GpuMesh gpu, Matrix4x4 world, Matrix4x4 viewProj, int height, float depth)
+    {
+        // The face of the bounds the mesh fills: the thin axis dropped, its corners in order around.
+        var half = gpu.Size * 0.5f;
+        var thin = half.X <= half.Y && half.X <= half.Z ? 0 : half.Y <= half.Z ? 1 : 2;
+        Span<Vector3> quad = stackalloc Vector3[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var u = i is 1 or 2 ? 1f : -1f;
+            var v = i >= 2 ? 1f : -1f;
+            var c = thin switch { 0 => new Vector3(0f, u * half.Y, v * half.Z), 1 => new Vector3(u * half.X, 0f, v * half.Z), _ => new Vector3(u * half.X, v * half.Y, 0f) };
+            quad[i] = Vector3.Transform(gpu.Center + c, world);
+        }
+
+        return RowsCovered(quad, viewProj, height, depth);
+    }
+
+    /// <summary>
+    /// Rows from the bottom of a picture <paramref name="height"/> rows high that a convex world-space
+    /// polygon covers from edge to edge, counting only its part in front of the eye and nearer than
+    /// <paramref name="depth"/>; two rows are held back for rounding and the rasteriser's edge rule.
+    /// </summary>
+    internal static int RowsCovered(ReadOnlySpan<Vector3> polygon, Matrix4x4 viewProj, int height, float depth)
+    {
+        Span<Vector4> a = stackalloc Vector4[polygon.Length + 2];
+        Span<Vector4> b = stackalloc Vector4[polygon.Length + 2];
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            a[i] = Vector4.Transform(new Vector4(polygon[i], 1f), viewProj);
+        }
+
+        var n = Clip(a, polygon.Length, b, new Vector4(0f, 0f, 0f, 1f), -1e-3f);
+        n = Clip(b, n, a, new Vector4(0f, 0f, -1f, depth), 0f);
+        if (n < 3)
+        {
+            return 0;
+        }
+
+        Span<Vector2> p = stackalloc Vector2[n];
+        var twiceArea = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            p[i] = new Vector2(a[i].X / a[i].W, a[i].Y / a[i].W);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var q = p[(i + 1) % n];
+            twiceArea += p[i].X * q.Y - q.X * p[i].Y;
+        }
+
+        if (MathF.Abs(twiceArea) < 1e-9f || !Inside(p, twiceArea, -1f))
+        {
+            return 0;
+        }
+
+        // Convex: the band from the bottom up to a row is inside when its four corners are.
+        var low = -1f;
+        var high = 1f;
+        if (Inside(p, twiceArea, 1f))
+        {
+            return height;
+        }
+
+        for (var step = 0; step < 24; step++)
+        {
+            var mid = 0.5f * (low + high);
+            if (Inside(p, twiceArea, mid))
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return Math.Clamp((int)MathF.Floor((low * 0.5f + 0.5f) * height) - 2, 0, height);
+
+        static bool Inside(ReadOnlySpan<Vector2> p, float twiceArea, float y) =>
+            Contains(p, twiceArea, new Vector2(-1f, y)) && Contains(p, twiceArea, new Vector2(1f, y));
+
+        static bool Contains(ReadOnlySpan<Vector2> p, float twiceArea, Vector2 point)
+        {
+            for (var i = 0; i < p.Length; i++)
+            {
+                var e = p[(i + 1) % p.Length] - p[i];
+                var d = point - p[i];
+                if ((e.X * d.Y - e.Y * d.X) * twiceArea < 0f)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The part of a clip-space polygon where dot(plane, p) + offset is not below zero.</summary>
+    private static int Clip(ReadOnlySpan<Vector4> from, int count, Span<Vector4> into, Vector4 plane, float offset)
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % count];
+            var fp = Vector4.Dot(plane, p) + offset;
+            var fq = Vector4.Dot(plane, q) + offset;
+            if (fp >= 0f)
+            {
+                into[n++] = p;
+            }
+
+            if ((fp >= 0f) != (fq >= 0f))
+            {
+                into[n++] = Vector4.Lerp(p, q, fp / (fp - fq));
+            }
+        }
+
+        return n;
+    }
 
     /// <summary>The lowest and highest world height of a mesh's bounds under a world matrix.</summary>
     private static (float Low, float High) HeightRange(GpuMesh gpu, Matrix4x4 world)
@@ -267,10 +424,10 @@ internal sealed unsafe class OpaquePass : IDisposable
     /// <summary>Batch slots: one per surface kind with shadow look-ups, then one per kind without.</summary>
     private const int Slots = SurfaceKinds.Count * 2;
 
-    /// <summary>Meshes whose bounds are this much larger than the shadow box are split on screen around it.</summary>
+    /// <summary>Meshes with bounds this wide (the ground) are drawn last, fogged per pixel, and split on screen around the shadow box.</summary>
     private const float SplitRadius = 60f;
 
-    /// <summary>A visible mesh: its batch slot, or for a mesh split around the shadow box, -1 - its kind.</summary>
+    /// <summary>A visible mesh: its batch slot, or for a wide mesh -1 - its kind, less the kind count more when the shadow does not reach it.</summary>
     private readonly record struct Visible(int Index, GpuMesh Gpu, int Kind);
 
     private readonly record struct Batch(GpuMesh Gpu, int Kind);

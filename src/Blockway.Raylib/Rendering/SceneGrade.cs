@@ -48,6 +48,20 @@ internal sealed class SceneGrade
         _frame = new Vector4(1f / Math.Max(1, width), 1f / Math.Max(1, height), MathF.Min(aspect, 1f) * 1.6f, MathF.Min(1f / aspect, 1f) * 1.6f);
     }
 
+    /// <summary>The dither's size in colour steps (0 when the passes do not grade).</summary>
+    public float Dither => _params.W;
+
+    /// <summary>
+    /// The grade without its dither, for a smaller picture spanning the same screen (the sky's): the
+    /// vignette falls where it falls on the scene, and the dither is left to whatever lays the picture.
+    /// </summary>
+    public void ApplyUndithered(in Locations at, int width, int height)
+    {
+        GlProgram.Set(at.Tint, _tint);
+        GlProgram.Set(at.Params, _params with { W = 0f });
+        GlProgram.Set(at.Frame, _frame with { X = 1f / Math.Max(1, width), Y = 1f / Math.Max(1, height) });
+    }
+
     public void Apply(in Locations at)
     {
         GlProgram.Set(at.Tint, _tint);

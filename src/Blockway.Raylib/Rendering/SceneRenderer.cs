@@ -102,17 +102,19 @@ internal sealed class SceneRenderer : IDisposable
 
         var direct = graded && DrawIntoWindow && WindowFits();
         DrewIntoWindow = direct;
-        var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
-        if (sky)
-        {
-            _sky.Prepare(s, _view, scene.Width, scene.Height);
-        }
-
         var shadow = Shadows && s.HasCamera && (skip & RenderPasses.Shadow) == 0 && _shadow.Render(s, _view) ? _shadow : null;
         if (s.HasCamera)
         {
-            _opaque.Collect(s, _view, shadow);
+            _opaque.Collect(s, _view, shadow, scene.Height);
             _lit.BeginFrame(s);
+        }
+
+        // The sky is worked out and laid only above the rows the ground fills.
+        var covered = s.HasCamera && (skip & RenderPasses.Opaque) == 0 ? _opaque.CoveredRows : 0;
+        var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
+        if (sky)
+        {
+            _sky.Prepare(s, _view, scene.Width, scene.Height, covered);
         }
 
         if (direct)
@@ -143,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
 
             if (sky)
             {
-                _sky.Lay();
+                _sky.Lay(covered);
             }
 
             Rlgl.EnableColorBlend();

@@ -37,18 +37,36 @@ internal static class ShaderSources
         // Light is gathered per vertex and handed on already times the surface colour, in two parts:
         // what the sun's shadow dims and what it leaves alone. Each value handed on is interpolated
         // for every pixel, which software drivers pay for, so as few as the shading needs.
-        out vec3 fragPos;
-        out vec3 fragUnshadowed;
-        out float fragAlpha;
-        #if KIND != 2
-        out vec3 fragShadowed;
+        // A plane of one colour lit by suns alone takes the same light at every vertex: handed on flat.
+        #if FLAT_NORMAL && POINT_COUNT == 0
+        #define LIGHT_OUT flat out
+        #else
+        #define LIGHT_OUT out
         #endif
-        #if KIND == 0
+        LIGHT_OUT vec3 fragUnshadowed;
+        #if BLENDED
+        out float fragAlpha;
+        #endif
+        #if KIND != 2
+        LIGHT_OUT vec3 fragShadowed;
+        #endif
+        #if KIND == 0 || VERTEX_FOG
         uniform vec3 viewPos;
         #endif
+        #if VERTEX_FOG
+        uniform vec3 fogParams;
+        out float fragFog;
+        #endif
+        #if FRAG_POS
+        out vec3 fragPos;
+        #endif
         #if KIND == 1
+        #if FLAT_NORMAL
+        flat out vec3 fragNormal;
+        #else
         out vec3 fragNormal;
-        flat out float fragSmoothness;
+        #endif
+        flat out vec2 fragGloss;
         #endif
         #if SHADOWS
         uniform mat4 shadowViewProj;
@@ -64,12 +82,18 @@ internal static class ShaderSources
             // For rotation times scale, m / scale^2 is the inverse transpose: normals stay true under stretching.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            fragPos = world.xyz;
             vec4 base = vertexColor * instColor;
+        #if BLENDED
             fragAlpha = base.a;
+        #endif
+        #if FRAG_POS
+            fragPos = world.xyz;
+        #endif
         #if KIND == 1
             fragNormal = n;
-            fragSmoothness = fract(instEmission.w);
+            // The highlight's sharpness and strength hold across a mesh: worked out once, not per pixel.
+            float gloss = fract(instEmission.w);
+            fragGloss = vec2(exp2(10.0 * gloss + 1.0), gloss * gloss * 0.6);
         #endif
 
             vec3 light = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -109,27 +133,54 @@ internal static class ShaderSources
         #if SHADOWS
             fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
         #endif
+        #if VERTEX_FOG
+            // Fog per vertex: its curve bends little across a triangle of a mesh this size.
+            float dist = length(viewPos - world.xyz);
+        #if FOG_MODE == 1
+            fragFog = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            fragFog = exp(-fogParams.z * dist);
+        #else
+            float k = fogParams.z * dist;
+            fragFog = exp(-k * k);
+        #endif
+        #endif
             gl_Position = viewProj * world;
         }
         """;
 
     public const string LitFragment = """
-        in vec3 fragPos;
-        in vec3 fragUnshadowed;
+        #if FLAT_NORMAL && POINT_COUNT == 0
+        #define LIGHT_IN flat in
+        #else
+        #define LIGHT_IN in
+        #endif
+        LIGHT_IN vec3 fragUnshadowed;
+        #if BLENDED
         in float fragAlpha;
+        #endif
+        #if VERTEX_FOG
+        in float fragFog;
+        #endif
         #if KIND != 2
-        in vec3 fragShadowed;
+        LIGHT_IN vec3 fragShadowed;
+        #endif
+        #if FRAG_POS
+        in vec3 fragPos;
         #endif
         #if KIND == 1
+        #if FLAT_NORMAL
+        flat in vec3 fragNormal;
+        #else
         in vec3 fragNormal;
-        flat in float fragSmoothness;
+        #endif
+        flat in vec2 fragGloss;
         #endif
 
         uniform vec3 viewPos;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform float bloomThreshold;
-        uniform int blended;
         #if DIR_COUNT > 0
         uniform vec3 dirDirection[DIR_COUNT];
         uniform vec3 dirColor[DIR_COUNT];
@@ -146,9 +197,15 @@ internal static class ShaderSources
         {
             float m = max(color.r, max(color.g, color.b));
             // Roll highlights off instead of clipping them flat: over-lit faces keep their hue.
-            vec3 over = max(color - 0.8, 0.0);
-            vec3 shaped = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
-            return vec4(grade(shaped), blended == 1 ? fragAlpha : clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+            // 1 - exp(-y) in its Pade form y / (1 + y/2 + y^2/12): within a fifth of a colour step
+            // while colours stay under 1.2, and no exponential per channel.
+            vec3 y = max(color - 0.8, 0.0) * 5.0;
+            vec3 shaped = min(color, 0.8) + 0.2 * y / (1.0 + y * (0.5 + y * (1.0 / 12.0)));
+        #if BLENDED
+            return vec4(grade(shaped), fragAlpha);
+        #else
+            return vec4(grade(shaped), clamp((m - bloomThreshold) * 0.5, 0.0, 1.0));
+        #endif
         }
 
         #if SHADOWS && HW_PCF
@@ -207,33 +264,46 @@ internal static class ShaderSources
             float shadow = 1.0;
         #endif
             vec3 color = fragUnshadowed + fragShadowed * shadow;
+        #endif
+        #if FRAG_POS
+            // The way to the eye, its length squared and its inverse length, shared by highlight and fog.
+            vec3 toEye = viewPos - fragPos;
+            float eye2 = dot(toEye, toEye);
+            float invEye = inversesqrt(max(eye2, 1e-12));
+        #endif
         #if KIND == 1 && DIR_COUNT > 0
             // Glossy surfaces get the sun's highlight per pixel, so flat faces (water) still glint.
-            float smoothness = fragSmoothness;
+        #if FLAT_NORMAL
+            // A plane's normal, the same at every vertex and normalised there.
+            vec3 n = fragNormal;
+        #else
             vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPos);
+        #endif
+            // n.h for h the unit half way between l and v, from dot products: |l + v|^2 = 2 + 2 l.v.
             vec3 l = -dirDirection[0];
-            vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), exp2(10.0 * smoothness + 1.0)) * smoothness * smoothness * 0.6;
-            color += dirColor[0] * (specular * shadow * step(0.0, dot(n, l)));
+            float nl = dot(n, l);
+            float nh = (nl + dot(n, toEye) * invEye) * inversesqrt(max(2.0 + 2.0 * dot(l, toEye) * invEye, 1e-12));
+            float specular = pow(max(nh, 0.0), fragGloss.x) * fragGloss.y;
+            color += dirColor[0] * (specular * shadow * step(0.0, nl));
         #endif
-        #endif
-            // Fog per pixel: large faces such as the water span the whole fog range.
-            float dist = length(viewPos - fragPos);
+        #if VERTEX_FOG
+            color = mix(fogColor, color, fragFog);
+        #elif PIXEL_FOG
+            // Fog per pixel on meshes whose large faces span the whole fog range (the ground).
         #if FOG_MODE == 1
-            color = mix(fogColor, color, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
+            color = mix(fogColor, color, clamp((fogParams.y - eye2 * invEye) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0));
         #elif FOG_MODE == 2
-            color = mix(fogColor, color, exp(-fogParams.z * dist));
-        #elif FOG_MODE == 3
-            float k = fogParams.z * dist;
-            color = mix(fogColor, color, exp(-k * k));
+            color = mix(fogColor, color, exp(-fogParams.z * (eye2 * invEye)));
+        #else
+            color = mix(fogColor, color, exp(-(fogParams.z * fogParams.z) * eye2));
+        #endif
         #endif
             finalColor = finish(color);
         }
         """;
 
     /// <summary>The lit program's sources for one light setup and surface kind.</summary>
-    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false)
+    public static (string Vertex, string Fragment) Lit(SurfaceKind kind, int dirs, int points, FogShading fog, bool shadows, bool hardwarePcf, bool graded = false, bool blended = false, bool flatNormal = false, bool wide = false)
     {
         if (kind == SurfaceKind.Unlit)
         {
@@ -242,7 +312,11 @@ internal static class ShaderSources
             shadows = false;
         }
 
-        var header = $"#version 330\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n";
+        // A wide mesh's faces are too large to take fog from their corners.
+        var fogged = fog != FogShading.None;
+        var pixelFog = fogged && wide;
+        var fragPos = kind == SurfaceKind.Glossy || pixelFog;
+        var header = $"#version 330\n#define VERTEX_FOG {(fogged && !wide ? 1 : 0)}\n#define PIXEL_FOG {(pixelFog ? 1 : 0)}\n#define FRAG_POS {(fragPos ? 1 : 0)}\n#define KIND {(int)kind}\n#define DIR_COUNT {dirs}\n#define POINT_COUNT {points}\n#define FOG_MODE {(int)fog}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define HW_PCF {(hardwarePcf ? 1 : 0)}\n#define BLENDED {(blended ? 1 : 0)}\n#define FLAT_NORMAL {(flatNormal ? 1 : 0)}\n";
         return (header + LitVertex, header + $"#define GRADED {(graded ? 1 : 0)}\n" + GradeFunctions + LitFragment);
     }
 
@@ -346,24 +420,34 @@ internal static class ShaderSources
             }
 
             // Alpha is the bloom mask: the sun glows.
-            finalColor = vec4(color, glow);
+            finalColor = vec4(grade(color), glow);
         }
         """;
 
     /// <summary>
     /// The sky at the far plane, from its small picture: every term of it is smooth across the
-    /// screen (the sun's disc too is a soft fall-off many pixels wide), so a filtered read of a
-    /// picture a quarter the size keeps it, graded here per pixel.
+    /// screen (the sun's disc too is a soft fall-off many pixels wide, and so is the vignette), so a
+    /// filtered read of a picture a quarter the size keeps it; DITHER_ONLY lays a picture graded
+    /// already and adds the per-pixel dither.
     /// </summary>
     public const string SkyLayFragment = """
         #version 330
         uniform sampler2D sky;
         uniform vec2 texel;
+        #if DITHER_ONLY
+        uniform float dither;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(sky, gl_FragCoord.xy * texel);
+        #if DITHER_ONLY
+            // Graded in the small picture already; the dither must still fall pixel by pixel.
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            finalColor = vec4(c.rgb + (n - 0.5) * dither, c.a);
+        #else
             finalColor = vec4(grade(c.rgb), c.a);
+        #endif
         }
         """;
 
@@ -393,9 +477,12 @@ internal static class ShaderSources
         uniform vec3 cameraRight;
         uniform vec3 cameraUp;
         uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
         out vec2 corner;
         out vec4 fragColor;
-        out float fragDistance;
+        // A speck is fogged by its centre's distance: one factor for all of it, worked out per vertex.
+        flat out float fragFog;
         void main()
         {
             vec3 center = instPositionSize.xyz;
@@ -403,7 +490,12 @@ internal static class ShaderSources
             vec3 world = center + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * size;
             corner = vertexPosition;
             fragColor = instColor;
-            fragDistance = length(center - viewPos);
+            float d = length(center - viewPos);
+            float f = 1.0;
+            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * d);
+            else if (fogMode == 3) { float k = fogParams.z * d; f = exp(-k * k); }
+            fragFog = f;
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
@@ -412,9 +504,7 @@ internal static class ShaderSources
         #version 330
         in vec2 corner;
         in vec4 fragColor;
-        in float fragDistance;
-        uniform int fogMode;
-        uniform vec3 fogParams;
+        flat in float fragFog;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
@@ -422,10 +512,7 @@ internal static class ShaderSources
             float r = length(corner);
             float a = fragColor.a * (1.0 - smoothstep(0.55, 1.0, r));
             if (a <= 0.003) discard;
-            float f = 1.0;
-            if (fogMode == 1) f = clamp((fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * fragDistance);
-            else if (fogMode == 3) { float k = fogParams.z * fragDistance; f = exp(-k * k); }
+            float f = fragFog;
             // A brighter core makes the discs read as glowing specks rather than flat dots.
             vec3 c = fragColor.rgb * (1.0 + 0.35 * (1.0 - smoothstep(0.0, 0.5, r)));
             finalColor = vec4(grade(mix(fogColor, c, f)), a);
@@ -608,6 +695,10 @@ internal static class ShaderSources
         #endif
 
         """;
+
+    /// <summary>The sky's lay: grading a picture that is not graded yet, or only dithering one that is.</summary>
+    public static string SkyLay(bool graded, bool ditherOnly) =>
+        Graded(SkyLayFragment.Replace("#version 330\n", $"#version 330\n#define DITHER_ONLY {(ditherOnly ? 1 : 0)}\n", StringComparison.Ordinal), graded && !ditherOnly);
 
     /// <summary>A fragment program with <see cref="GradeFunctions"/> after its version line, grading or passing colours through.</summary>
     public static string Graded(string fragment, bool graded = true)
