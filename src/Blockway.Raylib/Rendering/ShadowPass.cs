@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace Blockway.Raylib.Rendering;
 
 /// <summary>
-/// The sun's shadow map: a small depth picture over a tight box around the path ahead of the camera,
+/// The sun's shadow map: a depth picture over a tight box around the path ahead of the camera,
 /// holding only the casters inside that box. Casters that stand still are drawn once into a larger
-/// map fixed in the world, rebuilt when the box walks off it or what it holds changes; each frame
-/// copies its share of that map and draws only the moving casters over the copy.
+/// map fixed in the world, rebuilt when the box walks off it or what it holds changes, and kept
+/// clean in a copy. Each frame draws its moving casters straight into the map the lit shaders read
+/// (its share of the larger one, at the same texels) and first puts back, from the clean copy, only
+/// the rectangles the last frame's moving casters covered.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -40,14 +42,17 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly List<GpuMesh> _batches = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private (GpuMesh Gpu, int Index)[] _casters = new (GpuMesh, int)[256];
+    private (Vector3 Center, float Radius)[] _bounds = new (Vector3, float)[256];
     private RenderTarget? _map;
-    private RenderTarget? _static;
+    private RenderTarget? _clean;
     private int _stamp;
     private int _frame;
     private int _build;
     private int _builtAt;
     private bool _staticValid;
     private (long X, long Y) _staticCell;
+    private (int X0, int Y0, int X1, int Y1)[] _dirty = new (int, int, int, int)[64];
+    private int _dirtyCount;
     private float _staticZ;
     private Vector3 _staticLight;
     private Matrix4x4 _staticViewProj;
@@ -174,7 +179,14 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public uint DepthTexture => _map?.Depth ?? 0;
 
-    public int Size => MapSize;
+    /// <summary>Texels across the map the lit shaders read.</summary>
+    public int Size => MapSize * StaticScale;
+
+    /// <summary>
+    /// Scale (xy) and offset (zw) from the frame's box, 0..1 across, to where its share lies in the
+    /// map the lit shaders read.
+    /// </summary>
+    public Vector4 Window { get; private set; }
 
     /// <summary>Casters drawn into the frame's map by the last <see cref="Render"/> (the moving ones).</summary>
     public int Casters { get; private set; }
@@ -226,16 +238,17 @@ internal sealed unsafe class ShadowPass : IDisposable
             return false;
         }
 
-        // The frame's share of the still casters' map, texel for texel: both grids sit on the same texel lattice.
+        // The frame's share of the larger map: both grids sit on the same texel lattice.
         var x0 = (int)(cell.Item1 - _staticCell.X + reach);
         var y0 = (int)(cell.Item2 - _staticCell.Y + reach);
-        Rlgl.BindFramebuffer(ReadFramebuffer, _static!.Fbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
-        GlExtras.BlitFramebuffer(x0, y0, x0 + MapSize, y0 + MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
-        _map.Bind();
+        const float share = 1f / StaticScale;
+        Window = new Vector4(share, share, (float)x0 / Size, (float)y0 / Size);
+        Restore();
         if (Casters > 0)
         {
-            DrawCasters(ViewProj);
+            _map!.Bind();
+            DrawCasters(_staticViewProj);
+            MarkDirty();
         }
 
         return true;
@@ -243,8 +256,73 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     private void EnsureMaps()
     {
-        _map ??= CreateMap(MapSize, compare: true);
-        _static ??= CreateMap(MapSize * StaticScale, compare: false);
+        _map ??= CreateMap(Size, compare: true);
+        _clean ??= CreateMap(Size, compare: false);
+    }
+
+    /// <summary>Puts back from the clean copy what the last frame's moving casters drew over.</summary>
+    private void Restore()
+    {
+        if (_dirtyCount == 0)
+        {
+            return;
+        }
+
+        Rlgl.BindFramebuffer(ReadFramebuffer, _clean!.Fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
+        for (var i = 0; i < _dirtyCount; i++)
+        {
+            var (x0, y0, x1, y1) = _dirty[i];
+            GlExtras.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+        }
+
+        _dirtyCount = 0;
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// The rectangles of the larger map this frame's moving casters can have drawn on: each one's
+    /// bounding sphere seen from the sun, a texel spare, overlapping ones joined.
+    /// </summary>
+    private void MarkDirty()
+    {
+        var texelsPerUnit = MapSize / Extent;
+        for (var k = 0; k < Casters; k++)
+        {
+            var (center, radius) = _bounds[k];
+            var p = Vector4.Transform(new Vector4(center, 1f), _staticViewProj);
+            var cx = (p.X * 0.5f + 0.5f) * Size;
+            var cy = (p.Y * 0.5f + 0.5f) * Size;
+            var r = radius * texelsPerUnit + 2f;
+            var rect = (Math.Clamp((int)MathF.Floor(cx - r), 0, Size), Math.Clamp((int)MathF.Floor(cy - r), 0, Size),
+                Math.Clamp((int)MathF.Ceiling(cx + r), 0, Size), Math.Clamp((int)MathF.Ceiling(cy + r), 0, Size));
+            if (rect.Item1 < rect.Item3 && rect.Item2 < rect.Item4)
+            {
+                AddDirty(rect);
+            }
+        }
+    }
+
+    private void AddDirty((int X0, int Y0, int X1, int Y1) rect)
+    {
+        for (var i = 0; i < _dirtyCount; i++)
+        {
+            var d = _dirty[i];
+            if (rect.X0 <= d.X1 && d.X0 <= rect.X1 && rect.Y0 <= d.Y1 && d.Y0 <= rect.Y1)
+            {
+                // Joined, the rectangle may now reach others: take it out and add the union afresh.
+                _dirty[i] = _dirty[--_dirtyCount];
+                AddDirty((Math.Min(rect.X0, d.X0), Math.Min(rect.Y0, d.Y0), Math.Max(rect.X1, d.X1), Math.Max(rect.Y1, d.Y1)));
+                return;
+            }
+        }
+
+        if (_dirtyCount == _dirty.Length)
+        {
+            Array.Resize(ref _dirty, _dirty.Length * 2);
+        }
+
+        _dirty[_dirtyCount++] = rect;
     }
 
     private static RenderTarget CreateMap(int size, bool compare)
@@ -351,13 +429,20 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         StillCasters = still;
         Gather(s, _staticBox, Extent * StaticScale, MapSize * StaticScale, inStatic: true);
-        _static!.Bind();
+        _clean!.Bind();
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         if (Casters > 0)
         {
             DrawCasters(_staticViewProj);
         }
+
+        // The map the frame reads starts from the clean copy whole.
+        Rlgl.BindFramebuffer(ReadFramebuffer, _clean.Fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
+        GlExtras.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        _dirtyCount = 0;
     }
 
     private void DrawCasters(Matrix4x4 viewProj)
@@ -389,6 +474,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         if (_casters.Length < items.Length)
         {
             Array.Resize(ref _casters, Math.Max(items.Length, _casters.Length * 2));
+            Array.Resize(ref _bounds, _casters.Length);
         }
 
         var n = 0;
@@ -408,7 +494,8 @@ internal sealed unsafe class ShadowPass : IDisposable
 
             var gpu = _meshes.Get(item.Mesh);
             var radius = gpu.BoundingRadius * Matrices.MaxScale(item.World);
-            if (gpu.ElementCount == 0 || !box.Contains(Vector3.Transform(gpu.Center, item.World), radius))
+            var center = Vector3.Transform(gpu.Center, item.World);
+            if (gpu.ElementCount == 0 || !box.Contains(center, radius))
             {
                 continue;
             }
@@ -428,6 +515,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
 
             gpu.Count[slot]++;
+            _bounds[n] = (center, radius);
             _casters[n++] = (gpu, i);
         }
 
@@ -501,7 +589,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        _static?.Dispose();
+        _clean?.Dispose();
         _map?.Dispose();
         _buffer.Dispose();
         _program.Dispose();
