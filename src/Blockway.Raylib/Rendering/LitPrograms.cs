@@ -94,7 +94,6 @@ internal sealed class LitPrograms : IDisposable
             GlProgram.SetMatrix(v.ShadowViewProj, shadow!.ViewProj);
             GlProgram.SetTexture(v.ShadowMap, 1, shadow.DepthTexture);
             GlProgram.Set(v.ShadowTexel, new Vector2(1f / shadow.Size, 1f / shadow.Size));
-            GlProgram.Set(v.ShadowWindow, shadow.Window);
             Raylib_cs.Rlgl.ActiveTextureSlot(0);
         }
     }
@@ -133,12 +132,12 @@ internal sealed class LitPrograms : IDisposable
     private sealed record LitVariables(
         GlProgram Program, int ViewProj, int ShadowViewProj, int ViewPos, int AmbientSky, int AmbientEquator, int AmbientGround,
         int DirDirection, int DirColor, int PointPosition, int PointColor, int PointRange, int FogParams, int FogColor,
-        int BloomThreshold, int Blended, int ShadowMap, int ShadowTexel, int ShadowWindow, SceneGrade.Locations Grade)
+        int BloomThreshold, int Blended, int ShadowMap, int ShadowTexel, SceneGrade.Locations Grade)
     {
         public static LitVariables Of(GlProgram p) => new(
             p, p.Loc("viewProj"), p.Loc("shadowViewProj"), p.Loc("viewPos"), p.Loc("ambientSky"), p.Loc("ambientEquator"),
             p.Loc("ambientGround"), p.Loc("dirDirection"), p.Loc("dirColor"), p.Loc("pointPosition"), p.Loc("pointColor"),
             p.Loc("pointRange"), p.Loc("fogParams"), p.Loc("fogColor"), p.Loc("bloomThreshold"), p.Loc("blended"),
-            p.Loc("shadowMap"), p.Loc("shadowTexel"), p.Loc("shadowWindow"), SceneGrade.Locations.Of(p));
+            p.Loc("shadowMap"), p.Loc("shadowTexel"), SceneGrade.Locations.Of(p));
     }
 }

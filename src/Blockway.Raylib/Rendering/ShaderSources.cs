@@ -158,8 +158,6 @@ internal static class ShaderSources
         #endif
         #if SHADOWS
         uniform vec2 shadowTexel;
-        // The frame's box is a share of the larger map the sampler reads: scale in xy, offset in zw.
-        uniform vec4 shadowWindow;
         #if HW_PCF
         // The sampler compares and filters four texels itself.
         float shadowTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
@@ -183,15 +181,14 @@ internal static class ShaderSources
             vec3 p = fragShadowPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.002;
-            vec2 uv = p.xy * shadowWindow.xy + shadowWindow.zw;
         #if HW_PCF
             // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
-            float s = shadowTap(uv, z);
+            float s = shadowTap(p.xy, z);
         #else
             // Four filtered taps half a texel apart: a tent two texels wide, so stair steps melt away.
             vec2 o = shadowTexel * 0.5;
-            float s = 0.25 * (shadowTap(uv + vec2(-o.x, -o.y), z) + shadowTap(uv + vec2(o.x, -o.y), z)
-                            + shadowTap(uv + vec2(-o.x, o.y), z) + shadowTap(uv + vec2(o.x, o.y), z));
+            float s = 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
+                            + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
         #endif
             // Shadows fade out towards the map's sides instead of ending on a hard line where the box does.
             vec2 e = min(p.xy, 1.0 - p.xy);

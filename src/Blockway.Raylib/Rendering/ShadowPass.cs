@@ -5,12 +5,10 @@ using Raylib_cs;
 namespace Blockway.Raylib.Rendering;
 
 /// <summary>
-/// The sun's shadow map: a depth picture over a tight box around the path ahead of the camera,
+/// The sun's shadow map: a small depth picture over a tight box around the path ahead of the camera,
 /// holding only the casters inside that box. Casters that stand still are drawn once into a larger
-/// map fixed in the world, rebuilt when the box walks off it or what it holds changes, and kept
-/// clean in a copy. Each frame draws its moving casters straight into the map the lit shaders read
-/// (its share of the larger one, at the same texels) and first puts back, from the clean copy, only
-/// the rectangles the last frame's moving casters covered.
+/// map fixed in the world, rebuilt when the box walks off it or what it holds changes; each frame
+/// copies its share of that map and draws only the moving casters over the copy.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -42,17 +40,17 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly List<GpuMesh> _batches = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private (GpuMesh Gpu, int Index)[] _casters = new (GpuMesh, int)[256];
-    private (Vector3 Center, float Radius)[] _bounds = new (Vector3, float)[256];
+    private (Vector3 Center, float Radius)[] _shading = new (Vector3, float)[Tracked];
+    private int _shadingCount;
+    private Vector3 _dir;
     private RenderTarget? _map;
-    private RenderTarget? _clean;
+    private RenderTarget? _static;
     private int _stamp;
     private int _frame;
     private int _build;
     private int _builtAt;
     private bool _staticValid;
     private (long X, long Y) _staticCell;
-    private (int X0, int Y0, int X1, int Y1)[] _dirty = new (int, int, int, int)[64];
-    private int _dirtyCount;
     private float _staticZ;
     private Vector3 _staticLight;
     private Matrix4x4 _staticViewProj;
@@ -80,8 +78,81 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
     /// front of the camera.
     /// </summary>
-    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high) =>
-        SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    {
+        var box = SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+        var cast = FootprintRect(_shading.AsSpan(0, _shadingCount), _dir, cameraViewProj, width, height, low, high);
+        var x0 = Math.Max(box.X, cast.X);
+        var y0 = Math.Max(box.Y, cast.Y);
+        var x1 = Math.Min(box.X + box.W, cast.X + cast.W);
+        var y1 = Math.Min(box.Y + box.H, cast.Y + cast.H);
+        return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : (0, 0, 0, 0);
+    }
+
+    /// <summary>
+    /// The rectangle of a picture of this size where any of these casters' shadows, cast along
+    /// <paramref name="dir"/>, can fall on the slab between heights <paramref name="low"/> and
+    /// <paramref name="high"/>: each sphere's shadow on the slab's two planes, bounded by a square.
+    /// Empty when none falls in front of the camera.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) FootprintRect(ReadOnlySpan<(Vector3 Center, float Radius)> casters, Vector3 dir,
+        Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    {
+        if (dir.Y > -1e-3f)
+        {
+            // A sun at the horizon casts shadows without end.
+            return casters.Length > 0 ? (0, 0, width, height) : (0, 0, 0, 0);
+        }
+
+        const float near = 1e-3f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector4> points = stackalloc Vector4[8];
+        foreach (var (center, radius) in casters)
+        {
+            if (center.Y + radius < low)
+            {
+                // Wholly below the slab: its shadow goes further down.
+                continue;
+            }
+
+            var spread = radius / -dir.Y;
+            for (var side = 0; side < 2; side++)
+            {
+                var plane = side == 0 ? low : high;
+                // Along the sun from the centre to the plane; from a caster that reaches into the slab, no further than its centre.
+                var foot = center + dir * MathF.Max(0f, (plane - center.Y) / dir.Y);
+                foot.Y = plane;
+                for (var k = 0; k < 4; k++)
+                {
+                    var corner = foot + new Vector3((k & 1) == 0 ? -spread : spread, 0f, (k & 2) == 0 ? -spread : spread);
+                    points[side * 4 + k] = Vector4.Transform(new Vector4(corner, 1f), cameraViewProj);
+                }
+            }
+
+            // Points behind the eye bound the part in front where the segments to those before it cross the cut.
+            for (var i = 0; i < 8; i++)
+            {
+                var p = points[i];
+                if (p.W > near)
+                {
+                    Grow(p, ref min, ref max);
+                    continue;
+                }
+
+                for (var j = 0; j < 8; j++)
+                {
+                    var q = points[j];
+                    if (q.W > near)
+                    {
+                        Grow(Vector4.Lerp(p, q, (near - p.W) / (q.W - p.W)), ref min, ref max);
+                    }
+                }
+            }
+        }
+
+        return PixelRect(min, max, width, height);
+    }
 
     /// <summary><see cref="ScreenRect"/> for a box given by its view-projection.</summary>
     internal static (int X, int Y, int W, int H) SlabRect(Matrix4x4 boxViewProj, Matrix4x4 cameraViewProj, int width, int height, float low, float high)
@@ -155,21 +226,26 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
         }
 
-        if (!any)
+        return any ? PixelRect(min, max, width, height) : (0, 0, 0, 0);
+    }
+
+    private static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
+    {
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        min = Vector2.Min(min, ndc);
+        max = Vector2.Max(max, ndc);
+    }
+
+    /// <summary>Pixels from the bottom left covering a rectangle in normalised device coordinates, a pixel spare; empty when min passes max.</summary>
+    private static (int X, int Y, int W, int H) PixelRect(Vector2 min, Vector2 max, int width, int height)
+    {
+        if (min.X > max.X || min.Y > max.Y)
         {
             return (0, 0, 0, 0);
         }
 
         min = Vector2.Clamp(min, new Vector2(-1f), new Vector2(1f));
         max = Vector2.Clamp(max, new Vector2(-1f), new Vector2(1f));
-
-        static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
-        {
-            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
-            min = Vector2.Min(min, ndc);
-            max = Vector2.Max(max, ndc);
-        }
-
         var x0 = Math.Clamp((int)MathF.Floor((min.X * 0.5f + 0.5f) * width) - 1, 0, width);
         var y0 = Math.Clamp((int)MathF.Floor((min.Y * 0.5f + 0.5f) * height) - 1, 0, height);
         var x1 = Math.Clamp((int)MathF.Ceiling((max.X * 0.5f + 0.5f) * width) + 1, 0, width);
@@ -179,14 +255,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public uint DepthTexture => _map?.Depth ?? 0;
 
-    /// <summary>Texels across the map the lit shaders read.</summary>
-    public int Size => MapSize * StaticScale;
-
-    /// <summary>
-    /// Scale (xy) and offset (zw) from the frame's box, 0..1 across, to where its share lies in the
-    /// map the lit shaders read.
-    /// </summary>
-    public Vector4 Window { get; private set; }
+    public int Size => MapSize;
 
     /// <summary>Casters drawn into the frame's map by the last <see cref="Render"/> (the moving ones).</summary>
     public int Casters { get; private set; }
@@ -232,97 +301,53 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         ViewProj = BoxMatrix(lightView, cell, _staticZ, Extent);
         _box.Set(ViewProj);
+        _dir = dir;
         Collect(s);
+        GatherShading();
         if (Casters == 0 && StillCasters == 0)
         {
             return false;
         }
 
-        // The frame's share of the larger map: both grids sit on the same texel lattice.
+        // The frame's share of the still casters' map, texel for texel: both grids sit on the same texel lattice.
         var x0 = (int)(cell.Item1 - _staticCell.X + reach);
         var y0 = (int)(cell.Item2 - _staticCell.Y + reach);
-        const float share = 1f / StaticScale;
-        Window = new Vector4(share, share, (float)x0 / Size, (float)y0 / Size);
-        Restore();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _static!.Fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
+        GlExtras.BlitFramebuffer(x0, y0, x0 + MapSize, y0 + MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
+        _map.Bind();
         if (Casters > 0)
         {
-            _map!.Bind();
-            DrawCasters(_staticViewProj);
-            MarkDirty();
+            DrawCasters(ViewProj);
         }
 
         return true;
     }
 
+    /// <summary>Every caster whose shadow the frame's map holds: those the larger map keeps, and the moving ones.</summary>
+    private void GatherShading()
+    {
+        var n = 0;
+        foreach (var c in _tracked.Values)
+        {
+            if ((c.Seen == _frame || c.Build == _build) && _box.Contains(c.Center, c.Radius))
+            {
+                if (n == _shading.Length)
+                {
+                    Array.Resize(ref _shading, n * 2);
+                }
+
+                _shading[n++] = (c.Center, c.Radius);
+            }
+        }
+
+        _shadingCount = n;
+    }
+
     private void EnsureMaps()
     {
-        _map ??= CreateMap(Size, compare: true);
-        _clean ??= CreateMap(Size, compare: false);
-    }
-
-    /// <summary>Puts back from the clean copy what the last frame's moving casters drew over.</summary>
-    private void Restore()
-    {
-        if (_dirtyCount == 0)
-        {
-            return;
-        }
-
-        Rlgl.BindFramebuffer(ReadFramebuffer, _clean!.Fbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
-        for (var i = 0; i < _dirtyCount; i++)
-        {
-            var (x0, y0, x1, y1) = _dirty[i];
-            GlExtras.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
-        }
-
-        _dirtyCount = 0;
-        Rlgl.DisableFramebuffer();
-    }
-
-    /// <summary>
-    /// The rectangles of the larger map this frame's moving casters can have drawn on: each one's
-    /// bounding sphere seen from the sun, a texel spare, overlapping ones joined.
-    /// </summary>
-    private void MarkDirty()
-    {
-        var texelsPerUnit = MapSize / Extent;
-        for (var k = 0; k < Casters; k++)
-        {
-            var (center, radius) = _bounds[k];
-            var p = Vector4.Transform(new Vector4(center, 1f), _staticViewProj);
-            var cx = (p.X * 0.5f + 0.5f) * Size;
-            var cy = (p.Y * 0.5f + 0.5f) * Size;
-            var r = radius * texelsPerUnit + 2f;
-            var rect = (Math.Clamp((int)MathF.Floor(cx - r), 0, Size), Math.Clamp((int)MathF.Floor(cy - r), 0, Size),
-                Math.Clamp((int)MathF.Ceiling(cx + r), 0, Size), Math.Clamp((int)MathF.Ceiling(cy + r), 0, Size));
-            if (rect.Item1 < rect.Item3 && rect.Item2 < rect.Item4)
-            {
-                AddDirty(rect);
-            }
-        }
-    }
-
-    private void AddDirty((int X0, int Y0, int X1, int Y1) rect)
-    {
-        for (var i = 0; i < _dirtyCount; i++)
-        {
-            var d = _dirty[i];
-            if (rect.X0 <= d.X1 && d.X0 <= rect.X1 && rect.Y0 <= d.Y1 && d.Y0 <= rect.Y1)
-            {
-                // Joined, the rectangle may now reach others: take it out and add the union afresh.
-                _dirty[i] = _dirty[--_dirtyCount];
-                AddDirty((Math.Min(rect.X0, d.X0), Math.Min(rect.Y0, d.Y0), Math.Max(rect.X1, d.X1), Math.Max(rect.Y1, d.Y1)));
-                return;
-            }
-        }
-
-        if (_dirtyCount == _dirty.Length)
-        {
-            Array.Resize(ref _dirty, _dirty.Length * 2);
-        }
-
-        _dirty[_dirtyCount++] = rect;
+        _map ??= CreateMap(MapSize, compare: true);
+        _static ??= CreateMap(MapSize * StaticScale, compare: false);
     }
 
     private static RenderTarget CreateMap(int size, bool compare)
@@ -429,20 +454,13 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         StillCasters = still;
         Gather(s, _staticBox, Extent * StaticScale, MapSize * StaticScale, inStatic: true);
-        _clean!.Bind();
+        _static!.Bind();
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         if (Casters > 0)
         {
             DrawCasters(_staticViewProj);
         }
-
-        // The map the frame reads starts from the clean copy whole.
-        Rlgl.BindFramebuffer(ReadFramebuffer, _clean.Fbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _map!.Fbo);
-        GlExtras.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
-        Rlgl.DisableFramebuffer();
-        _dirtyCount = 0;
     }
 
     private void DrawCasters(Matrix4x4 viewProj)
@@ -474,7 +492,6 @@ internal sealed unsafe class ShadowPass : IDisposable
         if (_casters.Length < items.Length)
         {
             Array.Resize(ref _casters, Math.Max(items.Length, _casters.Length * 2));
-            Array.Resize(ref _bounds, _casters.Length);
         }
 
         var n = 0;
@@ -494,8 +511,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
             var gpu = _meshes.Get(item.Mesh);
             var radius = gpu.BoundingRadius * Matrices.MaxScale(item.World);
-            var center = Vector3.Transform(gpu.Center, item.World);
-            if (gpu.ElementCount == 0 || !box.Contains(center, radius))
+            if (gpu.ElementCount == 0 || !box.Contains(Vector3.Transform(gpu.Center, item.World), radius))
             {
                 continue;
             }
@@ -515,7 +531,6 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
 
             gpu.Count[slot]++;
-            _bounds[n] = (center, radius);
             _casters[n++] = (gpu, i);
         }
 
@@ -589,7 +604,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        _clean?.Dispose();
+        _static?.Dispose();
         _map?.Dispose();
         _buffer.Dispose();
         _program.Dispose();
