@@ -72,21 +72,39 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>The box the map covers, for tests of what its shadow can reach.</summary>
     public Frustum Box => _box;
 
+    /// <summary>Rows of pixels, from the bottom, over which <see cref="ShadeSpans"/> gives one span each.</summary>
+    public const int Band = 64;
+
     /// <summary>
-    /// The rectangle of a picture of this size where the box can shadow anything between heights
-    /// <paramref name="low"/> and <paramref name="high"/>, as the camera sees it, in pixels from the
-    /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
-    /// front of the camera.
+    /// Where, in a picture of this size, a large receiver between heights <paramref name="low"/> and
+    /// <paramref name="high"/> (the sea) can lie in a caster's shadow: for each band of
+    /// <see cref="Band"/> rows from the bottom, the columns from X0 to X1 (none where X1 is not past
+    /// X0). Each caster's shadow on the slab, cut to the box. Gives the number of bands.
     /// </summary>
-    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    public int ShadeSpans(Matrix4x4 cameraViewProj, int width, int height, float low, float high, Span<(int X0, int X1)> spans)
     {
+        var bands = Math.Min(spans.Length, (height + Band - 1) / Band);
+        spans[..bands].Fill((width, 0));
         var box = SlabRect(ViewProj, cameraViewProj, width, height, low, high);
-        var cast = FootprintRect(_shading.AsSpan(0, _shadingCount), _dir, cameraViewProj, width, height, low, high);
-        var x0 = Math.Max(box.X, cast.X);
-        var y0 = Math.Max(box.Y, cast.Y);
-        var x1 = Math.Min(box.X + box.W, cast.X + cast.W);
-        var y1 = Math.Min(box.Y + box.H, cast.Y + cast.H);
-        return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : (0, 0, 0, 0);
+        for (var i = 0; i < _shadingCount; i++)
+        {
+            var r = FootprintRect(_shading.AsSpan(i, 1), _dir, cameraViewProj, width, height, low, high);
+            var x0 = Math.Max(box.X, r.X);
+            var x1 = Math.Min(box.X + box.W, r.X + r.W);
+            var y0 = Math.Max(box.Y, r.Y);
+            var y1 = Math.Min(box.Y + box.H, r.Y + r.H);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            for (var b = Math.Min(y0 / Band, bands - 1); b < bands && (b * Band < y1 || b == bands - 1); b++)
+            {
+                spans[b] = (Math.Min(spans[b].X0, x0), Math.Max(spans[b].X1, x1));
+            }
+        }
+
+        return bands;
     }
 
     /// <summary>
