@@ -6,7 +6,8 @@ namespace Blockway.Desktop.Tests;
 
 /// <summary>
 /// What decides where the renderer's passes read their pictures: the tiles a rectangle touches, the
-/// tiles the glow reaches, and the screen rectangle the sun's shadow box covers at the sea's height.
+/// tiles the glow reaches, and the screen rectangles the sun's shadow box and its casters' shadows
+/// cover at the sea's height.
 /// Plain arithmetic, no window.
 /// </summary>
 public class RenderTileTests
@@ -107,6 +108,43 @@ public class RenderTileTests
         var (_, ly, lw, lh) = ShadowPass.SlabRect(box, low, 1000, 1000, -0.01f, 0.01f);
         Assert.Equal(0, ly);
         Assert.True(lw > 0 && lh > 0 && lh < 1000, $"{lw} x {lh}");
+    }
+
+    [Fact]
+    public void The_sea_takes_shadow_look_ups_only_where_a_caster_s_shadow_falls_on_it()
+    {
+        // A camera 10 above the origin looks straight down, 60 degrees across 1000 pixels: at the
+        // sea, a unit is 1000 / (20 tan 30 degrees) = 86.6 pixels.
+        var down = EngineTransform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var camera = Matrices.View(new Vector3(0f, 10f, 0f), down) * Matrices.Perspective(60f, 1f, 0.3f, 100f);
+        var perUnit = 500f / (10f * MathF.Tan(MathF.PI / 6f));
+        (int X, int Y, int W, int H) Rect((Vector3, float)[] casters, Vector3 sun) =>
+            ShadowPass.FootprintRect(casters, Vector3.Normalize(sun), camera, 1000, 1000, -0.01f, 0.01f);
+
+        // Straight overhead, a ball of radius 0.5 at height 3 shades a square a unit across below it,
+        // two units off the middle; from 45 degrees, one at the middle shades three units off, wider.
+        var overhead = Rect([(new Vector3(2f, 3f, 0f), 0.5f)], -Vector3.UnitY);
+        Assert.InRange(overhead.W, perUnit, perUnit + 4);
+        Assert.InRange(overhead.H, perUnit, perUnit + 4);
+        var offMiddle = new Vector2(overhead.X + overhead.W * 0.5f - 500f, overhead.Y + overhead.H * 0.5f - 500f);
+        Assert.InRange(offMiddle.Length(), 2f * perUnit - 3, 2f * perUnit + 3);
+        var slanted = Rect([(new Vector3(0f, 3f, 0f), 0.5f)], new Vector3(1f, -1f, 0f));
+        Assert.InRange(slanted.W, MathF.Sqrt(2f) * perUnit, MathF.Sqrt(2f) * perUnit + 6);
+        var slantedOff = new Vector2(slanted.X + slanted.W * 0.5f - 500f, slanted.Y + slanted.H * 0.5f - 500f);
+        Assert.InRange(slantedOff.Length(), 3f * perUnit - 3, 3f * perUnit + 3);
+
+        // Two casters: one rectangle around both shadows.
+        var both = Rect([(new Vector3(2f, 3f, 0f), 0.5f), (new Vector3(-2f, 3f, 0f), 0.5f)], -Vector3.UnitY);
+        Assert.True(both.W * both.H > 4 * overhead.W * overhead.H, $"{both}");
+
+        // Nothing cast, a caster wholly under the sea, a shadow behind the camera: no look-ups. A sun
+        // at the horizon casts without end: the whole picture.
+        Assert.Equal((0, 0, 0, 0), Rect([], -Vector3.UnitY));
+        Assert.Equal((0, 0, 0, 0), Rect([(new Vector3(0f, -2f, 0f), 0.5f)], -Vector3.UnitY));
+        Assert.Equal((0, 0, 0, 0), ShadowPass.FootprintRect([(new Vector3(0f, 3f, 0f), 0.5f)], -Vector3.UnitY,
+            Matrices.View(new Vector3(0f, 10f, 0f), EngineTransform.LookRotation(Vector3.UnitY, Vector3.UnitZ)) * Matrices.Perspective(60f, 1f, 0.3f, 100f),
+            1000, 1000, -0.01f, 0.01f));
+        Assert.Equal((0, 0, 1000, 1000), Rect([(new Vector3(0f, 3f, 0f), 0.5f)], Vector3.UnitX));
     }
 
     private static int[] Marked(TileMask mask)

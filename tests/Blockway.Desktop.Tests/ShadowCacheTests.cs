@@ -51,7 +51,44 @@ public class ShadowCacheTests
         Assert.Equal(0, Differing(empty, Draw(host, window, 1)));
     }
 
-    private static void Build()
+    [SkippableFact]
+    public void A_moving_caster_leaves_no_ghost_where_it_was_and_keeps_the_kept_shadows()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
+        using var host = new HeadlessHost(e => e.Scenes.Register("Shadows", _ => Build(withMover: true)));
+        using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 320, Height = 320, Audio = false, Shadows = ShadowMode.On });
+        Assert.True(window.Open(out var error), error);
+        host.Boot("Shadows");
+        var mover = GameObject.Find("mover")!;
+        mover.SetActive(false);
+        var stillOnly = Draw(host, window, Settle);
+
+        // Across the kept block's shadow and back, a step every frame: at each place the picture is
+        // the same both ways, so nothing of the places before it stays in the map.
+        mover.SetActive(true);
+        var steps = new byte[17][];
+        for (var k = 0; k < steps.Length; k++)
+        {
+            mover.Transform.Position = MoverAt(k);
+            steps[k] = Draw(host, window, 1);
+        }
+
+        Assert.True(Differing(steps[0], steps[^1]) > 500, "the mover and its shadow should show at both ends");
+        for (var k = steps.Length - 1; k >= 0; k--)
+        {
+            mover.Transform.Position = MoverAt(k);
+            Assert.Equal(0, Differing(steps[k], Draw(host, window, 1)));
+        }
+
+        mover.SetActive(false);
+        Assert.Equal(0, Differing(stillOnly, Draw(host, window, 1)));
+    }
+
+    private static Vector3 MoverAt(int step) => new(-4f + step * 0.5f, 4f, 0.5f);
+
+    private static void Build() => Build(withMover: false);
+
+    private static void Build(bool withMover)
     {
         var camera = new GameObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
@@ -72,6 +109,13 @@ public class ShadowCacheTests
         block.Transform.Position = PlaceA;
         block.AddComponent<MeshFilter>().Mesh = Mesh.Box(new Vector3(2f, 3f, 2f));
         block.AddComponent<MeshRenderer>().Material.Color = new Color(0.9f, 0.3f, 0.2f);
+        if (withMover)
+        {
+            var mover = new GameObject("mover");
+            mover.Transform.Position = MoverAt(0);
+            mover.AddComponent<MeshFilter>().Mesh = Mesh.Box(new Vector3(1.5f, 1f, 1.5f));
+            mover.AddComponent<MeshRenderer>().Material.Color = new Color(0.2f, 0.5f, 0.9f);
+        }
     }
 
     private static byte[] Draw(HeadlessHost host, DesktopHost window, int frames)

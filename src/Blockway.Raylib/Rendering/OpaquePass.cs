@@ -218,17 +218,16 @@ internal sealed unsafe class OpaquePass : IDisposable
     }
 
     /// <summary>
-    /// Each wide mesh the shadow reaches twice over: with shadow look-ups inside the box's rectangle
-    /// on screen, without them in the strips around it. Its few triangles cost far less than the
+    /// Each wide mesh the shadow reaches in bands of rows: with shadow look-ups where casters'
+    /// shadows can fall on it, without them on either side. Its few triangles cost far less than the
     /// pixels they save. A wide mesh the shadow does not reach is drawn once, without.
     /// </summary>
     private void DrawSplit(RenderSnapshot s, LitPrograms lit, CameraView view, ShadowPass? shadow, int width, int height)
     {
-        Span<(int X, int Y, int W, int H)> outside = stackalloc (int, int, int, int)[4];
+        Span<(int X0, int X1)> spans = stackalloc (int, int)[MaxBands];
         Rlgl.EnableScissorTest();
         foreach (var (instance, gpu, kind, shadowed, low, high) in _split)
         {
-
             if (!shadowed)
             {
                 Rlgl.DisableScissorTest();
@@ -239,36 +238,47 @@ internal sealed unsafe class OpaquePass : IDisposable
                 continue;
             }
 
-            var (x, y, w, h) = shadow!.ScreenRect(view.ViewProj, width, height, low, high);
-            outside[0] = (0, y + h, width, height - (y + h));
-            outside[1] = (0, 0, width, y);
-            outside[2] = (0, y, x, h);
-            outside[3] = (x + w, y, width - (x + w), h);
-            if (w > 0 && h > 0)
+            var bands = shadow!.ShadeSpans(view.ViewProj, width, height, low, high, spans);
+            for (var pass = 0; pass < 2; pass++)
             {
-                lit.Bind(s, (SurfaceKind)kind, view.ViewProj, shadow, blended: false, gpu.Flat, wide: true);
-                Rlgl.Scissor(x, y, w, h);
-                Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
-                DrawCalls++;
-            }
-
-            var bound = false;
-            foreach (var r in outside)
-            {
-                if (r.W <= 0 || r.H <= 0)
+                var bound = false;
+                for (var b = 0; b < bands;)
                 {
-                    continue;
-                }
+                    // Bands alike are drawn as one.
+                    var end = b + 1;
+                    while (end < bands && spans[end] == spans[b])
+                    {
+                        end++;
+                    }
 
-                if (!bound)
-                {
-                    bound = true;
-                    lit.Bind(s, (SurfaceKind)kind, view.ViewProj, null, blended: false, gpu.Flat, wide: true);
-                }
+                    var y = b * ShadowPass.Band;
+                    var h = (end == bands ? height : Math.Min(end * ShadowPass.Band, height)) - y;
+                    var (x0, x1) = spans[b];
+                    b = end;
+                    if (x1 <= x0)
+                    {
+                        (x0, x1) = (width, width);
+                    }
 
-                Rlgl.Scissor(r.X, r.Y, r.W, r.H);
-                Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
-                DrawCalls++;
+                    for (var side = 0; side < (pass == 0 ? 1 : 2); side++)
+                    {
+                        var (rx, rw) = pass == 0 ? (x0, x1 - x0) : side == 0 ? (0, x0) : (x1, width - x1);
+                        if (rw <= 0 || h <= 0)
+                        {
+                            continue;
+                        }
+
+                        if (!bound)
+                        {
+                            bound = true;
+                            lit.Bind(s, (SurfaceKind)kind, view.ViewProj, pass == 0 ? shadow : null, blended: false, gpu.Flat, wide: true);
+                        }
+
+                        Rlgl.Scissor(rx, y, rw, h);
+                        Instancing.Draw(gpu, _buffer.Id, 6, instance, 1);
+                        DrawCalls++;
+                    }
+                }
             }
         }
 
@@ -424,7 +434,10 @@ internal sealed unsafe class OpaquePass : IDisposable
     /// <summary>Batch slots: one per surface kind with shadow look-ups, then one per kind without.</summary>
     private const int Slots = SurfaceKinds.Count * 2;
 
-    /// <summary>Meshes with bounds this wide (the ground) are drawn last, fogged per pixel, and split on screen around the shadow box.</summary>
+    /// <summary>Bands of rows a split mesh is drawn in, at most: pictures up to this many bands high.</summary>
+    private const int MaxBands = 128;
+
+    /// <summary>Meshes with bounds this wide (the ground) are drawn last, fogged per pixel, and drawn in bands around where shadows fall.</summary>
     private const float SplitRadius = 60f;
 
     /// <summary>A visible mesh: its batch slot, or for a wide mesh -1 - its kind, less the kind count more when the shadow does not reach it.</summary>

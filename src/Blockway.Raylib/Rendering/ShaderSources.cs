@@ -132,6 +132,8 @@ internal static class ShaderSources
         #endif
         #if SHADOWS
             fragShadowPos = (shadowViewProj * world).xyz * 0.5 + 0.5;
+            // The depth bias, once per vertex: it carries over unchanged.
+            fragShadowPos.z -= 0.002;
         #endif
         #if VERTEX_FOG
             // Fog per vertex: its curve bends little across a triangle of a mesh this size.
@@ -236,8 +238,7 @@ internal static class ShaderSources
         float shadowAt()
         {
             vec3 p = fragShadowPos;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.002;
+            float z = p.z;
         #if HW_PCF
             // One filtered comparison: four texels weighed by the sampler, a soft edge a texel wide.
             float s = shadowTap(p.xy, z);
@@ -247,9 +248,11 @@ internal static class ShaderSources
             float s = 0.25 * (shadowTap(p.xy + vec2(-o.x, -o.y), z) + shadowTap(p.xy + vec2(o.x, -o.y), z)
                             + shadowTap(p.xy + vec2(-o.x, o.y), z) + shadowTap(p.xy + vec2(o.x, o.y), z));
         #endif
-            // Shadows fade out towards the map's sides instead of ending on a hard line where the box does.
+            // Shadows fade out towards the map's sides instead of ending on a hard line where the box
+            // does; outside its sides and beyond its far end the fade leaves the light whole. Software
+            // drivers take both sides of a branch, so no test goes first.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, s, clamp(min(e.x, e.y) * 10.0, 0.0, 1.0));
+            return mix(1.0, s, clamp(min(e.x, e.y) * 10.0, 0.0, 1.0) * (1.0 - step(0.998, z)));
         }
         #endif
 

@@ -40,6 +40,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly List<GpuMesh> _batches = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private (GpuMesh Gpu, int Index)[] _casters = new (GpuMesh, int)[256];
+    private (Vector3 Center, float Radius)[] _shading = new (Vector3, float)[Tracked];
+    private int _shadingCount;
+    private Vector3 _dir;
     private RenderTarget? _map;
     private RenderTarget? _static;
     private int _stamp;
@@ -69,14 +72,105 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>The box the map covers, for tests of what its shadow can reach.</summary>
     public Frustum Box => _box;
 
+    /// <summary>Rows of pixels, from the bottom, over which <see cref="ShadeSpans"/> gives one span each.</summary>
+    public const int Band = 64;
+
     /// <summary>
-    /// The rectangle of a picture of this size where the box can shadow anything between heights
-    /// <paramref name="low"/> and <paramref name="high"/>, as the camera sees it, in pixels from the
-    /// bottom left: the box cut to that slab (for the sea, a thin one). Empty when none of it lies in
-    /// front of the camera.
+    /// Where, in a picture of this size, a large receiver between heights <paramref name="low"/> and
+    /// <paramref name="high"/> (the sea) can lie in a caster's shadow: for each band of
+    /// <see cref="Band"/> rows from the bottom, the columns from X0 to X1 (none where X1 is not past
+    /// X0). Each caster's shadow on the slab, cut to the box. Gives the number of bands.
     /// </summary>
-    public (int X, int Y, int W, int H) ScreenRect(Matrix4x4 cameraViewProj, int width, int height, float low, float high) =>
-        SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+    public int ShadeSpans(Matrix4x4 cameraViewProj, int width, int height, float low, float high, Span<(int X0, int X1)> spans)
+    {
+        var bands = Math.Min(spans.Length, (height + Band - 1) / Band);
+        spans[..bands].Fill((width, 0));
+        var box = SlabRect(ViewProj, cameraViewProj, width, height, low, high);
+        for (var i = 0; i < _shadingCount; i++)
+        {
+            var r = FootprintRect(_shading.AsSpan(i, 1), _dir, cameraViewProj, width, height, low, high);
+            var x0 = Math.Max(box.X, r.X);
+            var x1 = Math.Min(box.X + box.W, r.X + r.W);
+            var y0 = Math.Max(box.Y, r.Y);
+            var y1 = Math.Min(box.Y + box.H, r.Y + r.H);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            for (var b = Math.Min(y0 / Band, bands - 1); b < bands && (b * Band < y1 || b == bands - 1); b++)
+            {
+                spans[b] = (Math.Min(spans[b].X0, x0), Math.Max(spans[b].X1, x1));
+            }
+        }
+
+        return bands;
+    }
+
+    /// <summary>
+    /// The rectangle of a picture of this size where any of these casters' shadows, cast along
+    /// <paramref name="dir"/>, can fall on the slab between heights <paramref name="low"/> and
+    /// <paramref name="high"/>: each sphere's shadow on the slab's two planes, bounded by a square.
+    /// Empty when none falls in front of the camera.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) FootprintRect(ReadOnlySpan<(Vector3 Center, float Radius)> casters, Vector3 dir,
+        Matrix4x4 cameraViewProj, int width, int height, float low, float high)
+    {
+        if (dir.Y > -1e-3f)
+        {
+            // A sun at the horizon casts shadows without end.
+            return casters.Length > 0 ? (0, 0, width, height) : (0, 0, 0, 0);
+        }
+
+        const float near = 1e-3f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector4> points = stackalloc Vector4[8];
+        foreach (var (center, radius) in casters)
+        {
+            if (center.Y + radius < low)
+            {
+                // Wholly below the slab: its shadow goes further down.
+                continue;
+            }
+
+            var spread = radius / -dir.Y;
+            for (var side = 0; side < 2; side++)
+            {
+                var plane = side == 0 ? low : high;
+                // Along the sun from the centre to the plane; from a caster that reaches into the slab, no further than its centre.
+                var foot = center + dir * MathF.Max(0f, (plane - center.Y) / dir.Y);
+                foot.Y = plane;
+                for (var k = 0; k < 4; k++)
+                {
+                    var corner = foot + new Vector3((k & 1) == 0 ? -spread : spread, 0f, (k & 2) == 0 ? -spread : spread);
+                    points[side * 4 + k] = Vector4.Transform(new Vector4(corner, 1f), cameraViewProj);
+                }
+            }
+
+            // Points behind the eye bound the part in front where the segments to those before it cross the cut.
+            for (var i = 0; i < 8; i++)
+            {
+                var p = points[i];
+                if (p.W > near)
+                {
+                    Grow(p, ref min, ref max);
+                    continue;
+                }
+
+                for (var j = 0; j < 8; j++)
+                {
+                    var q = points[j];
+                    if (q.W > near)
+                    {
+                        Grow(Vector4.Lerp(p, q, (near - p.W) / (q.W - p.W)), ref min, ref max);
+                    }
+                }
+            }
+        }
+
+        return PixelRect(min, max, width, height);
+    }
 
     /// <summary><see cref="ScreenRect"/> for a box given by its view-projection.</summary>
     internal static (int X, int Y, int W, int H) SlabRect(Matrix4x4 boxViewProj, Matrix4x4 cameraViewProj, int width, int height, float low, float high)
@@ -150,21 +244,26 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
         }
 
-        if (!any)
+        return any ? PixelRect(min, max, width, height) : (0, 0, 0, 0);
+    }
+
+    private static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
+    {
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        min = Vector2.Min(min, ndc);
+        max = Vector2.Max(max, ndc);
+    }
+
+    /// <summary>Pixels from the bottom left covering a rectangle in normalised device coordinates, a pixel spare; empty when min passes max.</summary>
+    private static (int X, int Y, int W, int H) PixelRect(Vector2 min, Vector2 max, int width, int height)
+    {
+        if (min.X > max.X || min.Y > max.Y)
         {
             return (0, 0, 0, 0);
         }
 
         min = Vector2.Clamp(min, new Vector2(-1f), new Vector2(1f));
         max = Vector2.Clamp(max, new Vector2(-1f), new Vector2(1f));
-
-        static void Grow(Vector4 clip, ref Vector2 min, ref Vector2 max)
-        {
-            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
-            min = Vector2.Min(min, ndc);
-            max = Vector2.Max(max, ndc);
-        }
-
         var x0 = Math.Clamp((int)MathF.Floor((min.X * 0.5f + 0.5f) * width) - 1, 0, width);
         var y0 = Math.Clamp((int)MathF.Floor((min.Y * 0.5f + 0.5f) * height) - 1, 0, height);
         var x1 = Math.Clamp((int)MathF.Ceiling((max.X * 0.5f + 0.5f) * width) + 1, 0, width);
@@ -220,7 +319,9 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         ViewProj = BoxMatrix(lightView, cell, _staticZ, Extent);
         _box.Set(ViewProj);
+        _dir = dir;
         Collect(s);
+        GatherShading();
         if (Casters == 0 && StillCasters == 0)
         {
             return false;
@@ -239,6 +340,26 @@ internal sealed unsafe class ShadowPass : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>Every caster whose shadow the frame's map holds: those the larger map keeps, and the moving ones.</summary>
+    private void GatherShading()
+    {
+        var n = 0;
+        foreach (var c in _tracked.Values)
+        {
+            if ((c.Seen == _frame || c.Build == _build) && _box.Contains(c.Center, c.Radius))
+            {
+                if (n == _shading.Length)
+                {
+                    Array.Resize(ref _shading, n * 2);
+                }
+
+                _shading[n++] = (c.Center, c.Radius);
+            }
+        }
+
+        _shadingCount = n;
     }
 
     private void EnsureMaps()
