@@ -74,6 +74,9 @@ public sealed class ParticleSystem : Component, IRenderListed
     /// <summary>Removes its object when a non-looping system has finished.</summary>
     public bool DestroyOnFinish { get; set; }
 
+    /// <summary>Switches its object off when a non-looping system has finished, so a pool can play the same copy again.</summary>
+    public bool DeactivateOnFinish { get; set; }
+
     public bool IsPlaying => _playing;
 
     /// <summary>Whether new particles are still being emitted (false once stopped or a single cycle ended).</summary>
@@ -97,6 +100,26 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     /// <summary>Stops emitting; the particles alive go on until their lifetime ends.</summary>
     public void Stop() => _emitting = false;
+
+    /// <summary>Sizes the particle store for <see cref="MaxParticles"/> now, so the first play allocates nothing.</summary>
+    public void Reserve()
+    {
+        var max = Math.Max(0, MaxParticles);
+        if (Engine.Options.Headless)
+        {
+            // A burst's particles share one batch; a few more cover emission spread over frames.
+            if (_batchAges.Length < 16)
+            {
+                Array.Resize(ref _batchAges, 16);
+                Array.Resize(ref _batchLifetimes, 16);
+                Array.Resize(ref _batchSizes, 16);
+            }
+        }
+        else if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, max);
+        }
+    }
 
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => _count = _batchCount = 0;
@@ -161,6 +184,10 @@ public sealed class ParticleSystem : Component, IRenderListed
             if (DestroyOnFinish && !Loop)
             {
                 Destroy(GameObject);
+            }
+            else if (DeactivateOnFinish && !Loop)
+            {
+                GameObject.SetActive(false);
             }
         }
     }

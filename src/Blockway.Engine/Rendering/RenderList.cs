@@ -61,6 +61,9 @@ internal sealed class RenderList<T> where T : class, IRenderListed
 
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
 
+    /// <summary>Room for <paramref name="count"/> items without growing.</summary>
+    public void Reserve(int count) => _items.EnsureCapacity(count);
+
     public void Add(T item)
     {
         if (item.RenderIndex < 0)

@@ -18,6 +18,7 @@ public sealed class RenderSystem
     // are re-filed, so what is out of view on a long level costs the snapshot nothing.
     private const float CellSize = 64f;
     private readonly Dictionary<long, ShownCell> _cells = new();
+    private readonly Stack<ShownCell> _spareCells = new();
     private readonly List<ShownSlot> _wide = new();
     private readonly List<ShownSlot> _moved = new();
     private readonly List<Camera> _cameras = new();
@@ -372,7 +373,7 @@ public sealed class RenderSystem
     {
         if (!_cells.TryGetValue(key, out var list))
         {
-            list = new ShownCell();
+            list = _spareCells.Count > 0 ? _spareCells.Pop() : new ShownCell();
             _cells[key] = list;
         }
 
@@ -394,8 +395,12 @@ public sealed class RenderSystem
         slot.Home?.Changed();
         if (list.Count == 0 && slot.Cell != WideCell)
         {
-            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells.
+            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells;
+            // its list is kept for the next cell, so moving across cells allocates nothing.
             _cells.Remove(slot.Cell);
+            var cell = (ShownCell)list;
+            cell.Reset();
+            _spareCells.Push(cell);
         }
 
         slot.Cell = ShownSlot.NoCell;
@@ -411,6 +416,11 @@ public sealed class RenderSystem
     internal void Add(MeshRenderer r)
     {
         _renderers.Add(r);
+        // Hidden renderers (a piece not yet revealed) are shown later, in play: make room for them
+        // now, when the level is built, so the frame that reveals them grows nothing.
+        _shown.Reserve(_renderers.Count);
+        _moved.EnsureCapacity(_renderers.Count);
+        _cells.EnsureCapacity(_renderers.Count);
         UpdateShown(r);
     }
 
@@ -500,6 +510,16 @@ internal sealed class ShownCell : List<ShownSlot>
     private bool _showsPastFog;
 
     public void Changed() => _lookEpoch = -1;
+
+    /// <summary>Back to a fresh cell's state (it must be empty), for reuse by another cell.</summary>
+    public void Reset()
+    {
+        _minY = float.PositiveInfinity;
+        _maxY = float.NegativeInfinity;
+        _maxRadius = 0f;
+        _lookEpoch = -1;
+        _showsPastFog = false;
+    }
 
     /// <summary>Whether something here still shows where full fog covers the whole cell.</summary>
     public bool ShowsPastFog()
