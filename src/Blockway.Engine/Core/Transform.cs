@@ -367,6 +367,13 @@ public sealed class Transform : Component
 
     internal void AddPoseListener(IPoseListener listener) => (_listeners ??= new List<IPoseListener>(1)).Add(listener);
 
+    /// <summary>Room for one more listener, so adding it later (as a hidden renderer is revealed) grows nothing.</summary>
+    internal void ReservePoseListener()
+    {
+        _listeners ??= new List<IPoseListener>(1);
+        _listeners.EnsureCapacity(_listeners.Count + 1);
+    }
+
     internal void RemovePoseListener(IPoseListener listener) => _listeners?.Remove(listener);
 
     /// <summary>Watches for the next change of the world pose; reading it first makes that change reach here.</summary>

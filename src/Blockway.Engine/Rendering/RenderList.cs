@@ -24,6 +24,9 @@ internal sealed class ShownSlot : IRenderListed, IPoseListener
 
     public MeshRenderer Renderer { get; }
 
+    /// <summary>Room was made for it while hidden (once: a renderer switched on and off again asks for no more).</summary>
+    public bool RoomMade;
+
     public int RenderIndex { get; set; } = -1;
 
     public Vector3 Center;

@@ -46,6 +46,12 @@ public sealed class PlatformMovement : Component
         _fencePops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(1f, 2.8f, 1f), 0.75f, Ease.InOutElastic, 8);
         _coinPops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(3f, 3f, 3f), 0.1f, Ease.InOutElastic, 8);
         BlockTweens = new BlockTweens(Transform, Platform.ShakeDuration, Platform.ShakeStrength, Platform.ShakeVibrato, Platform.ShakeRandomness, 8);
+        // A letter pick-up takes its letter's mesh as it comes up in play: uploaded with the level instead.
+        foreach (var letter in LetterTemplates.Meshes)
+        {
+            GameEngine.Current.Render.Preload(letter);
+        }
+
         // Two pieces may grow in at once.
         _reveals.Add(new Reveal(this));
         _reveals.Add(new Reveal(this));
