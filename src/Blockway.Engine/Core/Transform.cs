@@ -367,12 +367,15 @@ public sealed class Transform : Component
 
     internal void AddPoseListener(IPoseListener listener) => (_listeners ??= new List<IPoseListener>(1)).Add(listener);
 
-    /// <summary>Room for one more listener, so adding it later (as a hidden renderer is revealed) grows nothing.</summary>
+    /// <summary>Room for one more listener (a renderer or collider added to the object), so the first time it listens, in play, grows nothing.</summary>
     internal void ReservePoseListener()
     {
-        _listeners ??= new List<IPoseListener>(1);
-        _listeners.EnsureCapacity(_listeners.Count + 1);
+        _listenerRoom++;
+        _listeners ??= new List<IPoseListener>(_listenerRoom);
+        _listeners.EnsureCapacity(_listenerRoom);
     }
+
+    private int _listenerRoom;
 
     internal void RemovePoseListener(IPoseListener listener) => _listeners?.Remove(listener);
 

@@ -434,8 +434,7 @@ public sealed class RenderSystem
         if (r.Shown.RenderIndex < 0 && !r.Shown.RoomMade)
         {
             r.Shown.RoomMade = true;
-            // Its listener and its place in the cell where it stands are made now, not when it is revealed.
-            r.Transform.ReservePoseListener();
+            // Its place in the cell where it stands is made now, not when it is revealed.
             var p = r.Transform.Position;
             if (float.IsFinite(p.X) && float.IsFinite(p.Z))
             {
