@@ -160,6 +160,15 @@ public sealed class RenderSnapshot
         filled = count;
     }
 
+    /// <summary>Room for <paramref name="count"/> opaque items, made as a level is built rather than in the frame its view first widens.</summary>
+    internal void ReserveOpaque(int count)
+    {
+        if (_opaque.Length < count)
+        {
+            Array.Resize(ref _opaque, (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count), int.MaxValue));
+        }
+    }
+
     internal void AddOpaque(in DrawItem item)
     {
         if (OpaqueCount == _opaque.Length)

@@ -27,6 +27,8 @@ public sealed class RenderSystem
     private readonly RenderList<ParticleSystem> _particleSystems = new();
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
 
+    private const int MaxReservedItems = 4096;
+
     // Cells made ahead for what moves into ground no renderer stood on before.
     private const int SpareCells = 16;
 
@@ -105,6 +107,8 @@ public sealed class RenderSystem
         ArgumentNullException.ThrowIfNull(into);
         into.Reset();
         into.TakeNewMeshes(_newMeshes);
+        // As many as could be in view at once on a level: its renderers, up to a few thousand.
+        into.ReserveOpaque(Math.Min(_renderers.Count, MaxReservedItems));
         into.ScreenWidth = _engine.ScreenWidth;
         into.ScreenHeight = _engine.ScreenHeight;
         into.Frame = _engine.Time.FrameCount;
