@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using Blockway.Engine;
 using Blockway.Game;
@@ -207,6 +208,10 @@ public static class HeadlessPlay
             var label = passes > 1 ? string.Create(CultureInfo.InvariantCulture, $"solver pass {pass + 1}") : "solver";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: {count} levels, {won} won, {played:F0} s of play in {cpu.TotalSeconds:F2} s of CPU ({played / cpu.TotalSeconds:F0} x real time; {wall.Elapsed.TotalSeconds:F2} s wall)"));
+            // What the runtime compiled so far: on this thread (counted in the CPU above) and in the
+            // whole process (the background compiler shares a pinned core with the play).
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  compiled so far: {JitInfo.GetCompiledMethodCount(true)} methods in {JitInfo.GetCompilationTime(true).TotalSeconds:F2} s on this thread, {JitInfo.GetCompiledMethodCount()} in {JitInfo.GetCompilationTime().TotalSeconds:F2} s in the process"));
         }
 
         return 0;

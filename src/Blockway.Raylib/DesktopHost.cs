@@ -194,7 +194,14 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window alone, without the engine (which may be attached later); false with a
     /// message when that cannot be done. <see cref="Open"/> does this itself when it was not done.
     /// </summary>
-    public bool OpenWindow(out string? error)
+    public bool OpenWindow(out string? error) => OpenWindow(out error, null);
+
+    /// <summary>
+    /// As <see cref="OpenWindow(out string?)"/>, running <paramref name="beforeDriver"/> on this thread
+    /// just before the graphics driver starts (the longest part of the opening), when it gets that far:
+    /// work started there on other threads overlaps the driver and not this thread's own set-up.
+    /// </summary>
+    public bool OpenWindow(out string? error, Action? beforeDriver)
     {
         if (_windowOpen)
         {
@@ -221,6 +228,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
         StartupPhases.Mark("text atlas started");
+        beforeDriver?.Invoke();
         Raylib_cs.Raylib.InitWindow(_options.Width ?? 540, _options.Height ?? 960, _options.Title);
         StartupPhases.Mark("window made");
         if (!Raylib_cs.Raylib.IsWindowReady())
@@ -272,8 +280,9 @@ public sealed class DesktopHost : IDisposable
         // Said before the boot below starts logging beside the renderer's loading.
         _engine.Log.Summary($"Window opened: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
 
-        // The boot needs nothing of the GL context this thread holds. The audio device is not opened
-        // beside it: its probe silences the process's error stream and raylib's messages meanwhile.
+        // The boot needs nothing of the GL context this thread holds. The audio device is opened on
+        // this thread after the first frame, not beside anything: its probe silences the process's
+        // error stream and raylib's messages meanwhile.
         var boot = alongside is null ? null : new OwnThread<bool>("boot", () =>
         {
             alongside();
@@ -295,9 +304,6 @@ public sealed class DesktopHost : IDisposable
         {
             boot?.Join();
         }
-
-        _audio = _options.Audio ? Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log) : null;
-        StartupPhases.Mark("audio opened");
 
         _video = new Blockway.Raylib.Video.RaylibVideo(_engine.Log);
         _video.TextureCreated += (texture, gpu) => _textures.Register(texture, gpu);
@@ -411,8 +417,15 @@ public sealed class DesktopHost : IDisposable
             if (FramesRun == 1)
             {
                 StartupPhases.Mark("frame 1 presented");
-                StartupPhases.Flush();
                 FirstPresentTimestamp = Stopwatch.GetTimestamp();
+                // The sound device opens once the first frame shows, not on the way to it; what the
+                // first frame asked to play waits in the engine's queue until then.
+                if (FramesRun < limit)
+                {
+                    OpenAudio();
+                }
+
+                StartupPhases.Flush();
             }
 
             if (Stats is not null)
@@ -437,6 +450,15 @@ public sealed class DesktopHost : IDisposable
         _engine.Log.Summary($"Frames run: {FramesRun}");
         WriteStats();
         return FramesRun;
+    }
+
+    private void OpenAudio()
+    {
+        if (_options.Audio && _audio is null)
+        {
+            _audio = Blockway.Raylib.Audio.RaylibAudio.TryInit(_engine.Log);
+            StartupPhases.Mark("audio opened");
+        }
     }
 
     private void MarkFirstFrame(string step)

@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupPhases.Mark("main");
+        ComposeTable.LeaveEmpty();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -60,24 +61,41 @@ public static class Program
         // The engine and the game are made on a worker while this thread opens the window, which
         // takes the driver a while; nothing of the one waits on the other until both are done.
         var serviceClock = options.FixedStep ? new FrameClock() : null;
-        var setup = new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
+        // Started once this thread has done its own part of the window's set-up, which the worker
+        // would otherwise slow (both load types and compile code); then it has the whole opening.
+        OwnThread<GameRun>? setup = null;
+        OwnThread<GameRun> StartSetup()
+        {
+            if (setup is null)
+            {
+                setup = new OwnThread<GameRun>("setup", () => Setup(options, dataDirectory, serviceClock));
+                // Beside it, not after it: the warm-up is done before the real engine takes its way.
+                if (options.Scene is null && options.World is null)
+                {
+                    _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
+                }
+            }
+
+            return setup;
+        }
+
         GameRun? run = null;
         try
         {
             // A start-up scene named on the command line is checked before any window shows.
             if (options.Scene is not null)
             {
-                run = setup.Join();
+                run = StartSetup().Join();
             }
 
-            return Run(options, serviceClock, setup, ref run);
+            return Run(options, serviceClock, StartSetup, ref run);
         }
         finally
         {
             // The worker's result is awaited even when this thread failed, so its files are closed.
             try
             {
-                run ??= setup.Join();
+                run ??= setup?.Join();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -153,10 +171,6 @@ public static class Program
         StartupPhases.Mark("game registered");
         // The menu's level counts are made on further workers while the window opens.
         GameSetup.PrepareAhead();
-        if (options.Scene is null && options.World is null)
-        {
-            _ = new OwnThread<bool>("warm-up", () => WarmUp(options.Width ?? 540, options.Height ?? 960));
-        }
 
         return new GameRun(engine, console, file);
     }
@@ -215,7 +229,7 @@ public static class Program
         return string.IsNullOrEmpty(text) ? null : LevelFile.Parse(text, name, out _)?.level.Count;
     }
 
-    private static int Run(CommandLineOptions options, FrameClock? serviceClock, OwnThread<GameRun> setup, ref GameRun? run)
+    private static int Run(CommandLineOptions options, FrameClock? serviceClock, Func<OwnThread<GameRun>> setup, ref GameRun? run)
     {
         // The game's start-up scene sets up its managers and then goes where the launch options say.
         if (options.Scene is { } scene && !run!.Engine.Scenes.IsRegistered(scene))
@@ -254,9 +268,10 @@ public static class Program
             BeforeStep = serviceClock is null ? null : step => serviceClock.Advance(step),
         });
         StartupPhases.Mark("host made");
-        var windowOpen = host.OpenWindow(out var error);
+        var windowOpen = host.OpenWindow(out var error, () => setup());
         StartupPhases.Mark("window shown");
-        run = setup.Join();
+        // Started here when the window could not open: its log says why.
+        run = setup().Join();
         var engine = run.Engine;
         StartupPhases.Mark("engine joined");
         host.Attach(engine);

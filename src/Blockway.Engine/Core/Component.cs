@@ -37,7 +37,17 @@ public abstract class Component : EngineObject
     internal bool Resting;
     internal int RestSerial;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // Membership of the engine's step lists, kept by the lists themselves (see StepList).
+    internal byte StepBits;
+
+    public GameObject GameObject
+    {
+        // Read on every step and contact: the throw lives apart so this inlines.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _gameObject ?? NotAttached();
+    }
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     internal GameObject? GameObjectOrNull => _gameObject;
 

@@ -14,9 +14,9 @@ public sealed partial class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? s_current;
 
-    private readonly StepList _fixedUpdates = new();
-    private readonly StepList _updates = new();
-    private readonly StepList _lateUpdates = new();
+    private readonly StepList _fixedUpdates = new(0);
+    private readonly StepList _updates = new(1);
+    private readonly StepList _lateUpdates = new(2);
     private readonly List<Component> _applicationListeners = new();
     private readonly Queue<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -54,8 +54,15 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>The engine the static access points talk to on this thread.</summary>
-    public static GameEngine Current =>
-        s_current ?? throw new InvalidOperationException("No game engine is running on this thread.");
+    public static GameEngine Current
+    {
+        // Read by every static access point many times a frame: the throw lives apart so this inlines.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => s_current ?? NoEngine();
+    }
+
+    private static GameEngine NoEngine() =>
+        throw new InvalidOperationException("No game engine is running on this thread.");
 
     public static bool HasCurrent => s_current is not null;
 

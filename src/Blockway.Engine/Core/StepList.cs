@@ -2,31 +2,25 @@ namespace Blockway.Engine;
 
 /// <summary>
 /// The components visited by one per-frame step. Adds and removes made during a pass are
-/// committed at the start of the next pass, so a pass iterates over a stable list.
+/// committed at the start of the next pass, so a pass iterates over a stable list. Whether a
+/// component belongs, and whether it is in the list now, are bits of its own (one pair per list),
+/// so a commit after a rest or a wake walks the list without a lookup per component.
 /// </summary>
 internal sealed class StepList
 {
     private readonly List<Component> _items = new();
     private readonly List<Component> _pendingAdds = new();
-    private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Component> _inItems = new(ReferenceEqualityComparer.Instance);
-    private readonly Predicate<Component> _dropFromItems;
-    private readonly Predicate<Component> _notMember;
+    private readonly byte _member;
+    private readonly byte _listed;
     private bool _removals;
 
-    public StepList()
+    /// <param name="slot">Which of a component's per-list bit pairs this list uses (0 to 3).</param>
+    public StepList(int slot)
     {
-        _notMember = c => !_members.Contains(c);
-        _dropFromItems = c =>
-        {
-            if (_members.Contains(c))
-            {
-                return false;
-            }
-
-            _inItems.Remove(c);
-            return true;
-        };
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(slot, 3);
+        _member = (byte)(1 << (2 * slot));
+        _listed = (byte)(2 << (2 * slot));
     }
 
     public int Count => _items.Count;
@@ -35,16 +29,18 @@ internal sealed class StepList
 
     public void Add(Component c)
     {
-        if (_members.Add(c))
+        if ((c.StepBits & _member) == 0)
         {
+            c.StepBits |= _member;
             _pendingAdds.Add(c);
         }
     }
 
     public void Remove(Component c)
     {
-        if (_members.Remove(c))
+        if ((c.StepBits & _member) != 0)
         {
+            c.StepBits &= (byte)~_member;
             _removals = true;
         }
     }
@@ -53,8 +49,28 @@ internal sealed class StepList
     {
         if (_removals)
         {
-            _items.RemoveAll(_dropFromItems);
-            _pendingAdds.RemoveAll(_notMember);
+            var member = _member;
+            var listed = _listed;
+            var items = _items;
+            var kept = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if ((c.StepBits & member) == 0)
+                {
+                    c.StepBits &= (byte)~listed;
+                    continue;
+                }
+
+                if (kept != i)
+                {
+                    items[kept] = c;
+                }
+
+                kept++;
+            }
+
+            items.RemoveRange(kept, items.Count - kept);
             _removals = false;
         }
 
@@ -62,9 +78,11 @@ internal sealed class StepList
         {
             foreach (var c in _pendingAdds)
             {
-                // A component removed and added back before a commit is still in the list.
-                if (_members.Contains(c) && _inItems.Add(c))
+                // One removed again before the commit is left out; one removed and added back is
+                // still in the list.
+                if ((c.StepBits & _member) != 0 && (c.StepBits & _listed) == 0)
                 {
+                    c.StepBits |= _listed;
                     _items.Add(c);
                 }
             }

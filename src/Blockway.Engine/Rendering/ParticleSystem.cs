@@ -14,11 +14,27 @@ public sealed class ParticleSystem : Component, IRenderListed
     private int _count;
 
     // Unwatched, particles are only their lifetimes: those emitted together age together, so they
-    // are kept as one batch each, oldest first.
+    // are kept as one batch each, oldest first. While the frame time stays the same (a run of
+    // steps), a batch's age after k steps is the same sum for every batch (_ageAfter[k]), so a
+    // batch of the run keeps only the step it was born at and the step it ends at. Batches from
+    // before the frame time changed keep ages of their own (the first _agedCount) and age by one
+    // add a frame, as each of their particles would.
     private float[] _batchAges = Array.Empty<float>();
     private float[] _batchLifetimes = Array.Empty<float>();
     private int[] _batchSizes = Array.Empty<int>();
+    private int[] _batchBorn = Array.Empty<int>();
+    private int[] _batchEnd = Array.Empty<int>();
+    private int _batchHead;
     private int _batchCount;
+    private int _agedCount;
+    private bool _runEndsInOrder = true;
+    private float _runStep;
+    private int _runSteps;
+    private int _runNextEnd = int.MaxValue;
+    private float[] _ageAfter = new float[16];
+    private int _ageAfterCount = 1;
+    private float _reachLifetime = float.NaN;
+    private int _reachSteps;
     private float _cycleTime;
     private float _emitCarry;
     private bool _playing;
@@ -122,7 +138,7 @@ public sealed class ParticleSystem : Component, IRenderListed
     }
 
     /// <summary>Removes every particle at once.</summary>
-    public void Clear() => _count = _batchCount = 0;
+    public void Clear() => ClearBatches();
 
     /// <summary>The particle at <paramref name="index"/> in world space: position, size and colour.</summary>
     public ParticleItem GetParticle(int index)
@@ -150,7 +166,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         Engine.Render.Remove(this);
         _emitting = false;
         _playing = false;
-        _count = _batchCount = 0;
+        ClearBatches();
     }
 
     protected internal override void LateUpdate()
@@ -213,11 +229,11 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     private Particle BatchParticle(int index)
     {
-        for (var i = 0; i < _batchCount; i++)
+        for (var i = _batchHead; i < _batchHead + _batchCount; i++)
         {
             if (index < _batchSizes[i])
             {
-                return new Particle { Age = _batchAges[i], Lifetime = _batchLifetimes[i] };
+                return new Particle { Age = BatchAge(i), Lifetime = _batchLifetimes[i] };
             }
 
             index -= _batchSizes[i];
@@ -276,7 +292,10 @@ public sealed class ParticleSystem : Component, IRenderListed
             var added = 0;
             for (var n = 0; n < count && _count < max; n++)
             {
-                _ = SampleShape(random);
+                // Every shape draws three values for a particle.
+                _ = random.Value;
+                _ = random.Value;
+                _ = random.Value;
                 _count++;
                 added++;
             }
@@ -311,11 +330,92 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
     }
 
+    private void ClearBatches()
+    {
+        _count = _batchHead = _batchCount = _agedCount = 0;
+        _runNextEnd = int.MaxValue;
+        _runEndsInOrder = true;
+    }
+
+    private bool InRun => _runStep > 0f;
+
+    private float BatchAge(int i) => i < _batchHead + _agedCount ? _batchAges[i] : AgeAfter(_runSteps - _batchBorn[i]);
+
+    // The run's age after k steps: k adds of the run's frame time to 0, each rounded, as a
+    // particle's own age would be.
+    private float AgeAfter(int k) => _ageAfter[Math.Min(k, _ageAfterCount - 1)];
+
+    // Steps until an age of the run reaches lifetime; int.MaxValue when it never does (the adds
+    // stop changing the sum).
+    private int StepsToReach(float lifetime)
+    {
+        // Batches of one run mostly share a lifetime.
+        if (lifetime == _reachLifetime)
+        {
+            return _reachSteps;
+        }
+
+        _reachLifetime = lifetime;
+        _reachSteps = Reach(lifetime);
+        return _reachSteps;
+    }
+
+    private int Reach(float lifetime)
+    {
+        var k = 0;
+        while (_ageAfter[k] < lifetime)
+        {
+            k++;
+            if (k == _ageAfterCount)
+            {
+                var next = _ageAfter[k - 1] + _runStep;
+                if (next == _ageAfter[k - 1])
+                {
+                    return int.MaxValue;
+                }
+
+                if (k == _ageAfter.Length)
+                {
+                    Array.Resize(ref _ageAfter, k * 2);
+                }
+
+                _ageAfter[k] = next;
+                _ageAfterCount++;
+            }
+        }
+
+        return k;
+    }
+
     private void AgeBatches(float dt)
     {
-        var n = _batchCount;
-        var ages = _batchAges.AsSpan(0, n);
-        var lifetimes = _batchLifetimes.AsSpan(0, n);
+        // At rest no age changes, and every batch alive is younger than its lifetime.
+        if (dt == 0f)
+        {
+            return;
+        }
+
+        if (dt != _runStep)
+        {
+            // The frame time changed: the run's batches take their ages with them, and a new run
+            // starts (none for a frame time no run can hold).
+            for (var b = _batchHead + _agedCount; b < _batchHead + _batchCount; b++)
+            {
+                _batchAges[b] = AgeAfter(_runSteps - _batchBorn[b]);
+            }
+
+            _agedCount = _batchCount;
+            _runStep = dt > 0f && float.IsFinite(dt) ? dt : 0f;
+            _runSteps = 0;
+            _runNextEnd = int.MaxValue;
+            _runEndsInOrder = true;
+            _ageAfterCount = 1;
+            _reachLifetime = float.NaN;
+        }
+
+        var n = _agedCount;
+        var ages = _batchAges.AsSpan(_batchHead, n);
+        var lifetimes = _batchLifetimes.AsSpan(_batchHead, n);
         var ended = false;
         var i = 0;
         if (Vector.IsHardwareAccelerated)
@@ -335,51 +435,121 @@ public sealed class ParticleSystem : Component, IRenderListed
             ended |= ages[i] >= lifetimes[i];
         }
 
+        if (InRun)
+        {
+            _runSteps++;
+            ended |= _runSteps >= _runNextEnd;
+        }
+
         if (!ended)
         {
             return;
         }
 
-        var w = 0;
-        for (i = 0; i < n; i++)
+        if (_agedCount == 0 && _runEndsInOrder)
         {
-            if (ages[i] >= lifetimes[i])
+            // The run's batches end oldest first: those that ended leave from the front.
+            while (_batchCount > 0 && _runSteps >= _batchEnd[_batchHead])
+            {
+                _count -= _batchSizes[_batchHead];
+                _batchHead++;
+                _batchCount--;
+            }
+
+            _runNextEnd = _batchCount > 0 ? _batchEnd[_batchHead] : int.MaxValue;
+            return;
+        }
+
+        var w = _batchHead;
+        var ownLeft = 0;
+        var lastEnd = int.MinValue;
+        _runNextEnd = int.MaxValue;
+        _runEndsInOrder = true;
+        for (i = _batchHead; i < _batchHead + _batchCount; i++)
+        {
+            var own = i < _batchHead + _agedCount;
+            if (own ? _batchAges[i] >= _batchLifetimes[i] : _runSteps >= _batchEnd[i])
             {
                 _count -= _batchSizes[i];
                 continue;
             }
 
-            ages[w] = ages[i];
-            lifetimes[w] = lifetimes[i];
+            _batchAges[w] = _batchAges[i];
+            _batchLifetimes[w] = _batchLifetimes[i];
             _batchSizes[w] = _batchSizes[i];
+            _batchBorn[w] = _batchBorn[i];
+            _batchEnd[w] = _batchEnd[i];
+            if (own)
+            {
+                ownLeft++;
+            }
+            else
+            {
+                _runNextEnd = Math.Min(_runNextEnd, _batchEnd[i]);
+                _runEndsInOrder &= _batchEnd[i] >= lastEnd;
+                lastEnd = _batchEnd[i];
+            }
+
             w++;
         }
 
-        _batchCount = w;
+        _batchCount = w - _batchHead;
+        _agedCount = ownLeft;
     }
 
     private void AddBatch(float lifetime, int count)
     {
         // Emitted since the last ageing with the same lifetime: the same batch.
-        var last = _batchCount - 1;
-        if (last >= 0 && _batchAges[last] == 0f && _batchLifetimes[last] == lifetime)
+        var last = _batchHead + _batchCount - 1;
+        if (_batchCount > 0 && BatchAge(last) == 0f && _batchLifetimes[last] == lifetime)
         {
             _batchSizes[last] += count;
             return;
         }
 
-        if (_batchCount == _batchAges.Length)
+        if (_batchHead + _batchCount == _batchAges.Length)
         {
-            var size = Math.Max(16, _batchAges.Length * 2);
-            Array.Resize(ref _batchAges, size);
-            Array.Resize(ref _batchLifetimes, size);
-            Array.Resize(ref _batchSizes, size);
+            if (_batchHead > 0)
+            {
+                // Room left at the front by ended batches is taken back first.
+                Array.Copy(_batchAges, _batchHead, _batchAges, 0, _batchCount);
+                Array.Copy(_batchLifetimes, _batchHead, _batchLifetimes, 0, _batchCount);
+                Array.Copy(_batchSizes, _batchHead, _batchSizes, 0, _batchCount);
+                Array.Copy(_batchBorn, _batchHead, _batchBorn, 0, _batchCount);
+                Array.Copy(_batchEnd, _batchHead, _batchEnd, 0, _batchCount);
+                _batchHead = 0;
+            }
+            else
+            {
+                var size = Math.Max(16, _batchAges.Length * 2);
+                Array.Resize(ref _batchAges, size);
+                Array.Resize(ref _batchLifetimes, size);
+                Array.Resize(ref _batchSizes, size);
+                Array.Resize(ref _batchBorn, size);
+                Array.Resize(ref _batchEnd, size);
+            }
         }
 
-        _batchAges[_batchCount] = 0f;
-        _batchLifetimes[_batchCount] = lifetime;
-        _batchSizes[_batchCount] = count;
-        _batchCount++;
+        var b = _batchHead + _batchCount++;
+        _batchAges[b] = 0f;
+        _batchLifetimes[b] = lifetime;
+        _batchSizes[b] = count;
+        if (InRun)
+        {
+            _batchBorn[b] = _runSteps;
+            var steps = StepsToReach(lifetime);
+            _batchEnd[b] = steps == int.MaxValue ? int.MaxValue : _runSteps + steps;
+            _runNextEnd = Math.Min(_runNextEnd, _batchEnd[b]);
+            if (_batchCount > _agedCount + 1 && _batchEnd[b] < _batchEnd[b - 1])
+            {
+                _runEndsInOrder = false;
+            }
+        }
+        else
+        {
+            // No run (a frame time none can hold): the batch ages on its own.
+            _agedCount = _batchCount;
+        }
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)

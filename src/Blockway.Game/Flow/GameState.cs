@@ -17,7 +17,15 @@ internal sealed class GameState
     }
 
     /// <summary>The state of the engine on this thread; an engine the game never registered with gets a default one.</summary>
-    public static GameState Current => Of(GameEngine.Current);
+    public static GameState Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var engine = GameEngine.Current;
+            return engine.GameState as GameState ?? Of(engine);
+        }
+    }
 
     public GameLaunchOptions Launch { get; }
 

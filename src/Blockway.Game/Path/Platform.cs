@@ -89,6 +89,11 @@ public sealed class Platform : Component
 
     protected override void Update()
     {
+        // Every block steps each frame: the run's state is looked up once, and the scale (which
+        // nothing here changes) read once.
+        var state = GameState.Current;
+        var transform = Transform;
+        var hidden = transform.LocalScale == Vector3.Zero;
         if (currentPos == 0 && !isUpperBlock && !isHalfBlockSystem)
         {
             Paint(Color.White);
@@ -97,19 +102,19 @@ public sealed class Platform : Component
         if (isHalfBlockSystem && halfBlockLeft.Exists() && halfBlockRight.Exists())
         {
             var joined = halfBlockLeft.Transform.LocalPosition.Y > -1.1f && halfBlockRight.Transform.LocalPosition.Y < 1.1f;
-            PaintHalves(joined ? Color.White : PlatformMovement.Instance?.GetUnallignedPlatformColor() ?? Color.White);
+            PaintHalves(joined ? Color.White : state.PlatformMovement?.GetUnallignedPlatformColor() ?? Color.White);
         }
 
-        var controller = PlatformMovement.Instance;
+        var controller = state.PlatformMovement;
         // A block drifts only once its piece has popped up: drifting unseen, it would be gone before
         // the player could hold it.
-        if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding && !IsHidden)
+        if (isHoldingBlockSystem && !isStopping && controller is not null && !controller.isHolding && !hidden)
         {
-            _inLine ??= (Transform.LocalPosition, HoldingBlock.Exists() ? HoldingBlock.Transform.LocalPosition : Vector3.Zero);
-            SlideDrifting(Transform, -Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
+            _inLine ??= (transform.LocalPosition, HoldingBlock.Exists() ? HoldingBlock.Transform.LocalPosition : Vector3.Zero);
+            SlideDrifting(transform, -Directions.Up * (3.1f * BlockSpeed * Time.DeltaTime));
         }
 
-        var speed = Player.Instance?.speed ?? 0f;
+        var speed = state.Player?.speed ?? 0f;
         PlatformSpeed = speed <= 0f ? 0.35f : Math.Clamp(3.9025f / speed, 0.22f, 0.35f);
 
         if (_laneWaits)
@@ -119,9 +124,9 @@ public sealed class Platform : Component
         }
 
         // Until its piece pops up (its scale changes) nothing here can change: no lane moves, no drift.
-        if (IsHidden)
+        if (hidden)
         {
-            RestUntilMoved(Transform);
+            RestUntilMoved(transform);
         }
     }
 

@@ -71,8 +71,10 @@ public sealed record MotionStyle(
 /// Animates a character built of parts from its animator's parameters, in the way its
 /// <see cref="style"/> says: the gait while "speed" is up, the slide pose while "slideTrigger" is
 /// on, and the dance once "isWon" is set. Poses blend into each other over a few frames. Parts a
-/// character lacks (legs on a wheeled one, a tail, wings) are left out.
+/// character lacks (legs on a wheeled one, a tail, wings) are left out. The parts carry no collider
+/// and nothing the game reads, so an unwatched run leaves them at rest.
 /// </summary>
+[LooksOnly]
 public sealed class CharacterMotion : Component
 {
     public MotionStyle style = MotionStyle.Default;

@@ -25,6 +25,10 @@ internal sealed unsafe class UiBatch : IDisposable
     private BlendMode _blend = BlendMode.Alpha;
     private uint _texture;
     private (int X, int Y, int W, int H)? _clip;
+    private bool _confined;
+    private Blockway.Engine.Rect _tight;
+    private (int X, int Y, int W, int H)? _tightClip;
+    private (int X, int Y, int W, int H)? _widerClip;
     private Vector2 _screen;
     private int _framebufferHeight;
 
@@ -79,6 +83,7 @@ internal sealed unsafe class UiBatch : IDisposable
         _first = 0;
         _texture = Rlgl.GetTextureIdDefault();
         _clip = null;
+        _confined = false;
         _blend = BlendMode.Alpha;
     }
 
@@ -118,17 +123,40 @@ internal sealed unsafe class UiBatch : IDisposable
     /// <summary>Clips what follows to a rectangle of window pixels (top-left origin), or lifts the clip.</summary>
     public void SetClip(Blockway.Engine.Rect? clip)
     {
-        (int, int, int, int)? c = null;
-        if (clip is { } r)
+        _confined = false;
+        UseClip(Scissor(clip));
+    }
+
+    /// <summary>
+    /// Clips what follows to <paramref name="clip"/>, except that a quad wholly inside it (which the
+    /// clip would not cut) goes under <paramref name="wider"/>, a rectangle holding it: quads of many
+    /// commands then share one clip and one draw call.
+    /// </summary>
+    public void SetClip(Blockway.Engine.Rect clip, Blockway.Engine.Rect wider)
+    {
+        _confined = true;
+        _tight = clip;
+        _tightClip = Scissor(clip);
+        _widerClip = Scissor(wider);
+    }
+
+    private (int X, int Y, int W, int H)? Scissor(Blockway.Engine.Rect? clip)
+    {
+        if (clip is not { } r)
         {
-            var scale = _framebufferHeight / MathF.Max(1f, _screen.Y);
-            var x = (int)MathF.Floor(r.X * scale);
-            var y = (int)MathF.Floor(r.Y * scale);
-            var w = (int)MathF.Ceiling(r.Width * scale);
-            var h = (int)MathF.Ceiling(r.Height * scale);
-            c = (x, _framebufferHeight - (y + h), Math.Max(0, w), Math.Max(0, h));
+            return null;
         }
 
+        var scale = _framebufferHeight / MathF.Max(1f, _screen.Y);
+        var x = (int)MathF.Floor(r.X * scale);
+        var y = (int)MathF.Floor(r.Y * scale);
+        var w = (int)MathF.Ceiling(r.Width * scale);
+        var h = (int)MathF.Ceiling(r.Height * scale);
+        return (x, _framebufferHeight - (y + h), Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private void UseClip((int X, int Y, int W, int H)? c)
+    {
         if (c != _clip)
         {
             Flush();
@@ -143,6 +171,13 @@ internal sealed unsafe class UiBatch : IDisposable
     public void Quad(Vector2 min, Vector2 max, Vector2 localMin, Vector2 localMax, Vector2 uvMin, Vector2 uvMax,
         Vector4 parameters, uint color, uint color2, int mode)
     {
+        if (_confined)
+        {
+            var inside = MathF.Min(min.X, max.X) >= _tight.X && MathF.Min(min.Y, max.Y) >= _tight.Y
+                && MathF.Max(min.X, max.X) <= _tight.X + _tight.Width && MathF.Max(min.Y, max.Y) <= _tight.Y + _tight.Height;
+            UseClip(inside ? _widerClip : _tightClip);
+        }
+
         if (_quads >= MaxQuads)
         {
             Flush();

@@ -117,6 +117,12 @@ internal sealed class UiLayerCache : IDisposable
             mx += c.FontSize;
             my += c.FontSize * 0.5f;
         }
+        else if (c.Icon != UiIcon.None)
+        {
+            // Icon art may overhang its rectangle a little (the runner's shoulders).
+            mx += 0.15f * MathF.Max(r.Width, r.Height);
+            my = mx;
+        }
 
         var e = new Rect(r.X - mx, r.Y - my, r.Width + 2f * mx, r.Height + 2f * my);
         return c.Clip is { } clip ? Intersect(e, clip) : e;
@@ -155,11 +161,10 @@ internal sealed class UiLayerCache : IDisposable
                 continue;
             }
 
-            var extent = Extent(in c);
-            var clip = Intersect(extent, dirty);
+            var clip = Intersect(Extent(in c), dirty);
             if (clip.Width > 0f && clip.Height > 0f)
             {
-                ui.DrawOne(in c, clip);
+                ui.DrawOne(in c, clip, dirty);
             }
         }
 

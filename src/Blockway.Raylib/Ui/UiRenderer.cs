@@ -94,6 +94,21 @@ internal sealed class UiRenderer : IDisposable
     internal void DrawOne(in UiDrawCommand c, Rect? clip)
     {
         _batch.SetClip(clip);
+        Paint(in c);
+    }
+
+    /// <summary>
+    /// Draws one command clipped to <paramref name="clip"/>; its quads that lie wholly inside the clip
+    /// are drawn under <paramref name="wider"/> (which holds it), in one draw call with their neighbours.
+    /// </summary>
+    internal void DrawOne(in UiDrawCommand c, Rect clip, Rect wider)
+    {
+        _batch.SetClip(clip, wider);
+        Paint(in c);
+    }
+
+    private void Paint(in UiDrawCommand c)
+    {
         switch (c.Kind)
         {
             case UiDrawKind.Text:

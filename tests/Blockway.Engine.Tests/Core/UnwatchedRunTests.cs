@@ -32,7 +32,8 @@ public class UnwatchedRunTests
         {
             if (changing)
             {
-                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again.
+                // Lifetimes changed mid-run, time slowed and then stopped, the loop cleared and played again, then
+                // a lifetime shorter than the one before.
                 foreach (var host in new[] { watched, unwatched })
                 {
                     host.Engine.MakeCurrent();
@@ -57,6 +58,10 @@ public class UnwatchedRunTests
                         case 58:
                             loop.Play();
                             break;
+                        case 70:
+                            // Shorter than the batches before it, at an unchanged frame time.
+                            loop.StartLifetime = 0.3f;
+                            break;
                     }
                 }
             }
@@ -71,6 +76,11 @@ public class UnwatchedRunTests
                 var unseen = GameObject.Find(name)?.GetComponent<ParticleSystem>();
                 Assert.Equal(seen is null, unseen is null);
                 Assert.Equal(seen?.ParticleCount, unseen?.ParticleCount);
+                if (seen is not null && unseen is not null)
+                {
+                    // Every particle's age, through the colour it fades by, to the bit.
+                    Assert.Equal(Fades(watched, seen), Fades(unwatched, unseen));
+                }
             }
         }
 
@@ -78,6 +88,12 @@ public class UnwatchedRunTests
         unwatched.Engine.MakeCurrent();
         Assert.Null(GameObject.Find("puff"));
         Assert.Equal(watched.Engine.Random.Value, unwatched.Engine.Random.Value);
+    }
+
+    private static float[] Fades(HeadlessHost host, ParticleSystem system)
+    {
+        host.Engine.MakeCurrent();
+        return Enumerable.Range(0, system.ParticleCount).Select(i => system.GetParticle(i).Color.A).Order().ToArray();
     }
 
     [LooksOnly]
