@@ -126,9 +126,7 @@ public sealed class ParticleSystem : Component, IRenderListed
             // A burst's particles share one batch; a few more cover emission spread over frames.
             if (_batchAges.Length < 16)
             {
-                Array.Resize(ref _batchAges, 16);
-                Array.Resize(ref _batchLifetimes, 16);
-                Array.Resize(ref _batchSizes, 16);
+                GrowBatches(16);
             }
         }
         else if (_particles.Length < max)
@@ -497,6 +495,16 @@ public sealed class ParticleSystem : Component, IRenderListed
         _agedCount = ownLeft;
     }
 
+    // Every per-batch array grows together: they are read at the same index.
+    private void GrowBatches(int size)
+    {
+        Array.Resize(ref _batchAges, size);
+        Array.Resize(ref _batchLifetimes, size);
+        Array.Resize(ref _batchSizes, size);
+        Array.Resize(ref _batchBorn, size);
+        Array.Resize(ref _batchEnd, size);
+    }
+
     private void AddBatch(float lifetime, int count)
     {
         // Emitted since the last ageing with the same lifetime: the same batch.
@@ -521,12 +529,7 @@ public sealed class ParticleSystem : Component, IRenderListed
             }
             else
             {
-                var size = Math.Max(16, _batchAges.Length * 2);
-                Array.Resize(ref _batchAges, size);
-                Array.Resize(ref _batchLifetimes, size);
-                Array.Resize(ref _batchSizes, size);
-                Array.Resize(ref _batchBorn, size);
-                Array.Resize(ref _batchEnd, size);
+                GrowBatches(Math.Max(16, _batchAges.Length * 2));
             }
         }
 
