@@ -16,6 +16,13 @@ internal static unsafe class GlExtras
     private const int Renderer = 0x1F01;
     private const int Rgba = 0x1908;
     private const int UnsignedByte = 0x1401;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int BackLeft = 0x0402;
+    private const int Depth = 0x1801;
+    private const int AlphaSize = 0x8215;
+    private const int DepthSize = 0x8216;
+    private const int ColorBufferBit = 0x4000;
+    private const int Linear = 0x2601;
 
     private static readonly nint Library = Load();
     private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
@@ -23,6 +30,10 @@ internal static unsafe class GlExtras
     private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
     private static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)Export("glDrawBuffer");
     private static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)Export("glReadBuffer");
+    private static readonly delegate* unmanaged<int, int, int, int*, void> GetAttachmentParameter =
+        (delegate* unmanaged<int, int, int, int*, void>)Export("glGetFramebufferAttachmentParameteriv");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Blit =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
 
     /// <summary>
     /// Copies a rectangle of the read framebuffer into the draw framebuffer, texel for texel (corners,
@@ -30,6 +41,38 @@ internal static unsafe class GlExtras
     /// </summary>
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>Whether <see cref="BlitColourFiltered"/> is there.</summary>
+    public static bool CanBlitFiltered => Blit != null;
+
+    /// <summary>
+    /// Copies the read framebuffer's colour into the draw framebuffer's, filtered, so a copy to a
+    /// smaller size blends neighbouring texels instead of picking one.
+    /// </summary>
+    public static void BlitColourFiltered(int srcWidth, int srcHeight, int dstWidth, int dstHeight)
+    {
+        if (Blit != null)
+        {
+            Blit(0, 0, srcWidth, srcHeight, 0, 0, dstWidth, dstHeight, ColorBufferBit, Linear);
+        }
+    }
+
+    /// <summary>
+    /// Bits of alpha and of depth in the window's own framebuffer (bound for drawing), or (0, 0)
+    /// when the driver cannot say.
+    /// </summary>
+    public static (int Alpha, int Depth) WindowBits()
+    {
+        if (GetAttachmentParameter == null)
+        {
+            return (0, 0);
+        }
+
+        int alpha = 0, depth = 0;
+        GetAttachmentParameter(DrawFramebuffer, BackLeft, AlphaSize, &alpha);
+        GetAttachmentParameter(DrawFramebuffer, Depth, DepthSize, &depth);
+        return (alpha, depth);
+    }
 
     /// <summary>Whether the bound framebuffer can be told to have no colour buffer.</summary>
     public static bool CanDropColour => DrawBuffer != null && ReadBuffer != null;

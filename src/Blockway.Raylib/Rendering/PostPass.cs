@@ -19,6 +19,7 @@ internal sealed unsafe class PostPass : IDisposable
 
     private readonly Variables?[] _programs = new Variables?[Kinds * 2];
     private readonly Variables?[] _graded = new Variables?[Kinds];
+    private readonly Variables?[] _lay = new Variables?[2];
     private readonly int[] _first = new int[Kinds];
     private readonly int[] _count = new int[Kinds];
     private readonly uint _vao;
@@ -112,6 +113,60 @@ internal sealed unsafe class PostPass : IDisposable
         }
 
         EndTiles();
+    }
+
+    /// <summary>
+    /// Lays the glow and the interface onto a scene its passes drew and graded straight into the
+    /// bound window, blended, in their tiles alone: the rest of the window is not touched at all.
+    /// </summary>
+    public void DrawOnto(RenderSnapshot s, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
+    {
+        if (bloom == 0 && interfacePicture == 0)
+        {
+            return;
+        }
+
+        BeginTiles(glowTiles, 0f, 1f, bloom != 0, interfaceTiles, interfacePicture != 0);
+        Rlgl.EnableColorBlend();
+        if (_count[GlowBit] + _count[GlowBit | InterfaceBit] > 0)
+        {
+            // Added; the window's channels clip at white as the copy's min did. Alpha leaves the mask behind.
+            // Blend first: rlgl flushes its batch on a change of blend, which unbinds the program and the vertex array.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            var v = Lay(glow: true);
+            Rlgl.EnableVertexArray(_vao);
+            v.Program.Bind();
+            GlProgram.SetTexture(v.Bloom, 1, bloom);
+            GlProgram.Set(v.BloomIntensity, s.BloomIntensity);
+            GlProgram.Set(v.GlowOffset, glowOffset);
+            DrawKind(GlowBit);
+            DrawKind(GlowBit | InterfaceBit);
+        }
+
+        if (_count[InterfaceBit] + _count[GlowBit | InterfaceBit] > 0)
+        {
+            // After the glow, as the copy laid it: premultiplied over.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            var v = Lay(glow: false);
+            Rlgl.EnableVertexArray(_vao);
+            v.Program.Bind();
+            GlProgram.SetTexture(v.Interface, 2, interfacePicture);
+            DrawKind(InterfaceBit);
+            DrawKind(GlowBit | InterfaceBit);
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        EndTiles();
+
+        void DrawKind(int kind)
+        {
+            if (_count[kind] > 0)
+            {
+                Rlgl.DrawVertexArray(_first[kind], _count[kind]);
+            }
+        }
     }
 
     // Lays out this frame's tiles and sets the state every tile program draws with.
@@ -293,8 +348,25 @@ internal sealed unsafe class PostPass : IDisposable
         return v;
     }
 
+    private Variables Lay(bool glow)
+    {
+        var slot = glow ? 1 : 0;
+        if (_lay[slot] is not { } v)
+        {
+            v = Variables.Of(GlProgram.Compile(glow ? "lay glow" : "lay interface", ShaderSources.FullscreenVertex, ShaderSources.Lay(glow)));
+            _lay[slot] = v;
+        }
+
+        return v;
+    }
+
     public void Dispose()
     {
+        foreach (var v in _lay)
+        {
+            v?.Program.Dispose();
+        }
+
         foreach (var v in _programs)
         {
             v?.Program.Dispose();

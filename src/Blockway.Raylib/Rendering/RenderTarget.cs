@@ -99,6 +99,25 @@ internal sealed unsafe class RenderTarget : IDisposable
         return null;
     }
 
+    /// <summary>Sets the colour picture's texels from RGBA bytes, rows from the bottom.</summary>
+    public void Fill(ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            Rlgl.UpdateTexture(Color, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+    }
+
+    /// <summary>Reads the colour picture back as RGBA bytes, rows from the bottom; false where the driver cannot.</summary>
+    public bool ReadColour(Span<byte> rgba)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Color);
+        var read = GlExtras.ReadBoundTexture(rgba[..(Width * Height * 4)]);
+        Rlgl.DisableTexture();
+        return read;
+    }
+
     public void Bind()
     {
         Rlgl.EnableFramebuffer(Fbo);

@@ -7,7 +7,9 @@ namespace Blockway.Raylib.Rendering;
 /// Draws a frame's snapshot, one pass after another: the shadow map, lit meshes batched by mesh,
 /// the sky behind them, transparent meshes far to near, particles, then
 /// bloom and the colour grade onto the window. A scene the window's size is graded by the passes
-/// that draw it, so the last pass only copies it where neither glow nor interface lies over it.
+/// that draw it, straight into the window where its framebuffer keeps alpha for the bloom mask: the
+/// bloom then reads the window at a quarter size, and only the glow's and the interface's tiles
+/// are blended onto it. Otherwise the scene goes to a picture of its own that the last pass copies.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -28,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneGrade _grade = new();
     private bool _wideGlow;
     private readonly bool _software;
+    private bool? _windowFit;
     private int _frame;
 
     /// <summary>Shares of the window's tiles under glow past which the last pass grades the scene, and under which the passes do again.</summary>
@@ -52,6 +55,15 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Whether a scene the window's size is graded by its own passes (else by the last pass, as a scaled scene is).</summary>
     public bool GradeInPasses { get; set; } = true;
+
+    /// <summary>
+    /// Whether a scene graded in its passes is drawn straight into the window (where the window's
+    /// framebuffer keeps alpha for the bloom mask, and depth), so no pass copies it there.
+    /// </summary>
+    public bool DrawIntoWindow { get; set; } = true;
+
+    /// <summary>Whether the last frame's scene was drawn straight into the window.</summary>
+    public bool DrewIntoWindow { get; private set; }
 
     /// <summary>Passes a measuring run leaves out of the next frames.</summary>
     public RenderPasses LeaveOut { get; set; }
@@ -89,6 +101,8 @@ internal sealed class SceneRenderer : IDisposable
             _grade.Neutral();
         }
 
+        var direct = graded && DrawIntoWindow && WindowFits();
+        DrewIntoWindow = direct;
         var sky = s.HasCamera && (skip & RenderPasses.Sky) == 0;
         if (sky)
         {
@@ -102,7 +116,16 @@ internal sealed class SceneRenderer : IDisposable
             _lit.BeginFrame(s);
         }
 
-        scene.Bind();
+        if (direct)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        }
+        else
+        {
+            scene.Bind();
+        }
+
         var bg = s.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 0);
         Rlgl.ClearScreenBuffers();
@@ -157,9 +180,23 @@ internal sealed class SceneRenderer : IDisposable
         _glowTiles.Reset(windowWidth, windowHeight);
         if (bloom)
         {
-            _bloom.Draw(scene);
             // Reading the glow back stalls a graphics card's pipeline; a software driver has none to stall.
-            if (!_software || !_bloom.MarkGlow(_glowTiles, s.BloomIntensity))
+            var marked = _software && _bloom.DrawHere(direct ? null : scene, windowWidth, windowHeight, _glowTiles, s.BloomIntensity);
+            if (!marked)
+            {
+                if (direct)
+                {
+                    _bloom.DrawFromWindow(windowWidth, windowHeight);
+                }
+                else
+                {
+                    _bloom.Draw(scene);
+                }
+
+                marked = _software && _bloom.MarkGlow(_glowTiles, s.BloomIntensity);
+            }
+
+            if (!marked)
             {
                 _glowTiles.MarkAll();
             }
@@ -178,7 +215,11 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        if (graded && (skip & RenderPasses.Post) == 0)
+        if (direct && (skip & RenderPasses.Post) == 0)
+        {
+            _post.DrawOnto(s, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
+        }
+        else if (graded && (skip & RenderPasses.Post) == 0)
         {
             _post.DrawGraded(s, scene, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
         }
@@ -193,6 +234,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             _meshes.Collect();
         }
+    }
+
+    /// <summary>Whether the window's own framebuffer can stand in for the scene picture: 8 bits of alpha for the bloom mask, and depth.</summary>
+    private bool WindowFits()
+    {
+        if (_windowFit is { } fit)
+        {
+            return fit;
+        }
+
+        Rlgl.DisableFramebuffer();
+        var (alpha, depth) = GlExtras.WindowBits();
+        _windowFit = GlExtras.CanBlitFiltered && alpha >= 8 && depth >= 16;
+        return _windowFit.Value;
     }
 
     private static void Restore()

@@ -452,6 +452,22 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The same from a picture already a quarter the size, each texel the mean of the four middle
+    /// ones of the sixteen it stands for: one read, weighted as the four full-size reads are.
+    /// </summary>
+    public const string BrightQuarterFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 a = texelFetch(source, ivec2(gl_FragCoord.xy), 0);
+            finalColor = vec4(a.rgb * a.a * 2.0, a.a);
+        }
+        """;
+
+    /// <summary>
     /// A gaussian along one direction: five bilinear reads, three quarter-size texels apart. Two
     /// passes give the same blur as five by five reads at a fraction of them.
     /// </summary>
@@ -536,6 +552,31 @@ internal static class ShaderSources
         #endif
         }
         """;
+
+    /// <summary>
+    /// What is laid onto a scene drawn and graded straight in the window, blended there and only in
+    /// the tiles that need it: GLOW the bloom, added, with the grade's constant offset its mask
+    /// carries taken back out; otherwise the kept interface picture, premultiplied.
+    /// </summary>
+    public const string LayFragment = """
+        in vec2 uv;
+        uniform sampler2D bloom;
+        uniform float bloomIntensity;
+        uniform float glowOffset;
+        uniform sampler2D interfacePicture;
+        out vec4 finalColor;
+        void main()
+        {
+        #if GLOW
+            vec4 g = texture(bloom, uv);
+            finalColor = vec4(max(g.rgb + glowOffset * g.a, 0.0) * bloomIntensity, 1.0);
+        #else
+            finalColor = texelFetch(interfacePicture, ivec2(gl_FragCoord.xy), 0);
+        #endif
+        }
+        """;
+
+    public static string Lay(bool glow) => $"#version 330\n#define GLOW {(glow ? 1 : 0)}\n" + LayFragment;
 
     /// <summary>
     /// The grade and dither the post pass would work out, done by the passes that write the scene
