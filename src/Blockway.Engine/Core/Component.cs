@@ -118,6 +118,13 @@ public abstract class Component : EngineObject
     /// <summary>Runs the routine up to its first yield now, then resumes it each frame after Update.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartCoroutine"/> does, reusing
+    /// <paramref name="ended"/> (a routine of this component's that has ended) instead of making a new one
+    /// where it can. Keep the returned routine in place of the old one.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? ended, IEnumerator routine) => Engine.Coroutines.Restart(this, ended, routine);
+
     public void StopCoroutine(Coroutine? routine) => Engine.Coroutines.Stop(routine);
 
     public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);

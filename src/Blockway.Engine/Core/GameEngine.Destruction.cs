@@ -59,19 +59,27 @@ public partial class GameEngine
         // OnDestroy may destroy more; keep going until the queue is empty.
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            // A kept list, not a copy: a pick-up taken in play allocates nothing to go.
+            var batch = Borrow(_spareDestroyBatches, _destroyQueue);
             _destroyQueue.Clear();
-            foreach (var target in batch)
+            try
             {
-                switch (target)
+                foreach (var target in batch)
                 {
-                    case GameObject go:
-                        DestroyObjectNow(go);
-                        break;
-                    case Component c:
-                        DestroyComponentNow(c);
-                        break;
+                    switch (target)
+                    {
+                        case GameObject go:
+                            DestroyObjectNow(go);
+                            break;
+                        case Component c:
+                            DestroyComponentNow(c);
+                            break;
+                    }
                 }
+            }
+            finally
+            {
+                GiveBack(_spareDestroyBatches, batch);
             }
         }
     }

@@ -215,6 +215,7 @@ public partial class GameEngine
     // for reuse, so that showing, hiding and destroying objects allocates nothing once warm.
     private readonly Stack<List<Component>> _spareComponentLists = new();
     private readonly Stack<List<Transform>> _spareTransformLists = new();
+    private readonly Stack<List<EngineObject>> _spareDestroyBatches = new();
 
     private static List<T> Borrow<T>(Stack<List<T>> spare, IReadOnlyList<T> items)
     {

@@ -83,6 +83,12 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is MeshRenderer or Collider)
+        {
+            // Either listens to the pose once enabled, maybe only in play.
+            Transform.ReservePoseListener();
+        }
+
         Engine.OnComponentAdded(component);
         return component;
     }

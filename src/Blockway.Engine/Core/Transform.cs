@@ -367,6 +367,16 @@ public sealed class Transform : Component
 
     internal void AddPoseListener(IPoseListener listener) => (_listeners ??= new List<IPoseListener>(1)).Add(listener);
 
+    /// <summary>Room for one more listener (a renderer or collider added to the object), so the first time it listens, in play, grows nothing.</summary>
+    internal void ReservePoseListener()
+    {
+        _listenerRoom++;
+        _listeners ??= new List<IPoseListener>(_listenerRoom);
+        _listeners.EnsureCapacity(_listenerRoom);
+    }
+
+    private int _listenerRoom;
+
     internal void RemovePoseListener(IPoseListener listener) => _listeners?.Remove(listener);
 
     /// <summary>Watches for the next change of the world pose; reading it first makes that change reach here.</summary>

@@ -112,6 +112,8 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        // Room to queue every collider at once (a piece revealed in play moves all of its blocks).
+        (c.IsTrigger ? _movedTriggers : _moved).EnsureCapacity(_colliders.Count);
         if (c.Serial == 0)
         {
             c.Serial = _nextSerial++;

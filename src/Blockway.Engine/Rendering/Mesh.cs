@@ -70,6 +70,9 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarser { get; private set; }
 
+    /// <summary>The render system (by its number) that last listed this mesh as newly taken by a renderer.</summary>
+    internal int NotedBy;
+
     /// <summary>The size in pixels (of the mesh's bounding sphere) under which <see cref="Coarser"/> stands in.</summary>
     public float CoarserBelowPixels { get; private set; }
 

@@ -11,6 +11,9 @@ public sealed class MeshFilter : Component
         set
         {
             _mesh = value;
+            // Listed for the backend as soon as it is set, though its object may be switched on
+            // only in play: the upload is made while the level is built.
+            GameObjectOrNull?.Engine.Render.NoteMesh(value);
             // The renderer's bounds for culling follow its mesh.
             if (GameObjectOrNull?.GetComponent<MeshRenderer>() is { } r)
             {

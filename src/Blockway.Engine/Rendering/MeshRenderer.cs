@@ -62,6 +62,7 @@ public sealed class MeshRenderer : Component, IRenderListed
         _filter = null;
         if (EnabledCalled)
         {
+            Engine.Render.NoteMesh(Mesh);
             Shown.PoseChanged();
         }
     }

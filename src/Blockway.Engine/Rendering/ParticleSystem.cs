@@ -90,6 +90,9 @@ public sealed class ParticleSystem : Component, IRenderListed
     /// <summary>Removes its object when a non-looping system has finished.</summary>
     public bool DestroyOnFinish { get; set; }
 
+    /// <summary>Switches its object off when a non-looping system has finished, so a pool can play the same copy again.</summary>
+    public bool DeactivateOnFinish { get; set; }
+
     public bool IsPlaying => _playing;
 
     /// <summary>Whether new particles are still being emitted (false once stopped or a single cycle ended).</summary>
@@ -113,6 +116,24 @@ public sealed class ParticleSystem : Component, IRenderListed
 
     /// <summary>Stops emitting; the particles alive go on until their lifetime ends.</summary>
     public void Stop() => _emitting = false;
+
+    /// <summary>Sizes the particle store for <see cref="MaxParticles"/> now, so the first play allocates nothing.</summary>
+    public void Reserve()
+    {
+        var max = Math.Max(0, MaxParticles);
+        if (Engine.Options.Headless)
+        {
+            // A burst's particles share one batch; a few more cover emission spread over frames.
+            if (_batchAges.Length < 16)
+            {
+                GrowBatches(16);
+            }
+        }
+        else if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, max);
+        }
+    }
 
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => ClearBatches();
@@ -177,6 +198,10 @@ public sealed class ParticleSystem : Component, IRenderListed
             if (DestroyOnFinish && !Loop)
             {
                 Destroy(GameObject);
+            }
+            else if (DeactivateOnFinish && !Loop)
+            {
+                GameObject.SetActive(false);
             }
         }
     }
@@ -470,6 +495,16 @@ public sealed class ParticleSystem : Component, IRenderListed
         _agedCount = ownLeft;
     }
 
+    // Every per-batch array grows together: they are read at the same index.
+    private void GrowBatches(int size)
+    {
+        Array.Resize(ref _batchAges, size);
+        Array.Resize(ref _batchLifetimes, size);
+        Array.Resize(ref _batchSizes, size);
+        Array.Resize(ref _batchBorn, size);
+        Array.Resize(ref _batchEnd, size);
+    }
+
     private void AddBatch(float lifetime, int count)
     {
         // Emitted since the last ageing with the same lifetime: the same batch.
@@ -494,12 +529,7 @@ public sealed class ParticleSystem : Component, IRenderListed
             }
             else
             {
-                var size = Math.Max(16, _batchAges.Length * 2);
-                Array.Resize(ref _batchAges, size);
-                Array.Resize(ref _batchLifetimes, size);
-                Array.Resize(ref _batchSizes, size);
-                Array.Resize(ref _batchBorn, size);
-                Array.Resize(ref _batchEnd, size);
+                GrowBatches(Math.Max(16, _batchAges.Length * 2));
             }
         }
 

@@ -24,6 +24,9 @@ internal sealed class ShownSlot : IRenderListed, IPoseListener
 
     public MeshRenderer Renderer { get; }
 
+    /// <summary>Room was made for it while hidden (once: a renderer switched on and off again asks for no more).</summary>
+    public bool RoomMade;
+
     public int RenderIndex { get; set; } = -1;
 
     public Vector3 Center;
@@ -60,6 +63,9 @@ internal sealed class RenderList<T> where T : class, IRenderListed
     public IReadOnlyList<T> Items => _items;
 
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+
+    /// <summary>Room for <paramref name="count"/> items without growing.</summary>
+    public void Reserve(int count) => _items.EnsureCapacity(count);
 
     public void Add(T item)
     {

@@ -20,6 +20,17 @@ public sealed class RenderSnapshot
     private ParticleItem[] _particles = new ParticleItem[1024];
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
     private readonly List<UiDrawCommand> _ui = new(256);
+    private readonly List<Mesh> _newMeshes = new();
+
+    /// <summary>Meshes that renderers took since the last snapshot, shown or not yet (a backend may upload them ahead).</summary>
+    public IReadOnlyList<Mesh> NewMeshes => _newMeshes;
+
+    internal void TakeNewMeshes(List<Mesh> from)
+    {
+        _newMeshes.Clear();
+        _newMeshes.AddRange(from);
+        from.Clear();
+    }
 
     public int ScreenWidth { get; internal set; }
 
@@ -147,6 +158,15 @@ public sealed class RenderSnapshot
         }
 
         filled = count;
+    }
+
+    /// <summary>Room for <paramref name="count"/> opaque items, made as a level is built rather than in the frame its view first widens.</summary>
+    internal void ReserveOpaque(int count)
+    {
+        if (_opaque.Length < count)
+        {
+            Array.Resize(ref _opaque, (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count), int.MaxValue));
+        }
     }
 
     internal void AddOpaque(in DrawItem item)

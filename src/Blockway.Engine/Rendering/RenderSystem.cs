@@ -18,6 +18,7 @@ public sealed class RenderSystem
     // are re-filed, so what is out of view on a long level costs the snapshot nothing.
     private const float CellSize = 64f;
     private readonly Dictionary<long, ShownCell> _cells = new();
+    private readonly Stack<ShownCell> _spareCells = new(64);
     private readonly List<ShownSlot> _wide = new();
     private readonly List<ShownSlot> _moved = new();
     private readonly List<Camera> _cameras = new();
@@ -26,9 +27,18 @@ public sealed class RenderSystem
     private readonly RenderList<ParticleSystem> _particleSystems = new();
     private readonly Dictionary<string, Vector4> _globals = new(StringComparer.Ordinal);
 
+    private const int MaxReservedItems = 4096;
+
+    // Cells made ahead for what moves into ground no renderer stood on before.
+    private const int SpareCells = 16;
+
     internal RenderSystem(GameEngine engine)
     {
         _engine = engine;
+        for (var i = 0; i < SpareCells; i++)
+        {
+            _spareCells.Push(new ShownCell());
+        }
     }
 
     public RenderSettingsData Settings { get; } = new();
@@ -96,6 +106,9 @@ public sealed class RenderSystem
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Reset();
+        into.TakeNewMeshes(_newMeshes);
+        // As many as could be in view at once on a level: its renderers, up to a few thousand.
+        into.ReserveOpaque(Math.Min(_renderers.Count, MaxReservedItems));
         into.ScreenWidth = _engine.ScreenWidth;
         into.ScreenHeight = _engine.ScreenHeight;
         into.Frame = _engine.Time.FrameCount;
@@ -372,7 +385,7 @@ public sealed class RenderSystem
     {
         if (!_cells.TryGetValue(key, out var list))
         {
-            list = new ShownCell();
+            list = _spareCells.Count > 0 ? _spareCells.Pop() : new ShownCell();
             _cells[key] = list;
         }
 
@@ -394,8 +407,12 @@ public sealed class RenderSystem
         slot.Home?.Changed();
         if (list.Count == 0 && slot.Cell != WideCell)
         {
-            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells.
+            // A cell left empty is forgotten, so a path that goes on and on leaves no trail of cells;
+            // its list is kept for the next cell, so moving across cells allocates nothing.
             _cells.Remove(slot.Cell);
+            var cell = (ShownCell)list;
+            cell.Reset();
+            _spareCells.Push(cell);
         }
 
         slot.Cell = ShownSlot.NoCell;
@@ -411,7 +428,45 @@ public sealed class RenderSystem
     internal void Add(MeshRenderer r)
     {
         _renderers.Add(r);
+        NoteMesh(r.Mesh);
+        // Hidden renderers (a piece not yet revealed) are shown later, in play: make room for them
+        // now, when the level is built, so the frame that reveals them grows nothing.
+        _shown.Reserve(_renderers.Count);
+        _moved.EnsureCapacity(_renderers.Count);
+        _cells.EnsureCapacity(_renderers.Count);
         UpdateShown(r);
+        if (r.Shown.RenderIndex < 0 && !r.Shown.RoomMade)
+        {
+            r.Shown.RoomMade = true;
+            // Its place in the cell where it stands is made now, not when it is revealed.
+            var p = r.Transform.Position;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Z))
+            {
+                CellList(CellKey((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize))).Reserve();
+            }
+        }
+    }
+
+    // Meshes renderers took since the last snapshot, handed to the backend so it can upload them as
+    // the level is built rather than on the frame they first come into view. Bounded, for a host
+    // that never asks for a snapshot.
+    private const int MaxNewMeshes = 4096;
+    private readonly List<Mesh> _newMeshes = new();
+    private static int s_lastId;
+    private readonly int _id = Interlocked.Increment(ref s_lastId);
+
+    /// <summary>Asks the backend to upload <paramref name="mesh"/> now, ahead of the frame that first shows it (for meshes chosen in play).</summary>
+    public void Preload(Mesh mesh) => NoteMesh(mesh);
+
+    internal void NoteMesh(Mesh? mesh)
+    {
+        if (mesh is null || mesh.NotedBy == _id || _newMeshes.Count >= MaxNewMeshes)
+        {
+            return;
+        }
+
+        mesh.NotedBy = _id;
+        _newMeshes.Add(mesh);
     }
 
     internal void Remove(MeshRenderer r)
@@ -500,6 +555,30 @@ internal sealed class ShownCell : List<ShownSlot>
     private bool _showsPastFog;
 
     public void Changed() => _lookEpoch = -1;
+
+    private int _reserved;
+
+    /// <summary>Room for one more renderer, to be filed later, without growing.</summary>
+    public void Reserve() => EnsureCapacity(Count + ++_reserved + Headroom);
+
+    /// <summary>Room for what moves through a cell (the runner, its marker, effects) besides what stands in it.</summary>
+    public const int Headroom = 8;
+
+    public ShownCell()
+        : base(Headroom)
+    {
+    }
+
+    /// <summary>Back to a fresh cell's state (it must be empty), for reuse by another cell.</summary>
+    public void Reset()
+    {
+        _reserved = 0;
+        _minY = float.PositiveInfinity;
+        _maxY = float.NegativeInfinity;
+        _maxRadius = 0f;
+        _lookEpoch = -1;
+        _showsPastFog = false;
+    }
 
     /// <summary>Whether something here still shows where full fog covers the whole cell.</summary>
     public bool ShowsPastFog()

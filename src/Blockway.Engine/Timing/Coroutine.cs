@@ -13,6 +13,20 @@ public sealed class Coroutine : YieldInstruction
         _stack.Push(routine);
     }
 
+    /// <summary>In the runner's list: an ended routine is reused only once the runner has let go of it.</summary>
+    internal bool Listed;
+
+    /// <summary>Back to the state of one just made for <paramref name="routine"/>.</summary>
+    internal void Reuse(IEnumerator routine)
+    {
+        _stack.Clear();
+        _stack.Push(routine);
+        IsFinished = false;
+        Waiting = null;
+        ResumeFrame = 0;
+        WaitEnd = 0;
+    }
+
     public Component Owner { get; }
 
     public bool IsFinished { get; private set; }

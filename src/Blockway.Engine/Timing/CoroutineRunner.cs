@@ -7,7 +7,16 @@ public sealed class CoroutineRunner
 {
     private readonly GameEngine _engine;
     private readonly List<Coroutine> _running = new();
-    private readonly Predicate<Coroutine> _isFinished = c => c.IsFinished;
+    private readonly Predicate<Coroutine> _isFinished = c =>
+    {
+        if (!c.IsFinished)
+        {
+            return false;
+        }
+
+        c.Listed = false;
+        return true;
+    };
 
     internal CoroutineRunner(GameEngine engine)
     {
@@ -16,9 +25,25 @@ public sealed class CoroutineRunner
 
     public int RunningCount => _running.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal Coroutine Start(Component owner, IEnumerator routine) => Run(owner, routine, new Coroutine(owner, routine));
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> on <paramref name="ended"/> when that is an ended routine of the
+    /// same owner that the runner has let go of, as a new one would run; otherwise on a new one.
+    /// </summary>
+    internal Coroutine Restart(Component owner, Coroutine? ended, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        if (ended is null || !ended.IsFinished || ended.Listed || !ReferenceEquals(ended.Owner, owner))
+        {
+            return Start(owner, routine);
+        }
+
+        ended.Reuse(routine);
+        return Run(owner, routine, ended);
+    }
+
+    private Coroutine Run(Component owner, IEnumerator routine, Coroutine co)
+    {
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Coroutine not started: '{owner.GameObject.Name}' is inactive.");
@@ -33,6 +58,7 @@ public sealed class CoroutineRunner
 
         if (!co.IsFinished)
         {
+            co.Listed = true;
             _running.Add(co);
         }
 

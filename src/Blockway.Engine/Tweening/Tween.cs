@@ -43,6 +43,12 @@ public abstract class Tween
     /// <summary>Running: started (delay over) and neither completed nor killed.</summary>
     public bool IsPlaying => _started && !_dead;
 
+    /// <summary>
+    /// Ended and let go by the library: restarted now, it joins the next update at the end of the
+    /// line, exactly as a tween made now would.
+    /// </summary>
+    public bool IsIdle => _dead && !Listed;
+
     /// <summary>Reached its end (naturally or through <see cref="Complete"/>).</summary>
     public bool IsComplete => _complete;
 
@@ -237,7 +243,7 @@ public abstract class Tween
     /// </summary>
     public bool Restart()
     {
-        if (!_dead || _manager is null || !TargetAlive())
+        if (!CanRestart)
         {
             return false;
         }
@@ -251,6 +257,43 @@ public abstract class Tween
         _manager.Add(this);
         return true;
     }
+
+    /// <summary>
+    /// <see cref="Restart()"/> to the end value <paramref name="end"/> over <paramref name="duration"/>
+    /// seconds, for a tween of one number (as the one-axis moves make); false, changing nothing, for
+    /// any other tween or where <see cref="Restart()"/> would do nothing.
+    /// </summary>
+    public bool Restart(float end, float duration)
+    {
+        if (this is not FloatTween number || !CanRestart)
+        {
+            return false;
+        }
+
+        number.SetEnd(end);
+        _duration = Tweens.Length(duration);
+        return Restart();
+    }
+
+    /// <summary>
+    /// <see cref="Restart()"/> to the Euler angles <paramref name="endEuler"/> over <paramref name="duration"/>
+    /// seconds, for a turn (<see cref="TransformTweens.TweenRotate"/>); false, changing nothing, for any
+    /// other tween or where <see cref="Restart()"/> would do nothing.
+    /// </summary>
+    public bool Restart(System.Numerics.Vector3 endEuler, float duration)
+    {
+        if (this is not EulerRotateTween turn || !CanRestart)
+        {
+            return false;
+        }
+
+        turn.SetEnd(endEuler);
+        _duration = Tweens.Length(duration);
+        return Restart();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_manager))]
+    private bool CanRestart => _dead && _manager is not null && TargetAlive();
 
     // --- Driven by the manager --------------------------------------------------------------------
 

@@ -57,6 +57,13 @@ public static class Tweens
             ? Add(OffsetPathTween.Shake(get, set, Length(duration), strength, vibrato, Randomness(randomness), fadeOut, target))
             : Inert();
 
+    /// <summary>Shakes a rotation as <see cref="TransformTweens.TweenShakeRotation(Transform, float, Vector3, int, float, bool)"/> does, through a getter and setter of its own.</summary>
+    public static Tween ShakeRotation(Func<Quaternion> get, Action<Quaternion> set, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool fadeOut = true, object? target = null) =>
+        Valid(get, set, nameof(ShakeRotation))
+            ? Add(OffsetPathTween.ShakeRotation(get, set, Length(duration), strength, vibrato, Randomness(randomness), fadeOut, target))
+            : Inert();
+
     /// <summary>Kills the tweens of <paramref name="target"/>; returns how many.</summary>
     public static int Kill(object target, bool complete = false) => GameEngine.Current.Tweens.Kill(target, complete);
 

@@ -8,7 +8,7 @@ internal abstract class ValueTween<T> : Tween
 {
     private readonly Func<T> _get;
     private readonly Action<T> _set;
-    private readonly T _endSetting;
+    private T _endSetting;
     private T _start;
     private T _end;
 
@@ -19,6 +19,9 @@ internal abstract class ValueTween<T> : Tween
         _set = set;
         _endSetting = end;
     }
+
+    /// <summary>The end value the next start aims at (for a restart).</summary>
+    internal void SetEnd(T end) => _endSetting = end;
 
     private protected override void Capture()
     {
@@ -115,6 +118,9 @@ internal sealed class EulerRotateTween(Func<Quaternion> get, Action<Quaternion> 
     private Quaternion _startRotation;
     private Vector3 _startEuler;
     private Vector3 _change;
+
+    /// <summary>The Euler angles the next start aims at (for a restart).</summary>
+    internal void SetEnd(Vector3 end) => endEuler = end;
 
     private protected override void Capture()
     {

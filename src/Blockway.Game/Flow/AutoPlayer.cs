@@ -24,6 +24,7 @@ public sealed class AutoPlayer : Component
     private bool _reportedDeath;
     private float? _panelSince;
     private float? _videoAskedAt;
+    private readonly List<Button> _buttons = new();
 
     /// <summary>Presses made in the level so far.</summary>
     public IReadOnlyList<string> Presses => _policy?.Actions ?? (IReadOnlyList<string>)Array.Empty<string>();
@@ -158,8 +159,21 @@ public sealed class AutoPlayer : Component
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: {(won ? "won" : "died on")} {world} level {level}"));
     }
 
-    private static Button? Named(GameObject root, string name) =>
-        root.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.Name == name && b.IsInteractable());
+    private Button? Named(GameObject root, string name)
+    {
+        // One list for every look: a panel the pilot waits on is looked at every frame.
+        _buttons.Clear();
+        root.GetComponentsInChildren(_buttons, includeInactive: false);
+        foreach (var b in _buttons)
+        {
+            if (b.Name == name && b.IsInteractable())
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
 
     private static LocalAdOverlay? Overlay() => AdManager.Instance?.ad is LocalAdSdk sdk ? sdk.Overlay : null;
 }

@@ -24,12 +24,14 @@ public sealed class PersonPolicy
 
     private readonly PlayerHands _hands;
     private readonly HashSet<int> _ignored = new();
-    private readonly Dictionary<int, float> _visibleSince = new();
-    private readonly Dictionary<int, float> _actableSince = new();
-    private readonly Dictionary<int, int> _presses = new();
-
     /// <summary>Blocks behind the runner whose times are kept; older ones are forgotten, so a run of any length holds a bounded few.</summary>
     private const int KeptBehind = 64;
+
+    // Sized for what is kept at once (behind, and looked ahead), so the notes never grow in play.
+    private const int Kept = 2 * (KeptBehind + LookAhead);
+    private readonly Dictionary<int, float> _visibleSince = new(Kept);
+    private readonly Dictionary<int, float> _actableSince = new(Kept);
+    private readonly Dictionary<int, int> _presses = new(Kept);
 
     private int _forgottenBelow;
     private int _current = -1;
@@ -48,7 +50,7 @@ public sealed class PersonPolicy
     public PersonLimits Limits { get; }
 
     /// <summary>Presses made, by kind: "left", "right", "down", "join", "turn", "hold", "jump", "next".</summary>
-    public List<string> Actions { get; } = new();
+    public List<string> Actions { get; } = new(256);
 
     /// <summary>When set, what the policy saw and did, line by line (for a person reading why a level was lost).</summary>
     public List<string>? Trace { get; set; }
@@ -166,7 +168,11 @@ public sealed class PersonPolicy
         {
             _current = controller.currentPlatform;
             _currentSince = now;
-            Note(now, $"current block {_current + 1}; runner on {runner.currentPlatformIndex}");
+            if (Trace is not null)
+            {
+                Note(now, $"current block {_current + 1}; runner on {runner.currentPlatformIndex}");
+            }
+
             Forget(runner.currentPlatformIndex - KeptBehind);
         }
 
@@ -466,7 +472,12 @@ public sealed class PersonPolicy
     private void Pressed(string what, int index)
     {
         Actions.Add(what);
-        Note(Now, $"{what} on block {index + 1}; held {string.Join('+', _hands.Held)}; runner on {Runner?.currentPlatformIndex}");
+        // The line is only made for a reader: a pilot playing on its own writes no text.
+        if (Trace is not null)
+        {
+            Note(Now, $"{what} on block {index + 1}; held {string.Join('+', _hands.Held)}; runner on {Runner?.currentPlatformIndex}");
+        }
+
         if (index >= 0)
         {
             _presses[index] = _presses.GetValueOrDefault(index) + 1;

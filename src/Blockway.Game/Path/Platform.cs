@@ -57,12 +57,12 @@ public sealed class Platform : Component
     /// <summary>Duration of a lane move and of a drop, from the runner's speed.</summary>
     public float PlatformSpeed = 0.35f;
 
-    private const float ShakeDuration = 0.35f;
-    private const float ShakeStrength = 5f;
-    private const int ShakeVibrato = 10;
+    internal const float ShakeDuration = 0.35f;
+    internal const float ShakeStrength = 5f;
+    internal const int ShakeVibrato = 10;
 
     private Tween? _shake;
-    private const float ShakeRandomness = 10f;
+    internal const float ShakeRandomness = 10f;
 
     protected override void Awake()
     {
@@ -179,9 +179,8 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = ShakeBlock();
         currentPos--;
-        shake.OnStart(StartLaneTween);
+        ShakeBlock(BlockTweens.Then.Lane);
     }
 
     /// <summary>One lane to the runner's left (lane number up by one).</summary>
@@ -199,9 +198,8 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = ShakeBlock();
         currentPos++;
-        shake.OnStart(StartLaneTween);
+        ShakeBlock(BlockTweens.Then.Lane);
     }
 
     /// <summary>Drops an upper block into the path.</summary>
@@ -213,9 +211,8 @@ public sealed class Platform : Component
         }
 
         PlaySound(s => s.moveBlockSound);
-        var shake = ShakeBlock();
         isUpperBlock = false;
-        shake.OnStart(() => Transform.TweenLocalMoveY(-6.5f, PlatformSpeed).OnComplete(ResetTransform));
+        ShakeBlock(BlockTweens.Then.Drop);
     }
 
     /// <summary>Moves the two halves together.</summary>
@@ -230,6 +227,13 @@ public sealed class Platform : Component
         PlaySound(s => s.moveBlockSound);
         var left = halfBlockLeft.Transform;
         var right = halfBlockRight.Transform;
+        if (Kept is { } kept)
+        {
+            kept.Shake(this, left, ShakeNow, BlockTweens.Then.Lift, -0.4f);
+            kept.Shake(this, right, ShakeNow, BlockTweens.Then.Lift, 0.4f);
+            return;
+        }
+
         Shake(left).OnStart(() => left.TweenLocalMoveY(-0.4f, 0.2f));
         Shake(right).OnStart(() => right.TweenLocalMoveY(0.4f, 0.2f));
     }
@@ -375,7 +379,14 @@ public sealed class Platform : Component
 
         if (currentPos == 0 && currentCoin.Exists())
         {
-            currentCoin.Transform.TweenScale(new Vector3(3f, 3f, 3f), 0.1f);
+            if (Kept is { } kept)
+            {
+                kept.GrowCoin(currentCoin.Transform);
+            }
+            else
+            {
+                currentCoin.Transform.TweenScale(new Vector3(3f, 3f, 3f), 0.1f);
+            }
         }
     }
 
@@ -417,21 +428,38 @@ public sealed class Platform : Component
         }
     }
 
-    private void StartLaneTween()
+    internal void StartLaneTween()
     {
         _laneWaits = false;
         _laneLast = Transform.LocalPosition;
         var target = stepSize * currentPos;
-        var tween = turn switch
+        var end = turn == Turn.Right ? -target : target;
+        var axis = turn == Turn.Left || turn == Turn.Right ? 0 : 2;
+        if (Kept is { } kept)
         {
-            Turn.Left => Transform.TweenLocalMoveX(target, PlatformSpeed),
-            Turn.Right => Transform.TweenLocalMoveX(-target, PlatformSpeed),
-            _ => Transform.TweenLocalMoveZ(target, PlatformSpeed),
-        };
+            _lane = kept.Lane(this, axis, end, PlatformSpeed);
+            return;
+        }
+
+        var tween = axis == 0 ? Transform.TweenLocalMoveX(end, PlatformSpeed) : Transform.TweenLocalMoveZ(end, PlatformSpeed);
         _lane = tween;
         _laneStep ??= LaneStep;
         tween.OnUpdate(_laneStep).OnComplete(ResetTransform);
     }
+
+    internal void StartDrop()
+    {
+        if (Kept is { } kept)
+        {
+            kept.Drop(this, -6.5f, PlatformSpeed);
+            return;
+        }
+
+        Transform.TweenLocalMoveY(-6.5f, PlatformSpeed).OnComplete(ResetTransform);
+    }
+
+    /// <summary>The level's kept block tweens; none outside a level's path (a block made on its own).</summary>
+    private static BlockTweens? Kept => PlatformMovement.Instance?.BlockTweens;
 
     private Tween? _lane;
     private Action? _laneStep;
@@ -441,7 +469,7 @@ public sealed class Platform : Component
     private bool _laneWaits;
 
     /// <summary>After each step of a lane move: the block comes in under the runner, or stops at its side.</summary>
-    private void LaneStep()
+    internal void LaneStep()
     {
         if (GetComponent<BoxCollider>() is not { Enabled: true, IsTrigger: false } solid)
         {
@@ -451,7 +479,12 @@ public sealed class Platform : Component
         if (RunnerBelowTop(solid.WorldBounds, out _) > StepOnDepth)
         {
             Transform.LocalPosition = _laneLast;
-            _lane?.Kill();
+            // A kept tween may since play on another block: only this block's own is stopped.
+            if (_lane is { } lane && ReferenceEquals(lane.Target, Transform))
+            {
+                lane.Kill();
+            }
+
             _laneWaits = true;
             return;
         }
@@ -467,23 +500,36 @@ public sealed class Platform : Component
     }
 
     /// <summary>
-    /// Shakes the block itself. A shake still running is finished first: a new shake starts from
-    /// the pose it finds, and one started mid-shake would leave the block tilted for good, its
-    /// box standing proud of the path.
+    /// Shakes the block itself, then does <paramref name="then"/>. A shake still running is finished
+    /// first: a new shake starts from the pose it finds, and one started mid-shake would leave the
+    /// block tilted for good, its box standing proud of the path.
     /// </summary>
-    private Tween ShakeBlock()
+    private void ShakeBlock(BlockTweens.Then then = BlockTweens.Then.Nothing)
     {
-        if (_shake is { IsActive: true })
+        // A kept tween may since play on another block: only this block's own is finished.
+        if (_shake is { IsActive: true } && ReferenceEquals(_shake.Target, Transform))
         {
             _shake.Complete();
         }
 
+        if (Kept is { } kept)
+        {
+            _shake = kept.Shake(this, Transform, ShakeNow, then);
+            return;
+        }
+
         _shake = Shake(Transform);
-        return _shake;
+        _shake.OnStart(then switch
+        {
+            BlockTweens.Then.Lane => StartLaneTween,
+            BlockTweens.Then.Drop => StartDrop,
+            _ => null,
+        });
     }
 
-    private static Tween Shake(Transform t) =>
-        t.TweenShakeRotation(ShakeDuration, GameSettings.Current.ReducedMotion ? 0f : ShakeStrength, ShakeVibrato, ShakeRandomness, true);
+    private static float ShakeNow => GameSettings.Current.ReducedMotion ? 0f : ShakeStrength;
+
+    private static Tween Shake(Transform t) => t.TweenShakeRotation(ShakeDuration, ShakeNow, ShakeVibrato, ShakeRandomness, true);
 
     private static void PlaySound(Func<SoundManager, AudioClip?> pick)
     {

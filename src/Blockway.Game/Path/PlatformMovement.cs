@@ -45,6 +45,16 @@ public sealed class PlatformMovement : Component
         _blockPops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(Platform.RevealedScale), 0.75f, Ease.InOutElastic, 16);
         _fencePops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(1f, 2.8f, 1f), 0.75f, Ease.InOutElastic, 8);
         _coinPops = new ScaleTweenPool(Transform, new System.Numerics.Vector3(3f, 3f, 3f), 0.1f, Ease.InOutElastic, 8);
+        BlockTweens = new BlockTweens(Transform, Platform.ShakeDuration, Platform.ShakeStrength, Platform.ShakeVibrato, Platform.ShakeRandomness, 8);
+        // A letter pick-up takes its letter's mesh as it comes up in play: uploaded with the level instead.
+        foreach (var letter in LetterTemplates.Meshes)
+        {
+            GameEngine.Current.Render.Preload(letter);
+        }
+
+        // Two pieces may grow in at once.
+        _reveals.Add(new Reveal(this));
+        _reveals.Add(new Reveal(this));
     }
 
     protected override void OnEnable() => onButtonDown += PerformPlatformMovementAction;
@@ -128,7 +138,11 @@ public sealed class PlatformMovement : Component
         }
     }
 
-    public void AddPlatforms(Platform platform) => platforms.Add(platform);
+    public void AddPlatforms(Platform platform)
+    {
+        platforms.Add(platform);
+        WayLine(platforms.Count / 8 + 1);
+    }
 
     public Color GetUnallignedPlatformColor() => GameSettings.Unaligned(GameManager.Instance?.currentWorld ?? World.Monsoon, OwnUnallignedColor());
 
@@ -409,10 +423,87 @@ public sealed class PlatformMovement : Component
             return;
         }
 
-        var blocks = ways[wayIndex].GetComponentsInChildren<Platform>();
-        StartCoroutine(GradualPlatformPopup(blocks));
-        Log.Warning(WayIndexLine + currentPlatformIndex);
+        var reveal = FreeReveal();
+        ways[wayIndex].GetComponentsInChildren(reveal.Blocks);
+        reveal.Routine.Rewind();
+        reveal.Running = RestartCoroutine(reveal.Running, reveal.Routine);
+        Log.Warning(WayLine(wayIndex));
         wayIndex++;
+    }
+
+    /// <summary>The kept tweens the blocks of this level shake and move through.</summary>
+    internal BlockTweens? BlockTweens { get; private set; }
+
+    // The reveal's log line for each way, made as the level is laid out: a reveal in play writes no new text.
+    private readonly List<string> _wayLines = new();
+
+    private string WayLine(int way)
+    {
+        while (_wayLines.Count <= way)
+        {
+            _wayLines.Add(WayIndexLine + (_wayLines.Count * 8 - 4));
+        }
+
+        return _wayLines[way];
+    }
+
+    // Reveals in progress and done: each keeps its list of blocks and its routine for the next piece.
+    private readonly List<Reveal> _reveals = new();
+
+    private Reveal FreeReveal()
+    {
+        foreach (var r in _reveals)
+        {
+            if (r.Running is null or { IsFinished: true })
+            {
+                return r;
+            }
+        }
+
+        var made = new Reveal(this);
+        _reveals.Add(made);
+        return made;
+    }
+
+    private sealed class Reveal
+    {
+        public Reveal(PlatformMovement owner) => Routine = new PopupRoutine(owner, Blocks);
+
+        public readonly List<Platform> Blocks = new(32);
+        public readonly PopupRoutine Routine;
+        public Coroutine? Running;
+    }
+
+    /// <summary>
+    /// <see cref="GradualPlatformPopup"/> as a routine object that can be run again: each step grows
+    /// the next block, then waits the popup step.
+    /// </summary>
+    private sealed class PopupRoutine(PlatformMovement owner, List<Platform> blocks) : IEnumerator
+    {
+        private int _next;
+
+        public object? Current { get; private set; }
+
+        public void Rewind()
+        {
+            _next = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_next >= 8 || _next >= blocks.Count)
+            {
+                Current = null;
+                return false;
+            }
+
+            owner.Pop(blocks[_next++]);
+            Current = PopupStep;
+            return true;
+        }
+
+        public void Reset() => Rewind();
     }
 
     private static readonly WaitForSeconds PopupStep = new(0.1f);
@@ -427,19 +518,22 @@ public sealed class PlatformMovement : Component
     {
         for (var i = 0; i < 8 && i < blocks.Length; i++)
         {
-            var block = blocks[i];
-            if (block.currentCoin.Exists())
-            {
-                _coinPops!.Play(block.currentCoin.Transform);
-            }
-
-            _blockPops!.Play(block.Transform);
-            if (block.isUpperBlock && block.upperBlockFenceRef.Exists())
-            {
-                _fencePops!.Play(block.upperBlockFenceRef.Transform);
-            }
-
+            Pop(blocks[i]);
             yield return PopupStep;
+        }
+    }
+
+    private void Pop(Platform block)
+    {
+        if (block.currentCoin.Exists())
+        {
+            _coinPops!.Play(block.currentCoin.Transform);
+        }
+
+        _blockPops!.Play(block.Transform);
+        if (block.isUpperBlock && block.upperBlockFenceRef.Exists())
+        {
+            _fencePops!.Play(block.upperBlockFenceRef.Transform);
         }
     }
 

@@ -59,8 +59,15 @@ public sealed class Coin : Component
 
         if (effect is not null)
         {
-            // Effect templates are stored inactive; the copy has to be switched on to play.
-            Instantiate(effect, Transform.Position, Quaternion.Identity).SetActive(true);
+            if (SpecialEffectsManager.Instance is { } effects)
+            {
+                effects.Play(effect, Transform.Position, Quaternion.Identity);
+            }
+            else
+            {
+                // Effect templates are stored inactive; the copy has to be switched on to play.
+                Instantiate(effect, Transform.Position, Quaternion.Identity).SetActive(true);
+            }
         }
 
         var sounds = SoundManager.Instance;

@@ -258,9 +258,24 @@ public sealed class CameraFollowPlayer : Component
             return;
         }
 
-        Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, ZoomedOutFieldOfView, ZoomSeconds, camera)
-            .OnComplete(() => Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, RestFieldOfView, ZoomSeconds, camera));
+        // Both legs are kept and played again while the camera stays the same; a zoom asked for
+        // while one is still going on is made anew, as the first one was.
+        if (_zoomOut is null || !ReferenceEquals(_zoomOut.Target, camera) || !_zoomOut.Restart())
+        {
+            _zoomIn = null;
+            _zoomOut = Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, ZoomedOutFieldOfView, ZoomSeconds, camera)
+                .OnComplete(() =>
+                {
+                    if (_zoomIn is null || !ReferenceEquals(_zoomIn.Target, camera) || !_zoomIn.Restart())
+                    {
+                        _zoomIn = Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, RestFieldOfView, ZoomSeconds, camera);
+                    }
+                });
+        }
     }
+
+    private Tween? _zoomOut;
+    private Tween? _zoomIn;
 
     /// <summary>
     /// Turns the rig's world orientation about its own vertical axis. The flash ease settles only

@@ -183,7 +183,11 @@ public sealed class Player : Component
     {
         speed = turnSpeed;
         rotation.Y = Transform.EulerAngles.Y + degrees;
-        _turn = Transform.TweenRotate(rotation, TurnSeconds).SetEase(Ease.InOutSine).OnComplete(_turnDone);
+        // The last turn, once ended, is played again: a turn in play makes no tween of its own.
+        if (_turn is null || !_turn.Restart(rotation, TurnSeconds))
+        {
+            _turn = Transform.TweenRotate(rotation, TurnSeconds).SetEase(Ease.InOutSine).OnComplete(_turnDone);
+        }
     }
 
     private void RestoreSpeedAfterTurn()

@@ -58,6 +58,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return _lastGpu;
     }
 
+    /// <summary>
+    /// Uploads <paramref name="meshes"/> and their coarser stand-ins now (the meshes a level's
+    /// renderers took as it was built), so no frame of play uploads one when it first comes into view.
+    /// </summary>
+    public void Prepare(IReadOnlyList<EngineMesh> meshes)
+    {
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            for (var m = meshes[i]; m is not null; m = m.Coarser)
+            {
+                if (m.VertexCount > 0)
+                {
+                    Get(m);
+                }
+            }
+        }
+    }
+
     /// <summary>Frees the GPU copies of meshes nobody holds any more.</summary>
     public void Collect()
     {

@@ -82,6 +82,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Render(RenderSnapshot s, int windowWidth, int windowHeight, uint interfacePicture = 0, TileMask? interfaceTiles = null)
     {
         _frame++;
+        _meshes.Prepare(s.NewMeshes);
         Rlgl.DrawRenderBatchActive();
         var scene = _targets.Ensure(windowWidth, windowHeight);
         _view.Update(s, scene.Width / (float)scene.Height, scene.Height);

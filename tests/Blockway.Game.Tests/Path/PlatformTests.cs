@@ -40,6 +40,30 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_blocks_next_move_leaves_alone_the_shake_its_kept_tween_now_plays_on_another_block()
+    {
+        using var host = StartBench();
+        Generate(Piece(0, 0, 0, 0, 0, 0, 0, 0, 0));
+        var first = Blocks[1];
+        var second = Blocks[2];
+        first.MoveLeft();
+        host.RunSeconds(1f);
+        Assert.Equal(1, first.currentPos);
+
+        // The first block's shake has ended; the second block's shake now plays on a kept tween,
+        // very likely the same one. The first block moving again must not finish that shake.
+        var rest = second.Transform.LocalRotation;
+        second.MoveLeft();
+        first.MoveRight();
+        host.Frames(3);
+        Assert.NotEqual(rest, second.Transform.LocalRotation);
+        host.RunSeconds(1f);
+        Assert.Equal(rest, second.Transform.LocalRotation);
+        Assert.Equal(5f, second.Transform.LocalPosition.Z, 3);
+        Assert.Equal(0f, first.Transform.LocalPosition.Z, 3);
+    }
+
+    [Fact]
     public void Lane_moves_stay_within_two_lanes_and_refusals_give_the_stuck_sound()
     {
         using var host = StartBench();

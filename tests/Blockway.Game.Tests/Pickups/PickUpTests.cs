@@ -128,6 +128,43 @@ public class PickUpTests
     }
 
     /// <summary>A pick-up placed away from the path, and the runner put on it.</summary>
+    [Fact]
+    public void A_pick_up_effect_plays_again_on_a_finished_copy_as_a_fresh_one_and_copies_do_not_pile_up()
+    {
+        using var host = StartLevel(World.Monsoon, 1);
+        SpawnAndTouch(host, WorldTemplates.Coin);
+        var first = Playing("CoinCollection");
+        Assert.Equal(EffectTemplates.CoinCollection.Name, first.Name);
+        var burst = first.GetComponent<ParticleSystem>()!;
+        Assert.Equal(burst.Burst, burst.ParticleCount);
+        host.RunSeconds(0.6f);
+        // Done, it is switched off, not destroyed, to be played again.
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+
+        var pickUp = SpawnAndTouch(host, WorldTemplates.Coin);
+        Assert.True(pickUp.IsDestroyed);
+        var again = Playing("CoinCollection");
+        var replayed = again.GetComponent<ParticleSystem>()!;
+        Assert.True(replayed.IsPlaying);
+        Assert.Equal(replayed.Burst, replayed.ParticleCount);
+        Assert.Equal(pickUp.Transform.Position, again.Transform.Position);
+        Assert.Equal(Quaternion.Identity, again.Transform.Rotation);
+
+        // Taken one after another, they never make another copy.
+        var copies = host.Engine.Scenes.ActiveScene.RootObjects.Count(o => o.Name == "CoinCollection");
+        for (var i = 0; i < 3; i++)
+        {
+            host.RunSeconds(0.6f);
+            SpawnAndTouch(host, WorldTemplates.Coin);
+        }
+
+        Assert.Equal(copies, host.Engine.Scenes.ActiveScene.RootObjects.Count(o => o.Name == "CoinCollection"));
+    }
+
+    private static GameObject Playing(string name) =>
+        GameEngine.Current.Scenes.ActiveScene.RootObjects.Single(o => o.Name == name && o.ActiveInHierarchy);
+
     private static GameObject SpawnAndTouch(HeadlessHost host, Template template)
     {
         var pickUp = EngineObject.Instantiate(template, Runner.Position + new Vector3(0f, 30f, 0f), Quaternion.Identity);
