@@ -8,20 +8,21 @@ public partial class PhysicsWorld
 
     private void FindContacts()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        WakeNearChanges();
+        JoinWoken();
+        var kept = 0;
+        for (var i = 0; i < _awake.Count; i++)
         {
-            var rb = _bodies[i];
-            if (rb is null)
-            {
-                continue;
-            }
-
+            var rb = _awake[i];
             if (CanSleep(rb))
             {
                 // Its search would find what the last one found: those contacts hold (see Dispatch).
-                rb.SleptStep = _step;
+                rb.Listed = false;
+                PutToSleep(rb);
                 continue;
             }
+
+            _awake[kept++] = rb;
 
             rb.SearchedStep = _step;
             rb.SearchedVersion = _contactVersion;
@@ -80,6 +81,8 @@ public partial class PhysicsWorld
             }
         }
 
+        _awake.RemoveRange(kept, _awake.Count - kept);
+        _searchedStep = _step;
         _changedBoxes.Clear();
         _tooManyChanges = false;
     }
@@ -117,8 +120,8 @@ public partial class PhysicsWorld
 
     /// <summary>A pair of 3D shapes a sleeping body found in its last search, still touching (flat shapes never sleep).</summary>
     private bool HeldBySleeper(ContactPair p) => p.A2 is null &&
-        ((p.BodyA is { } a && a.SleptStep == _step && p.Stamp >= a.SearchedStep) ||
-        (p.BodyB is { } b && b.SleptStep == _step && p.Stamp >= b.SearchedStep));
+        ((p.BodyA is { } a && a.SleptThrough(_step) && p.Stamp >= a.SearchedStep) ||
+        (p.BodyB is { } b && b.SleptThrough(_step) && p.Stamp >= b.SearchedStep));
 
     private void FindContacts2D()
     {

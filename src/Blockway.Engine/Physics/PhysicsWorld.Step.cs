@@ -18,24 +18,22 @@ public partial class PhysicsWorld
         SyncAll();
         RefreshTopology();
 
-        for (var i = 0; i < _bodies.Count; i++)
+        // Dynamic bodies never sleep; a sleeping body's boxes are the ones it last had.
+        JoinWoken();
+        for (var i = 0; i < _awake.Count; i++)
         {
-            var rb = _bodies[i];
-            if (rb is not null && !rb.IsKinematic)
+            var rb = _awake[i];
+            if (!rb.IsKinematic)
             {
                 Integrate(rb, dt);
                 Resolve(rb);
             }
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        JoinWoken();
+        for (var i = 0; i < _awake.Count; i++)
         {
-            var rb = _bodies[i];
-            if (rb is null)
-            {
-                continue;
-            }
-
+            var rb = _awake[i];
             var list = rb.Colliders;
             for (var j = 0; j < list.Count; j++)
             {
@@ -172,6 +170,10 @@ public partial class PhysicsWorld
         {
             NoteBox(old, oldFinite);
             NoteBox(c.Box, c.BoxFinite);
+            if (c.Body is { Asleep: true } sleeper)
+            {
+                Wake(sleeper);
+            }
         }
 
         if (!c.BoxFinite)

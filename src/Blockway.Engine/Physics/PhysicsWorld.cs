@@ -215,6 +215,7 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
+        AddAwake(rb);
         _topologyDirty = true;
     }
 
@@ -225,6 +226,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        RemoveAwake(rb);
         _bodies[rb.Slot] = null;
         _bodyHoles++;
         rb.World = null;

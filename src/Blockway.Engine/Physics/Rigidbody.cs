@@ -26,11 +26,17 @@ public sealed class Rigidbody : Component
     internal int SearchedVersion;
     internal int SleptStep = -1;
 
+    // Out of the world's awake list until something wakes it; Listed: in that list.
+    internal bool Asleep;
+    internal bool Listed;
+
+    internal bool SleptThrough(int step) => Asleep || SleptStep == step;
+
     /// <summary>
     /// Whether the body slept through the last physics step: a kinematic body that nothing moved
     /// near keeps the contacts it had and is not searched again until something does.
     /// </summary>
-    public bool IsSleeping => World is not null && SleptStep == World.StepCount;
+    public bool IsSleeping => World is not null && SleptThrough(World.StepCount);
 
     /// <summary>Kinematic bodies ignore gravity and are never pushed; switching to kinematic drops the velocity.</summary>
     public bool IsKinematic
@@ -41,6 +47,11 @@ public sealed class Rigidbody : Component
             if (value && !_isKinematic)
             {
                 _velocity = Vector3.Zero;
+            }
+
+            if (!value && _isKinematic)
+            {
+                World?.Wake(this);
             }
 
             _isKinematic = value;
