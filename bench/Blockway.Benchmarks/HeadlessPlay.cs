@@ -138,7 +138,7 @@ public static class HeadlessPlay
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{lengths[b]} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting, {engine.Physics.BodyCount} bodies of which {engine.Physics.SleepingBodyCount} sleep, {engine.Physics.Grid.LargeCounts.Coarse} large colliders and {engine.Physics.Grid.LargeCounts.Oversized} larger, {engine.Render.Renderers.Count} renderers, {engine.Render.LastFiled} moved); {shown}"));
+                $"{lengths[b]} ways: {us:F1} us of CPU a frame{ratio} ({running} tweens stepped, {resting} resting ({engine.Tweens.ParkedCount} parked), {engine.Physics.BodyCount} bodies of which {engine.Physics.SleepingBodyCount} sleep, {engine.Physics.Grid.LargeCounts.Coarse} large colliders and {engine.Physics.Grid.LargeCounts.Oversized} larger, {engine.Render.Renderers.Count} renderers, {engine.Render.LastFiled} moved); {shown}"));
         }
 
         foreach (var bench in benches)

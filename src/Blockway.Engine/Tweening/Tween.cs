@@ -6,7 +6,7 @@ namespace Blockway.Engine;
 /// time. At its end it writes the curve's end value, runs <see cref="OnComplete"/> and is dropped.
 /// A tween whose target (an engine object) is destroyed ends silently. Settings are fluent.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : IPoseListener
 {
     private TweenManager? _manager;
     private Ease _ease = Ease.Unset;
@@ -365,6 +365,19 @@ public abstract class Tween
     internal bool Resting;
 
     internal int RestedFrom;
+
+    /// <summary>Where the manager's look-round stands it; -1 while parked far out of sight.</summary>
+    internal int WatchIndex = -1;
+
+    /// <summary>Bumped on every park, so a parked entry left behind by an earlier park is known stale.</summary>
+    internal int ParkSerial;
+
+    internal bool Parked;
+    internal bool AnchorMoveNoted;
+    internal Transform? ParkedOn;
+
+    /// <summary>The anchor of a parked tween moved: it is looked at again.</summary>
+    void IPoseListener.PoseChanged() => _manager?.AnchorMoved(this);
 
     internal bool WantsRest => _restsOutOfSight && RestIndex < 0;
 

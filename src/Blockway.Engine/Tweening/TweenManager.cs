@@ -29,6 +29,15 @@ public sealed class TweenManager
     private readonly List<float> _unscaledLog = new(256);
     private int _restCursor;
     private int _restingCount;
+
+    // Resting loops far out of sight leave the look-round until the camera's travel (and any growth
+    // of the sight distance) since could have brought them into sight, or their anchor moves. The
+    // clock is that travel summed; each parked loop is due back when it reaches its slack.
+    private readonly List<Tween> _watched = new(64);
+    private readonly PriorityQueue<(Tween Tween, int Serial), double> _parked = new(64);
+    private readonly List<Tween> _anchorsMoved = new(16);
+    private double _nearing;
+    private float _lastSight = float.NaN;
     private Vector3? _lastEye;
     private float _eyeStep;
 
@@ -41,6 +50,9 @@ public sealed class TweenManager
 
     /// <summary>Tweens stepped each frame, and those resting out of sight (for benchmarks).</summary>
     internal (int Running, int Resting) Load => (_running.Count, _restingCount);
+
+    /// <summary>Resting tweens out of the look-round until they may come into sight (for benchmarks).</summary>
+    internal int ParkedCount => _restable.Count - _watched.Count;
 
     /// <summary>Tweens waiting to start or running.</summary>
     public int ActiveCount
@@ -141,6 +153,7 @@ public sealed class TweenManager
                     tween.Reach = Reach(tween.Anchor);
                     tween.RestIndex = _restable.Count;
                     _restable.Add(tween);
+                    Watch(tween);
                 }
             }
 
@@ -215,23 +228,26 @@ public sealed class TweenManager
         // Past the far plane or where the fog hides everything, a loop's motion cannot be seen.
         var sight = camera is null ? float.PositiveInfinity
             : MathF.Min(camera.FarClip, _engine.Render.Settings.FullFogDistance) + SightMargin + 2f * _eyeStep * framesPerLook;
-        for (var k = 0; k < checks && _restable.Count > 0; k++)
+        Unpark(cut, step, sight);
+        checks = cut ? _watched.Count : Math.Min(RestChecksPerFrame, _watched.Count);
+        for (var k = 0; k < checks && _watched.Count > 0; k++)
         {
-            if (_restCursor >= _restable.Count)
+            if (_restCursor >= _watched.Count)
             {
                 _restCursor = 0;
             }
 
-            var tween = _restable[_restCursor];
+            var tween = _watched[_restCursor];
             if (!tween.Alive)
             {
-                RemoveRestable(_restCursor);
+                RemoveRestable(tween.RestIndex);
                 continue;
             }
 
             var anchor = tween.Anchor;
             var reach = sight + tween.Reach;
-            var inSight = anchor is null || (!tween.Unfelt && !(Vector3.DistanceSquared(anchor.Position, eye) > reach * reach));
+            var distanceSquared = anchor is null ? 0f : Vector3.DistanceSquared(anchor.Position, eye);
+            var inSight = anchor is null || (!tween.Unfelt && !(distanceSquared > reach * reach));
             if (tween.Resting && inSight)
             {
                 Wake(tween);
@@ -243,8 +259,101 @@ public sealed class TweenManager
                 _restingCount++;
             }
 
+            if (tween.Resting && anchor is not null && float.IsFinite(sight))
+            {
+                var slack = tween.Unfelt ? double.PositiveInfinity : MathF.Sqrt(distanceSquared) - reach;
+                if (slack > 0)
+                {
+                    Park(tween, anchor, _nearing + slack);
+                    continue;
+                }
+            }
+
             _restCursor++;
         }
+    }
+
+    /// <summary>Brings back to the look-round the parked loops that may have come into sight.</summary>
+    private void Unpark(bool cut, float step, float sight)
+    {
+        var all = cut || !float.IsFinite(sight) || !float.IsFinite(_lastSight);
+        if (!all)
+        {
+            _nearing += step + MathF.Max(0f, sight - _lastSight);
+        }
+
+        _lastSight = sight;
+        for (var i = 0; i < _anchorsMoved.Count; i++)
+        {
+            var tween = _anchorsMoved[i];
+            tween.AnchorMoveNoted = false;
+            if (tween.Parked)
+            {
+                Unpark(tween);
+            }
+        }
+
+        _anchorsMoved.Clear();
+        while (_parked.TryPeek(out var entry, out var due) && (all || due <= _nearing))
+        {
+            _parked.Dequeue();
+            if (entry.Tween.Parked && entry.Tween.ParkSerial == entry.Serial)
+            {
+                Unpark(entry.Tween);
+            }
+        }
+    }
+
+    private void Park(Tween tween, Transform anchor, double due)
+    {
+        // The anchor was read just now: its next move reaches the tween.
+        Unwatch(tween);
+        tween.Parked = true;
+        tween.ParkedOn = anchor;
+        tween.ParkSerial++;
+        anchor.AddPoseListener(tween);
+        _parked.Enqueue((tween, tween.ParkSerial), due);
+    }
+
+    private void Unpark(Tween tween)
+    {
+        tween.Parked = false;
+        tween.ParkSerial++;
+        tween.ParkedOn?.RemovePoseListener(tween);
+        tween.ParkedOn = null;
+        Watch(tween);
+    }
+
+    /// <summary>A parked loop's anchor moved; it is looked at again from the next look-round on.</summary>
+    internal void AnchorMoved(Tween tween)
+    {
+        // Told from inside the anchor's own change: the lists are left alone until then.
+        if (tween.Parked && !tween.AnchorMoveNoted)
+        {
+            tween.AnchorMoveNoted = true;
+            _anchorsMoved.Add(tween);
+        }
+    }
+
+    private void Watch(Tween tween)
+    {
+        tween.WatchIndex = _watched.Count;
+        _watched.Add(tween);
+    }
+
+    private void Unwatch(Tween tween)
+    {
+        var index = tween.WatchIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _watched[^1];
+        _watched[index] = last;
+        last.WatchIndex = index;
+        _watched.RemoveAt(_watched.Count - 1);
+        tween.WatchIndex = -1;
     }
 
     /// <summary>How far from the anchor the meshes under it reach, allowing for the loop to grow them.</summary>
@@ -315,6 +424,15 @@ public sealed class TweenManager
             _restingCount--;
         }
 
+        if (tween.Parked)
+        {
+            tween.Parked = false;
+            tween.ParkSerial++;
+            tween.ParkedOn?.RemovePoseListener(tween);
+            tween.ParkedOn = null;
+        }
+
+        Unwatch(tween);
         var last = _restable[^1];
         _restable[index] = last;
         last.RestIndex = index;
