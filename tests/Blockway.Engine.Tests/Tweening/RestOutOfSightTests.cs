@@ -175,4 +175,50 @@ public class RestOutOfSightTests
             Assert.False(loop.Resting);
         }
     }
+    [Theory]
+    [InlineData("its parent brought it near")]
+    [InlineData("the far plane pushed out past it")]
+    public void A_loop_left_out_of_the_look_round_wakes_within_a_frame_or_two_when_it_comes_into_sight_with_the_camera_still(string how)
+    {
+        var (host, loop, box, eye) = MeshScene(600f, 2f, others: 400);
+        using (host)
+        {
+            var holder = new GameObject("holder").Transform;
+            holder.Position = box.Position;
+            box.SetParent(holder, worldPositionStays: true);
+            host.Frames(60);
+            Assert.True(loop.Resting);
+            Assert.Equal(401, host.Engine.Tweens.ParkedCount);
+
+            if (how == "its parent brought it near")
+            {
+                holder.Position = eye.Position + new Vector3(50f, 0f, 0f);
+            }
+            else
+            {
+                eye.GetComponent<Camera>()!.FarClip = 700f;
+            }
+
+            host.Frames(2);
+            Assert.False(loop.Resting);
+            Assert.True(host.Engine.Tweens.ParkedCount >= 400);
+        }
+    }
+
+    [Fact]
+    public void A_left_out_loop_whose_object_is_destroyed_is_dropped_at_the_next_cut()
+    {
+        var (host, _, box, eye) = MeshScene(600f, 2f, others: 3);
+        using (host)
+        {
+            host.Frames(60);
+            Assert.Equal(4, host.Engine.Tweens.ParkedCount);
+            EngineObject.Destroy(box.GameObject);
+            host.Frame();
+            eye.Position = new Vector3(3000f, 0f, 0f);
+            host.Frames(2);
+            Assert.Equal(3, host.Engine.Tweens.ActiveCount);
+            Assert.Equal(3, host.Engine.Tweens.ParkedCount);
+        }
+    }
 }
