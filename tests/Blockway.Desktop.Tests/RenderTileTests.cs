@@ -78,6 +78,103 @@ public class RenderTileTests
         Assert.Empty(Marked(tiles));
     }
 
+    public static TheoryData<string, int, int, int, int, float, float, (int X, int Y, byte Value, byte Alpha)[]> Glows => new()
+    {
+        // One texel in the middle, each covering 8 x 8 pixels.
+        { "middle", 12, 8, 96, 64, 1f, 0f, [(5, 4, 40, 0)] },
+        // In a corner: its light reaches the window's edges, where a filtered read holds it.
+        { "corner", 12, 8, 96, 64, 1f, 0f, [(0, 0, 9, 0), (11, 7, 9, 0)] },
+        // Faint light: one texel stays under the least laid at this intensity, its neighbour does not.
+        { "faint", 12, 8, 96, 64, 0.18f, 0f, [(3, 3, 8, 0), (8, 3, 9, 0)] },
+        // The grade's offset takes light off where the mask is: enough to leave one texel dark.
+        { "offset", 12, 8, 96, 64, 1f, -0.1f, [(3, 3, 10, 200), (8, 5, 30, 200)] },
+        // A glow picture that does not divide the window: texels of 7.7 by 5.6 pixels, a run along a row.
+        { "stretched", 13, 9, 100, 50, 0.5f, 0f, [(4, 4, 60, 0), (5, 4, 2, 0), (6, 4, 60, 0), (12, 8, 5, 0)] },
+        // Nothing to add.
+        { "none", 12, 8, 96, 64, 1f, 0f, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Glows))]
+    public void The_glow_is_laid_once_over_every_pixel_it_lifts_past_its_least_and_within_its_tiles(
+        string name, int gw, int gh, int width, int height, float intensity, float offset, (int X, int Y, byte Value, byte Alpha)[] texels)
+    {
+        var rgba = new byte[gw * gh * 4];
+        foreach (var (x, y, value, alpha) in texels)
+        {
+            var o = (y * gw + x) * 4;
+            rgba[o] = value;
+            rgba[o + 1] = (byte)(value / 2);
+            rgba[o + 3] = alpha;
+        }
+
+        var lit = Array.Empty<bool>();
+        var vertices = new Vector2[(gw + 1) * (gh + 1) * 6];
+        var n = PostPass.GlowRuns(rgba, gw, gh, width, height, intensity, offset, ref lit, vertices);
+
+        var least = PostPass.GlowLeast;
+        // How often each pixel's middle falls inside a laid triangle pair (ends excluded, as GL fills shared edges once).
+        var covered = new int[width * height];
+        for (var i = 0; i < n; i += 6)
+        {
+            var lo = (vertices[i] + Vector2.One) * 0.5f * new Vector2(width, height);
+            var hi = (vertices[i + 2] + Vector2.One) * 0.5f * new Vector2(width, height);
+            for (var py = 0; py < height; py++)
+            {
+                for (var px = 0; px < width; px++)
+                {
+                    if (px + 0.5f >= lo.X && px + 0.5f < hi.X && py + 0.5f >= lo.Y && py + 0.5f < hi.Y)
+                    {
+                        covered[py * width + px]++;
+                    }
+                }
+            }
+        }
+
+        var tiles = new TileMask();
+        tiles.Reset(width, height);
+        BloomPass.Mark(rgba, gw, gh, tiles, intensity);
+        var lifted = 0;
+        var laid = 0;
+        for (var py = 0; py < height; py++)
+        {
+            for (var px = 0; px < width; px++)
+            {
+                var c = covered[py * width + px];
+                Assert.True(c <= 1, $"{name}: pixel {px}, {py} laid {c} times");
+                laid += c;
+                if (Lift(rgba, gw, gh, (px + 0.5f) / width * gw - 0.5f, (py + 0.5f) / height * gh - 0.5f, offset) * intensity >= least)
+                {
+                    lifted++;
+                    Assert.True(c == 1, $"{name}: pixel {px}, {py} is lifted but not laid");
+                }
+            }
+        }
+
+        Assert.True(laid <= tiles.Share() * width * height + 1f, $"{name}: {laid} pixels laid, more than the tiles hold");
+        // Nothing is laid only when no texel adds the least of its own.
+        Assert.Equal(texels.Any(t => (t.Value + offset * t.Alpha) * intensity >= least), n > 0);
+        Assert.True(lifted <= laid, name);
+    }
+
+    // The brightest channel a filtered read of the glow adds, edges held, before the intensity.
+    private static float Lift(byte[] rgba, int gw, int gh, float u, float v, float offset)
+    {
+        u = Math.Clamp(u, 0f, gw - 1);
+        v = Math.Clamp(v, 0f, gh - 1);
+        int x0 = (int)u, y0 = (int)v, x1 = Math.Min(x0 + 1, gw - 1), y1 = Math.Min(y0 + 1, gh - 1);
+        float fx = u - x0, fy = v - y0;
+        var most = 0f;
+        for (var ch = 0; ch < 3; ch++)
+        {
+            float At(int x, int y, int k) => rgba[(y * gw + x) * 4 + k];
+            float Mix(int k) => (At(x0, y0, k) * (1 - fx) + At(x1, y0, k) * fx) * (1 - fy) + (At(x0, y1, k) * (1 - fx) + At(x1, y1, k) * fx) * fy;
+            most = MathF.Max(most, Mix(ch) + offset * Mix(3));
+        }
+
+        return most;
+    }
+
     [Fact]
     public void The_shadow_rectangle_covers_the_box_at_the_sea_and_is_empty_when_the_sea_is_behind_the_camera()
     {

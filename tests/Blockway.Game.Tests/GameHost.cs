@@ -16,7 +16,7 @@ internal static class GameHost
     public static FakeAdSdk Ads => s_ads.TryGetValue(GameEngine.Current, out var ads) ? ads : throw new InvalidOperationException("This engine has no fake advertising SDK.");
 
     public static HeadlessHost Create(GameLaunchOptions? launch = null, string? dataDirectory = null, int seed = 7,
-        Action<GameEngine>? configure = null) =>
+        Action<GameEngine>? configure = null, bool unwatched = false) =>
         new(engine =>
         {
             GameSetup.Register(engine, launch);
@@ -26,13 +26,15 @@ internal static class GameHost
             AdManager.SdkFactory = () => ads;
             engine.Scenes.Register(BenchScene, scene => GameplaySceneForTests.Build(scene));
             configure?.Invoke(engine);
-        }, dataDirectory, seed);
+        }, dataDirectory, seed, unwatched: unwatched);
 
     /// <summary>Boots straight into a level and steps until it has been generated.</summary>
-    public static HeadlessHost StartLevel(World world, int levelNumber, string? levelJson = null, string? dataDirectory = null, int seed = 7)
+    /// <param name="unwatched">An engine as the solver runs it, simulating only what the game reads.</param>
+    public static HeadlessHost StartLevel(World world, int levelNumber, string? levelJson = null, string? dataDirectory = null, int seed = 7,
+        bool unwatched = false)
     {
         var host = Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = levelNumber }, dataDirectory, seed,
-            levelJson is null ? null : e => e.Resources.AddText(world.ToString(), levelJson));
+            levelJson is null ? null : e => e.Resources.AddText(world.ToString(), levelJson), unwatched);
         host.Boot(SceneNames.Startup);
         if (!host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 200))
         {

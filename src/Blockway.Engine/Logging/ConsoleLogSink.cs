@@ -91,6 +91,22 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         }
     }
 
+    // One call per line, put together in a kept buffer: no new string for a line in play.
+    private char[] _line = new char[256];
+
+    private void WriteMarked(TextWriter writer, string mark, string message)
+    {
+        var length = mark.Length + message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+
+        mark.CopyTo(_line);
+        message.CopyTo(_line.AsSpan(mark.Length));
+        writer.WriteLine(_line.AsSpan(0, length));
+    }
+
     private void WriteLine(string message, LogLevel level, int frame)
     {
         switch (level)
@@ -99,10 +115,10 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
                 (_out ?? Console.Out).WriteLine(message);
                 break;
             case LogLevel.Warning:
-                (_error ?? Console.Error).WriteLine("warning: " + message);
+                WriteMarked(_error ?? Console.Error, "warning: ", message);
                 break;
             default:
-                (_error ?? Console.Error).WriteLine("error: " + message);
+                WriteMarked(_error ?? Console.Error, "error: ", message);
                 break;
         }
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Blockway.Engine;
 
 /// <summary>
@@ -9,6 +11,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter _writer;
     private readonly RepeatFolder _folder = new();
     private readonly Action<string, LogLevel, int> _writeLine;
+
+    // A line is put together here and written in one call: the writer flushes after every call,
+    // and a line made as a new string each time would cost the frame that logs it.
+    private char[] _line = new char[256];
 
     /// <summary>Starts the file afresh. A symbolic link in its place is replaced, never written through (<see cref="ReplacedLink"/>).</summary>
     public FileLogSink(string path)
@@ -54,6 +60,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
             LogLevel.Error => "[error] ",
             _ => string.Empty,
         };
-        _writer.WriteLine($"{frame,7} {prefix}{message}");
+        // "{frame,7} {prefix}{message}": the frame right-aligned in seven places.
+        Span<char> number = stackalloc char[11];
+        frame.TryFormat(number, out var digits, default, CultureInfo.InvariantCulture);
+        var pad = Math.Max(0, 7 - digits);
+        var length = pad + digits + 1 + prefix.Length + message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+
+        var line = _line.AsSpan(0, length);
+        line[..pad].Fill(' ');
+        number[..digits].CopyTo(line[pad..]);
+        line[pad + digits] = ' ';
+        prefix.CopyTo(line[(pad + digits + 1)..]);
+        message.CopyTo(line[(pad + digits + 1 + prefix.Length)..]);
+        _writer.WriteLine(line);
     }
 }

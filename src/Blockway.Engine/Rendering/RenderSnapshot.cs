@@ -128,6 +128,14 @@ public sealed class RenderSnapshot
 
     public ReadOnlySpan<ParticleItem> Particles => _particles.AsSpan(0, ParticleCount);
 
+    // The room each list has now. A backend sizes its per-item buffers to these, so they grow
+    // when the snapshot does (as a level is built), not in the frames the view takes in more.
+    public int OpaqueCapacity => _opaque.Length;
+
+    public int TransparentCapacity => _transparent.Length;
+
+    public int ParticleCapacity => _particles.Length;
+
     /// <summary>The interface to draw over the scene, bottom to top.</summary>
     public ReadOnlySpan<UiDrawCommand> Ui => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ui);
 

@@ -561,8 +561,11 @@ internal sealed class ShownCell : List<ShownSlot>
     /// <summary>Room for one more renderer, to be filed later, without growing.</summary>
     public void Reserve() => EnsureCapacity(Count + ++_reserved + Headroom);
 
-    /// <summary>Room for what moves through a cell (the runner, its marker, effects) besides what stands in it.</summary>
-    public const int Headroom = 8;
+    /// <summary>
+    /// Room for what moves through a cell (the runner's parts, its marker, effects) besides what
+    /// stands in it: the runner alone brings more than a handful.
+    /// </summary>
+    public const int Headroom = 32;
 
     public ShownCell()
         : base(Headroom)

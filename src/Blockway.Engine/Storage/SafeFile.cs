@@ -88,7 +88,8 @@ public static class SafeFile
         }
 
         // CreateNew fails on anything already there, a link included, so nothing is written through one.
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Written whole in one call: no buffer of the stream's own (4 kB made for every write).
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }

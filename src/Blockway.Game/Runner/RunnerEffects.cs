@@ -64,5 +64,7 @@ internal static class RunnerEffects
         ps.ShapeSize = new Vector3(1.6f, 2.6f, 1.6f);
         ps.MaxParticles = 60;
         ps.WorldSpace = false;
+        // First shown at a revive, mid-run: its store is made with the level instead.
+        ps.Reserve();
     }
 }

@@ -30,6 +30,7 @@ internal sealed class BloomPass : IDisposable
     private byte[] _quarterBytes = Array.Empty<byte>();
     private Vector4[] _brightCpu = Array.Empty<Vector4>();
     private Vector4[] _acrossCpu = Array.Empty<Vector4>();
+    private bool _here;
 
     public BloomPass(FullscreenTriangle triangle)
     {
@@ -43,12 +44,24 @@ internal sealed class BloomPass : IDisposable
     /// <summary>The blurred glow, valid after <see cref="Draw"/>.</summary>
     public uint Texture => _result?.Color ?? 0;
 
+    /// <summary>
+    /// The blurred glow as read back this frame (RGBA, rows from the bottom), empty when it was not
+    /// read back; its picture's size in <paramref name="width"/> and <paramref name="height"/>.
+    /// </summary>
+    public ReadOnlySpan<byte> ReadBack(out int width, out int height)
+    {
+        width = _here ? _result!.Width : 0;
+        height = _here ? _result!.Height : 0;
+        return _here ? _readback.AsSpan(0, width * height * 4) : ReadOnlySpan<byte>.Empty;
+    }
+
     /// <summary>The blurred glow's picture, for a test to read.</summary>
     internal RenderTarget? Result => _result;
 
     /// <summary>The glow of a scene drawn into an off-screen picture.</summary>
     public void Draw(RenderTarget scene)
     {
+        _here = false;
         Ensure(scene.Width, scene.Height);
         BrightFrom(scene);
         Blur();
@@ -71,6 +84,7 @@ internal sealed class BloomPass : IDisposable
     /// </summary>
     public void DrawFromWindow(int width, int height)
     {
+        _here = false;
         CopyQuarter(width, height);
         Rlgl.DisableColorBlend();
         _quarter!.Bind();
@@ -90,6 +104,7 @@ internal sealed class BloomPass : IDisposable
     /// </summary>
     public bool DrawHere(RenderTarget? scene, int width, int height, TileMask tiles, float intensity)
     {
+        _here = false;
         if (!GlExtras.CanReadTextures)
         {
             return false;
@@ -145,6 +160,7 @@ internal sealed class BloomPass : IDisposable
         _result.Fill(_readback);
 
         Mark(_readback, w, h, tiles, intensity);
+        _here = true;
         return true;
     }
 
@@ -294,6 +310,7 @@ internal sealed class BloomPass : IDisposable
         }
 
         Mark(_readback, w, h, tiles, intensity);
+        _here = true;
         return true;
     }
 

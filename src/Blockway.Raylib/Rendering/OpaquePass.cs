@@ -50,11 +50,13 @@ internal sealed unsafe class OpaquePass : IDisposable
         _batches.Clear();
         _split.Clear();
         var items = s.Opaque;
-        if (_visible.Length < items.Length)
+        if (_visible.Length < s.OpaqueCapacity)
         {
-            var size = Math.Max(items.Length, _visible.Length * 2);
+            // Every instance comes from a visible item: one size holds them all.
+            var size = s.OpaqueCapacity;
             Array.Resize(ref _visible, size);
             Array.Resize(ref _keys, size);
+            Array.Resize(ref _instances, Math.Max(size, _instances.Length));
         }
 
         var eye = s.CameraPosition;

@@ -41,14 +41,14 @@ internal sealed unsafe class ParticlePass : IDisposable
     {
         DrawCalls = 0;
         var particles = s.Particles;
+        if (_data.Length < s.ParticleCapacity)
+        {
+            Array.Resize(ref _data, s.ParticleCapacity);
+        }
+
         if (particles.Length == 0)
         {
             return;
-        }
-
-        if (_data.Length < particles.Length)
-        {
-            Array.Resize(ref _data, Math.Max(particles.Length, _data.Length * 2));
         }
 
         var n = 0;

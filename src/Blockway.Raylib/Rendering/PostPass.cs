@@ -27,6 +27,9 @@ internal sealed unsafe class PostPass : IDisposable
     private int _capacity;
     private Vector2[] _vertices = Array.Empty<Vector2>();
     private bool[] _edge = Array.Empty<bool>();
+    private bool[] _lit = Array.Empty<bool>();
+    private int _used;
+    private int _glowCount;
 
     public PostPass()
     {
@@ -119,16 +122,38 @@ internal sealed unsafe class PostPass : IDisposable
     /// Lays the glow and the interface onto a scene its passes drew and graded straight into the
     /// bound window, blended, in their tiles alone: the rest of the window is not touched at all.
     /// </summary>
-    public void DrawOnto(RenderSnapshot s, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset)
+    /// <remarks>
+    /// With the glow's picture read back (<paramref name="glowHere"/>, <paramref name="glowWidth"/> by
+    /// <paramref name="glowHeight"/>), the glow is laid in the smaller squares of <see cref="GlowRuns"/>,
+    /// not in whole tiles, and the interface's runs are not split where the glow's tiles end.
+    /// </remarks>
+    public void DrawOnto(RenderSnapshot s, uint bloom, TileMask glowTiles, uint interfacePicture, TileMask interfaceTiles, float glowOffset,
+        ReadOnlySpan<byte> glowHere = default, int glowWidth = 0, int glowHeight = 0)
     {
         if (bloom == 0 && interfacePicture == 0)
         {
             return;
         }
 
-        BeginTiles(glowTiles, 0f, 1f, bloom != 0, interfaceTiles, interfacePicture != 0);
+        var cells = bloom != 0 && glowWidth > 0 && glowHeight > 0 && glowHere.Length >= glowWidth * glowHeight * 4;
+        MarkEdges(glowTiles, 0f, 1f);
+        Build(glowTiles, bloom != 0 && !cells, interfaceTiles, interfacePicture != 0);
+        if (cells)
+        {
+            var most = (glowTiles.Width / GlowBlock + 1) * (glowTiles.Height / GlowBlock + 1) * 6;
+            if (_vertices.Length < _used + most)
+            {
+                Array.Resize(ref _vertices, _used + most);
+            }
+
+            _glowCount = GlowRuns(glowHere, glowWidth, glowHeight, glowTiles.Width, glowTiles.Height, s.BloomIntensity, glowOffset, ref _lit, _vertices.AsSpan(_used));
+        }
+
+        Upload(_used + _glowCount);
+        SetTileState();
+
         Rlgl.EnableColorBlend();
-        if (_count[GlowBit] + _count[GlowBit | InterfaceBit] > 0)
+        if (_count[GlowBit] + _count[GlowBit | InterfaceBit] + _glowCount > 0)
         {
             // Added; the window's channels clip at white as the copy's min did. Alpha leaves the mask behind.
             // Blend first: rlgl flushes its batch on a change of blend, which unbinds the program and the vertex array.
@@ -142,6 +167,10 @@ internal sealed unsafe class PostPass : IDisposable
             GlProgram.Set(v.GlowOffset, glowOffset);
             DrawKind(GlowBit);
             DrawKind(GlowBit | InterfaceBit);
+            if (_glowCount > 0)
+            {
+                Rlgl.DrawVertexArray(_used, _glowCount);
+            }
         }
 
         if (_count[InterfaceBit] + _count[GlowBit | InterfaceBit] > 0)
@@ -174,6 +203,13 @@ internal sealed unsafe class PostPass : IDisposable
     {
         MarkEdges(glow, vignette, aspect);
         Build(glow, hasGlow, ui, hasInterface);
+        Upload(_used);
+        SetTileState();
+    }
+
+    // The state every tile program draws with.
+    private void SetTileState()
+    {
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -243,10 +279,112 @@ internal sealed unsafe class PostPass : IDisposable
             }
         }
 
-        Upload(_first[Kinds - 1] + _count[Kinds - 1]);
+        _used = _first[Kinds - 1] + _count[Kinds - 1];
+        _glowCount = 0;
 
         int KindAt(int c, int r) => (hasGlow && glow[c, r] ? GlowBit : 0) | (hasInterface && ui[c, r] ? InterfaceBit : 0)
             | (_edge[r * columns + c] ? EdgeBit : 0);
+    }
+
+    /// <summary>The side of the squares the glow is laid in when its picture is read back: a whole rasterizer block.</summary>
+    internal const int GlowBlock = 16;
+
+    /// <summary>
+    /// The least light, in colour steps, a texel's glow must add to be laid: its faintest fringe,
+    /// which moves a pixel one level at most, costs as much to lay as the rest.
+    /// </summary>
+    internal const float GlowLeast = 1.5f;
+
+    /// <summary>
+    /// Runs along each row of the <see cref="GlowBlock"/> squares of a <paramref name="width"/> by
+    /// <paramref name="height"/> window that a filtered read of a glow picture (RGBA, rows from the
+    /// bottom, <paramref name="gw"/> by <paramref name="gh"/>, stretched over the window) lifts by a
+    /// colour step anywhere, as two triangles each in <paramref name="vertices"/>: a texel reaches half
+    /// a texel past its neighbours' middles, and one adding less than <see cref="GlowLeast"/> is left
+    /// out. Returns how many vertices it wrote.
+    /// </summary>
+    internal static int GlowRuns(ReadOnlySpan<byte> glow, int gw, int gh, int width, int height, float intensity, float offset, ref bool[] lit, Span<Vector2> vertices)
+    {
+        var bw = (width + GlowBlock - 1) / GlowBlock;
+        var bh = (height + GlowBlock - 1) / GlowBlock;
+        if (lit.Length < bw * bh)
+        {
+            lit = new bool[bw * bh];
+        }
+        else
+        {
+            Array.Clear(lit, 0, bw * bh);
+        }
+
+        var sx = width / (float)gw;
+        var sy = height / (float)gh;
+        var any = false;
+        for (var j = 0; j < gh; j++)
+        {
+            for (var i = 0; i < gw; i++)
+            {
+                var t = (j * gw + i) * 4;
+                var most = Math.Max(glow[t], Math.Max(glow[t + 1], glow[t + 2])) + glow[t + 3] * offset;
+                if (most * intensity < GlowLeast)
+                {
+                    continue;
+                }
+
+                // Pixels whose middles lie between the middles of this texel's neighbours; the edge texels hold out to the edges.
+                var c0 = Math.Max(0, (int)MathF.Floor((i - 0.5f) * sx / GlowBlock));
+                var c1 = Math.Min(bw - 1, (int)MathF.Ceiling((i + 1.5f) * sx / GlowBlock) - 1);
+                var r0 = Math.Max(0, (int)MathF.Floor((j - 0.5f) * sy / GlowBlock));
+                var r1 = Math.Min(bh - 1, (int)MathF.Ceiling((j + 1.5f) * sy / GlowBlock) - 1);
+                for (var r = r0; r <= r1; r++)
+                {
+                    Array.Fill(lit, true, r * bw + c0, c1 - c0 + 1);
+                }
+
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        for (var r = 0; r < bh; r++)
+        {
+            var y0 = Ndc(r * GlowBlock, height);
+            var y1 = Ndc((r + 1) * GlowBlock, height);
+            var c = 0;
+            while (c < bw)
+            {
+                if (!lit[r * bw + c])
+                {
+                    c++;
+                    continue;
+                }
+
+                var end = c + 1;
+                while (end < bw && lit[r * bw + end])
+                {
+                    end++;
+                }
+
+                var x0 = Ndc(c * GlowBlock, width);
+                var x1 = Ndc(end * GlowBlock, width);
+                vertices[n] = new Vector2(x0, y0);
+                vertices[n + 1] = new Vector2(x1, y0);
+                vertices[n + 2] = new Vector2(x1, y1);
+                vertices[n + 3] = new Vector2(x0, y0);
+                vertices[n + 4] = new Vector2(x1, y1);
+                vertices[n + 5] = new Vector2(x0, y1);
+                n += 6;
+                c = end;
+            }
+        }
+
+        return n;
+
+        static float Ndc(int pixel, int size) => Math.Min(pixel, size) * 2f / size - 1f;
     }
 
     /// <summary>

@@ -219,7 +219,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         if (direct && (skip & RenderPasses.Post) == 0)
         {
-            _post.DrawOnto(s, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast);
+            var here = _bloom.ReadBack(out var gw, out var gh);
+            _post.DrawOnto(s, bloom ? _bloom.Texture : 0, _glowTiles, interfacePicture, interfaceTiles, _grade.Contrast, here, gw, gh);
         }
         else if (graded && (skip & RenderPasses.Post) == 0)
         {

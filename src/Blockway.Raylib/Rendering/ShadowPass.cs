@@ -507,9 +507,11 @@ internal sealed unsafe class ShadowPass : IDisposable
         _stamp++;
         _batches.Clear();
         var items = s.Opaque;
-        if (_casters.Length < items.Length)
+        if (_casters.Length < s.OpaqueCapacity)
         {
-            Array.Resize(ref _casters, Math.Max(items.Length, _casters.Length * 2));
+            // Sized with the snapshot: every caster is one of its opaque items, every matrix one caster's.
+            Array.Resize(ref _casters, s.OpaqueCapacity);
+            Array.Resize(ref _matrices, Math.Max(_matrices.Length, _casters.Length));
         }
 
         var n = 0;

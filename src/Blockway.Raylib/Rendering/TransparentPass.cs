@@ -21,14 +21,14 @@ internal sealed unsafe class TransparentPass : IDisposable
     {
         DrawCalls = 0;
         var items = s.Transparent;
+        if (_instances.Length < s.TransparentCapacity)
+        {
+            Array.Resize(ref _instances, s.TransparentCapacity);
+        }
+
         if (items.Length == 0)
         {
             return;
-        }
-
-        if (_instances.Length < items.Length)
-        {
-            Array.Resize(ref _instances, Math.Max(items.Length, _instances.Length * 2));
         }
 
         for (var i = 0; i < items.Length; i++)

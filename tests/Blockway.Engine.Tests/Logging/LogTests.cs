@@ -16,6 +16,24 @@ public class LogTests
     }
 
     [Fact]
+    public void The_file_right_aligns_the_frame_and_writes_a_line_in_play_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "frames.log");
+        using (var file = new FileLogSink(path))
+        {
+            file.Write(new LogEntry(LogLevel.Info, "warm", 3));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            file.Write(new LogEntry(LogLevel.Warning, "Way Index 12", 4812));
+            file.Write(new LogEntry(LogLevel.Error, "late", 123456789));
+            file.Write(new LogEntry(LogLevel.Info, "", 1234567));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(["      3 warm", "   4812 [warning] Way Index 12", "123456789 [error] late", "1234567 "], File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void Every_entry_is_one_line_in_the_capture_and_in_the_file_and_long_ones_are_cut()
     {
         using var host = new HeadlessHost();
