@@ -28,16 +28,8 @@ public class GradedSceneTests
     public void Grading_in_the_scene_passes_looks_like_grading_in_the_last_pass(World world, int level)
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
-        using var host = GameHost.Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Mute = true });
-        using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 360, Height = 640, Audio = false, Shadows = ShadowMode.On });
-        Assert.True(window.Open(out var error), error);
-        host.Boot(SceneNames.Startup);
-        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
-        for (var i = 0; i < 90; i++)
-        {
-            host.Frame();
-        }
-
+        using var playing = new PlayingWindow(world, level);
+        var window = playing.Window;
         var scene = window.Scene!;
         scene.GradeInPasses = true;
         // A frame first, so the renderer has seen how much of the window glows.

@@ -20,16 +20,8 @@ public class GroundFogTests
     public void Leaving_shadows_out_changes_only_the_shadows_not_the_fog_on_the_ground(World world, int level)
     {
         Skip.IfNot(GameProcess.HasDisplay, NoDisplay);
-        using var host = GameHost.Create(new GameLaunchOptions { World = world.ToString(), LevelNumber = level, Mute = true });
-        using var window = new DesktopHost(host.Engine, new DesktopHostOptions { Width = 360, Height = 640, Audio = false, Shadows = ShadowMode.On });
-        Assert.True(window.Open(out var error), error);
-        host.Boot(SceneNames.Startup);
-        Assert.True(host.RunUntil(() => LevelGenerator.Instance is { currentLevel: > 0 }, 300), "the level was not built");
-        for (var i = 0; i < 90; i++)
-        {
-            host.Frame();
-        }
-
+        using var playing = new PlayingWindow(world, level);
+        var window = playing.Window;
         var scene = window.Scene!;
         window.DrawAndRead(withUi: false);
         var (shadowed, _, _) = window.DrawAndRead(withUi: false);
