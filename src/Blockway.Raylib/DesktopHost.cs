@@ -16,7 +16,7 @@ public sealed class DesktopHost : IDisposable
 {
     private GameEngine _engine;
     private readonly DesktopHostOptions _options;
-    private Task<SdfFont.Prepared>? _font;
+    private OwnThread<SdfFont.Prepared>? _font;
     private readonly RenderSnapshot _snapshot = new();
     private readonly InputBridge _input;
     private readonly GpuTextures _textures = new();

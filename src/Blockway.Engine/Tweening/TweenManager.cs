@@ -108,6 +108,12 @@ public sealed class TweenManager
         tween.Attach(this);
         if (tween.IsActive && !tween.Listed)
         {
+            // A loop killed while it rested and now played again starts afresh, not from its rest.
+            if (tween.RestIndex >= 0)
+            {
+                RemoveRestable(tween.RestIndex);
+            }
+
             tween.Listed = true;
             _joining.Add(tween);
         }
@@ -471,6 +477,11 @@ public sealed class TweenManager
             {
                 tween.Kill(complete);
                 killed++;
+                if (tween.RestIndex == i)
+                {
+                    // Out of the rest list now, parked or not; the last one took its place.
+                    RemoveRestable(i--);
+                }
             }
         }
 

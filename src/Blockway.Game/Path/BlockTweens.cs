@@ -29,9 +29,9 @@ internal sealed class BlockTweens
         _randomness = randomness;
         for (var i = 0; i < ready; i++)
         {
-            AddShake(strength).Tween.Kill();
-            AddMove().Tween.Kill();
-            AddCoinGrow().Tween.Kill();
+            AddShake(strength);
+            AddMove();
+            AddCoinGrow();
         }
     }
 
@@ -116,6 +116,7 @@ internal sealed class BlockTweens
     {
         var slot = new MoveSlot(_home);
         slot.Tween = Tweens.To(() => slot.Transform.LocalScale, v => slot.Transform.LocalScale = v, CoinSize, CoinSeconds, _home);
+        slot.Tween.Kill();
         _coinGrows.Add(slot);
         return slot;
     }
@@ -156,6 +157,7 @@ internal sealed class BlockTweens
         var slot = new ShakeSlot(this, _home, strength);
         slot.Tween = Tweens.ShakeRotation(() => slot.Transform.LocalRotation, q => slot.Transform.LocalRotation = q, _shakeSeconds,
             new Vector3(strength), _vibrato, _randomness, true, _home);
+        slot.Tween.Kill();
         _shakes.Add(slot);
         return slot;
     }
@@ -173,6 +175,8 @@ internal sealed class BlockTweens
                 slot.Transform.LocalPosition = p;
             },
             0f, 0f, _home);
+        // Made ended, like every kept tween: it plays only when restarted with this use's callbacks.
+        slot.Tween.Kill();
         _moves.Add(slot);
         return slot;
     }

@@ -71,28 +71,9 @@ internal sealed unsafe class SdfFont : IDisposable
     }
 
     /// <summary>Starts building the fields of the game's two faces in the background.</summary>
-    public static Task<Prepared> PrepareAsync(string regularPath, string boldPath)
-    {
+    public static OwnThread<Prepared> PrepareAsync(string regularPath, string boldPath) =>
         // A thread of its own: the pool's first use costs the caller, the window's opening, its set-up.
-        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(Prepare(regularPath, boldPath));
-            }
-            catch (Exception ex)
-            {
-                done.SetException(ex);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Blockway text atlas",
-        };
-        thread.Start();
-        return done.Task;
-    }
+        new("text atlas", () => Prepare(regularPath, boldPath));
 
     /// <summary>Puts prepared glyphs on the GPU (with the GL context current); null with the reason when there are none.</summary>
     public static SdfFont? Upload(Prepared prepared, out string? problem)

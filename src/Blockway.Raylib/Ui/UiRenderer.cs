@@ -21,13 +21,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly TileMask _coverage = new();
     private bool _direct = true;
 
-    public UiRenderer(GpuTextures textures, LogSystem log, Task<SdfFont.Prepared>? font = null)
+    public UiRenderer(GpuTextures textures, LogSystem log, OwnThread<SdfFont.Prepared>? font = null)
     {
         _textures = textures;
         _log = log;
         _batch = new UiBatch();
         _painter = new UiPainter(_batch);
-        _font = SdfFont.Upload((font ?? PrepareFont()).GetAwaiter().GetResult(), out var problem);
+        _font = SdfFont.Upload((font ?? PrepareFont()).Join(), out var problem);
         if (_font is null)
         {
             _log.Error($"{problem} Text is drawn with raylib's small built-in font.");
@@ -127,7 +127,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Starts making the game's text atlas; it needs no window, so it can overlap opening one.</summary>
-    public static Task<SdfFont.Prepared> PrepareFont()
+    public static OwnThread<SdfFont.Prepared> PrepareFont()
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
         return SdfFont.PrepareAsync(Path.Combine(fonts, "Comfortaa-Regular.ttf"), Path.Combine(fonts, "Comfortaa-Bold.ttf"));
